@@ -150,6 +150,17 @@ public sealed partial class World
                 }
             }
         }
+        DrainPendingDestroys();
+        if (Scenes.ApplyPending())
+        {
+            // An object that destroyed itself while the new scene woke (a duplicate single
+            // instance) goes now, before it could take its first frame.
+            DrainPendingDestroys();
+        }
+    }
+
+    private void DrainPendingDestroys()
+    {
         // Destroying can queue more (OnDestroy destroying others); drain until quiet.
         while (_pendingDestroy.Count > 0)
         {
@@ -161,7 +172,6 @@ public sealed partial class World
         }
         if (_needsCompaction)
             CompactRegistries();
-        Scenes.ApplyPending();
     }
 
     /// <summary>Calls OnApplicationQuit on every live behaviour, once; the host calls this as it closes.</summary>

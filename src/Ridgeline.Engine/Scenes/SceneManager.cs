@@ -116,23 +116,24 @@ public sealed class SceneManager
     }
 
     /// <summary>End of frame: carries out a pending direct load, else the oldest prepared background load.</summary>
-    internal void ApplyPending()
+    internal bool ApplyPending()
     {
         if (_pendingDirect != null)
         {
             var def = _pendingDirect;
             _pendingDirect = null;
-            Open(def, _pendingDirectIndex, null);
-            return;
+            Open(def, _pendingDirectIndex, def.Prepare?.Invoke(static _ => { }));
+            return true;
         }
         if (_background.Count == 0 || !_background[0].IsPrepared)
-            return;
+            return false;
         var op = _background[0];
         _background.RemoveAt(0);
         if (op.Failure != null)
             _world.ReportException(op.Failure, null);
         Open(op.Definition, op.BuildIndex, op.PreparedData);
         op.MarkDone();
+        return true;
     }
 
     private void Open(SceneDefinition definition, int buildIndex, object? prepared)

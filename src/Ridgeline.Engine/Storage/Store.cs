@@ -11,6 +11,10 @@ public sealed class Store : IDisposable
 
     public static Store InMemory(Log log) => new();
 
+    public static Store Open(string path, Log log) => new();
+
+    public static string DefaultPath() => "store.db";
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
