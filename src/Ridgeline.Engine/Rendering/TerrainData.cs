@@ -62,6 +62,9 @@ public sealed class TerrainData
     /// <summary>Slope in degrees where ground is fully <see cref="SlopeColor"/>.</summary>
     public float SlopeFull { get; init; } = 40f;
 
+    /// <summary>How much ground colour wanders from patch to patch (0 for none), so wide flat ground is not one flat colour.</summary>
+    public float ColorVariation { get; init; }
+
     /// <summary>Cells along each side of one drawn piece of the terrain.</summary>
     public int CellsPerChunk { get; init; } = 50;
 

@@ -48,6 +48,36 @@ public static class TerrainMeshBuilder
         return c;
     }
 
+    private static Color Vary(Color c, float amount, int x, int z)
+    {
+        if (amount <= 0f)
+            return c;
+        // Broad patches a few metres across plus a little grain per sample.
+        var patch = SmoothValue(x / 7f, z / 7f) * 0.75f + Hash01(x, z) * 0.25f;
+        var k = 1f + (patch - 0.5f) * 2f * amount;
+        return new Color(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
+    }
+
+    private static float SmoothValue(float x, float z)
+    {
+        var x0 = (int)MathF.Floor(x);
+        var z0 = (int)MathF.Floor(z);
+        var fx = x - x0;
+        var fz = z - z0;
+        fx = fx * fx * (3f - 2f * fx);
+        fz = fz * fz * (3f - 2f * fz);
+        var a = Hash01(x0, z0) + (Hash01(x0 + 1, z0) - Hash01(x0, z0)) * fx;
+        var b = Hash01(x0, z0 + 1) + (Hash01(x0 + 1, z0 + 1) - Hash01(x0, z0 + 1)) * fx;
+        return a + (b - a) * fz;
+    }
+
+    private static float Hash01(int x, int z)
+    {
+        var h = (uint)x * 374761393u + (uint)z * 668265263u;
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+    }
+
     internal static Color Lerp(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
@@ -81,7 +111,7 @@ public static class TerrainMeshBuilder
                 var i = z * vx + x;
                 positions[i] = data.Origin + new Vector3(gx * cell, h, gz * cell);
                 normals[i] = GridNormal(data, gx, gz);
-                colors[i] = ColorAt(data, h + data.Origin.Y, normals[i]);
+                colors[i] = Vary(ColorAt(data, h + data.Origin.Y, normals[i]), data.ColorVariation, gx, gz);
             }
         var indices = new int[cellsX * cellsZ * 6];
         var k = 0;
