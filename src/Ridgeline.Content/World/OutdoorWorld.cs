@@ -74,8 +74,8 @@ public static class OutdoorWorld
         var environment = world.CreateObject("Environment");
         var settings = environment.AddComponent<RenderSettings>();
         settings.SkyZenith = new Color(0.20f, 0.42f, 0.78f);
-        settings.SkyHorizon = new Color(0.72f, 0.83f, 0.92f);
-        settings.SkyGround = new Color(0.40f, 0.46f, 0.50f);
+        settings.SkyHorizon = new Color(0.70f, 0.80f, 0.89f);
+        settings.SkyGround = new Color(0.70f, 0.80f, 0.89f);
         settings.FogColor = new Color(0.70f, 0.80f, 0.89f);
         settings.FogStart = 60f;
         settings.FogEnd = 420f;

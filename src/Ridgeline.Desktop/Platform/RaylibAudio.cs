@@ -44,6 +44,9 @@ internal sealed unsafe class RaylibAudio : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         try
         {
+            // Without a sound card the audio library prints pages of errors before giving up.
+            if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd"))
+                throw new DllNotFoundException("no sound devices");
             Raylib.InitAudioDevice();
             _device = Raylib.IsAudioDeviceReady();
         }
