@@ -11,6 +11,7 @@ public static class Program
         {
             case "core":
                 return CoreBench.Run();
+            case "render": return RenderBench.Run(args);
             default:
                 Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core");
                 return 2;

@@ -34,7 +34,7 @@ public static class FigureBuilder
     public const int PartCount = 15;
 
     private static readonly Lazy<Mesh> Box = new(() => MeshBuilder.UnitBox("Figure Box"));
-    private static readonly Lazy<Mesh> Head = new(() => MeshBuilder.UnitSphere("Figure Head", 1));
+    private static readonly Lazy<Mesh> Head = new(() => MeshBuilder.UnitSphere("Figure Head", 0));
     private static readonly Dictionary<FigureLook, Material[]> Materials = [];
 
     /// <summary>Makes a figure in the active scene (or, with <paramref name="template"/>, a template to copy).</summary>

@@ -57,6 +57,8 @@ public static class OutdoorWorld
         _ = Scenery.Conifer;
         _ = Scenery.Broadleaf;
         _ = Scenery.Bush;
+        _ = Scenery.FarConifer;
+        _ = Scenery.FarBroadleaf;
         _ = Scenery.Rocks;
         _ = Scenery.Water;
         progress(0.7f);
@@ -111,6 +113,8 @@ public static class OutdoorWorld
             r.Mesh = p.Mesh;
             r.Material = Scenery.Props;
             r.Detail = p.Detail;
+            r.FarMesh = Scenery.FarVersionOf(p.Mesh);
+            r.FarDistance = 70f;
         }
 
         var cameraObject = world.CreateObject(MainCameraName);

@@ -22,6 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<long, DrawBatch> _batchMap = [];
     private readonly List<DrawBatch> _batches = [];
     private readonly ParticleRenderer _particles = new();
+    private readonly BodyBatcher _bodies = new();
+    private static readonly Matrix4x4 IdentityInstance = Matrix4x4.Identity;
     private readonly Shader _lit;
     private readonly Shader _depth;
     private readonly Shader _sky;
@@ -115,13 +117,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var fogColor = settings != null ? settings.FogColor : new EngineColor(0.7f, 0.8f, 0.9f);
         Raylib.ClearBackground(ToRaylib(fogColor));
-        DrawSky(settings, sun, viewProj, camPos, targetW, targetH);
 
         Begin3D(view, proj);
         SetFrameUniforms(settings, sun, camPos, far, shadows, lightView * lightProj);
         DrawBatches(transparent: false);
+        DrawBodies(shadowPass: false, transparent: false);
+        // The sky goes in after the opaque world, at the far plane, so only uncovered pixels pay for it.
+        DrawSky(settings, sun, viewProj, camPos, targetW, targetH);
         Rlgl.DisableDepthMask();
         DrawBatches(transparent: true);
+        DrawBodies(shadowPass: false, transparent: true);
         DrawCalls += _particles.Draw(registry, world.Time.DeltaTime, view);
         Rlgl.EnableDepthMask();
         End3D();
@@ -167,9 +172,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = r.Transform.WorldMatrix;
             if (r.Detail && profile.DetailDensity < 1f && DetailHash(world.Translation) > profile.DetailDensity)
                 continue;
+            if (r.FarMesh != null && Vector3.DistanceSquared(world.Translation, camPos) > Square(r.FarDistance * profile.LodScale))
+                mesh = r.FarMesh;
             Add(mesh, r.Material ?? DefaultMaterial, world, frustum, camPos, far, shadows, r.CastShadows, lightViewEngine, shadowHalf);
         }
 
+        _bodies.Begin();
+        _bodies.Viewer = camPos;
+        // With shadows on, the same buffer feeds the shadow map, which sees the backs too.
+        _bodies.CullBackFaces = !shadows;
         var skinned = registry.SkinnedRenderers;
         for (var i = 0; i < skinned.Count; i++)
         {
@@ -186,13 +197,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var part = parts[p];
                 if (part.Mesh == null || part.Bone == null)
                     continue;
-                var batch = BatchFor(part.Mesh, part.Material ?? DefaultMaterial);
-                var m = GlSpace.ToRaylib(part.WorldMatrix(part.Bone.WorldMatrix));
-                if (inView)
-                    batch.AddView(m);
-                if (inShadow && !batch.Material.Transparent)
-                    batch.AddShadow(m);
+                _bodies.Add(part.Mesh, part.Material ?? DefaultMaterial, part.WorldMatrix(part.Bone.WorldMatrix));
             }
+        }
+        _bodies.Upload();
+    }
+
+    private void DrawBodies(bool shadowPass, bool transparent)
+    {
+        var groups = _bodies.Groups;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.Count == 0 || g.Shading.Transparent != transparent || shadowPass && transparent)
+                continue;
+            fixed (Matrix4x4* identity = &IdentityInstance)
+            {
+                if (shadowPass)
+                    Raylib.DrawMeshInstanced(g.Mesh, _depthMaterial, identity, 1);
+                else
+                {
+                    SetMaterial(g.Shading, transparent);
+                    Raylib.DrawMeshInstanced(g.Mesh, _litMaterial, identity, 1);
+                    Instances += g.Count / 3;
+                }
+            }
+            DrawCalls++;
         }
     }
 
@@ -218,6 +248,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var p = Vector3.Transform(centre, lightViewEngine);
         return MathF.Abs(p.X) <= half + radius && MathF.Abs(p.Y) <= half + radius;
     }
+
+    private static float Square(float v) => v * v;
 
     private static float MaxScale(in Matrix4x4 m)
     {
@@ -258,11 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (b.ViewCount == 0 || b.Material.Transparent != transparent)
                 continue;
             var m = b.Material;
-            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
-            SetFloat(_lit, _litLoc.Specular, m.Specular);
-            SetFloat(_lit, _litLoc.Shininess, MathF.Max(1f, m.Shininess));
-            SetFloat(_lit, _litLoc.Unlit, m.Unlit ? 1f : 0f);
-            SetFloat(_lit, _litLoc.Waves, transparent ? 1f : 0f);
+            SetMaterial(m, transparent);
             fixed (Matrix4x4* p = b.View)
             {
                 if (m.EnableInstancing)
@@ -281,6 +309,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private void SetMaterial(EngineMaterial m, bool transparent)
+    {
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        SetFloat(_lit, _litLoc.Specular, m.Specular);
+        SetFloat(_lit, _litLoc.Shininess, MathF.Max(1f, m.Shininess));
+        SetFloat(_lit, _litLoc.Unlit, m.Unlit ? 1f : 0f);
+        SetFloat(_lit, _litLoc.Waves, transparent ? 1f : 0f);
+    }
+
     private void DrawShadowMap(in Matrix4x4 lightView, in Matrix4x4 lightProj)
     {
         Raylib.BeginTextureMode(_shadowTarget);
@@ -295,6 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMeshInstanced(b.Mesh, _depthMaterial, p, b.ShadowCount);
             DrawCalls++;
         }
+        DrawBodies(shadowPass: true, transparent: false);
         End3D();
         Raylib.EndTextureMode();
     }
@@ -364,9 +402,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_sky, _skyLoc.ToSun, toSun);
         SetVec3(_sky, _skyLoc.SunColor, sun != null ? Rgb(sun.Color) : Vector3.Zero);
         SetFloat(_sky, _skyLoc.SunSize, settings?.SunSize ?? 1f);
+        Rlgl.DrawRenderBatchActive();
+        var modelView = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.SetMatrixProjection(projection);
         DrawCalls++;
     }
 
@@ -447,6 +498,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _bodies.Dispose();
         if (_shadowSize != 0)
             UnloadShadowTarget();
         if (_sceneWidth != 0)

@@ -80,10 +80,10 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
-    /// Adds a closed frustum of a cone standing on <paramref name="baseCentre"/> along +Y
-    /// (top radius 0 gives a cone).
+    /// Adds a frustum of a cone standing on <paramref name="baseCentre"/> along +Y (top radius 0
+    /// gives a cone), closed at both ends unless <paramref name="caps"/> is false.
     /// </summary>
-    public void AddCylinder(Vector3 baseCentre, float bottomRadius, float topRadius, float height, int segments)
+    public void AddCylinder(Vector3 baseCentre, float bottomRadius, float topRadius, float height, int segments, bool caps = true)
     {
         segments = Math.Max(3, segments);
         var top = baseCentre + new Vector3(0f, height, 0f);
@@ -101,13 +101,14 @@ public sealed class MeshBuilder
                 var t0 = top + d0 * topRadius;
                 var t1 = top + d1 * topRadius;
                 AddQuad(b0, b1, t1, t0, mid);
-                AddTriangle(top, t0, t1, Vector3.UnitY);
+                if (caps)
+                    AddTriangle(top, t0, t1, Vector3.UnitY);
             }
             else
             {
                 AddTriangle(b0, b1, top, mid + new Vector3(0f, bottomRadius / MathF.Max(height, 1e-3f), 0f));
             }
-            if (bottomRadius > 0f)
+            if (caps && bottomRadius > 0f)
                 AddTriangle(baseCentre, b0, b1, -Vector3.UnitY);
         }
     }
@@ -134,8 +135,35 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>Makes the mesh from what was added.</summary>
-    public Mesh Build(string name) => new(name, [.. _positions], [.. _normals], [.. _indices], [.. _colors]);
+    /// <summary>
+    /// Makes the mesh from what was added. Corners that agree in position, normal and colour are
+    /// merged, so a flat quad costs four vertices instead of six.
+    /// </summary>
+    public Mesh Build(string name)
+    {
+        var map = new Dictionary<(Vector3, Vector3, Color), int>();
+        var positions = new List<Vector3>(_positions.Count);
+        var normals = new List<Vector3>(_positions.Count);
+        var colors = new List<Color>(_positions.Count);
+        var remap = new int[_positions.Count];
+        for (var i = 0; i < _positions.Count; i++)
+        {
+            var key = (_positions[i], _normals[i], _colors[i]);
+            if (!map.TryGetValue(key, out var at))
+            {
+                at = positions.Count;
+                map.Add(key, at);
+                positions.Add(_positions[i]);
+                normals.Add(_normals[i]);
+                colors.Add(_colors[i]);
+            }
+            remap[i] = at;
+        }
+        var indices = new int[_indices.Count];
+        for (var i = 0; i < indices.Length; i++)
+            indices[i] = remap[_indices[i]];
+        return new Mesh(name, [.. positions], [.. normals], indices, [.. colors]);
+    }
 
     /// <summary>Starts again empty, with the identity transform and white.</summary>
     public void Clear()

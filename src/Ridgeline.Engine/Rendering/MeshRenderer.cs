@@ -13,6 +13,12 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The material it is drawn with.</summary>
     [field: SerializeField] public Material? Material { get; set; }
 
+    /// <summary>A simpler mesh drawn instead beyond <see cref="FarDistance"/>, or null.</summary>
+    [field: SerializeField] public Mesh? FarMesh { get; set; }
+
+    /// <summary>Distance in metres where <see cref="FarMesh"/> takes over (quality levels scale it).</summary>
+    [field: SerializeField] public float FarDistance { get; set; } = 80f;
+
     /// <summary>Whether the sun's shadow map sees it.</summary>
     [field: SerializeField] public bool CastShadows { get; set; } = true;
 
