@@ -97,6 +97,7 @@ public class InputTests
         script.SetMouseButton(0, false);
         world.Step(Dt);
         Assert.True(input.GetButtonUp("Fire1"));
+        world.Step(Dt);
 
         input.SetVirtualButton("Fire1", true);
         Assert.True(input.GetButtonDown("Fire1"));
