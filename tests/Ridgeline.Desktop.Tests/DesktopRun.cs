@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Ridgeline.Desktop.Platform;
+
+namespace Ridgeline.Desktop.Tests;
+
+/// <summary>Runs the built game in a real window on a (virtual) screen and reads back its screenshots.</summary>
+public sealed class DesktopRun : IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly string _work;
+
+    public DesktopRun()
+    {
+        _display = VirtualDisplay.Acquire();
+        _work = Path.Combine(Path.GetTempPath(), "ridgeline-desktop-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_work);
+        Executable = FindExecutable();
+    }
+
+    public string Executable { get; }
+
+    /// <summary>Runs the game with arguments; returns the exit code and what it printed.</summary>
+    public (int Code, string Output) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _work };
+        start.ArgumentList.Add(Executable);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _display.Display;
+        start.Environment["RIDGELINE_DATA_DIR"] = Path.Combine(_work, "data");
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not finish within 180 s.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Takes a screenshot of a scene after some frames and returns its pixels.</summary>
+    public Pixels Screenshot(string scene, int frames, params string[] extra)
+    {
+        var path = Path.Combine(_work, "shots", scene + ".png");
+        var (code, output) = Run(["--scene", scene, "--seed", "1", "--frames", frames.ToString(), "--screenshot", path, .. extra]);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.True(File.Exists(path), "no screenshot written: " + output);
+        return Pixels.Load(path);
+    }
+
+    private static string FindExecutable()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Ridgeline.sln")))
+            dir = dir.Parent;
+        if (dir == null)
+            throw new InvalidOperationException("Cannot find Ridgeline.sln above " + AppContext.BaseDirectory);
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var project = Path.Combine(dir.FullName, "src", "Ridgeline.Desktop");
+        var exe = Path.Combine(project, "bin", config, "net10.0", "Ridgeline.dll");
+        if (!File.Exists(exe))
+        {
+            using var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-c", config, "-v", "q"]))!;
+            build.WaitForExit();
+        }
+        if (!File.Exists(exe))
+            throw new InvalidOperationException("The desktop build is missing: " + exe);
+        return exe;
+    }
+
+    public void Dispose()
+    {
+        _display.Dispose();
+        try
+        {
+            Directory.Delete(_work, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A decoded picture with colour lookups.</summary>
+public sealed class Pixels
+{
+    private readonly Color[] _data;
+
+    private Pixels(int w, int h, Color[] data)
+    {
+        Width = w;
+        Height = h;
+        _data = data;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public Color this[int x, int y] => _data[y * Width + x];
+
+    public static Pixels Load(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var data = new Color[image.Width * image.Height];
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                    data[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
+            return new Pixels(image.Width, image.Height, data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The mean colour of a band of rows.</summary>
+    public (double R, double G, double B) Mean(int top, int bottom)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var y = top; y < bottom; y++)
+            for (var x = 0; x < Width; x += 4)
+            {
+                var c = this[x, y];
+                r += c.R;
+                g += c.G;
+                b += c.B;
+                n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+
+    /// <summary>Number of distinct colours on a coarse grid: a blank or failed frame has one or two.</summary>
+    public int DistinctColours()
+    {
+        var set = new HashSet<int>();
+        for (var y = 0; y < Height; y += 8)
+            for (var x = 0; x < Width; x += 8)
+            {
+                var c = this[x, y];
+                set.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+        return set.Count;
+    }
+}

@@ -1,0 +1,58 @@
+using Ridgeline.Content.Scenes;
+
+namespace Ridgeline.Desktop.Tests;
+
+public class ScreenshotTests(DesktopRun run) : IClassFixture<DesktopRun>
+{
+    [Fact]
+    public void The_level_shows_sky_above_lit_ground()
+    {
+        var shot = run.Screenshot("Level", 120);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 200, "the frame is more than a few flat colours");
+
+        var sky = shot.Mean(80, 160);
+        Assert.True(sky.B > sky.R + 30 && sky.B > sky.G, $"top rows are sky blue: {sky}");
+        var ground = shot.Mean(560, 720);
+        Assert.True(ground.G > ground.B + 20, $"lower rows are ground, not sky: {ground}");
+        Assert.True(ground.G > 60, $"the ground is lit: {ground}");
+    }
+
+    [Fact]
+    public void The_menu_shows_its_buttons_over_the_world()
+    {
+        var shot = run.Screenshot("MainMenu", 30);
+        Assert.True(shot.DistinctColours() > 200);
+        for (var i = 0; i < MenuScene.ButtonCaptions.Length; i++)
+        {
+            var top = (int)(MenuScene.FirstButtonTop + i * MenuScene.ButtonSpacing);
+            // Left of the caption, inside the button: its dark blue-grey fill.
+            var fill = shot[(int)MenuScene.ButtonLeft + 14, top + (int)(MenuScene.ButtonSize.Y / 2)];
+            Assert.True(fill.R < 80 && fill.G < 90 && fill.B < 110 && fill.B >= fill.R, $"button {i} fill {fill}");
+            // The caption is drawn in white in the middle.
+            var bright = 0;
+            for (var x = (int)MenuScene.ButtonLeft + 60; x < MenuScene.ButtonLeft + MenuScene.ButtonSize.X - 60; x++)
+                if (shot[x, top + (int)(MenuScene.ButtonSize.Y / 2)].R > 200)
+                    bright++;
+            Assert.True(bright > 5, $"button {i} has a caption");
+        }
+        // Above the buttons the sky shows through on the right.
+        var sky = shot.Mean(10, 60);
+        Assert.True(sky.B > sky.R, $"sky {sky}");
+    }
+
+    [Fact]
+    public void The_death_scene_says_so_and_bad_options_are_refused()
+    {
+        var shot = run.Screenshot(DeathScene.Name, 5);
+        var red = 0;
+        for (var x = 400; x < 880; x++)
+            if (shot[x, 280].R > 150 && shot[x, 280].G < 90)
+                red++;
+        Assert.True(red > 20, "the red title is shown");
+
+        var (code, output) = run.Run("--scene", "Nowhere", "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("Unknown scene", output);
+    }
+}
