@@ -12,7 +12,7 @@ public sealed partial class World
         Time.BeginFrame(dt);
 
         foreach (var s in _systems)
-            s.PollInput();
+            s.CallPollInput();
 
         RunFixedSteps();
         RunStarts();
@@ -21,12 +21,12 @@ public sealed partial class World
         Invokes.Fire();
 
         foreach (var s in _systems)
-            s.AnimationUpdate();
+            s.CallAnimationUpdate();
 
         RunLateUpdates();
 
         foreach (var s in _systems)
-            s.AfterLateUpdate();
+            s.CallAfterLateUpdate();
 
         EndOfFrame();
     }
@@ -52,7 +52,7 @@ public sealed partial class World
                         Call(b, CallKind.FixedUpdate);
                 }
                 foreach (var s in _systems)
-                    s.FixedStep(step);
+                    s.CallFixedStep(step);
             }
             finally
             {
@@ -117,16 +117,16 @@ public sealed partial class World
             switch (kind)
             {
                 case CallKind.Start:
-                    b.Start();
+                    b.CallStart();
                     break;
                 case CallKind.Update:
-                    b.Update();
+                    b.CallUpdate();
                     break;
                 case CallKind.FixedUpdate:
-                    b.FixedUpdate();
+                    b.CallFixedUpdate();
                     break;
                 case CallKind.LateUpdate:
-                    b.LateUpdate();
+                    b.CallLateUpdate();
                     break;
             }
         }
@@ -186,7 +186,7 @@ public sealed partial class World
                 continue;
             try
             {
-                b.OnApplicationQuit();
+                b.CallApplicationQuit();
             }
             catch (Exception e)
             {
