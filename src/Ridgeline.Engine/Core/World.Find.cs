@@ -4,11 +4,14 @@ namespace Ridgeline.Engine.Core;
 
 public sealed partial class World
 {
+    private readonly Scene[] _openScenes = new Scene[2];
+
     /// <summary>The open scenes: the active one, then the one holding objects kept across scenes.</summary>
-    private IEnumerable<Scene> OpenScenes()
+    private Scene[] OpenScenes()
     {
-        yield return Scenes.ActiveScene;
-        yield return Scenes.Persistent;
+        _openScenes[0] = Scenes.ActiveScene;
+        _openScenes[1] = Scenes.Persistent;
+        return _openScenes;
     }
 
     /// <summary>The first active object with that name, in scene order, depth first.</summary>
