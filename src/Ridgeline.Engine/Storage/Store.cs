@@ -195,11 +195,11 @@ public sealed class Store : IDisposable
                     StoreFileStatus.Damaged => "it is damaged and could not be replaced",
                     _ => "it still cannot be opened",
                 };
-                _log.Error($"Could not save {_pending.Count} changes to store '{_path}': {reason} ({detail}). They are kept for the next flush.");
+                _log.Error($"Could not save {Changes(_pending.Count)} to store '{_path}': {reason} ({detail}). They are kept for the next flush.");
                 return false;
             }
 
-            _log.Info($"Store '{_path}' could be read at last; keeping the {_pending.Count} changes made meanwhile over its values.");
+            _log.Info($"Store '{_path}' can be read now; its values were loaded under the {Changes(_pending.Count)} made meanwhile.");
         }
 
         if (_file!.TryWrite(_values, _pending, out var error))
@@ -208,7 +208,7 @@ public sealed class Store : IDisposable
             return true;
         }
 
-        _log.Error($"Could not save {_pending.Count} changes to store '{_path}' ({error}). They are kept for the next flush.");
+        _log.Error($"Could not save {Changes(_pending.Count)} to store '{_path}' ({error}). They are kept for the next flush.");
         return false;
     }
 
@@ -222,7 +222,7 @@ public sealed class Store : IDisposable
             return;
         _disposed = true;
         if (_pending.Count > 0 && _path is not null)
-            _log.Info($"Store '{_path}' closed with {_pending.Count} changes that were never flushed.");
+            _log.Info($"Store '{_path}' closed with {Changes(_pending.Count)} never flushed.");
         _file?.Dispose();
         _file = null;
     }
@@ -323,6 +323,8 @@ public sealed class Store : IDisposable
         _file = file;
         return status;
     }
+
+    private static string Changes(int count) => count == 1 ? "1 change" : $"{count} changes";
 
     private void ThrowIfUnusable(string key)
     {

@@ -77,6 +77,12 @@ internal sealed class StoreFile : IDisposable
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
 
+            if (!HasSqliteHeader(path))
+            {
+                detail = "it is not an SQLite database";
+                return StoreFileStatus.Damaged;
+            }
+
             connection = new SqliteConnection(new SqliteConnectionStringBuilder
             {
                 DataSource = path,
@@ -183,6 +189,28 @@ internal sealed class StoreFile : IDisposable
         _delete?.Dispose();
         _begin = _commit = _rollback = _upsert = _delete = null;
         _connection.Dispose();
+    }
+
+    /// <summary>
+    /// True for a missing or empty file (a store yet to be made) and for one that starts with the
+    /// SQLite magic. Checked before SQLite sees the file: SQLite would take a -wal or -shm next to
+    /// a foreign file as its own and remove them on close, and they belong in the damaged copy.
+    /// </summary>
+    private static bool HasSqliteHeader(string path)
+    {
+        ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
+        Span<byte> start = stackalloc byte[16];
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.Length == 0)
+                return true;
+            return stream.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) == start.Length && start.SequenceEqual(magic);
+        }
+        catch (FileNotFoundException)
+        {
+            return true;
+        }
     }
 
     private static void Close(StoreFile? candidate, SqliteConnection? connection)

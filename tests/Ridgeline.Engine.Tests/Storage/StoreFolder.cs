@@ -36,7 +36,10 @@ public sealed class StoreFolder : IDisposable
         return store.Snapshot();
     }
 
-    public string[] DamagedCopies() => Directory.GetFiles(Root, Store.FileName + ".damaged-*");
+    /// <summary>Stores moved aside as damaged, without their side files.</summary>
+    public string[] DamagedCopies() => Array.FindAll(
+        Directory.GetFiles(Root, Store.FileName + ".damaged-*"),
+        f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal) && !f.EndsWith("-journal", StringComparison.Ordinal));
 
     public void Dispose()
     {
