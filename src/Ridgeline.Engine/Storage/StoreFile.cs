@@ -12,7 +12,7 @@ internal enum StoreFileStatus
     /// <summary>Another connection held a lock for longer than the busy timeout. Not damage.</summary>
     Busy,
 
-    /// <summary>The file could not be reached at all (permissions, missing folder, disk). Not damage.</summary>
+    /// <summary>The file could not be reached at all (permissions, a folder in its place, the disk). Not damage.</summary>
     Unavailable,
 
     /// <summary>The file is not a store this code wrote, or it is corrupt.</summary>
@@ -27,7 +27,7 @@ internal enum StoreFileStatus
 /// Statements go straight to SQLitePCL rather than through <see cref="SqliteCommand"/>: the
 /// command layer retries busy statements on its own in whole seconds, which would stretch a
 /// 100 ms busy timeout to a second or more. SQLite's own busy handler honours the timeout to the
-/// millisecond, and raw statements add no allocations to the flush path.
+/// millisecond, and a flush then costs a few native calls per key with no command objects.
 /// </remarks>
 internal sealed class StoreFile : IDisposable
 {

@@ -48,6 +48,23 @@ public sealed class StoreDamageTests : IDisposable
     }
 
     [Fact]
+    public void PathThatCannotBeOpenedIsNotDamageAndIsLeftAlone()
+    {
+        Directory.CreateDirectory(_folder.StorePath);
+        File.WriteAllText(Path.Combine(_folder.StorePath, "keep.txt"), "mine");
+
+        using var store = _folder.Open(out var log);
+
+        Assert.Contains(_folder.StorePath, Assert.Single(log.Texts(LogLevel.Warning)));
+        Assert.Empty(_folder.DamagedCopies());
+        store.SetInt("Kills", 1);
+        Assert.Equal(1, store.GetInt("Kills"));
+        Assert.False(store.Flush());
+        Assert.Single(log.Texts(LogLevel.Error));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(_folder.StorePath, "keep.txt")));
+    }
+
+    [Fact]
     public void MovingAsideNeverReplacesAnEarlierDamagedCopy()
     {
         var path = _folder.StorePath;
