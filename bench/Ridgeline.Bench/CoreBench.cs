@@ -1,0 +1,6 @@
+namespace Ridgeline.Bench;
+
+internal static class CoreBench
+{
+    public static int Run() => 0;
+}

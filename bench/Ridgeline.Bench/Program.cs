@@ -1,0 +1,19 @@
+namespace Ridgeline.Bench;
+
+/// <summary>Frame-cost and allocation benchmarks; each scenario ends with a RESULT line.</summary>
+public static class Program
+{
+    /// <summary>Runs the named scenario.</summary>
+    public static int Main(string[] args)
+    {
+        var scenario = args.Length > 0 ? args[0] : "core";
+        switch (scenario)
+        {
+            case "core":
+                return CoreBench.Run();
+            default:
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core");
+                return 2;
+        }
+    }
+}

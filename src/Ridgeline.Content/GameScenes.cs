@@ -1,0 +1,65 @@
+using Ridgeline.Content.Scenes;
+using Ridgeline.Content.World;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Scenes;
+
+namespace Ridgeline.Content;
+
+/// <summary>The game's scene list, in build order.</summary>
+public static class GameScenes
+{
+    /// <summary>Build index of the main menu.</summary>
+    public const int MainMenu = 0;
+
+    /// <summary>Build index of the level.</summary>
+    public const int Level = 1;
+
+    /// <summary>Build index of the scene shown after the player's death.</summary>
+    public const int GameOver = 2;
+
+    /// <summary>Names the physics layers and fills the scene list of a new world.</summary>
+    public static void Register(Ridgeline.Engine.Core.World world)
+    {
+        GameLayers.Define(world.Layers);
+        world.Scenes.Add(new SceneDefinition("MainMenu", ctx =>
+        {
+            OutdoorWorld.Build(ctx);
+            MenuScene.Build(ctx);
+        }, OutdoorWorld.Prepare));
+        world.Scenes.Add(new SceneDefinition("Level", ctx =>
+        {
+            OutdoorWorld.Build(ctx);
+            LevelScene.Build(ctx);
+        }, OutdoorWorld.Prepare));
+        world.Scenes.Add(new SceneDefinition(DeathScene.Name, DeathScene.Build));
+    }
+}
+
+/// <summary>The physics layers the game addresses by name.</summary>
+public static class GameLayers
+{
+    /// <summary>Weapons lying in the world.</summary>
+    public const int PickUpItem = 8;
+
+    /// <summary>Carried weapons.</summary>
+    public const int Equiped = 9;
+
+    /// <summary>Enemies.</summary>
+    public const int Enemy = 10;
+
+    /// <summary>The player.</summary>
+    public const int Player = 11;
+
+    /// <summary>Terrain and static scenery.</summary>
+    public const int Ground = 12;
+
+    /// <summary>Names the layers in a world's registry.</summary>
+    public static void Define(Layers layers)
+    {
+        layers.Define(PickUpItem, "PickUpItem");
+        layers.Define(Equiped, "Equiped");
+        layers.Define(Enemy, "Enemy");
+        layers.Define(Player, "Player");
+        layers.Define(Ground, "Ground");
+    }
+}

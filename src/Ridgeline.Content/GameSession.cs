@@ -1,0 +1,43 @@
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Storage;
+
+namespace Ridgeline.Content;
+
+/// <summary>A world set up for the game: its log, its persistent store and the scene list.</summary>
+public sealed class GameSession : IDisposable
+{
+    private GameSession(Ridgeline.Engine.Core.World world, Store store)
+    {
+        World = world;
+        Store = store;
+    }
+
+    /// <summary>The world.</summary>
+    public Ridgeline.Engine.Core.World World { get; }
+
+    /// <summary>The persistent store the world uses.</summary>
+    public Store Store { get; }
+
+    /// <summary>
+    /// Makes the game's world. The store lives at <paramref name="storePath"/>, else at the platform's
+    /// default path; pass <paramref name="inMemoryStore"/> for a run that keeps nothing.
+    /// </summary>
+    public static GameSession Create(int seed, ILogSink? sink, string? storePath = null, bool inMemoryStore = false)
+    {
+        var log = new Log();
+        if (sink != null)
+            log.AddSink(sink);
+        var store = inMemoryStore ? Store.InMemory(log) : Store.Open(storePath ?? Store.DefaultPath(), log);
+        var world = new Ridgeline.Engine.Core.World(new WorldOptions { Seed = seed, Log = log, Store = store });
+        Halcyra.CommonFunctions.RandomSource = world.Random;
+        GameScenes.Register(world);
+        return new GameSession(world, store);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        World.Dispose();
+        Store.Dispose();
+    }
+}

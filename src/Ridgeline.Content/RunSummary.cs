@@ -1,0 +1,58 @@
+using System.Text;
+using System.Text.Json;
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Content;
+
+/// <summary>The state of a run in one JSON object, printed at the end of a headless run.</summary>
+public static class RunSummary
+{
+    /// <summary>The wave number the spawner is on, from the size of its current wave.</summary>
+    public static int WaveOf(EnemySpawner spawner)
+    {
+        if (spawner.CurrentWaveEnemyCount == 0 && spawner.initialWaveEnemyCount != 0)
+            return 0; // not started yet
+        if (spawner.enemiesPerWaveIncrease <= 0)
+            return 1;
+        return (spawner.CurrentWaveEnemyCount - spawner.initialWaveEnemyCount) / spawner.enemiesPerWaveIncrease + 1;
+    }
+
+    /// <summary>Frames, game time, scene, live enemies, score, wave and player health as JSON.</summary>
+    public static string ToJson(Ridgeline.Engine.Core.World world, int frames)
+    {
+        var enemies = new List<SceneObject>();
+        world.FindObjectsWithTag("Enemy", enemies);
+        var spawner = EnemySpawner.Instance;
+        var hasSpawner = spawner != null && ReferenceEquals(spawner!.World, world);
+        var player = world.FindWithTag("Player");
+        var health = player != null ? player.GetComponent<Health>() : null;
+
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frames", frames);
+            json.WriteNumber("gameTime", Math.Round(world.Time.TimeAsDouble, 3));
+            json.WriteString("scene", world.Scenes.ActiveScene.Name);
+            json.WriteNumber("buildIndex", world.Scenes.ActiveScene.BuildIndex);
+            json.WriteNumber("liveEnemies", enemies.Count);
+            if (hasSpawner)
+            {
+                json.WriteNumber("score", spawner!.Score);
+                json.WriteNumber("wave", WaveOf(spawner));
+                json.WriteNumber("waveSize", spawner.CurrentWaveEnemyCount);
+            }
+            else
+            {
+                json.WriteNull("score");
+                json.WriteNull("wave");
+            }
+            if (health != null)
+                json.WriteNumber("playerHealth", health.CurrrentHealth);
+            else
+                json.WriteNull("playerHealth");
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Ridgeline.Content.World;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Scenes;
+using Ridgeline.Engine.UI;
+
+namespace Ridgeline.Content.Scenes;
+
+/// <summary>The level's gameplay objects: player, spawn point, score label, enemy template and spawner.</summary>
+public static class LevelScene
+{
+    /// <summary>Where the player stands when the level opens (x, z; y follows the ground).</summary>
+    public static readonly Vector2 PlayerStart = new(0f, 0f);
+
+    /// <summary>Where enemies come from (x, z; y follows the ground).</summary>
+    public static readonly Vector2 SpawnPointPosition = new(0f, 18f);
+
+    /// <summary>Hit points the player starts with.</summary>
+    public const float PlayerStartHealth = 100f;
+
+    /// <summary>Hit points every enemy starts with.</summary>
+    public const float EnemyStartHealth = 100f;
+
+    /// <summary>Creates the level's gameplay objects.</summary>
+    public static void Build(SceneBuildContext context)
+    {
+        var world = context.World;
+
+        // The player is made before the spawner so its Health starts first and keeps 100 as its
+        // maximum; a restored health is then shown against that maximum.
+        var player = world.CreateObject("Player");
+        player.Tag = "Player";
+        player.Layer = GameLayers.Player;
+        player.Transform.Position = OnGround(PlayerStart);
+        var playerHealth = player.AddComponent<Health>();
+        playerHealth.CurrrentHealth = PlayerStartHealth;
+
+        var spawnPoint = world.CreateObject("SpawnPoint");
+        spawnPoint.Transform.Position = OnGround(SpawnPointPosition);
+        spawnPoint.Transform.LookAt(new Vector3(player.Transform.Position.X, spawnPoint.Transform.Position.Y, player.Transform.Position.Z));
+
+        var hud = world.CreateObject("HUD");
+        var scoreObject = world.CreateObject("ScoreText", hud.Transform);
+        var scoreText = scoreObject.AddComponent<Label>();
+        scoreText.Position = new Vector2(24f, 16f);
+        scoreText.FontSize = 36f;
+
+        var spawnerObject = world.CreateObject("EnemySpawner");
+        var spawner = spawnerObject.AddComponent<EnemySpawner>();
+        spawner.enemyPrefab = EnemyTemplates.Melee(world);
+        spawner.spawnPoint = spawnPoint.Transform;
+        spawner.scoreText = scoreText;
+        spawner.player = player.Transform;
+        spawner.playerHealth = playerHealth;
+    }
+
+    private static Vector3 OnGround(Vector2 xz) => new(xz.X, OutdoorWorld.HeightAt(xz.X, xz.Y), xz.Y);
+}
+
+/// <summary>The enemy templates, made once per world and copied by the spawner.</summary>
+public static class EnemyTemplates
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Ridgeline.Engine.Core.World, SceneObject> MeleeByWorld = new();
+
+    /// <summary>The melee enemy: tagged "Enemy", with its hit points.</summary>
+    public static SceneObject Melee(Ridgeline.Engine.Core.World world)
+    {
+        if (MeleeByWorld.TryGetValue(world, out var cached))
+            return cached;
+        var enemy = world.CreateTemplate("Enemy");
+        enemy.Tag = "Enemy";
+        enemy.Layer = GameLayers.Enemy;
+        var health = enemy.AddComponent<Health>();
+        health.CurrrentHealth = LevelScene.EnemyStartHealth;
+        MeleeByWorld.AddOrUpdate(world, enemy);
+        return enemy;
+    }
+}

@@ -1,0 +1,49 @@
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Engine.Audio;
+
+/// <summary>
+/// A point that plays sounds. It holds state only: the audio backend reads it each frame and
+/// plays what it asks for; without a backend nothing is heard and the state still changes.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private readonly List<AudioClip> _oneShots = [];
+
+    /// <summary>The assigned clip, played by <see cref="Play"/>.</summary>
+    [field: SerializeField] public AudioClip? Clip { get; set; }
+
+    /// <summary>Whether <see cref="Play"/> repeats the clip.</summary>
+    [field: SerializeField] public bool Loop { get; set; }
+
+    /// <summary>Volume, 0 to 1.</summary>
+    [field: SerializeField] public float Volume { get; set; } = 1f;
+
+    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> (or, for a clip that does not loop, until the backend finishes it).</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Bumped by each <see cref="Play"/>, so the backend restarts the clip from the beginning.</summary>
+    public int PlayVersion { get; private set; }
+
+    /// <summary>One-shot clips asked for since the backend last took them.</summary>
+    public IReadOnlyList<AudioClip> PendingOneShots => _oneShots;
+
+    /// <summary>Starts the assigned clip from the beginning.</summary>
+    public void Play()
+    {
+        IsPlaying = Clip != null;
+        PlayVersion++;
+    }
+
+    /// <summary>Stops the assigned clip.</summary>
+    public void Stop() => IsPlaying = false;
+
+    /// <summary>Plays a clip once, over whatever the source is playing.</summary>
+    public void PlayOneShot(AudioClip clip) => _oneShots.Add(clip);
+
+    /// <summary>The backend took the pending one-shots.</summary>
+    public void ClearPendingOneShots() => _oneShots.Clear();
+
+    /// <summary>The backend finished a clip that does not loop.</summary>
+    public void MarkFinished() => IsPlaying = false;
+}

@@ -1,0 +1,20 @@
+namespace Ridgeline.Engine.Core;
+
+/// <summary>
+/// Marks a non-public field as designer data: it is copied by <c>Instantiate</c> like a public field.
+/// Private fields without it are run-time state and start from the constructor's values in a copy.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeFieldAttribute : Attribute;
+
+/// <summary>Groups the designer fields that follow under a heading.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class HeaderAttribute(string heading) : Attribute
+{
+    /// <summary>The heading shown to designers.</summary>
+    public string Heading { get; } = heading;
+}
+
+/// <summary>A public field that designers do not see. It is still copied by <c>Instantiate</c>.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class HideInInspectorAttribute : Attribute;

@@ -1,0 +1,51 @@
+using System.Runtime.CompilerServices;
+
+namespace Ridgeline.Engine.Core;
+
+/// <summary>
+/// Base of everything the world owns: scene objects and components.
+/// A destroyed object compares equal to <c>null</c> through <c>==</c>, <c>!=</c> and the bool
+/// conversion, so a stale reference reads as empty. <c>is null</c> and <c>?.</c> bypass this;
+/// do not use them on engine objects.
+/// </summary>
+public abstract class EngineObject
+{
+    private protected bool _destroyed;
+
+    /// <summary>True once the object has been destroyed, or its world has been disposed.</summary>
+    public bool IsDestroyed => _destroyed || OwnerWorld.IsDisposed;
+
+    /// <summary>The world that owns this object.</summary>
+    internal abstract World OwnerWorld { get; }
+
+    internal void MarkDestroyed() => _destroyed = true;
+
+    private static bool IsDead(EngineObject? o) => ReferenceEquals(o, null) || o.IsDestroyed;
+
+    /// <summary>Equal when both are the same live object, or both are empty or destroyed.</summary>
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        var deadA = IsDead(a);
+        var deadB = IsDead(b);
+        if (deadA || deadB)
+            return deadA && deadB;
+        return ReferenceEquals(a, b);
+    }
+
+    /// <summary>The negation of <c>==</c>.</summary>
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    /// <summary>True for a live object.</summary>
+    public static implicit operator bool(EngineObject? o) => !IsDead(o);
+
+    /// <inheritdoc />
+    public override bool Equals(object? obj)
+    {
+        if (obj is null)
+            return IsDestroyed;
+        return ReferenceEquals(this, obj);
+    }
+
+    /// <inheritdoc />
+    public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
+}

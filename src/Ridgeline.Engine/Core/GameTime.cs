@@ -1,0 +1,60 @@
+namespace Ridgeline.Engine.Core;
+
+/// <summary>The world's clocks. Game time advances by the frame duration times <see cref="TimeScale"/>.</summary>
+public sealed class GameTime
+{
+    private float _frameDelta;
+    private bool _inFixedStep;
+    private readonly Func<double>? _realClock;
+    private double _unscaledTotal;
+
+    internal GameTime(Func<double>? realClock) => _realClock = realClock;
+
+    /// <summary>Duration of the current frame in seconds; during a fixed step, the fixed step.</summary>
+    public float DeltaTime => _inFixedStep ? FixedDeltaTime : _frameDelta;
+
+    /// <summary>Unscaled duration of the current frame.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game time in seconds since the world started (scaled).</summary>
+    public float Time => (float)TimeAsDouble;
+
+    /// <summary>Game time with double precision, for long sessions.</summary>
+    public double TimeAsDouble { get; private set; }
+
+    /// <summary>Seconds of real time since the world started.</summary>
+    public float RealtimeSinceStartup => (float)(_realClock?.Invoke() ?? _unscaledTotal);
+
+    /// <summary>The fixed physics step, 0.02 s unless changed.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Most fixed steps run in one frame; time beyond that is dropped so a slow frame cannot spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+
+    /// <summary>Scale from real to game time; 0 pauses the game.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Number of frames begun since the world started.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>True inside the fixed steps of a frame.</summary>
+    public bool InFixedStep => _inFixedStep;
+
+    internal float FixedAccumulator;
+
+    internal void BeginFrame(float dt)
+    {
+        if (!(dt >= 0f) || float.IsInfinity(dt))
+            dt = 0f;
+        UnscaledDeltaTime = dt;
+        _unscaledTotal += dt;
+        _frameDelta = dt * TimeScale;
+        TimeAsDouble += _frameDelta;
+        FrameCount++;
+        FixedAccumulator += _frameDelta;
+    }
+
+    internal void EnterFixedStep() => _inFixedStep = true;
+
+    internal void LeaveFixedStep() => _inFixedStep = false;
+}

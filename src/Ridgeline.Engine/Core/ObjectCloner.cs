@@ -1,0 +1,201 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Ridgeline.Engine.Core;
+
+/// <summary>Base of shared read-only data (tuning records, weapon data, graphs): copies keep referring to the same asset.</summary>
+public abstract class DataAsset
+{
+    /// <summary>The asset's name, by which other assets refer to it.</summary>
+    public string name = "";
+}
+
+/// <summary>
+/// Deep copies of object trees. Designer data (public fields and fields marked
+/// <see cref="SerializeFieldAttribute"/>) is copied; a reference into the copied tree is redirected
+/// to its copy, one outside it is kept; a [Serializable] settings record is copied by value;
+/// lists and arrays are copied element by element; delegates (event subscriptions) are not copied.
+/// Private run-time fields keep the values the constructor gives them.
+/// </summary>
+internal sealed class ObjectCloner
+{
+    private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component Source, Component Copy)> _pairs = [];
+
+    public SceneObject Clone(World world, SceneObject template, Scenes.Scene scene)
+    {
+        _map.Clear();
+        _pairs.Clear();
+        try
+        {
+            var root = CopyTree(world, template, null, scene);
+            foreach (var (source, copy) in _pairs)
+                FieldPlan.For(source.GetType()).Copy(source, copy, this);
+            return root;
+        }
+        finally
+        {
+            _map.Clear();
+            _pairs.Clear();
+        }
+    }
+
+    private SceneObject CopyTree(World world, SceneObject source, SceneObject? parent, Scenes.Scene scene)
+    {
+        var copy = new SceneObject(world, source.Name, scene, isTemplate: false)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+        };
+        copy.SetActiveSelfRaw(source.ActiveSelf);
+        _map[source] = copy;
+        _map[source.Transform] = copy.Transform;
+        copy.Transform.CopyLocalPose(source.Transform);
+        if (parent != null)
+            parent.Transform.AttachChildRaw(copy.Transform);
+
+        var components = source.ComponentList;
+        for (var i = 1; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+                continue;
+            var clone = FieldPlan.For(c.GetType()).Create();
+            clone.CopyEngineStateFrom(c);
+            _map[c] = clone;
+            _pairs.Add((c, clone));
+            copy.AddExisting(clone, wake: false);
+        }
+
+        foreach (var child in source.Transform.ChildList)
+            if (!child.IsDestroyed)
+                CopyTree(world, child.SceneObject, copy, scene);
+        return copy;
+    }
+
+    internal EngineObject? MapReference(EngineObject? reference)
+    {
+        if (ReferenceEquals(reference, null))
+            return null;
+        return _map.TryGetValue(reference, out var copy) ? copy : reference;
+    }
+
+    internal object? CopyValue(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject engineObject:
+                return MapReference(engineObject);
+            case string or DataAsset or Delegate:
+                return value;
+            case Array array:
+                {
+                    var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                    for (var i = 0; i < array.Length; i++)
+                        copy.SetValue(CopyValue(array.GetValue(i)), i);
+                    return copy;
+                }
+            case IList list when IsGenericList(value.GetType()):
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list)
+                        copy.Add(CopyValue(item));
+                    return copy;
+                }
+        }
+        var type = value.GetType();
+        if (type.IsValueType || !FieldPlan.IsRecord(type))
+            return value;
+        var record = FieldPlan.For(type).CreateRecord();
+        FieldPlan.For(type).Copy(value, record, this);
+        return record;
+    }
+
+    internal static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+}
+
+/// <summary>How to copy one class's designer fields, compiled once per class.</summary>
+internal sealed class FieldPlan
+{
+    private static readonly ConcurrentDictionary<Type, FieldPlan> Cache = new();
+
+    private readonly Type _type;
+    private readonly Action<object, object, ObjectCloner> _copy;
+
+    private FieldPlan(Type type)
+    {
+        _type = type;
+        _copy = Compile(type);
+    }
+
+    public static FieldPlan For(Type type) => Cache.GetOrAdd(type, static t => new FieldPlan(t));
+
+    public Component Create() => (Component)Activator.CreateInstance(_type, nonPublic: true)!;
+
+    public object CreateRecord() => Activator.CreateInstance(_type, nonPublic: true)!;
+
+    public void Copy(object source, object target, ObjectCloner cloner) => _copy(source, target, cloner);
+
+    /// <summary>A settings record owned by its holder: [Serializable], a class, not an engine object or data asset.</summary>
+    public static bool IsRecord(Type t) =>
+        t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) &&
+        !typeof(EngineObject).IsAssignableFrom(t) && !typeof(DataAsset).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t);
+
+    private static Action<object, object, ObjectCloner> Compile(Type type)
+    {
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var cloner = Expression.Parameter(typeof(ObjectCloner), "cloner");
+        var typedSrc = Expression.Variable(type, "s");
+        var typedDst = Expression.Variable(type, "d");
+        var body = new List<Expression>
+        {
+            Expression.Assign(typedSrc, Expression.Convert(src, type)),
+            Expression.Assign(typedDst, Expression.Convert(dst, type)),
+        };
+        var isRecord = IsRecord(type);
+        var mapRef = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.MapReference), BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var copyValue = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.CopyValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+        for (var t = type; t != null && t != typeof(object) && !IsEngineBase(t); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!IsCopied(field, isRecord))
+                    continue;
+                var from = Expression.Field(typedSrc, field);
+                var to = Expression.Field(typedDst, field);
+                var ft = field.FieldType;
+                Expression value;
+                if (ft.IsValueType || ft == typeof(string) || typeof(DataAsset).IsAssignableFrom(ft))
+                    value = from;
+                else if (typeof(EngineObject).IsAssignableFrom(ft))
+                    value = Expression.Convert(Expression.Call(cloner, mapRef, from), ft);
+                else if (ft.IsArray || ObjectCloner.IsGenericList(ft) || IsRecord(ft) || ft == typeof(object) || ft.IsInterface || ft.IsAbstract)
+                    value = Expression.Convert(Expression.Call(cloner, copyValue, Expression.Convert(from, typeof(object))), ft);
+                else
+                    value = from;
+                body.Add(Expression.Assign(to, value));
+            }
+        }
+        body.Add(Expression.Empty());
+        var block = Expression.Block([typedSrc, typedDst], body);
+        return Expression.Lambda<Action<object, object, ObjectCloner>>(block, src, dst, cloner).Compile();
+    }
+
+    private static bool IsEngineBase(Type t) => t == typeof(Component) || t == typeof(Behaviour) || t == typeof(EngineObject);
+
+    private static bool IsCopied(FieldInfo field, bool ownerIsRecord)
+    {
+        if (field.IsInitOnly || field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute)))
+            return false;
+        if (typeof(Delegate).IsAssignableFrom(field.FieldType))
+            return false;
+        // A record is copied whole; a component only its designer data.
+        return ownerIsRecord || field.IsPublic || field.IsDefined(typeof(SerializeFieldAttribute));
+    }
+}

@@ -1,0 +1,231 @@
+using Ridgeline.Engine.Scenes;
+
+namespace Ridgeline.Engine.Core;
+
+/// <summary>
+/// An object in a scene: a name, a tag, a physics layer, an active flag, a transform and components.
+/// Made by <see cref="World.CreateObject"/>, <see cref="World.CreateTemplate"/> or <c>World.Instantiate</c>.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    private readonly World _world;
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private int _layer;
+
+    internal SceneObject(World world, string name, Scene? scene, bool isTemplate)
+    {
+        _world = world;
+        Name = name;
+        Scene = scene;
+        IsTemplate = isTemplate;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        _activeInHierarchy = !isTemplate;
+    }
+
+    /// <summary>The owning world.</summary>
+    public World World => _world;
+
+    internal override World OwnerWorld => _world;
+
+    /// <summary>The object's name.</summary>
+    public string Name { get; set; }
+
+    /// <summary>The object's tag ("Untagged" by default).</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
+            _layer = value;
+        }
+    }
+
+    /// <summary>The transform, always the first component.</summary>
+    public Transform Transform { get; }
+
+    /// <summary>The scene the object lives in; null for templates.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>A template: kept outside scenes, never awakened, only copied.</summary>
+    public bool IsTemplate { get; }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active, and every ancestor is active too.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>All components, the transform first, in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>True when the tag is exactly <paramref name="tag"/>.</summary>
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Sets the own active flag; components below are enabled, awakened or disabled to match.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+            return;
+        _activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Adds a new component of type T; on a live active object it is awakened and enabled at once.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        AddExisting(component);
+        return component;
+    }
+
+    /// <summary>Adds a new component of the given type.</summary>
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+            throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
+        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        AddExisting(component);
+        return component;
+    }
+
+    internal void AddExisting(Component component, bool wake = true)
+    {
+        component.Attach(this);
+        component.CreationOrder = _world.NextCreationOrder();
+        _components.Add(component);
+        _world.Register(component);
+        if (wake && _activeInHierarchy && !_world.IsBuildingScene && !IsTemplate)
+            _world.Wake(component);
+    }
+
+    /// <summary>First live component that is, or implements, T.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T match && !c.IsDestroyed)
+                return match;
+        return null;
+    }
+
+    /// <summary>Appends every live component that is, or implements, T.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T match && !c.IsDestroyed)
+                results.Add(match);
+    }
+
+    /// <summary>First T on this object or its descendants, depth first in child order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && !IsTemplate)
+            return null;
+        var own = GetComponent<T>();
+        if (own != null)
+            return own;
+        foreach (var child in Transform.ChildList)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Appends every T on this object and its descendants.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && !IsTemplate)
+            return;
+        GetComponents(results);
+        foreach (var child in Transform.ChildList)
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>First T on this object, then its parent, and so on to the root.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = true) where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (!includeInactive && !o._activeInHierarchy)
+                continue;
+            var found = o.GetComponent<T>();
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    internal void OnParentChanged(Transform? oldParent)
+    {
+        var parent = Transform.Parent;
+        if (oldParent == null && parent != null)
+            Scene?.RemoveRoot(this);
+        else if (oldParent != null && parent == null)
+            Scene?.AddRoot(this);
+        if (parent != null && !ReferenceEquals(parent.SceneObject.Scene, Scene))
+            MoveToScene(parent.SceneObject.Scene);
+        RefreshActiveInHierarchy();
+    }
+
+    private void MoveToScene(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.ChildList)
+            child.SceneObject.MoveToScene(scene);
+    }
+
+    internal int RootIndex() => Scene?.Roots.IndexOf(this) ?? 0;
+
+    internal void SetRootIndex(int index) => Scene?.MoveRoot(this, index);
+
+    internal void RefreshActiveInHierarchy()
+    {
+        if (IsTemplate)
+            return;
+        var parent = Transform.Parent;
+        var now = _activeSelf && (parent == null || parent.SceneObject._activeInHierarchy);
+        if (now == _activeInHierarchy)
+            return;
+        _activeInHierarchy = now;
+        if (now)
+        {
+            if (!_world.IsBuildingScene)
+                foreach (var c in _components.ToArray())
+                    if (!c.IsDestroyed)
+                        _world.Wake(c);
+        }
+        else
+        {
+            foreach (var c in _components.ToArray())
+                c.InvokeDisable();
+            _world.OnDeactivated(this);
+        }
+        foreach (var child in Transform.ChildList.ToArray())
+            child.SceneObject.RefreshActiveInHierarchy();
+    }
+
+    internal void InitialiseActiveFlags(bool activeSelf)
+    {
+        _activeSelf = activeSelf;
+        var parent = Transform.Parent;
+        _activeInHierarchy = !IsTemplate && activeSelf && (parent == null || parent.SceneObject._activeInHierarchy);
+    }
+
+    internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
+
+    /// <inheritdoc />
+    public override string ToString() => Name;
+}

@@ -1,0 +1,197 @@
+namespace Ridgeline.Engine.Core;
+
+public sealed partial class World
+{
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds: input, fixed steps, Start, Update, routines and
+    /// invocations, animation, LateUpdate, cameras, then end-of-frame destruction and scene loads.
+    /// </summary>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        Time.BeginFrame(dt);
+
+        foreach (var s in _systems)
+            s.CallPollInput();
+
+        RunFixedSteps();
+        RunStarts();
+        RunUpdates();
+        Routines.Resume();
+        Invokes.Fire();
+
+        foreach (var s in _systems)
+            s.CallAnimationUpdate();
+
+        RunLateUpdates();
+
+        foreach (var s in _systems)
+            s.CallAfterLateUpdate();
+
+        EndOfFrame();
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = Time.FixedDeltaTime;
+        if (step <= 0f)
+            return;
+        var steps = 0;
+        while (Time.FixedAccumulator >= step && steps < Time.MaxFixedStepsPerFrame)
+        {
+            Time.FixedAccumulator -= step;
+            steps++;
+            Time.EnterFixedStep();
+            try
+            {
+                var count = _fixedUpdaters.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    var b = _fixedUpdaters[i];
+                    if (b.Started && b.IsActiveAndEnabled)
+                        Call(b, CallKind.FixedUpdate);
+                }
+                foreach (var s in _systems)
+                    s.CallFixedStep(step);
+            }
+            finally
+            {
+                Time.LeaveFixedStep();
+            }
+        }
+        // A frame too slow to catch up drops the rest instead of owing it to the next frame.
+        if (steps == Time.MaxFixedStepsPerFrame && Time.FixedAccumulator > step)
+            Time.FixedAccumulator = step;
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+            return;
+        var count = _pendingStart.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _pendingStart[i];
+            if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled)
+                continue;
+            b.Started = true;
+            Call(b, CallKind.Start);
+        }
+        _pendingStart.RemoveAll(static b => b.Started || b.IsDestroyed);
+    }
+
+    private void RunUpdates()
+    {
+        var count = _updaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _updaters[i];
+            if (b.Started && b.IsActiveAndEnabled)
+                Call(b, CallKind.Update);
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        var count = _lateUpdaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _lateUpdaters[i];
+            if (b.Started && b.IsActiveAndEnabled)
+                Call(b, CallKind.LateUpdate);
+        }
+    }
+
+    private enum CallKind
+    {
+        Start,
+        Update,
+        FixedUpdate,
+        LateUpdate,
+    }
+
+    private void Call(Behaviour b, CallKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case CallKind.Start:
+                    b.CallStart();
+                    break;
+                case CallKind.Update:
+                    b.CallUpdate();
+                    break;
+                case CallKind.FixedUpdate:
+                    b.CallFixedUpdate();
+                    break;
+                case CallKind.LateUpdate:
+                    b.CallLateUpdate();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportException(e, b);
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            var now = Time.TimeAsDouble;
+            for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroy[i].Due <= now)
+                {
+                    _pendingDestroy.Add(_delayedDestroy[i].Target);
+                    _delayedDestroy.RemoveAt(i);
+                }
+            }
+        }
+        DrainPendingDestroys();
+        if (Scenes.ApplyPending())
+        {
+            // An object that destroyed itself while the new scene woke (a duplicate single
+            // instance) goes now, before it could take its first frame.
+            DrainPendingDestroys();
+        }
+    }
+
+    private void DrainPendingDestroys()
+    {
+        // Destroying can queue more (OnDestroy destroying others); drain until quiet.
+        while (_pendingDestroy.Count > 0)
+        {
+            _destroyBatch.AddRange(_pendingDestroy);
+            _pendingDestroy.Clear();
+            foreach (var target in _destroyBatch)
+                DestroyImmediate(target);
+            _destroyBatch.Clear();
+        }
+        if (_needsCompaction)
+            CompactRegistries();
+    }
+
+    /// <summary>Calls OnApplicationQuit on every live behaviour, once; the host calls this as it closes.</summary>
+    public void NotifyApplicationQuit()
+    {
+        if (_quitNotified)
+            return;
+        _quitNotified = true;
+        foreach (var b in _allBehaviours.ToArray())
+        {
+            if (b.IsDestroyed || !b.Awakened)
+                continue;
+            try
+            {
+                b.CallApplicationQuit();
+            }
+            catch (Exception e)
+            {
+                ReportException(e, b);
+            }
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using Ridgeline.Engine.Scenes;
+using Ridgeline.Engine.Storage;
+
+namespace Ridgeline.Engine.Core;
+
+/// <summary>Options for a new world.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Seed of the world's random source.</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Real-time clock in seconds; null counts the frame durations given to <see cref="World.Step"/>.</summary>
+    public Func<double>? RealClock { get; init; }
+
+    /// <summary>The persistent store; null gives an in-memory one.</summary>
+    public Store? Store { get; init; }
+
+    /// <summary>The log; null gives a new one without sinks.</summary>
+    public Log? Log { get; init; }
+}
+
+/// <summary>
+/// The engine's world: scenes, objects, components, the frame loop and the services they use.
+/// Everything runs on the thread that calls <see cref="Step"/>.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    private readonly List<WorldSystem> _systems = [];
+
+    /// <summary>Makes a world with the given options.</summary>
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log();
+        Time = new GameTime(options.RealClock);
+        Random = new GameRandom(options.Seed);
+        Layers = new Layers();
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneManager(this);
+        Store = options.Store ?? Store.InMemory(Log);
+    }
+
+    /// <summary>The log.</summary>
+    public Log Log { get; }
+
+    /// <summary>The clocks.</summary>
+    public GameTime Time { get; }
+
+    /// <summary>The one random source.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>The named physics layers.</summary>
+    public Layers Layers { get; }
+
+    /// <summary>The running routines.</summary>
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>The timed invocations.</summary>
+    public InvokeScheduler Invokes { get; }
+
+    /// <summary>The scene list and the open scenes.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>The persistent key-value store.</summary>
+    public Store Store { get; }
+
+    /// <summary>True once the world has been disposed; its objects then count as destroyed.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Set when something asked the application to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the application to quit after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Adds an engine system (physics, animation, input, cameras) that runs at its points of the frame.</summary>
+    public T AddSystem<T>(T system) where T : WorldSystem
+    {
+        system.Attach(this);
+        _systems.Add(system);
+        return system;
+    }
+
+    /// <summary>The first system of type T, or null.</summary>
+    public T? GetSystem<T>() where T : WorldSystem
+    {
+        foreach (var s in _systems)
+            if (s is T match)
+                return match;
+        return null;
+    }
+
+    /// <summary>Logs an exception thrown by game code as an error and carries on.</summary>
+    internal void ReportException(Exception e, object? context) =>
+        Log.Error($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}", context);
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        IsDisposed = true;
+        foreach (var s in _systems)
+            s.Dispose();
+    }
+}
+
+/// <summary>
+/// An engine area that takes part in the frame (physics, animation, input, cameras).
+/// Override the points it needs; the order of the frame is fixed by <see cref="World.Step"/>.
+/// </summary>
+public abstract class WorldSystem : IDisposable
+{
+    /// <summary>The world this system runs in.</summary>
+    protected World World { get; private set; } = null!;
+
+    internal void Attach(World world) => World = world;
+
+    internal void CallPollInput() => PollInput();
+
+    internal void CallFixedStep(float dt) => FixedStep(dt);
+
+    internal void CallAnimationUpdate() => AnimationUpdate();
+
+    internal void CallAfterLateUpdate() => AfterLateUpdate();
+
+    internal void CallComponentDestroyed(Component component) => OnComponentDestroyed(component);
+
+    /// <summary>Frame start: poll input and route pointer events.</summary>
+    protected virtual void PollInput() { }
+
+    /// <summary>After FixedUpdate of a fixed step: advance the simulation by <paramref name="dt"/>.</summary>
+    protected virtual void FixedStep(float dt) { }
+
+    /// <summary>After Update, routines and invocations: advance animation, IK and animation events.</summary>
+    protected virtual void AnimationUpdate() { }
+
+    /// <summary>After LateUpdate: place cameras.</summary>
+    protected virtual void AfterLateUpdate() { }
+
+    /// <summary>An object is about to be destroyed.</summary>
+    protected virtual void OnComponentDestroyed(Component component) { }
+
+    /// <inheritdoc />
+    public virtual void Dispose() { }
+}

@@ -1,0 +1,19 @@
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Engine.UI;
+
+/// <summary>A picture or coloured rectangle on screen; a filled image shows only a fraction of itself.</summary>
+public sealed class Image : Component
+{
+    [SerializeField] private float _fillAmount = 1f;
+
+    /// <summary>Shown fraction, kept within 0 to 1.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Tint colour.</summary>
+    [field: SerializeField] public Rendering.Color Color { get; set; } = Rendering.Color.White;
+}

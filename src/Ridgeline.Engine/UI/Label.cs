@@ -1,0 +1,35 @@
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Engine.UI;
+
+/// <summary>A line of text on screen. Its object's active flag shows or hides it.</summary>
+public sealed class Label : Component
+{
+    [SerializeField] private string _text = "";
+
+    /// <summary>The text shown.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal))
+                return;
+            _text = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Bumped whenever the text changes, so a renderer rebuilds cached glyphs only then.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Font size in reference pixels (of a 1280×720 screen).</summary>
+    [field: SerializeField] public float FontSize { get; set; } = 32f;
+
+    /// <summary>Text colour.</summary>
+    [field: SerializeField] public Rendering.Color Color { get; set; } = Rendering.Color.White;
+
+    /// <summary>Top-left corner in reference pixels (of a 1280×720 screen).</summary>
+    [field: SerializeField] public System.Numerics.Vector2 Position { get; set; }
+}

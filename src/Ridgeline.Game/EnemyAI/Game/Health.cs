@@ -1,0 +1,65 @@
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.UI;
+
+/// <summary>
+/// Hit points of the player or an enemy, with an optional bar. Running out means death, decided
+/// by the object's tag: an enemy reports the kill and is removed; the player ends the level.
+/// </summary>
+public class Health : Behaviour
+{
+    /// <summary>Build index of the scene shown after the player's death.</summary>
+    public const int DeathSceneIndex = 2;
+
+    [Header("Health UI")]
+    [SerializeField] private Image? _healthUI;
+
+    /// <summary>Current hit points; may fall below 0.</summary>
+    [HideInInspector] public float CurrrentHealth;
+
+    private float _maxHealth;
+
+    /// <summary>The bar, for scenes that build it in code.</summary>
+    public Image? HealthUI
+    {
+        get => _healthUI;
+        set => _healthUI = value;
+    }
+
+    protected override void Start()
+    {
+        _maxHealth = CurrrentHealth;
+        RefreshBar();
+    }
+
+    /// <summary>Takes damage while alive; at 0 or below, dies once.</summary>
+    public void ApplyDamage(float damage)
+    {
+        if (!(CurrrentHealth > 0f))
+            return;
+        CurrrentHealth -= damage;
+        RefreshBar();
+        if (CurrrentHealth <= 0f)
+            HandleDeath();
+    }
+
+    private void RefreshBar()
+    {
+        if (_healthUI != null)
+            _healthUI.FillAmount = CurrrentHealth / _maxHealth;
+    }
+
+    private void HandleDeath()
+    {
+        if (CompareTag("Enemy"))
+        {
+            if (EnemySpawner.Instance != null)
+                EnemySpawner.Instance.OnEnemyKilled();
+            Destroy(SceneObject);
+        }
+        else if (CompareTag("Player"))
+        {
+            Log.Info("Player has died!", this);
+            World.Scenes.LoadScene(DeathSceneIndex);
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Collections;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.UI;
+
+/// <summary>
+/// The level's director: restores a saved game, sends enemies in growing waves from one spawn point,
+/// counts kills into the score and saves the game.
+/// </summary>
+public class EnemySpawner : Behaviour
+{
+    /// <summary>The one live spawner.</summary>
+    public static EnemySpawner? Instance;
+
+    [Header("Spawning")]
+    public SceneObject? enemyPrefab;
+    public Transform? spawnPoint;
+    public float initialSpawnDelay = 10f;
+    public float spawnInterval = 10f;
+    public int initialWaveEnemyCount = 3;
+    public int enemiesPerWaveIncrease = 10;
+
+    private int currentWaveEnemyCount = 0;
+    private int enemiesSpawnedThisWave = 0;
+    private int totalEnemiesKilled = 0;
+
+    [Header("Score")]
+    public int scorePerEnemy = 10;
+    public Label? scoreText;
+    private int score = 0;
+
+    [Header("Player")]
+    public Transform? player;
+    public Health? playerHealth;
+
+    private bool isWaveSpawning = false;
+
+    /// <summary>The current score.</summary>
+    public int Score => score;
+
+    /// <summary>Size of the current wave.</summary>
+    public int CurrentWaveEnemyCount => currentWaveEnemyCount;
+
+    /// <summary>Enemies created for the current wave so far.</summary>
+    public int EnemiesSpawnedThisWave => enemiesSpawnedThisWave;
+
+    /// <summary>Kills counted in the current wave.</summary>
+    public int TotalEnemiesKilled => totalEnemiesKilled;
+
+    /// <summary>Whether a spawning task holds the current wave.</summary>
+    public bool IsWaveSpawning => isWaveSpawning;
+
+    protected override void Awake()
+    {
+        if (Instance == null)
+        {
+            Instance = this;
+            return;
+        }
+        Destroy(SceneObject);
+    }
+
+    protected override void Start()
+    {
+        LoadGameState();
+        currentWaveEnemyCount = initialWaveEnemyCount;
+        StartRoutine(SpawnFirstWave());
+        UpdateScoreUI();
+    }
+
+    private IEnumerator SpawnFirstWave()
+    {
+        yield return null;
+        for (var i = 0; i < currentWaveEnemyCount; i++)
+            SpawnOne();
+        StartRoutine(SpawnEnemies());
+    }
+
+    private IEnumerator SpawnEnemies()
+    {
+        if (isWaveSpawning)
+            yield break;
+        isWaveSpawning = true;
+        yield return new WaitForSeconds(initialSpawnDelay);
+        while (enemiesSpawnedThisWave < currentWaveEnemyCount)
+        {
+            SpawnOne();
+            yield return new WaitForSeconds(spawnInterval);
+        }
+        isWaveSpawning = false;
+    }
+
+    private void SpawnOne()
+    {
+        Instantiate(enemyPrefab!, spawnPoint!.Position, spawnPoint.Rotation);
+        enemiesSpawnedThisWave++;
+    }
+
+    private void UpdateScoreUI()
+    {
+        if (scoreText != null)
+            scoreText.Text = "Score: " + score;
+    }
+
+    /// <summary>One enemy died: counts it, adds its points, and starts the next wave when this one is cleared.</summary>
+    public void OnEnemyKilled()
+    {
+        totalEnemiesKilled++;
+        score += scorePerEnemy;
+        UpdateScoreUI();
+        if (totalEnemiesKilled != currentWaveEnemyCount)
+            return;
+        enemiesSpawnedThisWave = 0;
+        totalEnemiesKilled = 0;
+        isWaveSpawning = false;
+        currentWaveEnemyCount += enemiesPerWaveIncrease;
+        StartRoutine(SpawnEnemies());
+    }
+
+    /// <summary>Saves the game and returns to the main menu.</summary>
+    public void SaveGame()
+    {
+        var store = World.Store;
+        store.SetInt("HasSavedGame", 1);
+        store.SetInt("SavedScene", World.Scenes.ActiveScene.BuildIndex);
+        var position = player!.Position;
+        store.SetFloat("PlayerX", position.X);
+        store.SetFloat("PlayerY", position.Y);
+        store.SetFloat("PlayerZ", position.Z);
+        store.SetInt("Score", score);
+        store.SetFloat("PlayerHealth", playerHealth!.CurrrentHealth);
+        store.Flush();
+        World.Scenes.LoadScene("MainMenu");
+    }
+
+    private void LoadGameState()
+    {
+        var store = World.Store;
+        if (!store.HasKey("PlayerX"))
+            return;
+        var x = store.GetFloat("PlayerX", 0f);
+        var y = store.GetFloat("PlayerY", 0f);
+        var z = store.GetFloat("PlayerZ", 0f);
+        if (float.IsFinite(x) && float.IsFinite(y) && float.IsFinite(z))
+            player!.Position = new System.Numerics.Vector3(x, y, z);
+        else
+            Log.Warning("Saved player position is not a finite number; the player stays where the level placed them.", this);
+        score = store.GetInt("Score", 0);
+        playerHealth!.CurrrentHealth = store.GetFloat("PlayerHealth", playerHealth.CurrrentHealth);
+        UpdateScoreUI();
+    }
+}
