@@ -44,13 +44,7 @@ public sealed partial class World
             Time.EnterFixedStep();
             try
             {
-                var count = _fixedUpdaters.Count;
-                for (var i = 0; i < count; i++)
-                {
-                    var b = _fixedUpdaters[i];
-                    if (b.Started && b.IsActiveAndEnabled)
-                        Call(b, CallKind.FixedUpdate);
-                }
+                RunEach(_fixedUpdaters, CallKind.FixedUpdate);
                 foreach (var s in _systems)
                     s.CallFixedStep(step);
             }
@@ -80,25 +74,19 @@ public sealed partial class World
         _pendingStart.RemoveAll(static b => b.Started || b.IsDestroyed);
     }
 
-    private void RunUpdates()
-    {
-        var count = _updaters.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = _updaters[i];
-            if (b.Started && b.IsActiveAndEnabled)
-                Call(b, CallKind.Update);
-        }
-    }
+    private void RunUpdates() => RunEach(_updaters, CallKind.Update);
 
-    private void RunLateUpdates()
+    private void RunLateUpdates() => RunEach(_lateUpdaters, CallKind.LateUpdate);
+
+    private void RunEach(List<Behaviour> behaviours, CallKind kind)
     {
-        var count = _lateUpdaters.Count;
+        // Behaviours added during the pass wait for the next frame.
+        var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _lateUpdaters[i];
+            var b = behaviours[i];
             if (b.Started && b.IsActiveAndEnabled)
-                Call(b, CallKind.LateUpdate);
+                Call(b, kind);
         }
     }
 
