@@ -48,4 +48,32 @@ public class RandomAndLogTests
         Assert.Same(context, capture.Entries[1].Context);
         Assert.Equal("[info] hello\n[warning] careful\n[error] broken\n", text.ToString().Replace("\r\n", "\n"));
     }
+
+    [Fact]
+    public void A_file_sink_appends_and_a_bad_path_is_given_up_quietly()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ridgeline-log-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "game.log");
+        try
+        {
+            var log = new Log();
+            using (var sink = new FileSink(path))
+            {
+                log.AddSink(sink);
+                log.Warning("first");
+                log.RemoveSink(sink);
+            }
+            using (var again = new FileSink(path))
+                again.Write(new LogEntry(LogLevel.Info, "second", null));
+            Assert.Equal(["[warning] first", "[info] second"], File.ReadAllLines(path));
+
+            using var bad = new FileSink(folder); // a folder, not a file
+            Assert.False(bad.IsOpen);
+            bad.Write(new LogEntry(LogLevel.Error, "lost", null));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
