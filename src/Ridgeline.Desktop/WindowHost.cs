@@ -1,12 +1,205 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Ridgeline.Content;
+using Ridgeline.Desktop.Platform;
+using Ridgeline.Desktop.Rendering;
+using Ridgeline.Desktop.Ui;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Device;
+using Ridgeline.Engine.Rendering;
+using Ridgeline.Engine.UI;
+using EngineInput = Ridgeline.Engine.Input.Input;
+
 namespace Ridgeline.Desktop;
 
 /// <summary>The game in a native window.</summary>
 public static class WindowHost
 {
+    /// <summary>Longest frame the world is stepped by; a longer stall is not caught up.</summary>
+    public const float MaxFrameTime = 0.1f;
+
     /// <summary>Runs the game in a window until it closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
-        Console.Error.WriteLine("The window is not available in this build; use --headless.");
-        return 1;
+        using var session = GameSession.Create(options.Seed, new TextWriterSink(Console.Out));
+        var world = session.World;
+        if (world.Scenes.GetBuildIndex(options.Scene) < 0)
+        {
+            Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");
+            return Program.UsageExitCode;
+        }
+        if (options.Quality is { } q)
+        {
+            if (q >= world.Device.QualityLevelNames.Count)
+            {
+                Console.Error.WriteLine($"--quality must be 0 to {world.Device.QualityLevelNames.Count - 1}.");
+                return Program.UsageExitCode;
+            }
+            world.Device.SetQualityLevel(q, true);
+        }
+
+        using var window = DesktopWindow.Open(options.Width, options.Height, QualityProfile.For(world.Device.QualityLevel).Msaa, world.Log);
+        if (window == null)
+            return 1;
+        world.Scenes.PrepareOnWorkerThread = true;
+        world.Scenes.OpenNow(options.Scene);
+        var loop = new FrameLoop(world, window);
+        var ran = loop.Run(options.Frames, options.Screenshot);
+        world.NotifyApplicationQuit();
+        return ran ? 0 : 1;
+    }
+}
+
+/// <summary>The window and what draws, plays and reads input in it.</summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    private DesktopWindow(Log log)
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        Scene = new SceneRenderer();
+        Ui = new UiRenderer(Path.Combine(assets, "fonts"));
+        Audio = new RaylibAudio(log);
+        Input = new RaylibInput();
+    }
+
+    public SceneRenderer Scene { get; }
+
+    public UiRenderer Ui { get; }
+
+    public RaylibAudio Audio { get; }
+
+    public RaylibInput Input { get; }
+
+    /// <summary>Opens the window; null (with the reason printed) when there is no screen to open it on.</summary>
+    public static DesktopWindow? Open(int width, int height, bool msaa, Log log)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling can only be chosen as the window opens; a later quality change keeps it.
+        var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Ridgeline");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window. Is a display available (DISPLAY set, or Xvfb running)?");
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        try
+        {
+            return new DesktopWindow(log);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Ui.Dispose();
+        Audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>
+/// One frame after another: input, a world step of the real frame time, drawing, sound. Device
+/// settings (frame rate, cursor, quality) are applied between frames when they change.
+/// </summary>
+internal sealed class FrameLoop(World world, DesktopWindow window)
+{
+    private int _qualityVersion = -1;
+    private int _targetFps = int.MinValue;
+    private CursorLockMode _cursor = CursorLockMode.None;
+    private bool _cursorVisible = true;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    /// <summary>Frames drawn so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Runs until the window closes, the game quits or <paramref name="frames"/> have been drawn.</summary>
+    public bool Run(int? frames, string? screenshot)
+    {
+        var input = EngineInput.Of(world);
+        input.Backend = window.Input;
+        UiSystem.Of(world);
+        RenderRegistry.Of(world);
+        ApplyDevice();
+        var last = _clock.Elapsed.TotalSeconds;
+        var ok = true;
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested && (frames == null || Frames < frames))
+        {
+            var now = _clock.Elapsed.TotalSeconds;
+            var dt = Frames == 0 ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
+            last = now;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                Raylib.ToggleBorderlessWindowed();
+
+            world.Step(dt);
+            ApplyDevice();
+
+            var lastFrame = frames != null && Frames + 1 >= frames;
+            Raylib.BeginDrawing();
+            DrawFrame(dt);
+            if (lastFrame && screenshot != null)
+                ok &= Screenshots.Capture(screenshot);
+            Raylib.EndDrawing();
+            window.Audio.Update(world, dt);
+            Frames++;
+        }
+        return ok;
+    }
+
+    /// <summary>Draws the world and its widgets into the window.</summary>
+    public void DrawFrame(float dt)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        window.Scene.Draw(world, w, h, dt);
+        window.Ui.Draw(world, w, h);
+    }
+
+    private void ApplyDevice()
+    {
+        var device = world.Device;
+        if (device.QualityVersion != _qualityVersion)
+        {
+            _qualityVersion = device.QualityVersion;
+            var next = QualityProfile.For(device.QualityLevel);
+            if (!device.ApplyExpensiveChanges)
+            {
+                // Keep the shadow map as it is until a change that allows the stall.
+                var current = window.Scene.Profile;
+                next = next with { Shadows = current.Shadows, ShadowMapSize = current.ShadowMapSize, ShadowRange = current.ShadowRange };
+            }
+            window.Scene.Profile = next;
+        }
+        if (device.TargetFrameRate != _targetFps)
+        {
+            _targetFps = device.TargetFrameRate;
+            var fps = _targetFps;
+            if (fps <= 0)
+            {
+                var monitor = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                fps = monitor > 0 ? monitor : 60;
+            }
+            Raylib.SetTargetFPS(fps);
+        }
+        if (device.CursorLockState != _cursor || device.CursorVisible != _cursorVisible)
+        {
+            _cursor = device.CursorLockState;
+            _cursorVisible = device.CursorVisible;
+            if (_cursor == CursorLockMode.Locked)
+                Raylib.DisableCursor();
+            else
+            {
+                Raylib.EnableCursor();
+                if (!_cursorVisible)
+                    Raylib.HideCursor();
+            }
+        }
     }
 }

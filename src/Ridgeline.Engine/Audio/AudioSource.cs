@@ -9,6 +9,8 @@ namespace Ridgeline.Engine.Audio;
 public sealed class AudioSource : Component
 {
     private readonly List<AudioClip> _oneShots = [];
+    internal int RegistryIndex = -1;
+    private bool _registered;
 
     /// <summary>The assigned clip, played by <see cref="Play"/>.</summary>
     [field: SerializeField] public AudioClip? Clip { get; set; }
@@ -18,6 +20,15 @@ public sealed class AudioSource : Component
 
     /// <summary>Volume, 0 to 1.</summary>
     [field: SerializeField] public float Volume { get; set; } = 1f;
+
+    /// <summary>0 plays the same everywhere; 1 fades with distance from the listener and pans to its side.</summary>
+    [field: SerializeField] public float SpatialBlend { get; set; }
+
+    /// <summary>Distance in metres where a spatial source falls silent.</summary>
+    [field: SerializeField] public float MaxDistance { get; set; } = 60f;
+
+    /// <summary>Plays the clip when the object wakes.</summary>
+    [field: SerializeField] public bool PlayOnAwake { get; set; }
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> (or, for a clip that does not loop, until the backend finishes it).</summary>
     public bool IsPlaying { get; private set; }
@@ -46,4 +57,26 @@ public sealed class AudioSource : Component
 
     /// <summary>The backend finished a clip that does not loop.</summary>
     public void MarkFinished() => IsPlaying = false;
+
+    internal override void InvokeAwake()
+    {
+        if (PlayOnAwake)
+            Play();
+    }
+
+    internal override void InvokeEnable()
+    {
+        if (_registered || IsDestroyed || !SceneObject.ActiveInHierarchy)
+            return;
+        _registered = true;
+        Rendering.RenderRegistry.Of(World).Add(this);
+    }
+
+    internal override void InvokeDisable()
+    {
+        if (!_registered)
+            return;
+        _registered = false;
+        Rendering.RenderRegistry.Of(World).Remove(this);
+    }
 }

@@ -65,6 +65,9 @@ public sealed partial class World : IDisposable
     /// <summary>The persistent key-value store.</summary>
     public Store Store { get; }
 
+    /// <summary>The machine: quality levels, frame rate target, memory, cursor, network reachability.</summary>
+    public Device.Device Device { get; } = new();
+
     /// <summary>True once the world has been disposed; its objects then count as destroyed.</summary>
     public bool IsDisposed { get; private set; }
 

@@ -1,9 +1,10 @@
+using System.Numerics;
 using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Engine.UI;
 
-/// <summary>A picture or coloured rectangle on screen; a filled image shows only a fraction of itself.</summary>
-public sealed class Image : Component
+/// <summary>A picture or coloured rectangle on screen; a filled image shows only a fraction of itself, from the left.</summary>
+public sealed class Image : UiElement
 {
     [SerializeField] private float _fillAmount = 1f;
 
@@ -16,4 +17,10 @@ public sealed class Image : Component
 
     /// <summary>Tint colour.</summary>
     [field: SerializeField] public Rendering.Color Color { get; set; } = Rendering.Color.White;
+
+    /// <summary>The picture, or null for a plain rectangle of <see cref="Color"/>.</summary>
+    [field: SerializeField] public Sprite? Sprite { get; set; }
+
+    /// <summary>Size in reference pixels.</summary>
+    [field: SerializeField] public Vector2 Size { get; set; } = new(100f, 100f);
 }

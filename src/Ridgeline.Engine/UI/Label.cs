@@ -3,7 +3,7 @@ using Ridgeline.Engine.Core;
 namespace Ridgeline.Engine.UI;
 
 /// <summary>A line of text on screen. Its object's active flag shows or hides it.</summary>
-public sealed class Label : Component
+public sealed class Label : UiElement
 {
     [SerializeField] private string _text = "";
 
@@ -30,6 +30,9 @@ public sealed class Label : Component
     /// <summary>Text colour.</summary>
     [field: SerializeField] public Rendering.Color Color { get; set; } = Rendering.Color.White;
 
-    /// <summary>Top-left corner in reference pixels (of a 1280×720 screen).</summary>
-    [field: SerializeField] public System.Numerics.Vector2 Position { get; set; }
+    /// <summary>Where the text sits against <see cref="UiElement.Position"/>: 0 starts there, 0.5 centres on it, 1 ends there.</summary>
+    [field: SerializeField] public float Alignment { get; set; }
+
+    /// <summary>A soft dark shadow under the text, for reading it over the world.</summary>
+    [field: SerializeField] public bool Shadow { get; set; } = true;
 }

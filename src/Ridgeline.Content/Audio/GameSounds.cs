@@ -1,0 +1,114 @@
+using Ridgeline.Engine.Audio;
+
+namespace Ridgeline.Content.Audio;
+
+/// <summary>
+/// The game's sounds, synthesised on first use from noise and tones (nothing recorded) and then
+/// shared. Safe to reach from any thread.
+/// </summary>
+public static class GameSounds
+{
+    /// <summary>Samples per second of every clip.</summary>
+    public const int SampleRate = 22050;
+
+    private static readonly Lazy<AudioClip> ShotClip = new(() => Make("Shot", 1, 0.55f, BuildShot));
+    private static readonly Lazy<AudioClip> EmptyClip = new(() => Make("Empty", 2, 0.12f, BuildEmpty));
+    private static readonly Lazy<AudioClip> MagOutClip = new(() => Make("MagazineOut", 3, 0.30f, BuildMagOut));
+    private static readonly Lazy<AudioClip> MagInClip = new(() => Make("MagazineIn", 4, 0.30f, BuildMagIn));
+    private static readonly Lazy<AudioClip> BoltClip = new(() => Make("Bolt", 5, 0.40f, BuildBolt));
+    private static readonly Lazy<AudioClip> HitClip = new(() => Make("Hit", 6, 0.25f, BuildHit));
+    private static readonly Lazy<AudioClip[]> StepClips = new(() => [Make("Footstep 1", 11, 0.18f, BuildStep), Make("Footstep 2", 12, 0.18f, BuildStep), Make("Footstep 3", 13, 0.18f, BuildStep), Make("Footstep 4", 14, 0.18f, BuildStep)]);
+    private static readonly Lazy<AudioClip> ClickClip = new(() => Make("UiClick", 7, 0.06f, BuildUiClick));
+
+    /// <summary>A gunshot: a sharp crack over a low thump with a short tail.</summary>
+    public static AudioClip Shot => ShotClip.Value;
+
+    /// <summary>The dry click of pulling the trigger on an empty weapon.</summary>
+    public static AudioClip EmptyClick => EmptyClip.Value;
+
+    /// <summary>A magazine sliding out.</summary>
+    public static AudioClip MagazineOut => MagOutClip.Value;
+
+    /// <summary>A magazine seating with a snap.</summary>
+    public static AudioClip MagazineIn => MagInClip.Value;
+
+    /// <summary>The bolt pulled back and let go.</summary>
+    public static AudioClip Bolt => BoltClip.Value;
+
+    /// <summary>A bullet striking a body.</summary>
+    public static AudioClip Hit => HitClip.Value;
+
+    /// <summary>Footsteps on grass, a few variations to cycle through.</summary>
+    public static IReadOnlyList<AudioClip> Footsteps => StepClips.Value;
+
+    /// <summary>A soft click for buttons.</summary>
+    public static AudioClip UiClick => ClickClip.Value;
+
+    private static AudioClip Make(string name, int seed, float seconds, Action<Synth, float[]> build)
+    {
+        var synth = new Synth(SampleRate, seed);
+        var samples = synth.Buffer(seconds);
+        build(synth, samples);
+        return new AudioClip(name, Synth.Finish(samples, 0.9f), SampleRate);
+    }
+
+    private static void BuildShot(Synth s, float[] b)
+    {
+        s.AddNoise(b, 0f, 0.02f, 2.5f, 60f, 9000f);
+        s.AddNoise(b, 0f, 0.5f, 1.2f, 9f, 2200f);
+        s.AddTone(b, 0f, 0.25f, 1.4f, 16f, 140f, 45f);
+        s.AddNoise(b, 0.03f, 0.5f, 0.25f, 5f, 700f);
+    }
+
+    private static void BuildEmpty(Synth s, float[] b)
+    {
+        s.AddNoise(b, 0f, 0.015f, 1f, 200f, 7000f);
+        s.AddTone(b, 0f, 0.05f, 0.5f, 90f, 2400f, 1800f);
+        s.AddNoise(b, 0.035f, 0.02f, 0.5f, 180f, 5000f);
+        s.HighPass(b, 600f);
+    }
+
+    private static void BuildMagOut(Synth s, float[] b)
+    {
+        s.AddNoise(b, 0f, 0.18f, 0.35f, 6f, 3000f);
+        s.AddNoise(b, 0.02f, 0.02f, 1f, 150f, 6000f);
+        s.AddTone(b, 0.02f, 0.08f, 0.3f, 40f, 900f, 700f);
+        s.HighPass(b, 300f);
+    }
+
+    private static void BuildMagIn(Synth s, float[] b)
+    {
+        s.AddNoise(b, 0f, 0.12f, 0.3f, 10f, 2500f);
+        s.AddNoise(b, 0.14f, 0.03f, 1.4f, 120f, 7000f);
+        s.AddTone(b, 0.14f, 0.1f, 0.6f, 35f, 1200f, 900f);
+        s.HighPass(b, 250f);
+    }
+
+    private static void BuildBolt(Synth s, float[] b)
+    {
+        s.AddNoise(b, 0f, 0.03f, 1.1f, 110f, 6500f);
+        s.AddNoise(b, 0.02f, 0.12f, 0.35f, 12f, 2800f);
+        s.AddNoise(b, 0.2f, 0.03f, 1.3f, 120f, 7500f);
+        s.AddTone(b, 0.2f, 0.1f, 0.5f, 40f, 1500f, 1100f);
+        s.HighPass(b, 300f);
+    }
+
+    private static void BuildHit(Synth s, float[] b)
+    {
+        s.AddTone(b, 0f, 0.2f, 1.3f, 22f, 180f, 70f);
+        s.AddNoise(b, 0f, 0.15f, 0.8f, 25f, 1200f);
+    }
+
+    private static void BuildStep(Synth s, float[] b)
+    {
+        s.AddNoise(b, 0f, 0.16f, 0.9f, 28f, 900f + s.Noise() * 300f);
+        s.AddNoise(b, 0.01f, 0.08f, 0.3f, 40f, 3500f);
+        s.AddTone(b, 0f, 0.06f, 0.3f, 60f, 90f, 60f);
+    }
+
+    private static void BuildUiClick(Synth s, float[] b)
+    {
+        s.AddTone(b, 0f, 0.05f, 0.6f, 80f, 1800f, 1400f);
+        s.AddNoise(b, 0f, 0.01f, 0.3f, 300f, 6000f);
+    }
+}

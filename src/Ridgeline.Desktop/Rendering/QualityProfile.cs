@@ -1,0 +1,20 @@
+namespace Ridgeline.Desktop.Rendering;
+
+/// <summary>What a quality level means on the desktop.</summary>
+/// <param name="Shadows">Whether the sun casts shadows.</param>
+/// <param name="ShadowMapSize">Shadow map side in pixels.</param>
+/// <param name="ShadowRange">Metres of the view the shadow map covers.</param>
+/// <param name="DrawDistance">Metres beyond which nothing is drawn (fog hides the edge).</param>
+/// <param name="DetailDensity">Fraction of detail props (bushes) drawn.</param>
+/// <param name="ResolutionScale">The 3D view's resolution against the window's.</param>
+/// <param name="Msaa">Whether the window asks for 4× multisampling when it opens.</param>
+internal readonly record struct QualityProfile(bool Shadows, int ShadowMapSize, float ShadowRange, float DrawDistance, float DetailDensity, float ResolutionScale, bool Msaa)
+{
+    public static QualityProfile For(int level) => level switch
+    {
+        <= 0 => new(false, 0, 0f, 160f, 0.25f, 0.75f, false),
+        1 => new(false, 0, 0f, 260f, 0.6f, 1f, false),
+        2 => new(true, 2048, 90f, 400f, 1f, 1f, true),
+        _ => new(true, 4096, 140f, 600f, 1f, 1f, true),
+    };
+}

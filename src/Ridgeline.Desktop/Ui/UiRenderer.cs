@@ -1,0 +1,199 @@
+using System.Numerics;
+using Raylib_cs;
+using Ridgeline.Desktop.Rendering;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Rendering;
+using Ridgeline.Engine.UI;
+using EngineImage = Ridgeline.Engine.UI.Image;
+
+namespace Ridgeline.Desktop.Ui;
+
+/// <summary>
+/// Draws the shown widgets over the 3D view, scaled from the 1280×720 reference screen. Text is
+/// drawn from cached UTF-8 bytes, rebuilt only when a label's text changes.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private const int FontBaseSize = 64;
+    private readonly Font _font;
+    private readonly Font _bold;
+    private readonly bool _ownsFont;
+    private readonly Dictionary<UiElement, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, Texture2D> _sprites = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiElement> _stale = [];
+    private int _frame;
+
+    public UiRenderer(string fontDirectory)
+    {
+        var regular = Path.Combine(fontDirectory, "DejaVuSans.ttf");
+        var bold = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
+        if (File.Exists(regular))
+        {
+            _font = Raylib.LoadFontEx(regular, FontBaseSize, null, 0);
+            _bold = File.Exists(bold) ? Raylib.LoadFontEx(bold, FontBaseSize, null, 0) : _font;
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(_bold.Texture, TextureFilter.Bilinear);
+            _ownsFont = true;
+        }
+        else
+        {
+            Console.Error.WriteLine($"Font not found at {regular}; using raylib's built-in font.");
+            _font = Raylib.GetFontDefault();
+            _bold = _font;
+        }
+    }
+
+    /// <summary>Widgets drawn by the last frame.</summary>
+    public int Drawn { get; private set; }
+
+    public void Draw(World world, int width, int height)
+    {
+        _frame++;
+        Drawn = 0;
+        var screen = new Vector2(width, height);
+        var scale = ReferenceScreen.Scale(screen);
+        var offset = ReferenceScreen.Offset(screen);
+        var ui = RenderRegistry.Of(world).UiElements;
+        for (var i = 0; i < ui.Count; i++)
+        {
+            var e = ui[i];
+            var at = offset + e.Position * scale;
+            switch (e)
+            {
+                case Panel p:
+                    Raylib.DrawRectangleRec(new Rectangle(at, p.Size * scale), SceneRenderer.ToRaylib(p.Color));
+                    break;
+                case EngineImage img:
+                    DrawImage(img, at, scale);
+                    break;
+                case Button b:
+                    DrawButton(b, at, scale);
+                    break;
+                case Label l:
+                    DrawLabel(l, at, scale);
+                    break;
+            }
+            Drawn++;
+        }
+        if ((_frame & 255) == 0)
+            DropStale(ui.Count);
+    }
+
+    private void DrawImage(EngineImage img, Vector2 at, float scale)
+    {
+        var size = img.Size * scale;
+        var fill = img.FillAmount;
+        if (fill <= 0f)
+            return;
+        var tint = SceneRenderer.ToRaylib(img.Color);
+        if (img.Sprite is { Pixels: not null } sprite && sprite.Width > 0 && sprite.Height > 0)
+        {
+            var tex = TextureOf(sprite);
+            var source = new Rectangle(0, 0, sprite.Width * fill, sprite.Height);
+            Raylib.DrawTexturePro(tex, source, new Rectangle(at, new Vector2(size.X * fill, size.Y)), Vector2.Zero, 0f, tint);
+            return;
+        }
+        Raylib.DrawRectangleRec(new Rectangle(at, new Vector2(size.X * fill, size.Y)), tint);
+    }
+
+    private void DrawButton(Button b, Vector2 at, float scale)
+    {
+        var size = b.Size * scale;
+        var rect = new Rectangle(at, size);
+        Raylib.DrawRectangleRec(rect, SceneRenderer.ToRaylib(b.CurrentColor));
+        var edge = b.IsHovered && b.Interactable ? new Raylib_cs.Color(255, 255, 255, 150) : new Raylib_cs.Color(255, 255, 255, 50);
+        Raylib.DrawRectangleLinesEx(rect, MathF.Max(1f, 2f * scale), edge);
+        var text = CacheFor(b);
+        text.Update(b.Text);
+        var fontSize = b.FontSize * scale;
+        var width = Measure(text, _bold, fontSize);
+        var pos = new Vector2(at.X + (size.X - width) * 0.5f, at.Y + (size.Y - fontSize) * 0.5f);
+        var color = SceneRenderer.ToRaylib(b.TextColor);
+        if (!b.Interactable)
+            color.A = (byte)(color.A / 2);
+        DrawText(_bold, text, pos, fontSize, color);
+    }
+
+    private void DrawLabel(Label l, Vector2 at, float scale)
+    {
+        var text = CacheFor(l);
+        text.Update(l.Text, l.Version);
+        var fontSize = l.FontSize * scale;
+        if (l.Alignment != 0f)
+            at.X -= Measure(text, _font, fontSize) * l.Alignment;
+        if (l.Shadow)
+            DrawText(_font, text, at + new Vector2(2f, 2f) * scale, fontSize, new Raylib_cs.Color(0, 0, 0, (int)(140 * l.Color.A)));
+        DrawText(_font, text, at, fontSize, SceneRenderer.ToRaylib(l.Color));
+    }
+
+    private TextCache CacheFor(UiElement e)
+    {
+        if (!_texts.TryGetValue(e, out var cache))
+        {
+            cache = new TextCache();
+            _texts.Add(e, cache);
+        }
+        return cache;
+    }
+
+    private static float Measure(TextCache text, Font font, float size)
+    {
+        if (text.MeasuredWidth >= 0f && text.MeasuredSize == size)
+            return text.MeasuredWidth;
+        fixed (byte* p = text.Bytes)
+            text.MeasuredWidth = Raylib.MeasureTextEx(font, (sbyte*)p, size, size / 16f).X;
+        text.MeasuredSize = size;
+        return text.MeasuredWidth;
+    }
+
+    private static void DrawText(Font font, TextCache text, Vector2 at, float size, Raylib_cs.Color color)
+    {
+        fixed (byte* p = text.Bytes)
+            Raylib.DrawTextEx(font, (sbyte*)p, at, size, size / 16f, color);
+    }
+
+    private Texture2D TextureOf(Sprite sprite)
+    {
+        if (_sprites.TryGetValue(sprite, out var tex))
+            return tex;
+        var pixels = sprite.Pixels!;
+        var image = Raylib.GenImageColor(sprite.Width, sprite.Height, Raylib_cs.Color.Blank);
+        for (var y = 0; y < sprite.Height; y++)
+            for (var x = 0; x < sprite.Width; x++)
+            {
+                var i = y * sprite.Width + x;
+                if (i < pixels.Length)
+                    Raylib.ImageDrawPixel(ref image, x, y, SceneRenderer.ToRaylib(pixels[i]));
+            }
+        tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _sprites.Add(sprite, tex);
+        return tex;
+    }
+
+    private void DropStale(int shown)
+    {
+        if (_texts.Count <= shown * 2 + 16)
+            return;
+        _stale.Clear();
+        foreach (var e in _texts.Keys)
+            if (e.IsDestroyed)
+                _stale.Add(e);
+        foreach (var e in _stale)
+            _texts.Remove(e);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _sprites.Values)
+            Raylib.UnloadTexture(t);
+        _sprites.Clear();
+        if (_ownsFont)
+        {
+            Raylib.UnloadFont(_font);
+            if (_bold.Texture.Id != _font.Texture.Id)
+                Raylib.UnloadFont(_bold);
+        }
+    }
+}

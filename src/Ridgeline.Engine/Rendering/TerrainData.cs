@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Ridgeline.Engine.Rendering;
+
+/// <summary>A colour the terrain takes from a height upward, blended toward the next band.</summary>
+/// <param name="Height">Height in metres where the band is at full strength.</param>
+/// <param name="Color">The band's colour.</param>
+public readonly record struct TerrainColorBand(float Height, Color Color);
+
+/// <summary>
+/// A square heightfield: <see cref="Resolution"/> × <see cref="Resolution"/> samples spread over
+/// <see cref="Size"/> metres, with its corner at <see cref="Origin"/>. Colours come from height bands,
+/// with steep ground turning toward <see cref="SlopeColor"/>. Shared, read-only once made, and safe to
+/// read from any thread.
+/// </summary>
+public sealed class TerrainData
+{
+    private Mesh[]? _chunks;
+    private readonly object _gate = new();
+
+    /// <summary>Makes a heightfield from samples stored row by row (index <c>z * resolution + x</c>).</summary>
+    /// <exception cref="ArgumentException">Fewer than 2 samples a side, a non-positive size, or the wrong number of heights.</exception>
+    public TerrainData(int resolution, float size, float[] heights, Vector3 origin)
+    {
+        if (resolution < 2)
+            throw new ArgumentException("A terrain needs at least 2 samples a side.", nameof(resolution));
+        if (!(size > 0f))
+            throw new ArgumentException("A terrain's size must be positive.", nameof(size));
+        ArgumentNullException.ThrowIfNull(heights);
+        if (heights.Length != resolution * resolution)
+            throw new ArgumentException($"Expected {resolution * resolution} heights, got {heights.Length}.", nameof(heights));
+        Resolution = resolution;
+        Size = size;
+        Heights = heights;
+        Origin = origin;
+    }
+
+    /// <summary>Samples along each side.</summary>
+    public int Resolution { get; }
+
+    /// <summary>Length of each side in metres.</summary>
+    public float Size { get; }
+
+    /// <summary>The corner of the smallest x and z; heights are added to its y.</summary>
+    public Vector3 Origin { get; }
+
+    /// <summary>Heights in metres, row by row (index <c>z * Resolution + x</c>).</summary>
+    public float[] Heights { get; }
+
+    /// <summary>Distance between neighbouring samples.</summary>
+    public float CellSize => Size / (Resolution - 1);
+
+    /// <summary>Height bands from low to high.</summary>
+    public TerrainColorBand[] Bands { get; init; } = [new(0f, new Color(0.35f, 0.55f, 0.25f))];
+
+    /// <summary>Colour of steep ground.</summary>
+    public Color SlopeColor { get; init; } = new(0.45f, 0.42f, 0.38f);
+
+    /// <summary>Slope in degrees where ground starts turning to <see cref="SlopeColor"/>.</summary>
+    public float SlopeStart { get; init; } = 25f;
+
+    /// <summary>Slope in degrees where ground is fully <see cref="SlopeColor"/>.</summary>
+    public float SlopeFull { get; init; } = 40f;
+
+    /// <summary>How much ground colour wanders from patch to patch (0 for none), so wide flat ground is not one flat colour.</summary>
+    public float ColorVariation { get; init; }
+
+    /// <summary>Cells along each side of one drawn piece of the terrain.</summary>
+    public int CellsPerChunk { get; init; } = 50;
+
+    /// <summary>The sample at grid coordinates, clamped to the grid.</summary>
+    public float Sample(int x, int z)
+    {
+        x = Math.Clamp(x, 0, Resolution - 1);
+        z = Math.Clamp(z, 0, Resolution - 1);
+        return Heights[z * Resolution + x];
+    }
+
+    /// <summary>
+    /// World height of the drawn surface at a world point (interpolated over the same two triangles
+    /// per cell the mesh uses); outside the field, the nearest edge.
+    /// </summary>
+    public float HeightAt(float worldX, float worldZ)
+    {
+        var gx = Math.Clamp((worldX - Origin.X) / CellSize, 0f, Resolution - 1);
+        var gz = Math.Clamp((worldZ - Origin.Z) / CellSize, 0f, Resolution - 1);
+        var x0 = Math.Min((int)gx, Resolution - 2);
+        var z0 = Math.Min((int)gz, Resolution - 2);
+        return Origin.Y + TerrainMeshBuilder.InterpolateCell(Sample(x0, z0), Sample(x0 + 1, z0), Sample(x0, z0 + 1), Sample(x0 + 1, z0 + 1), gx - x0, gz - z0);
+    }
+
+    /// <summary>The surface's unit normal at a world point, from neighbouring samples.</summary>
+    public Vector3 NormalAt(float worldX, float worldZ)
+    {
+        var x = (int)MathF.Round((worldX - Origin.X) / CellSize);
+        var z = (int)MathF.Round((worldZ - Origin.Z) / CellSize);
+        return TerrainMeshBuilder.GridNormal(this, x, z);
+    }
+
+    /// <summary>The drawn pieces, built on first use (any thread) and kept.</summary>
+    public Mesh[] Chunks
+    {
+        get
+        {
+            if (_chunks != null)
+                return _chunks;
+            lock (_gate)
+                return _chunks ??= TerrainMeshBuilder.BuildChunks(this);
+        }
+    }
+}
