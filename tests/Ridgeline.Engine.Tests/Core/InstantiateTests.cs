@@ -10,6 +10,7 @@ public class InstantiateTests
     {
         public float Speed = 1f;
         public List<int> Steps = [1, 2];
+        public List<string> Names = ["a", "b"];
     }
 
     public sealed class Tuning : DataAsset
@@ -76,6 +77,7 @@ public class InstantiateTests
         Assert.NotSame(brain.settings, b.settings);
         Assert.Equal(7f, b.settings.Speed);
         Assert.NotSame(brain.settings.Steps, b.settings.Steps);
+        Assert.Equal(["a", "b"], b.settings.Names);
         Assert.Same(copiedHand, Assert.Single(b.limbs));
         Assert.NotSame(brain.limbs, b.limbs);
         Assert.Equal([copiedHand, scenery], b.bones);
