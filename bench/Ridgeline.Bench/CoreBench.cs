@@ -1,6 +1,142 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Ridgeline.Content;
+using Ridgeline.Content.Scenes;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Scenes;
+using Ridgeline.Engine.Storage;
+
 namespace Ridgeline.Bench;
 
+/// <summary>
+/// The engine core under load: 10,000 behaviours with an Update, 1,000 of them with a routine
+/// waiting on seconds; copying the enemy template; flushing the store.
+/// </summary>
 internal static class CoreBench
 {
-    public static int Run() => 0;
+    private const int Behaviours = 10_000;
+    private const int WithRoutines = 1_000;
+    private const int WarmupFrames = 300;
+    private const int MeasuredFrames = 5_000;
+
+    private sealed class Worker : Behaviour
+    {
+        private static readonly WaitForSeconds Wait = new(0.5f);
+        private float _phase;
+
+        protected override void Update() => _phase += Time.DeltaTime * 0.5f;
+
+        public IEnumerator Pulse()
+        {
+            while (true)
+            {
+                yield return Wait;
+                _phase = 0f;
+            }
+        }
+    }
+
+    public static int Run()
+    {
+        var (p50, p99, alloc) = FrameCost();
+        var instantiateUs = InstantiateCost();
+        var flushMs = FlushCost();
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine($"core: {Behaviours} behaviours, {WithRoutines} waiting routines, {MeasuredFrames} frames");
+        Console.WriteLine(string.Format(inv, "  frame cost median {0:F3} ms ({1:F4} of budget), p99 {2:F3} ms ({3:F4} of budget)", p50, p50 / Stats.BudgetMs, p99, p99 / Stats.BudgetMs));
+        Console.WriteLine(string.Format(inv, "  allocated per frame {0:F1} bytes", alloc));
+        Console.WriteLine(string.Format(inv, "  enemy template copy {0:F2} us", instantiateUs));
+        Console.WriteLine(string.Format(inv, "  store flush of 10 keys, median {0:F3} ms", flushMs));
+        Console.WriteLine(string.Format(inv, "RESULT core_p99_ratio={0:F4} alloc_bytes_per_frame={1:F0} instantiate_us={2:F2} flush_ms={3:F3}",
+            p99 / Stats.BudgetMs, alloc, instantiateUs, flushMs));
+        return 0;
+    }
+
+    private static (double P50, double P99, double AllocPerFrame) FrameCost()
+    {
+        using var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Add(new SceneDefinition("Bench", _ => { }));
+        world.Scenes.OpenNow("Bench");
+        for (var i = 0; i < Behaviours; i++)
+        {
+            var w = world.CreateObject("W").AddComponent<Worker>();
+            if (i < WithRoutines)
+                w.StartRoutine(w.Pulse());
+        }
+        const float dt = 1f / 90f;
+        // Warm up for long enough that tiered compilation has promoted the frame loop to its
+        // optimised code; otherwise the promotion lands inside the measured frames.
+        var warmupUntil = Stopwatch.GetTimestamp() + 2 * Stopwatch.Frequency;
+        for (var i = 0; i < WarmupFrames || Stopwatch.GetTimestamp() < warmupUntil; i++)
+            world.Step(dt);
+
+        var samples = new List<double>(MeasuredFrames);
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            world.Step(dt);
+            samples.Add(Stats.Ms(Stopwatch.GetTimestamp() - start));
+        }
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        // The sample list was sized up front, so nothing above is the benchmark's own allocation.
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame cost p90 {0:F3} ms, max {1:F3} ms",
+            Stats.Percentile(samples, 90), Stats.Percentile(samples, 100)));
+        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), alloc / (double)MeasuredFrames);
+    }
+
+    private static double InstantiateCost()
+    {
+        using var session = GameSession.Create(1, null, inMemoryStore: true);
+        var world = session.World;
+        world.Scenes.OpenNow("MainMenu");
+        var template = EnemyTemplates.Melee(world);
+        for (var i = 0; i < 200; i++)
+            world.DestroyImmediate(world.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+
+        const int copies = 2_000;
+        var made = new SceneObject[copies];
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < copies; i++)
+            made[i] = world.Instantiate(template, new Vector3(i % 50, 0, i / 50), Quaternion.Identity);
+        var us = Stats.Ms(Stopwatch.GetTimestamp() - start) * 1000.0 / copies;
+        foreach (var o in made)
+            world.Destroy(o);
+        world.Step(1f / 90f);
+        return us;
+    }
+
+    private static double FlushCost()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ridgeline-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var log = new Log();
+            using var store = Store.Open(Path.Combine(folder, "store.db"), log);
+            var samples = new List<double>();
+            for (var round = 0; round < 60; round++)
+            {
+                for (var k = 0; k < 10; k++)
+                    store.SetFloat("Key" + k, round * 10 + k);
+                var start = Stopwatch.GetTimestamp();
+                store.Flush();
+                samples.Add(Stats.Ms(Stopwatch.GetTimestamp() - start));
+            }
+            return Stats.Percentile(samples, 50);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 }

@@ -34,6 +34,7 @@ public static class LevelScene
         player.Transform.Position = OnGround(PlayerStart);
         var playerHealth = player.AddComponent<Health>();
         playerHealth.CurrrentHealth = PlayerStartHealth;
+        FigureBuilder.Attach(world, player, FigureLook.Player);
 
         var spawnPoint = world.CreateObject("SpawnPoint");
         spawnPoint.Transform.Position = OnGround(SpawnPointPosition);
@@ -45,6 +46,8 @@ public static class LevelScene
         scoreText.Position = new Vector2(24f, 16f);
         scoreText.FontSize = 36f;
 
+        PlaceCameraOverShoulder(world, player.Transform, spawnPoint.Transform.Position);
+
         var spawnerObject = world.CreateObject("EnemySpawner");
         var spawner = spawnerObject.AddComponent<EnemySpawner>();
         spawner.enemyPrefab = EnemyTemplates.Melee(world);
@@ -52,6 +55,19 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
+    }
+
+    /// <summary>Offset of the camera from the player: behind, above and off the right shoulder.</summary>
+    public static readonly Vector3 ShoulderOffset = new(0.9f, 2.1f, -4.2f);
+
+    private static void PlaceCameraOverShoulder(Ridgeline.Engine.Core.World world, Transform player, Vector3 lookTowards)
+    {
+        var camera = world.Find(OutdoorWorld.MainCameraName);
+        if (camera == null)
+            return;
+        player.LookAt(new Vector3(lookTowards.X, player.Position.Y, lookTowards.Z));
+        camera.Transform.Position = player.TransformPoint(ShoulderOffset);
+        camera.Transform.LookAt(player.Position + player.Forward * 12f + new Vector3(0f, 1.2f, 0f));
     }
 
     private static Vector3 OnGround(Vector2 xz) => new(xz.X, OutdoorWorld.HeightAt(xz.X, xz.Y), xz.Y);
@@ -72,6 +88,7 @@ public static class EnemyTemplates
         enemy.Layer = GameLayers.Enemy;
         var health = enemy.AddComponent<Health>();
         health.CurrrentHealth = LevelScene.EnemyStartHealth;
+        FigureBuilder.Attach(world, enemy, FigureLook.Enemy);
         MeleeByWorld.AddOrUpdate(world, enemy);
         return enemy;
     }

@@ -47,31 +47,41 @@ public abstract class Behaviour : Component
     protected GameRandom Random => World.Random;
 
     /// <summary>Created: the first callback, once.</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
     /// <summary>Became active and enabled.</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Before the first frame in which the behaviour is active and enabled.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Every frame.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>Every fixed physics step.</summary>
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
     /// <summary>Every frame, after all per-frame steps and the animation update.</summary>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
     /// <summary>Stopped being active and enabled.</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Destroyed: the last callback, once.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>The application is quitting.</summary>
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationQuit() { }
+
+    internal void CallStart() => Start();
+
+    internal void CallUpdate() => Update();
+
+    internal void CallFixedUpdate() => FixedUpdate();
+
+    internal void CallLateUpdate() => LateUpdate();
+
+    internal void CallApplicationQuit() => OnApplicationQuit();
 
     internal override void InvokeAwake() => Awake();
 
@@ -151,9 +161,9 @@ internal sealed class CallbackSet
 
     public static CallbackSet For(Type type) => Cache.GetOrAdd(type, static t => new CallbackSet
     {
-        Update = Overrides(t, nameof(Behaviour.Update)),
-        FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
-        LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
+        Update = Overrides(t, "Update"),
+        FixedUpdate = Overrides(t, "FixedUpdate"),
+        LateUpdate = Overrides(t, "LateUpdate"),
     });
 
     private static bool Overrides(Type type, string name)

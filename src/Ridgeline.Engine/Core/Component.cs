@@ -16,7 +16,7 @@ public abstract class Component : EngineObject
     /// <summary>The world that owns the scene object.</summary>
     public World World => SceneObject.World;
 
-    internal override World OwnerWorld => SceneObject.World;
+    internal override World? OwnerWorld => _owner?.World;
 
     /// <summary>Name of the owning scene object.</summary>
     public string Name => SceneObject.Name;

@@ -13,10 +13,10 @@ public abstract class EngineObject
     private protected bool _destroyed;
 
     /// <summary>True once the object has been destroyed, or its world has been disposed.</summary>
-    public bool IsDestroyed => _destroyed || OwnerWorld.IsDisposed;
+    public bool IsDestroyed => _destroyed || (OwnerWorld?.IsDisposed ?? false);
 
     /// <summary>The world that owns this object.</summary>
-    internal abstract World OwnerWorld { get; }
+    internal abstract World? OwnerWorld { get; }
 
     internal void MarkDestroyed() => _destroyed = true;
 

@@ -123,3 +123,55 @@ public sealed class TextWriterSink(TextWriter writer) : ILogSink
         _ => "[info] ",
     };
 }
+
+/// <summary>
+/// Appends lines to a text file, one per line with its level, flushed as written so a crash keeps
+/// everything up to its last line. A file that cannot be written is given up silently: the log must
+/// never stop the game.
+/// </summary>
+public sealed class FileSink : ILogSink, IDisposable
+{
+    private StreamWriter? _writer;
+
+    /// <summary>Opens (or creates) the file for appending.</summary>
+    public FileSink(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writer = null;
+        }
+    }
+
+    /// <summary>True when the file could be opened.</summary>
+    public bool IsOpen => _writer != null;
+
+    /// <inheritdoc />
+    public void Write(in LogEntry entry)
+    {
+        if (_writer == null)
+            return;
+        try
+        {
+            _writer.Write(TextWriterSink.Prefix(entry.Level));
+            _writer.WriteLine(entry.Text);
+        }
+        catch (IOException)
+        {
+            _writer = null;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _writer = null;
+    }
+}

@@ -84,65 +84,111 @@ internal sealed class ObjectCloner
 
     internal object? CopyValue(object? value)
     {
-        switch (value)
+        if (value == null)
+            return null;
+        var type = value.GetType();
+        switch (FieldPlan.KindOf(type))
         {
-            case null:
-                return null;
-            case EngineObject engineObject:
-                return MapReference(engineObject);
-            case string or DataAsset or Delegate:
-                return value;
-            case Array array:
+            case ValueKind.EngineReference:
+                return MapReference((EngineObject)value);
+            case ValueKind.Array:
                 {
-                    var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                    var array = (Array)value;
+                    var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
                     for (var i = 0; i < array.Length; i++)
                         copy.SetValue(CopyValue(array.GetValue(i)), i);
                     return copy;
                 }
-            case IList list when IsGenericList(value.GetType()):
+            case ValueKind.List:
                 {
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var item in list)
-                        copy.Add(CopyValue(item));
+                    var list = (IList)value;
+                    var copy = (IList)FieldPlan.For(type).CreateList(list.Count);
+                    for (var i = 0; i < list.Count; i++)
+                        copy.Add(CopyValue(list[i]));
                     return copy;
                 }
+            case ValueKind.Record:
+                {
+                    var plan = FieldPlan.For(type);
+                    var record = plan.CreateRecord();
+                    plan.Copy(value, record, this);
+                    return record;
+                }
+            default:
+                return value;
         }
-        var type = value.GetType();
-        if (type.IsValueType || !FieldPlan.IsRecord(type))
-            return value;
-        var record = FieldPlan.For(type).CreateRecord();
-        FieldPlan.For(type).Copy(value, record, this);
-        return record;
     }
 
     internal static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 }
 
-/// <summary>How to copy one class's designer fields, compiled once per class.</summary>
+/// <summary>How a value held in a copied field is copied.</summary>
+internal enum ValueKind
+{
+    Shared,
+    EngineReference,
+    Array,
+    List,
+    Record,
+}
+
+/// <summary>How to make and copy one class, compiled once per class.</summary>
 internal sealed class FieldPlan
 {
     private static readonly ConcurrentDictionary<Type, FieldPlan> Cache = new();
+    private static readonly ConcurrentDictionary<Type, ValueKind> Kinds = new();
 
     private readonly Type _type;
-    private readonly Action<object, object, ObjectCloner> _copy;
+    private readonly Lazy<Action<object, object, ObjectCloner>> _copy;
+    private readonly Lazy<Func<object>> _create;
+    private readonly Lazy<Func<int, object>> _createList;
 
     private FieldPlan(Type type)
     {
         _type = type;
-        _copy = Compile(type);
+        _copy = new(() => Compile(type));
+        _create = new(() => CompileFactory(type));
+        _createList = new(() => CompileListFactory(type));
     }
 
     public static FieldPlan For(Type type) => Cache.GetOrAdd(type, static t => new FieldPlan(t));
 
-    public Component Create() => (Component)Activator.CreateInstance(_type, nonPublic: true)!;
+    /// <summary>How values of a runtime type are copied, decided once per type.</summary>
+    public static ValueKind KindOf(Type type) => Kinds.GetOrAdd(type, static t =>
+        typeof(EngineObject).IsAssignableFrom(t) ? ValueKind.EngineReference
+        : t.IsArray ? ValueKind.Array
+        : ObjectCloner.IsGenericList(t) ? ValueKind.List
+        : IsRecord(t) ? ValueKind.Record
+        : ValueKind.Shared);
 
-    public object CreateRecord() => Activator.CreateInstance(_type, nonPublic: true)!;
+    public Component Create() => (Component)_create.Value();
 
-    public void Copy(object source, object target, ObjectCloner cloner) => _copy(source, target, cloner);
+    public object CreateRecord() => _create.Value();
+
+    public object CreateList(int capacity) => _createList.Value(capacity);
+
+    private static Func<object> CompileFactory(Type type)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null)
+            return () => Activator.CreateInstance(type, nonPublic: true)!;
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+    }
+
+    private static Func<int, object> CompileListFactory(Type type)
+    {
+        var ctor = type.GetConstructor([typeof(int)]);
+        if (ctor == null)
+            return _ => Activator.CreateInstance(type)!;
+        var capacity = Expression.Parameter(typeof(int), "capacity");
+        return Expression.Lambda<Func<int, object>>(Expression.Convert(Expression.New(ctor, capacity), typeof(object)), capacity).Compile();
+    }
+
+    public void Copy(object source, object target, ObjectCloner cloner) => _copy.Value(source, target, cloner);
 
     /// <summary>A settings record owned by its holder: [Serializable], a class, not an engine object or data asset.</summary>
     public static bool IsRecord(Type t) =>
-        t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) &&
+        t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && !IsPlatformType(t) &&
         !typeof(EngineObject).IsAssignableFrom(t) && !typeof(DataAsset).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t);
 
     private static Action<object, object, ObjectCloner> Compile(Type type)
@@ -186,6 +232,9 @@ internal sealed class FieldPlan
         var block = Expression.Block([typedSrc, typedDst], body);
         return Expression.Lambda<Action<object, object, ObjectCloner>>(block, src, dst, cloner).Compile();
     }
+
+    /// <summary>Strings, collections and other library types are [Serializable] too, but they are not settings records.</summary>
+    private static bool IsPlatformType(Type t) => t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
 
     private static bool IsEngineBase(Type t) => t == typeof(Component) || t == typeof(Behaviour) || t == typeof(EngineObject);
 

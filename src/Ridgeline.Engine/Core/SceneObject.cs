@@ -29,7 +29,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>The owning world.</summary>
     public World World => _world;
 
-    internal override World OwnerWorld => _world;
+    internal override World? OwnerWorld => _world;
 
     /// <summary>The object's name.</summary>
     public string Name { get; set; }

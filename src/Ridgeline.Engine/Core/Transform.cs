@@ -325,7 +325,8 @@ public sealed class Transform : Component
         }
         else
         {
-            // Gimbal lock: put the whole turn into y.
+            // Gimbal lock: pitch is a right angle; put the whole turn into y.
+            x = MathF.CopySign(MathF.PI / 2f, sinX);
             y = MathF.Atan2(-m.M13, m.M11);
             z = 0f;
         }

@@ -4,63 +4,43 @@ namespace Ridgeline.Engine.Core;
 
 public sealed partial class World
 {
+    private readonly Scene[] _openScenes = new Scene[2];
+
     /// <summary>The open scenes: the active one, then the one holding objects kept across scenes.</summary>
-    private IEnumerable<Scene> OpenScenes()
+    private Scene[] OpenScenes()
     {
-        yield return Scenes.ActiveScene;
-        yield return Scenes.Persistent;
+        _openScenes[0] = Scenes.ActiveScene;
+        _openScenes[1] = Scenes.Persistent;
+        return _openScenes;
     }
 
     /// <summary>The first active object with that name, in scene order, depth first.</summary>
-    public SceneObject? Find(string name)
-    {
-        foreach (var scene in OpenScenes())
-            foreach (var root in scene.Roots)
-            {
-                var found = FindIn(root, name);
-                if (found != null)
-                    return found;
-            }
-        return null;
-    }
-
-    private static SceneObject? FindIn(SceneObject o, string name)
-    {
-        if (!o.ActiveInHierarchy)
-            return null;
-        if (o.Name == name)
-            return o;
-        foreach (var child in o.Transform.ChildList)
-        {
-            var found = FindIn(child.SceneObject, name);
-            if (found != null)
-                return found;
-        }
-        return null;
-    }
+    public SceneObject? Find(string name) => FindFirst(name, static (o, n) => o.Name == n);
 
     /// <summary>The first active object with that tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FindWithTag(string tag) => FindFirst(tag, static (o, t) => o.CompareTag(t));
+
+    private SceneObject? FindFirst(string key, Func<SceneObject, string, bool> match)
     {
         foreach (var scene in OpenScenes())
             foreach (var root in scene.Roots)
             {
-                var found = FindTagIn(root, tag);
+                var found = FindIn(root, key, match);
                 if (found != null)
                     return found;
             }
         return null;
     }
 
-    private static SceneObject? FindTagIn(SceneObject o, string tag)
+    private static SceneObject? FindIn(SceneObject o, string key, Func<SceneObject, string, bool> match)
     {
         if (!o.ActiveInHierarchy)
             return null;
-        if (o.CompareTag(tag))
+        if (match(o, key))
             return o;
         foreach (var child in o.Transform.ChildList)
         {
-            var found = FindTagIn(child.SceneObject, tag);
+            var found = FindIn(child.SceneObject, key, match);
             if (found != null)
                 return found;
         }

@@ -268,7 +268,7 @@ public sealed partial class World
         }
         c.MarkDestroyed();
         foreach (var s in _systems)
-            s.OnComponentDestroyed(c);
+            s.CallComponentDestroyed(c);
     }
 
     private void CompactRegistries()

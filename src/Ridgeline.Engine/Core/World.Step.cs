@@ -12,7 +12,7 @@ public sealed partial class World
         Time.BeginFrame(dt);
 
         foreach (var s in _systems)
-            s.PollInput();
+            s.CallPollInput();
 
         RunFixedSteps();
         RunStarts();
@@ -21,12 +21,12 @@ public sealed partial class World
         Invokes.Fire();
 
         foreach (var s in _systems)
-            s.AnimationUpdate();
+            s.CallAnimationUpdate();
 
         RunLateUpdates();
 
         foreach (var s in _systems)
-            s.AfterLateUpdate();
+            s.CallAfterLateUpdate();
 
         EndOfFrame();
     }
@@ -44,15 +44,9 @@ public sealed partial class World
             Time.EnterFixedStep();
             try
             {
-                var count = _fixedUpdaters.Count;
-                for (var i = 0; i < count; i++)
-                {
-                    var b = _fixedUpdaters[i];
-                    if (b.Started && b.IsActiveAndEnabled)
-                        Call(b, CallKind.FixedUpdate);
-                }
+                RunEach(_fixedUpdaters, CallKind.FixedUpdate);
                 foreach (var s in _systems)
-                    s.FixedStep(step);
+                    s.CallFixedStep(step);
             }
             finally
             {
@@ -80,25 +74,19 @@ public sealed partial class World
         _pendingStart.RemoveAll(static b => b.Started || b.IsDestroyed);
     }
 
-    private void RunUpdates()
-    {
-        var count = _updaters.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = _updaters[i];
-            if (b.Started && b.IsActiveAndEnabled)
-                Call(b, CallKind.Update);
-        }
-    }
+    private void RunUpdates() => RunEach(_updaters, CallKind.Update);
 
-    private void RunLateUpdates()
+    private void RunLateUpdates() => RunEach(_lateUpdaters, CallKind.LateUpdate);
+
+    private void RunEach(List<Behaviour> behaviours, CallKind kind)
     {
-        var count = _lateUpdaters.Count;
+        // Behaviours added during the pass wait for the next frame.
+        var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _lateUpdaters[i];
+            var b = behaviours[i];
             if (b.Started && b.IsActiveAndEnabled)
-                Call(b, CallKind.LateUpdate);
+                Call(b, kind);
         }
     }
 
@@ -117,16 +105,16 @@ public sealed partial class World
             switch (kind)
             {
                 case CallKind.Start:
-                    b.Start();
+                    b.CallStart();
                     break;
                 case CallKind.Update:
-                    b.Update();
+                    b.CallUpdate();
                     break;
                 case CallKind.FixedUpdate:
-                    b.FixedUpdate();
+                    b.CallFixedUpdate();
                     break;
                 case CallKind.LateUpdate:
-                    b.LateUpdate();
+                    b.CallLateUpdate();
                     break;
             }
         }
@@ -186,7 +174,7 @@ public sealed partial class World
                 continue;
             try
             {
-                b.OnApplicationQuit();
+                b.CallApplicationQuit();
             }
             catch (Exception e)
             {

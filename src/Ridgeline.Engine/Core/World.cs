@@ -120,20 +120,30 @@ public abstract class WorldSystem : IDisposable
 
     internal void Attach(World world) => World = world;
 
+    internal void CallPollInput() => PollInput();
+
+    internal void CallFixedStep(float dt) => FixedStep(dt);
+
+    internal void CallAnimationUpdate() => AnimationUpdate();
+
+    internal void CallAfterLateUpdate() => AfterLateUpdate();
+
+    internal void CallComponentDestroyed(Component component) => OnComponentDestroyed(component);
+
     /// <summary>Frame start: poll input and route pointer events.</summary>
-    protected internal virtual void PollInput() { }
+    protected virtual void PollInput() { }
 
     /// <summary>After FixedUpdate of a fixed step: advance the simulation by <paramref name="dt"/>.</summary>
-    protected internal virtual void FixedStep(float dt) { }
+    protected virtual void FixedStep(float dt) { }
 
     /// <summary>After Update, routines and invocations: advance animation, IK and animation events.</summary>
-    protected internal virtual void AnimationUpdate() { }
+    protected virtual void AnimationUpdate() { }
 
     /// <summary>After LateUpdate: place cameras.</summary>
-    protected internal virtual void AfterLateUpdate() { }
+    protected virtual void AfterLateUpdate() { }
 
     /// <summary>An object is about to be destroyed.</summary>
-    protected internal virtual void OnComponentDestroyed(Component component) { }
+    protected virtual void OnComponentDestroyed(Component component) { }
 
     /// <inheritdoc />
     public virtual void Dispose() { }

@@ -66,7 +66,7 @@ public sealed class Input : WorldSystem
     public bool HasAxis(string name) => _axes.ContainsKey(name);
 
     /// <inheritdoc />
-    protected internal override void PollInput()
+    protected override void PollInput()
     {
         (_previous, _current) = (_current, _previous);
         _current.Clear();

@@ -18,8 +18,8 @@ public sealed class DirectionalLight : Behaviour
     public System.Numerics.Vector3 Direction => Transform.Forward;
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

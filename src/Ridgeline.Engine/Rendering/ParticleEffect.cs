@@ -105,14 +105,14 @@ public sealed class ParticleEffect : Behaviour
     public Vector3 EmitDirection => Transform.Forward;
 
     /// <inheritdoc />
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (PlayOnAwake)
             Play();
     }
 
     /// <inheritdoc />
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsPlaying)
             return;
@@ -127,8 +127,8 @@ public sealed class ParticleEffect : Behaviour
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

@@ -143,7 +143,7 @@ public sealed class RenderRegistry : WorldSystem
     }
 
     /// <inheritdoc />
-    protected internal override void OnComponentDestroyed(Component component)
+    protected override void OnComponentDestroyed(Component component)
     {
         // Disabling already removed it; this catches components destroyed before they woke.
         switch (component)

@@ -39,8 +39,8 @@ public sealed class RenderSettings : Behaviour
     [field: SerializeField] public float FogEnd { get; set; } = 300f;
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

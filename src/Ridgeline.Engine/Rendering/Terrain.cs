@@ -15,8 +15,8 @@ public sealed class Terrain : Behaviour
     public float SampleHeight(float x, float z) => Data != null ? Data.HeightAt(x, z) : 0f;
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

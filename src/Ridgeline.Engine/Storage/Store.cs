@@ -1,33 +1,334 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
 using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Engine.Storage;
 
-// Placeholder until the SQLite store lands.
+/// <summary>
+/// The game's persistent key-value store: settings, unlocks and records, kept in one SQLite file.
+/// </summary>
+/// <remarks>
+/// <para>
+/// Every value is read into memory when the store opens, so reads never touch the disk. Writes
+/// stay pending in memory, visible to reads at once, until <see cref="Flush"/> writes all of them
+/// in one transaction. A flush is therefore the commit point: after a crash the file holds exactly
+/// what the last successful flush wrote, never part of one.
+/// </para>
+/// <para>
+/// Keys are case-sensitive. A value is a 32-bit int or a 32-bit float and keeps that type: a key
+/// holds one type at a time, and reading it as the other type returns the caller's default rather
+/// than a converted value or an exception. A mismatch is a bug or a save from another build, and
+/// neither should stop the game or come back as a number that looks meaningful.
+/// </para>
+/// <para>
+/// Problems with the file never throw. A file that is not a store or is damaged is renamed to
+/// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (UTC; its -wal, -shm and -journal files follow it)
+/// with one warning, and a fresh store takes its place. A file locked by another running copy of
+/// the game is waited on for the busy timeout, then reported; it is never treated as damage.
+/// </para>
+/// <para>Not thread-safe: use a store from one thread.</para>
+/// </remarks>
 public sealed class Store : IDisposable
 {
-    private readonly Dictionary<string, object> _values = [];
+    /// <summary>The store's file name inside its data folder.</summary>
+    public const string FileName = "store.db";
 
-    private Store() { }
+    /// <summary>How long <see cref="Open"/> and <see cref="Flush"/> wait for another process's lock by default.</summary>
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
 
-    public static Store InMemory(Log log) => new();
+    private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
 
-    public static Store Open(string path, Log log) => new();
+    private readonly Dictionary<string, StoreValue> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private readonly string? _path;
+    private readonly TimeSpan _busyTimeout;
+    private StoreFile? _file;
+    private bool _disposed;
 
-    public static string DefaultPath() => "store.db";
+    private Store(Log log, string? path, TimeSpan busyTimeout)
+    {
+        _log = log;
+        _path = path;
+        _busyTimeout = busyTimeout;
+    }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    /// <summary>
+    /// Opens the store file at <paramref name="path"/>, creating it and its folder when missing, and
+    /// reads every value. Never throws for problems with the file.
+    /// </summary>
+    /// <remarks>
+    /// When the file cannot be read because another process holds it (or the disk refuses it), the
+    /// store runs on defaults with one warning and leaves the file alone. It does not write to the
+    /// file until it has been able to read it: each <see cref="Flush"/> first tries to read it again,
+    /// and once that works the file's values are taken for every key the game has not changed since,
+    /// and only the changed keys are written.
+    /// </remarks>
+    /// <param name="path">The store file, normally <see cref="DefaultPath()"/>.</param>
+    /// <param name="log">Receives the warnings and errors about the file.</param>
+    /// <param name="busyTimeout">How long to wait for another process's lock; <see cref="DefaultBusyTimeout"/> when null.</param>
+    public static Store Open(string path, Log log, TimeSpan? busyTimeout = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        var timeout = busyTimeout ?? DefaultBusyTimeout;
+        ArgumentOutOfRangeException.ThrowIfLessThan(timeout, TimeSpan.Zero, nameof(busyTimeout));
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        var store = new Store(log, path, timeout);
+        var status = store.TryAttach(out var detail);
+        switch (status)
+        {
+            case StoreFileStatus.Ready:
+                log.Info($"Store '{path}' opened with {store._values.Count} keys.");
+                break;
+            case StoreFileStatus.Busy:
+                log.Warning($"Store file '{path}' is locked by another process ({detail}); running on defaults. "
+                    + "It will not be written until it can be read.");
+                break;
+            case StoreFileStatus.Damaged:
+                // Already reported by TryAttach, which knows what became of the file.
+                break;
+            default:
+                log.Warning($"Store file '{path}' cannot be opened ({detail}); running on defaults. "
+                    + "It will not be written until it can be read.");
+                break;
+        }
 
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+        return store;
+    }
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    /// <summary>A store with no file, for tests and tools: <see cref="Flush"/> only marks changes as saved.</summary>
+    public static Store InMemory(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        return new Store(log, null, TimeSpan.Zero);
+    }
 
-    public void SetFloat(string key, float value) => _values[key] = value;
+    /// <summary>
+    /// The store file for this user: <c>$RIDGELINE_DATA_DIR/store.db</c> when that variable is set,
+    /// else <c>$XDG_DATA_HOME/ridgeline/store.db</c>, else <c>~/.local/share/ridgeline/store.db</c>.
+    /// </summary>
+    public static string DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable);
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    /// <summary>
+    /// <see cref="DefaultPath()"/> with the environment read through <paramref name="environment"/>,
+    /// which returns a variable's value or null. Empty values count as unset.
+    /// </summary>
+    public static string DefaultPath(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        var dataDir = environment("RIDGELINE_DATA_DIR");
+        if (!string.IsNullOrEmpty(dataDir))
+            return Path.Combine(dataDir, FileName);
 
-    public bool Flush() => true;
+        var xdgDataHome = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdgDataHome))
+            return Path.Combine(xdgDataHome, "ridgeline", FileName);
 
-    public void Dispose() { }
+        var home = environment("HOME");
+        if (string.IsNullOrEmpty(home))
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "ridgeline", FileName);
+    }
+
+    /// <summary>Whether <paramref name="key"/> holds a value of either type, pending changes included.</summary>
+    public bool HasKey(string key)
+    {
+        ThrowIfUnusable(key);
+        return _values.ContainsKey(key);
+    }
+
+    /// <summary>The int stored at <paramref name="key"/>; <paramref name="defaultValue"/> when the key is absent or holds a float.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ThrowIfUnusable(key);
+        return _values.TryGetValue(key, out var value) && value.Kind == StoreValueKind.Int ? value.Bits : defaultValue;
+    }
+
+    /// <summary>The float stored at <paramref name="key"/>; <paramref name="defaultValue"/> when the key is absent or holds an int.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ThrowIfUnusable(key);
+        return _values.TryGetValue(key, out var value) && value.Kind == StoreValueKind.Float ? value.AsFloat : defaultValue;
+    }
+
+    /// <summary>Stores an int at <paramref name="key"/>, replacing a value of either type; pending until <see cref="Flush"/>.</summary>
+    public void SetInt(string key, int value) => Set(key, StoreValue.FromInt(value));
+
+    /// <summary>Stores a float at <paramref name="key"/>, replacing a value of either type; pending until <see cref="Flush"/>.</summary>
+    public void SetFloat(string key, float value) => Set(key, StoreValue.FromFloat(value));
+
+    /// <summary>Removes <paramref name="key"/>; pending until <see cref="Flush"/>. An absent key is left alone.</summary>
+    public void DeleteKey(string key)
+    {
+        ThrowIfUnusable(key);
+        // Before the file could be read, an absent key may still be in the file: remember the
+        // delete so it wins over the file's row once the file is read.
+        if (_values.Remove(key) || !HasReadFile)
+            _pending.Add(key);
+    }
+
+    /// <summary>
+    /// Writes every pending change in one transaction. Returns true when they were written or
+    /// nothing was pending. On failure (the file is locked past the busy timeout, the disk is full)
+    /// it logs an error, writes nothing and keeps every change pending for the next flush.
+    /// </summary>
+    public bool Flush()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_pending.Count == 0)
+            return true;
+        if (_path is null)
+        {
+            _pending.Clear();
+            return true;
+        }
+
+        if (_file is null)
+        {
+            var status = TryAttach(out var detail);
+            if (status != StoreFileStatus.Ready)
+            {
+                var reason = status switch
+                {
+                    StoreFileStatus.Busy => "it is still locked by another process",
+                    StoreFileStatus.Damaged => "it is damaged and could not be replaced",
+                    _ => "it still cannot be opened",
+                };
+                _log.Error($"Could not save {Changes(_pending.Count)} to store '{_path}': {reason} ({detail}). They are kept for the next flush.");
+                return false;
+            }
+
+            _log.Info($"Store '{_path}' can be read now; its values were loaded under the {Changes(_pending.Count)} made meanwhile.");
+        }
+
+        if (_file!.TryWrite(_values, _pending, out var error))
+        {
+            _pending.Clear();
+            return true;
+        }
+
+        _log.Error($"Could not save {Changes(_pending.Count)} to store '{_path}' ({error}). They are kept for the next flush.");
+        return false;
+    }
+
+    /// <summary>
+    /// Closes the file. Pending changes are dropped, not flushed: the game flushes at points where
+    /// its values agree with each other, and closing mid-wave must not commit a half-updated set.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_pending.Count > 0 && _path is not null)
+            _log.Info($"Store '{_path}' closed with {Changes(_pending.Count)} never flushed.");
+        _file?.Dispose();
+        _file = null;
+    }
+
+    /// <summary>Every value, pending changes included, for tests that compare whole states.</summary>
+    internal IReadOnlyDictionary<string, StoreValue> Snapshot() => new Dictionary<string, StoreValue>(_values, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Renames a damaged store and its side files to <c>&lt;path&gt;.damaged-&lt;UTC time&gt;</c>, adding
+    /// <c>-2</c>, <c>-3</c>... when that name is taken. Nothing is deleted.
+    /// </summary>
+    internal static bool TryMoveAside(string path, DateTime utcNow, out string movedTo, out string error)
+    {
+        var stem = $"{path}.damaged-{utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        movedTo = stem;
+        for (var n = 2; Taken(movedTo); n++)
+            movedTo = $"{stem}-{n}";
+
+        try
+        {
+            File.Move(path, movedTo);
+            // The side files must go too: a stale -wal or -journal left next to the fresh store
+            // would be replayed into it on the next open.
+            foreach (var suffix in SideFileSuffixes)
+            {
+                if (File.Exists(path + suffix))
+                    File.Move(path + suffix, movedTo + suffix);
+            }
+
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+
+        static bool Taken(string name) => File.Exists(name) || Array.Exists(SideFileSuffixes, s => File.Exists(name + s));
+    }
+
+    /// <summary>Whether the values in memory start from the file's rows (always, without a file).</summary>
+    private bool HasReadFile => _path is null || _file is not null;
+
+    private void Set(string key, StoreValue value)
+    {
+        ThrowIfUnusable(key);
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out var existed);
+        // Writing a value the key already holds is not a change, so a game that sets its settings
+        // every frame does not turn every flush into a disk write. That only holds while memory
+        // mirrors the file.
+        if (existed && slot == value && HasReadFile)
+            return;
+        slot = value;
+        _pending.Add(key);
+    }
+
+    /// <summary>
+    /// Reads the file into memory, moving it aside first if it is damaged. Damaged comes back only
+    /// when the file could not be replaced, and that has been logged here already.
+    /// </summary>
+    private StoreFileStatus TryAttach(out string detail)
+    {
+        var path = _path!;
+        var rows = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+        var status = StoreFile.TryOpen(path, _busyTimeout, rows, out var file, out detail);
+        if (status == StoreFileStatus.Damaged)
+        {
+            if (!TryMoveAside(path, DateTime.UtcNow, out var movedTo, out var moveError))
+            {
+                _log.Warning($"Store file '{path}' is damaged ({detail}) and could not be moved aside ({moveError}); "
+                    + "running on defaults without saving.");
+                detail = moveError;
+                return StoreFileStatus.Damaged;
+            }
+
+            _log.Warning($"Store file '{path}' is damaged ({detail}); moved it to '{movedTo}' and started a fresh store on defaults.");
+            rows.Clear();
+            status = StoreFile.TryOpen(path, _busyTimeout, rows, out file, out detail);
+            if (status == StoreFileStatus.Damaged)
+            {
+                // A file we just created cannot be damaged; something else is wrong with the
+                // folder, and moving file after file aside would not fix it.
+                _log.Error($"The fresh store at '{path}' could not be created ({detail}).");
+                return StoreFileStatus.Damaged;
+            }
+        }
+
+        if (status != StoreFileStatus.Ready)
+            return status;
+
+        foreach (var (key, value) in rows)
+        {
+            if (!_pending.Contains(key))
+                _values[key] = value;
+        }
+
+        _file = file;
+        return status;
+    }
+
+    private static string Changes(int count) => count == 1 ? "1 change" : $"{count} changes";
+
+    private void ThrowIfUnusable(string key)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(key);
+    }
 }

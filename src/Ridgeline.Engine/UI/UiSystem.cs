@@ -23,7 +23,7 @@ public sealed class UiSystem : WorldSystem
     public UiElement? Hovered { get; private set; }
 
     /// <inheritdoc />
-    protected internal override void PollInput()
+    protected override void PollInput()
     {
         var input = Input.Input.Of(World);
         var registry = RenderRegistry.Of(World);

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Reflection;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Storage;
+
+namespace Ridgeline.Engine.Tests.Storage;
+
+/// <summary>
+/// Kills a process that flushes the store non-stop and checks that the file always holds one
+/// whole flush. The child is tests/Ridgeline.StoreCrashChild.
+/// </summary>
+public sealed class StoreCrashTests : IDisposable
+{
+    private const int Kills = 60;
+
+    private readonly StoreFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void KilledWhileFlushingTheStoreHoldsExactlyOneWholeSet()
+    {
+        // Every key differs between the sets in value and in type, so any mix of the two shows.
+        var setA = MakeSet(0);
+        var setB = MakeSet(1);
+        var child = ChildAssembly();
+        var seed = Random.Shared.Next();
+        var random = new Random(seed);
+        var seen = new HashSet<string>();
+        var anyFlushSeen = false;
+
+        for (var kill = 0; kill < Kills; kill++)
+        {
+            // No lines: killed while the runtime starts or the store opens. Otherwise the child
+            // has finished that many flushes and is somewhere inside the next ones.
+            var flushesFirst = random.Next(0, 8);
+            using (var process = StartChild(child, setA, setB))
+            {
+                for (var i = 0; i < flushesFirst; i++)
+                {
+                    if (process.StandardOutput.ReadLine() is null)
+                    {
+                        process.WaitForExit();
+                        Assert.Fail($"The child exited with {process.ExitCode} before it was killed: {process.StandardError.ReadToEnd()}");
+                    }
+
+                    anyFlushSeen = true;
+                }
+
+                Thread.SpinWait(random.Next(0, 100_000));
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+
+            using var store = _folder.Open(out var log);
+            var state = store.Snapshot();
+            var context = $"kill {kill} after {flushesFirst} flushes (seed {seed})";
+            Assert.True(log.Texts(LogLevel.Warning).Count == 0, $"{context}: {string.Join(" | ", log.Texts(LogLevel.Warning))}");
+            Assert.True(_folder.DamagedCopies().Length == 0, context);
+
+            if (SameState(state, setA))
+                seen.Add("A");
+            else if (SameState(state, setB))
+                seen.Add("B");
+            else if (!anyFlushSeen && state.Count == 0)
+                seen.Add("initial"); // only while every child so far was killed before its first flush
+            else
+                Assert.Fail($"{context}: the store holds a state that no flush wrote: {Describe(state)}");
+        }
+
+        // Kills that never land after a flush would make the test pass without testing anything.
+        Assert.Contains("A", seen);
+        Assert.Contains("B", seen);
+    }
+
+    private static Dictionary<string, StoreValue> MakeSet(int which)
+    {
+        var set = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+        for (var i = 0; i < 10; i++)
+        {
+            set[$"slot{i}"] = (i + which) % 2 == 0
+                ? StoreValue.FromInt(which == 0 ? 1000 + i : -7 * i - 3)
+                : StoreValue.FromFloat(which == 0 ? i + 0.25f : -1.5f * i - 0.125f);
+        }
+
+        return set;
+    }
+
+    private static bool SameState(IReadOnlyDictionary<string, StoreValue> state, Dictionary<string, StoreValue> set) =>
+        state.Count == set.Count && set.All(kv => state.TryGetValue(kv.Key, out var value) && value == kv.Value);
+
+    private static string Describe(IReadOnlyDictionary<string, StoreValue> state) =>
+        string.Join(", ", state.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key}={kv.Value}"));
+
+    /// <summary>A set in the child's argument form: <c>key=i:int;key=f:hex bits</c>.</summary>
+    private static string Encode(Dictionary<string, StoreValue> set) => string.Join(';', set.Select(kv =>
+        kv.Value.Kind == StoreValueKind.Int ? $"{kv.Key}=i:{kv.Value.Bits}" : $"{kv.Key}=f:{kv.Value.Bits:X8}"));
+
+    private Process StartChild(string child, Dictionary<string, StoreValue> setA, Dictionary<string, StoreValue> setB)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(child);
+        start.ArgumentList.Add(_folder.StorePath);
+        start.ArgumentList.Add(Encode(setA));
+        start.ArgumentList.Add(Encode(setB));
+        return Process.Start(start) ?? throw new InvalidOperationException("The crash child did not start.");
+    }
+
+    private static string ChildAssembly()
+    {
+        var path = typeof(StoreCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == "StoreCrashChild").Value!;
+        Assert.True(File.Exists(path), $"The crash child is not built at {path}; build Ridgeline.sln or the test project first.");
+        return path;
+    }
+
+    /// <summary>The dotnet host running these tests, so the child gets the same runtime.</summary>
+    private static string DotnetHost()
+    {
+        var current = Environment.ProcessPath;
+        if (current is not null && Path.GetFileNameWithoutExtension(current).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            return current;
+        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(fromCli) && File.Exists(fromCli) ? fromCli : "dotnet";
+    }
+}

@@ -1,0 +1,69 @@
+using Ridgeline.Content;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Storage;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Ridgeline.Game.Tests;
+
+/// <summary>The game's world on an in-memory store with a captured log, stepped at a fixed 1/60 s.</summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    public const int FramesPerSecond = 60;
+
+    private readonly GameSession _session;
+
+    public GameWorld(int seed = 1)
+    {
+        Log = new CaptureSink();
+        _session = GameSession.Create(seed, Log, inMemoryStore: true);
+    }
+
+    public World World => _session.World;
+
+    public Store Store => _session.Store;
+
+    public CaptureSink Log { get; }
+
+    public EnemySpawner Spawner => EnemySpawner.Instance!;
+
+    public GameWorld Open(string scene)
+    {
+        World.Scenes.OpenNow(scene);
+        return this;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            World.Step(Dt);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds * FramesPerSecond));
+
+    public List<SceneObject> Enemies()
+    {
+        var list = new List<SceneObject>();
+        World.FindObjectsWithTag("Enemy", list);
+        return list;
+    }
+
+    public SceneObject Player => World.FindWithTag("Player")!;
+
+    public Health PlayerHealth => Player.GetComponent<Health>()!;
+
+    public static void Kill(SceneObject o) => o.GetComponent<Health>()!.ApplyDamage(10_000f);
+
+    public int KillAll()
+    {
+        var enemies = Enemies();
+        foreach (var e in enemies)
+            Kill(e);
+        return enemies.Count;
+    }
+
+    public string? ScoreText => World.Find("ScoreText")?.GetComponent<Ridgeline.Engine.UI.Label>()?.Text;
+
+    public void Dispose() => _session.Dispose();
+}

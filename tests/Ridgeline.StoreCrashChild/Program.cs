@@ -1,0 +1,47 @@
+using System.Globalization;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Storage;
+
+// Usage: Ridgeline.StoreCrashChild <store path> <set> <set>...
+// A set is "key=i:<int>;key=f:<float bits, hex>;...". The sets are written and flushed in turn,
+// forever, one whole set per flush; after each flush the round number goes to stdout so the
+// parent knows the child is past opening and can pick a moment to kill it.
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: Ridgeline.StoreCrashChild <store path> <set> [<set>...]");
+    return 64;
+}
+
+var sets = args[1..].Select(Parse).ToArray();
+var log = new Log();
+log.AddSink(new TextWriterSink(Console.Error));
+using var store = Store.Open(args[0], log);
+
+for (var round = 0L; ; round++)
+{
+    foreach (var (key, write) in sets[round % sets.Length])
+        write(store, key);
+    if (!store.Flush())
+        return 2;
+    Console.Out.WriteLine(round);
+}
+
+static List<(string Key, Action<Store, string> Write)> Parse(string set)
+{
+    var entries = new List<(string, Action<Store, string>)>();
+    foreach (var entry in set.Split(';', StringSplitOptions.RemoveEmptyEntries))
+    {
+        var equals = entry.IndexOf('=');
+        var key = entry[..equals];
+        var value = entry[(equals + 3)..];
+        Action<Store, string> write = entry[equals + 1] switch
+        {
+            'i' => (s, k) => s.SetInt(k, int.Parse(value, CultureInfo.InvariantCulture)),
+            'f' => (s, k) => s.SetFloat(k, BitConverter.Int32BitsToSingle(int.Parse(value, NumberStyles.HexNumber, CultureInfo.InvariantCulture))),
+            _ => throw new FormatException($"unknown value type in '{entry}'"),
+        };
+        entries.Add((key, write));
+    }
+
+    return entries;
+}
