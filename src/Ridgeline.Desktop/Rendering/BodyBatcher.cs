@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ridgeline.Engine.Rendering;
 using EngineColor = Ridgeline.Engine.Rendering.Color;
@@ -18,6 +19,7 @@ internal sealed unsafe class BodyBatcher : IDisposable
 {
     private readonly Dictionary<int, Soup> _soups = [];
     private readonly List<Group> _groups = [];
+    private readonly Dictionary<long, (EngineColor Tint, uint[] Colors)> _tinted = [];
 
     /// <summary>A mesh's triangles as a flat list of corners, winding already reversed for OpenGL.</summary>
     private sealed class Soup
@@ -61,20 +63,23 @@ internal sealed unsafe class BodyBatcher : IDisposable
     public void Add(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world)
     {
         var soup = SoupOf(mesh);
+        var colors = TintedColors(soup, mesh, material);
         var group = GroupFor(material);
         var n = soup.Positions.Length;
         Reserve(group, group.Count + n);
-        var tint = material.Color;
         var at = group.Count;
         var p = group.Positions;
         var q = group.Normals;
-        var c = group.Colors;
+        var c = MemoryMarshal.Cast<byte, uint>(group.Colors.AsSpan());
         var cull = CullBackFaces;
         var viewer = Viewer;
+        var positions = soup.Positions;
+        var normals = soup.Normals;
         for (var i = 0; i < n; i++, at++)
         {
-            var wp = Vector3.Transform(soup.Positions[i], world);
-            var wn = Vector3.TransformNormal(soup.Normals[i], world);
+            var wp = Vector3.Transform(positions[i], world);
+            // Left unnormalised: the shaders normalise after interpolation anyway.
+            var wn = Vector3.TransformNormal(normals[i], world);
             if (cull && i % 3 == 0 && Vector3.Dot(wn, viewer - wp) < 0f)
             {
                 // The whole triangle faces away; its three corners share the face normal.
@@ -82,22 +87,38 @@ internal sealed unsafe class BodyBatcher : IDisposable
                 at--;
                 continue;
             }
-            var len = wn.Length();
-            if (len > 0f)
-                wn /= len;
-            p[at * 3] = wp.X;
-            p[at * 3 + 1] = wp.Y;
-            p[at * 3 + 2] = -wp.Z;
-            q[at * 3] = wn.X;
-            q[at * 3 + 1] = wn.Y;
-            q[at * 3 + 2] = -wn.Z;
-            var sc = soup.Colors[i];
-            c[at * 4] = GpuMeshCache.ToByte(sc.R * tint.R);
-            c[at * 4 + 1] = GpuMeshCache.ToByte(sc.G * tint.G);
-            c[at * 4 + 2] = GpuMeshCache.ToByte(sc.B * tint.B);
-            c[at * 4 + 3] = GpuMeshCache.ToByte(sc.A * tint.A);
+            var k = at * 3;
+            p[k] = wp.X;
+            p[k + 1] = wp.Y;
+            p[k + 2] = -wp.Z;
+            q[k] = wn.X;
+            q[k + 1] = wn.Y;
+            q[k + 2] = -wn.Z;
+            c[at] = colors[i];
         }
         group.Count = at;
+    }
+
+    /// <summary>The soup's corner colours times the material's, packed as RGBA bytes; made once per mesh and material.</summary>
+    private uint[] TintedColors(Soup soup, EngineMesh mesh, EngineMaterial material)
+    {
+        var key = ((long)mesh.Id << 32) | (uint)material.Id;
+        if (_tinted.TryGetValue(key, out var packed) && packed.Tint == material.Color)
+            return packed.Colors;
+        var tint = material.Color;
+        var colors = new uint[soup.Colors.Length];
+        Span<byte> rgba = stackalloc byte[4];
+        for (var i = 0; i < colors.Length; i++)
+        {
+            var sc = soup.Colors[i];
+            rgba[0] = GpuMeshCache.ToByte(sc.R * tint.R);
+            rgba[1] = GpuMeshCache.ToByte(sc.G * tint.G);
+            rgba[2] = GpuMeshCache.ToByte(sc.B * tint.B);
+            rgba[3] = GpuMeshCache.ToByte(sc.A * tint.A);
+            colors[i] = MemoryMarshal.Read<uint>(rgba);
+        }
+        _tinted[key] = (tint, colors);
+        return colors;
     }
 
     /// <summary>Sends this frame's corners to the GPU; returns the groups' meshes ready to draw.</summary>

@@ -27,7 +27,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _lit;
     private readonly Shader _depth;
     private readonly Shader _sky;
+    private readonly Shader _body;
     private Raylib_cs.Material _litMaterial;
+    private Raylib_cs.Material _bodyMaterial;
+    private readonly LitLocations _bodyLoc;
+    private bool _shadowsThisFrame;
     private Raylib_cs.Material _depthMaterial;
     private readonly LitLocations _litLoc;
     private readonly SkyLocations _skyLoc;
@@ -45,13 +49,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litLoc = new LitLocations(_lit);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
+        _body = Raylib.LoadShaderFromMemory(Shaders.BodyVertex, Shaders.BodyFragment);
+        _body.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_body, "instanceTransform");
+        _bodyLoc = new LitLocations(_body);
+        _bodyMaterial = Raylib.LoadMaterialDefault();
+        _bodyMaterial.Shader = _body;
         _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
         _skyLoc = new SkyLocations(_sky);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
-        if (_lit.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault())
+        if (_lit.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault() || _body.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The renderer's shaders did not compile; see the log above.");
     }
 
@@ -95,6 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = Frustum.FromClip(MirrorZ * viewProj);
 
         var shadows = profile.Shadows && sun != null && sun.Shadows;
+        _shadowsThisFrame = shadows;
         Matrix4x4 lightView = Matrix4x4.Identity, lightProj = Matrix4x4.Identity;
         var shadowHalf = profile.ShadowRange * 0.5f;
         if (shadows)
@@ -215,10 +225,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (shadowPass)
                     Raylib.DrawMeshInstanced(g.Mesh, _depthMaterial, identity, 1);
-                else
+                else if (_shadowsThisFrame)
                 {
                     SetMaterial(g.Shading, transparent);
                     Raylib.DrawMeshInstanced(g.Mesh, _litMaterial, identity, 1);
+                    Instances += g.Count / 3;
+                }
+                else
+                {
+                    SetBodyMaterial(g.Shading);
+                    Raylib.DrawMeshInstanced(g.Mesh, _bodyMaterial, identity, 1);
                     Instances += g.Count / 3;
                 }
             }
@@ -318,6 +334,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFloat(_lit, _litLoc.Waves, transparent ? 1f : 0f);
     }
 
+    private void SetBodyMaterial(EngineMaterial m)
+    {
+        _bodyMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        SetFloat(_body, _bodyLoc.Specular, m.Specular);
+        SetFloat(_body, _bodyLoc.Shininess, MathF.Max(1f, m.Shininess));
+        SetFloat(_body, _bodyLoc.Unlit, m.Unlit ? 1f : 0f);
+    }
+
     private void DrawShadowMap(in Matrix4x4 lightView, in Matrix4x4 lightProj)
     {
         Raylib.BeginTextureMode(_shadowTarget);
@@ -363,18 +387,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var sunDir = sun != null ? GlSpace.Point(Vector3.Normalize(sun.Direction)) : Vector3.Normalize(new Vector3(0.3f, -1f, -0.3f));
         var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        SetVec3(_lit, _litLoc.SunDir, sunDir);
-        SetVec3(_lit, _litLoc.SunColor, sunColor);
-        SetVec3(_lit, _litLoc.AmbientSky, settings != null ? Rgb(settings.AmbientSky) : new Vector3(0.45f, 0.5f, 0.6f));
-        SetVec3(_lit, _litLoc.AmbientGround, settings != null ? Rgb(settings.AmbientGround) : new Vector3(0.25f, 0.23f, 0.2f));
-        SetVec3(_lit, _litLoc.ViewPos, GlSpace.Point(camPos));
-        SetVec3(_lit, _litLoc.FogColor, settings != null ? Rgb(settings.FogColor) : new Vector3(0.7f, 0.8f, 0.9f));
-        SetVec3(_lit, _litLoc.SkyReflect, settings != null ? Rgb(settings.SkyHorizon) : new Vector3(0.7f, 0.8f, 0.9f));
+        var ambientSky = settings != null ? Rgb(settings.AmbientSky) : new Vector3(0.45f, 0.5f, 0.6f);
+        var ambientGround = settings != null ? Rgb(settings.AmbientGround) : new Vector3(0.25f, 0.23f, 0.2f);
+        var fogColor = settings != null ? Rgb(settings.FogColor) : new Vector3(0.7f, 0.8f, 0.9f);
         var fogOn = settings == null || settings.Fog;
         var fogEnd = MathF.Min(settings?.FogEnd ?? 300f, far);
         var fogStart = MathF.Min(settings?.FogStart ?? 40f, fogEnd * 0.9f);
         var fog = fogOn ? new Vector2(fogStart, fogEnd) : new Vector2(1e8f, 2e8f);
-        Raylib.SetShaderValue(_lit, _litLoc.FogRange, fog, ShaderUniformDataType.Vec2);
+        SetLighting(_lit, _litLoc, sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fog);
+        SetLighting(_body, _bodyLoc, sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fog);
+        SetVec3(_lit, _litLoc.SkyReflect, settings != null ? Rgb(settings.SkyHorizon) : new Vector3(0.7f, 0.8f, 0.9f));
         SetFloat(_lit, _litLoc.Time, _time);
         Raylib.SetShaderValue(_lit, _litLoc.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         if (shadows)
@@ -387,6 +409,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
         }
+    }
+
+    private static void SetLighting(Shader s, LitLocations loc, Vector3 sunDir, Vector3 sunColor, Vector3 ambientSky, Vector3 ambientGround,
+        Vector3 camPos, Vector3 fogColor, Vector2 fog)
+    {
+        SetVec3(s, loc.SunDir, sunDir);
+        SetVec3(s, loc.SunColor, sunColor);
+        SetVec3(s, loc.AmbientSky, ambientSky);
+        SetVec3(s, loc.AmbientGround, ambientGround);
+        SetVec3(s, loc.ViewPos, GlSpace.Point(camPos));
+        SetVec3(s, loc.FogColor, fogColor);
+        Raylib.SetShaderValue(s, loc.FogRange, fog, ShaderUniformDataType.Vec2);
     }
 
     private void DrawSky(RenderSettings? settings, DirectionalLight? sun, in Matrix4x4 viewProj, Vector3 camPos, int w, int h)
@@ -507,6 +541,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_body);
     }
 
     private sealed class LitLocations(Shader s)

@@ -155,4 +155,61 @@ internal static class Shaders
             finalColor = vec4(col, 1.0);
         }
         """;
+
+    /// <summary>
+    /// Bodies without shadows: lit per corner. Their pieces are flat-faced, so a face's light is
+    /// the same at every corner and per-pixel work buys nothing; a software rasteriser then only
+    /// interpolates one colour per triangle instead of four vectors.
+    /// </summary>
+    public const string BodyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 4) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float specular;
+        uniform float shininess;
+        uniform float unlit;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            vec4 albedo = vertexColor * colDiffuse;
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 toEye = viewPos - world.xyz;
+            float dist = length(toEye);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 color = albedo.rgb * (ambient + sunColor * ndl);
+            if (specular > 0.0)
+            {
+                vec3 h = normalize(l + toEye / max(dist, 0.0001));
+                color += sunColor * specular * pow(max(dot(n, h), 0.0), shininess);
+            }
+            if (unlit > 0.5) color = albedo.rgb;
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(color, fogColor, fog * (2.0 - fog)), albedo.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string BodyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 }
