@@ -25,6 +25,10 @@ public static class MenuScene
     /// <summary>The buttons' captions, top to bottom.</summary>
     public static readonly string[] ButtonCaptions = ["New Game", "Continue", "Quit"];
 
+    /// <summary>Whether continuing has a saved game to load (the test the continue action makes).</summary>
+    public static bool HasSavedGame(Ridgeline.Engine.Storage.Store store) =>
+        store.HasKey("HasSavedGame") && store.GetInt("HasSavedGame", 0) == 1 && store.GetInt("SavedScene", -1) != -1;
+
     /// <summary>Creates the menu's backdrop in the scene being built.</summary>
     public static void Build(SceneBuildContext context)
     {
@@ -50,7 +54,7 @@ public static class MenuScene
         subtitle.Color = new Color(0.85f, 0.9f, 0.95f, 0.9f);
         subtitle.Position = new Vector2(ButtonLeft, 210f);
 
-        var loading = MenuLoading.Create(world, canvas.Transform);
+        var loading = MenuLoadingPanel.Create(world, canvas.Transform);
         for (var i = 0; i < ButtonCaptions.Length; i++)
         {
             var button = world.CreateObject(ButtonCaptions[i], canvas.Transform).AddComponent<Button>();
@@ -61,8 +65,12 @@ public static class MenuScene
             switch (i)
             {
                 case 0:
+                    button.Clicked += () => loading.PlayNewGame(GameScenes.Level);
+                    break;
                 case 1:
-                    button.Clicked += () => loading.Begin(GameScenes.Level);
+                    // Greyed out on a first run, so the button never looks like it does nothing.
+                    button.Interactable = HasSavedGame(world.Store);
+                    button.Clicked += loading.LoadSavedGame;
                     break;
                 default:
                     button.Clicked += world.Quit;

@@ -72,6 +72,9 @@ internal sealed unsafe class UiRenderer : IDisposable
                 case Label l:
                     DrawLabel(l, at, scale);
                     break;
+                case Slider sl:
+                    DrawSlider(sl, at, scale);
+                    break;
             }
             Drawn++;
         }
@@ -94,6 +97,15 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         }
         Raylib.DrawRectangleRec(new Rectangle(at, new Vector2(size.X * fill, size.Y)), tint);
+    }
+
+    private static void DrawSlider(Slider s, Vector2 at, float scale)
+    {
+        var size = s.Size * scale;
+        Raylib.DrawRectangleRec(new Rectangle(at, size), SceneRenderer.ToRaylib(s.TrackColor));
+        var fill = Math.Clamp(s.NormalizedValue, 0f, 1f);
+        if (fill > 0f)
+            Raylib.DrawRectangleRec(new Rectangle(at, new Vector2(size.X * fill, size.Y)), SceneRenderer.ToRaylib(s.FillColor));
     }
 
     private void DrawButton(Button b, Vector2 at, float scale)

@@ -3,8 +3,17 @@ using Ridgeline.Engine.Core;
 namespace Ridgeline.Engine.UI;
 
 /// <summary>A value between a minimum and a maximum, shown as a bar with a handle.</summary>
-public sealed class Slider : Component
+public sealed class Slider : UiElement
 {
+    /// <summary>Size in reference pixels.</summary>
+    [field: SerializeField] public System.Numerics.Vector2 Size { get; set; } = new(200f, 12f);
+
+    /// <summary>Colour of the whole track.</summary>
+    [field: SerializeField] public Rendering.Color TrackColor { get; set; } = new(1f, 1f, 1f, 0.2f);
+
+    /// <summary>Colour of the part up to the value.</summary>
+    [field: SerializeField] public Rendering.Color FillColor { get; set; } = new(0.35f, 0.75f, 0.95f);
+
     [SerializeField] private float _min;
     [SerializeField] private float _max = 1f;
     [SerializeField] private float _value;
