@@ -25,14 +25,19 @@ public class ScreenshotTests(DesktopRun run) : IClassFixture<DesktopRun>
         Assert.True(shot.DistinctColours() > 200);
         for (var i = 0; i < MenuScene.ButtonCaptions.Length; i++)
         {
+            // A first run (the test's store is empty) has nothing to continue: that button is greyed out.
+            var offered = MenuScene.ButtonCaptions[i] != "Continue";
             var top = (int)(MenuScene.FirstButtonTop + i * MenuScene.ButtonSpacing);
-            // Left of the caption, inside the button: its dark blue-grey fill.
+            // Left of the caption, inside the button: its dark blue-grey fill, or plain grey when not offered.
             var fill = shot[(int)MenuScene.ButtonLeft + 14, top + (int)(MenuScene.ButtonSize.Y / 2)];
-            Assert.True(fill.R < 80 && fill.G < 90 && fill.B < 110 && fill.B >= fill.R, $"button {i} fill {fill}");
-            // The caption is drawn in white in the middle.
+            if (offered)
+                Assert.True(fill.R < 80 && fill.G < 90 && fill.B < 110 && fill.B >= fill.R, $"button {i} fill {fill}");
+            else
+                Assert.True(fill.R < 120 && Math.Abs(fill.R - fill.B) < 25, $"button {i} greyed fill {fill}");
+            // The caption is drawn in the middle, well brighter than the fill.
             var bright = 0;
             for (var x = (int)MenuScene.ButtonLeft + 60; x < MenuScene.ButtonLeft + MenuScene.ButtonSize.X - 60; x++)
-                if (shot[x, top + (int)(MenuScene.ButtonSize.Y / 2)].R > 200)
+                if (shot[x, top + (int)(MenuScene.ButtonSize.Y / 2)].R > fill.R + 60)
                     bright++;
             Assert.True(bright > 5, $"button {i} has a caption");
         }
