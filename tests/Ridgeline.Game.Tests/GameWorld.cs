@@ -34,6 +34,19 @@ public sealed class GameWorld : IDisposable
         return this;
     }
 
+    /// <summary>Writes a saved game as the level's save would, without flushing.</summary>
+    public GameWorld WithSavedGame(int score, float x = 2f, float y = 5f, float z = 9f, float health = 40f, int scene = 1)
+    {
+        Store.SetInt("HasSavedGame", 1);
+        Store.SetInt("SavedScene", scene);
+        Store.SetFloat("PlayerX", x);
+        Store.SetFloat("PlayerY", y);
+        Store.SetFloat("PlayerZ", z);
+        Store.SetInt("Score", score);
+        Store.SetFloat("PlayerHealth", health);
+        return this;
+    }
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)

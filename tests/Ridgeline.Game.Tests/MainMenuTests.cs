@@ -9,11 +9,7 @@ public class MainMenuTests
     [Fact]
     public void New_game_from_the_menu_shows_the_loading_panel_and_opens_a_fresh_level()
     {
-        using var g = new GameWorld();
-        g.Store.SetInt("HasSavedGame", 1);
-        g.Store.SetInt("SavedScene", 1);
-        g.Store.SetFloat("PlayerX", 3f);
-        g.Store.SetInt("Score", 70);
+        using var g = new GameWorld().WithSavedGame(score: 70);
         g.Open("MainMenu");
         ButtonOf(g, "New Game").Click();
         Assert.True(g.World.Find("LoadingPanel")!.ActiveSelf);
@@ -29,11 +25,7 @@ public class MainMenuTests
         using (var first = new GameWorld().Open("MainMenu"))
             Assert.False(ButtonOf(first, "Continue").Interactable);
 
-        using var g = new GameWorld();
-        g.Store.SetInt("HasSavedGame", 1);
-        g.Store.SetInt("SavedScene", 1);
-        g.Store.SetFloat("PlayerX", 3f);
-        g.Store.SetInt("Score", 70);
+        using var g = new GameWorld().WithSavedGame(score: 70);
         g.Open("MainMenu");
         var button = ButtonOf(g, "Continue");
         Assert.True(button.Interactable);

@@ -43,14 +43,7 @@ public class SavedGameTests
     [Fact]
     public void Continuing_restores_position_score_and_health_and_starts_again_at_wave_one()
     {
-        using var g = new GameWorld();
-        g.Store.SetInt("HasSavedGame", 1);
-        g.Store.SetInt("SavedScene", 1);
-        g.Store.SetFloat("PlayerX", 2f);
-        g.Store.SetFloat("PlayerY", 5f);
-        g.Store.SetFloat("PlayerZ", 9f);
-        g.Store.SetInt("Score", 120);
-        g.Store.SetFloat("PlayerHealth", 40f);
+        using var g = new GameWorld().WithSavedGame(score: 120, x: 2f, y: 5f, z: 9f, health: 40f);
         g.Open("MainMenu");
         MenuLoadingScreen(g).LoadSavedGame();
         g.Step(); // the load replaces the menu at the end of this frame

@@ -91,19 +91,19 @@ public sealed class StoreDamageTests : IDisposable
         switch (damage)
         {
             case "garbage bytes with side files":
-            {
-                var random = new Random(1234);
-                var files = new Dictionary<string, byte[]>();
-                foreach (var (suffix, length) in new[] { ("", 8192), ("-wal", 4152), ("-shm", 32768) })
                 {
-                    var bytes = new byte[length];
-                    random.NextBytes(bytes);
-                    File.WriteAllBytes(path + suffix, bytes);
-                    files[suffix] = bytes;
-                }
+                    var random = new Random(1234);
+                    var files = new Dictionary<string, byte[]>();
+                    foreach (var (suffix, length) in new[] { ("", 8192), ("-wal", 4152), ("-shm", 32768) })
+                    {
+                        var bytes = new byte[length];
+                        random.NextBytes(bytes);
+                        File.WriteAllBytes(path + suffix, bytes);
+                        files[suffix] = bytes;
+                    }
 
-                return files;
-            }
+                    return files;
+                }
 
             case "short text file":
                 File.WriteAllText(path, "volume=0.8\n");
