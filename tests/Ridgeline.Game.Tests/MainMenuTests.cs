@@ -1,3 +1,5 @@
+using System.Numerics;
+using Ridgeline.Engine.Input;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Tests;
@@ -61,5 +63,21 @@ public class MainMenuTests
         var screen = g.World.FindFirstObjectByType<LoadingScreen>()!;
         screen.PlayNewGame(1);
         Assert.Equal(expected, screen.loadingText!.Text);
+    }
+
+    [Fact]
+    public void A_mouse_click_on_new_game_starts_the_level()
+    {
+        using var g = new GameWorld().Open("MainMenu");
+        var script = new ScriptedInputBackend().SetScreenSize(new Vector2(1280f, 720f));
+        Input.Of(g.World).Backend = script;
+        var centre = Ridgeline.Content.Scenes.MenuScene.ButtonSize / 2f + new Vector2(Ridgeline.Content.Scenes.MenuScene.ButtonLeft, Ridgeline.Content.Scenes.MenuScene.FirstButtonTop);
+        script.SetMousePosition(centre);
+        g.Step();
+        script.SetMouseButton(0, true);
+        g.Step();
+        script.SetMouseButton(0, false);
+        g.Step(3);
+        Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
     }
 }
