@@ -40,6 +40,7 @@ internal static class CoreBench
 
     public static int Run()
     {
+        var loadMs = LevelLoadCost(); // first, while the world's terrain is still to be made
         var (p50, p99, alloc) = FrameCost();
         var instantiateUs = InstantiateCost();
         var flushMs = FlushCost();
@@ -50,6 +51,7 @@ internal static class CoreBench
         Console.WriteLine(string.Format(inv, "  allocated per frame {0:F1} bytes", alloc));
         Console.WriteLine(string.Format(inv, "  enemy template copy {0:F2} us", instantiateUs));
         Console.WriteLine(string.Format(inv, "  store flush of 10 keys, median {0:F3} ms", flushMs));
+        Console.WriteLine(string.Format(inv, "  later level loads (scenery and objects), median {0:F1} ms", loadMs));
         Console.WriteLine(string.Format(inv, "RESULT core_p99_ratio={0:F4} alloc_bytes_per_frame={1:F0} instantiate_us={2:F2} flush_ms={3:F3}",
             p99 / Stats.BudgetMs, alloc, instantiateUs, flushMs));
         return 0;
@@ -107,6 +109,22 @@ internal static class CoreBench
             world.Destroy(o);
         world.Step(1f / 90f);
         return us;
+    }
+
+    private static double LevelLoadCost()
+    {
+        var samples = new List<double>();
+        for (var round = 0; round < 7; round++)
+        {
+            using var session = GameSession.Create(1, null, inMemoryStore: true);
+            var start = Stopwatch.GetTimestamp();
+            session.World.Scenes.OpenNow("Level");
+            samples.Add(Stats.Ms(Stopwatch.GetTimestamp() - start));
+        }
+        // The first load generates the world; later ones reuse what it made.
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  first level load {0:F1} ms", samples[0]));
+        samples.RemoveAt(0);
+        return Stats.Percentile(samples, 50);
     }
 
     private static double FlushCost()
