@@ -22,34 +22,13 @@ public static class DeathScene
     {
         var world = context.World;
         var root = world.CreateObject("GameOver");
-        var back = world.CreateObject("Backdrop", root.Transform).AddComponent<Panel>();
-        back.Position = Vector2.Zero;
-        back.Size = new Vector2(1280f, 720f);
-        back.Color = new Color(0.16f, 0.03f, 0.03f, 1f);
-        back.BlocksPointer = false;
-        var band = world.CreateObject("Band", root.Transform).AddComponent<Panel>();
-        band.Position = new Vector2(0f, 220f);
-        band.Size = new Vector2(1280f, 150f);
-        band.Color = new Color(0f, 0f, 0f, 0.35f);
-        band.BlocksPointer = false;
+        var ui = root.Transform;
+        Widgets.Panel(ui, "Backdrop", Vector2.Zero, new Vector2(1280f, 720f), new Color(0.16f, 0.03f, 0.03f, 1f));
+        Widgets.Panel(ui, "Band", new Vector2(0f, 220f), new Vector2(1280f, 150f), new Color(0f, 0f, 0f, 0.35f));
+        Widgets.Label(ui, "Title", "YOU DIED", new Vector2(640f, 235f), 96f, new Color(0.92f, 0.22f, 0.18f), alignment: 0.5f);
+        Widgets.Label(ui, "Hint", "The ridge has fallen.", new Vector2(640f, 345f), 26f, new Color(0.9f, 0.85f, 0.82f, 0.85f), alignment: 0.5f);
 
-        var title = world.CreateObject("Title", root.Transform).AddComponent<Label>();
-        title.Text = "YOU DIED";
-        title.FontSize = 96f;
-        title.Color = new Color(0.92f, 0.22f, 0.18f);
-        title.Position = new Vector2(640f, 235f);
-        title.Alignment = 0.5f;
-        var hint = world.CreateObject("Hint", root.Transform).AddComponent<Label>();
-        hint.Text = "The ridge has fallen.";
-        hint.FontSize = 26f;
-        hint.Color = new Color(0.9f, 0.85f, 0.82f, 0.85f);
-        hint.Position = new Vector2(640f, 345f);
-        hint.Alignment = 0.5f;
-
-        var button = world.CreateObject("Main Menu", root.Transform).AddComponent<Button>();
-        button.Text = "Main Menu";
-        button.Position = MenuButtonPosition;
-        button.Size = MenuButtonSize;
+        var button = Widgets.Button(ui, "Main Menu", MenuButtonPosition, MenuButtonSize);
         button.Clicked += () => world.Scenes.LoadScene(GameScenes.MainMenu);
     }
 }

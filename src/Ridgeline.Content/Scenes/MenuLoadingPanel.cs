@@ -15,18 +15,9 @@ public static class MenuLoadingPanel
         var screen = root.AddComponent<LoadingScreen>();
 
         var panel = world.CreateObject("LoadingPanel", root.Transform);
-        var back = panel.AddComponent<Panel>();
-        back.Size = new Vector2(1280f, 720f);
-        back.Color = new Color(0.02f, 0.03f, 0.05f, 0.75f);
-        back.SortOrder = 10;
-
-        var text = world.CreateObject("LoadingText", panel.Transform).AddComponent<Label>();
-        text.Text = "Loading.";
-        text.FontSize = 30f;
-        text.Position = new Vector2(640f, 330f);
-        text.Alignment = 0.5f;
-        text.SortOrder = 11;
-
+        // The panel takes the pointer, so the menu's buttons cannot be pressed again during the load.
+        Widgets.Panel(panel.Transform, "Backdrop", Vector2.Zero, new Vector2(1280f, 720f), new Color(0.02f, 0.03f, 0.05f, 0.75f), sortOrder: 10, blocksPointer: true);
+        var text = Widgets.Label(panel.Transform, "LoadingText", "Loading.", new Vector2(640f, 330f), 30f, Color.White, alignment: 0.5f, sortOrder: 11);
         var bar = world.CreateObject("LoadingBar", panel.Transform).AddComponent<Slider>();
         bar.Position = new Vector2(440f, 380f);
         bar.Size = new Vector2(400f, 10f);

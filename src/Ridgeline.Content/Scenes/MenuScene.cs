@@ -38,30 +38,15 @@ public static class MenuScene
             camera.AddComponent<MenuCameraDrift>();
 
         var canvas = world.CreateObject("Menu");
-        var shade = world.CreateObject("Shade", canvas.Transform).AddComponent<Panel>();
-        shade.Position = new Vector2(0f, 0f);
-        shade.Size = new Vector2(520f, 720f);
-        shade.Color = new Color(0.03f, 0.05f, 0.08f, 0.55f);
-        shade.BlocksPointer = false;
-
-        var title = world.CreateObject("Title", canvas.Transform).AddComponent<Label>();
-        title.Text = "RIDGELINE";
-        title.FontSize = 76f;
-        title.Position = new Vector2(ButtonLeft - 4f, 120f);
-        var subtitle = world.CreateObject("Subtitle", canvas.Transform).AddComponent<Label>();
-        subtitle.Text = "Hold the ridge. Survive the waves.";
-        subtitle.FontSize = 24f;
-        subtitle.Color = new Color(0.85f, 0.9f, 0.95f, 0.9f);
-        subtitle.Position = new Vector2(ButtonLeft, 210f);
+        var ui = canvas.Transform;
+        Widgets.Panel(ui, "Shade", Vector2.Zero, new Vector2(520f, 720f), new Color(0.03f, 0.05f, 0.08f, 0.55f));
+        Widgets.Label(ui, "Title", "RIDGELINE", new Vector2(ButtonLeft - 4f, 120f), 76f, Color.White);
+        Widgets.Label(ui, "Subtitle", "Hold the ridge. Survive the waves.", new Vector2(ButtonLeft, 210f), 24f, new Color(0.85f, 0.9f, 0.95f, 0.9f));
 
         var loading = MenuLoadingPanel.Create(world, canvas.Transform);
         for (var i = 0; i < ButtonCaptions.Length; i++)
         {
-            var button = world.CreateObject(ButtonCaptions[i], canvas.Transform).AddComponent<Button>();
-            button.Text = ButtonCaptions[i];
-            button.Position = new Vector2(ButtonLeft, FirstButtonTop + i * ButtonSpacing);
-            button.Size = ButtonSize;
-            button.FontSize = 28f;
+            var button = Widgets.Button(ui, ButtonCaptions[i], new Vector2(ButtonLeft, FirstButtonTop + i * ButtonSpacing), ButtonSize);
             switch (i)
             {
                 case 0:
@@ -78,12 +63,7 @@ public static class MenuScene
             }
         }
 
-        var hint = world.CreateObject("Version", canvas.Transform).AddComponent<Label>();
-        hint.Text = "F11 full screen";
-        hint.FontSize = 18f;
-        hint.Color = new Color(1f, 1f, 1f, 0.6f);
-        hint.Position = new Vector2(1260f, 690f);
-        hint.Alignment = 1f;
+        Widgets.Label(ui, "Version", "F11 full screen", new Vector2(1260f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f), alignment: 1f);
     }
 }
 
