@@ -36,23 +36,53 @@ public static class RenderBench
         Raylib.SetTargetFPS(0);
         var loop = new FrameLoop(world, window);
 
-        Console.WriteLine($"render: Level at 1280x720, quality {world.Device.QualityLevelNames[quality]}, {frames} frames per crowd, {FigureBuilder.PartCount} pieces per figure");
-        var results = new Dictionary<int, (double Ms, double P99, int Calls, double Bytes)>();
-        var figures = new List<SceneObject>();
+        var rounds = Math.Max(1, ArgInt(args, "--rounds", 4));
+        Console.WriteLine($"render: Level at 1280x720, quality {world.Device.QualityLevelNames[quality]}, {frames} frames per crowd in {rounds} rounds, {FigureBuilder.PartCount} pieces per figure");
+        // The crowds take turns, round after round, so a change in the machine's load falls on all
+        // of them alike instead of on whichever crowd was being measured at the time.
+        var times = new Dictionary<int, List<double>>();
+        var bytes = new Dictionary<int, double>();
+        var calls = new Dictionary<int, int>();
+        var splits = new Dictionary<int, (double Step, double Draw, double Present)>();
         foreach (var crowd in Crowds)
         {
-            foreach (var f in figures)
-                world.DestroyImmediate(f);
-            figures.Clear();
-            for (var i = 0; i < crowd; i++)
-                figures.Add(PlaceFigure(world, i, crowd));
-            results[crowd] = Measure(world, window, loop, frames);
-            var r = results[crowd];
-            Console.WriteLine($"  {crowd,3} figures: {1000.0 / r.Ms,6:F1} fps  median {r.Ms,6:F2} ms  p99 {r.P99,6:F2} ms  {r.Calls,3} draw calls  {r.Bytes,8:F1} B/frame");
+            times[crowd] = new List<double>(frames);
+            bytes[crowd] = 0;
+            splits[crowd] = default;
         }
-        var ratio = results[300].Ms / results[30].Ms;
+        var figures = new List<SceneObject>();
+        var perRound = Math.Max(1, frames / rounds);
+        for (var round = 0; round < rounds; round++)
+        {
+            foreach (var crowd in Crowds)
+            {
+                foreach (var f in figures)
+                    world.DestroyImmediate(f);
+                figures.Clear();
+                for (var i = 0; i < crowd; i++)
+                    figures.Add(PlaceFigure(world, i, crowd));
+                var m = Measure(world, window, loop, perRound, times[crowd]);
+                bytes[crowd] += m.Bytes / rounds;
+                calls[crowd] = m.Calls;
+                var sp = splits[crowd];
+                splits[crowd] = (sp.Step + m.Step / rounds, sp.Draw + m.Draw / rounds, sp.Present + m.Present / rounds);
+            }
+        }
+
+        var median = new Dictionary<int, double>();
+        foreach (var crowd in Crowds)
+        {
+            var sorted = times[crowd].ToArray();
+            Array.Sort(sorted);
+            median[crowd] = sorted[sorted.Length / 2];
+            var p99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
+            var sp = splits[crowd];
+            Console.WriteLine($"  {crowd,3} figures: {1000.0 / median[crowd],6:F1} fps  median {median[crowd],6:F2} ms  p99 {p99,6:F2} ms  {calls[crowd],3} draw calls  {bytes[crowd],8:F1} B/frame"
+                + $"  (step {sp.Step:F2}, draw submit {sp.Draw:F2}, present {sp.Present:F2} ms)");
+        }
+        var ratio = median[300] / median[30];
         Console.WriteLine($"  frame time at 300 figures / at 30: {ratio:F2}; budget 11.1 ms at 90 fps, 16.7 ms at 60 fps");
-        Console.WriteLine(FormattableString.Invariant($"RESULT fps_100={1000.0 / results[100].Ms:F1} drawcalls_100={results[100].Calls} ratio_300_30={ratio:F2} bytes_per_frame_100={results[100].Bytes:F0}"));
+        Console.WriteLine(FormattableString.Invariant($"RESULT fps_100={1000.0 / median[100]:F1} drawcalls_100={calls[100]} ratio_300_30={ratio:F2} bytes_per_frame_100={bytes[100]:F0}"));
         world.NotifyApplicationQuit();
         return 0;
     }
@@ -68,25 +98,23 @@ public static class RenderBench
         return FigureBuilder.Create(world, "Figure", look, new Vector3(x, OutdoorWorld.HeightAt(x, z), z), rotation);
     }
 
-    private static (double Ms, double P99, int Calls, double Bytes) Measure(World world, DesktopWindow window, FrameLoop loop, int frames)
+    private static (int Calls, double Bytes, double Step, double Draw, double Present) Measure(World world, DesktopWindow window, FrameLoop loop, int frames, List<double> times)
     {
         const float dt = 1f / 60f;
-        for (var i = 0; i < 60; i++)
+        for (var i = 0; i < 30; i++)
             Frame(world, window, loop, dt);
-        var times = new double[frames];
+        s_step = s_draw = s_present = 0;
         var clock = Stopwatch.StartNew();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             var start = clock.Elapsed.TotalMilliseconds;
             Frame(world, window, loop, dt);
-            times[i] = clock.Elapsed.TotalMilliseconds - start;
+            // The list was sized for every frame up front, so adding never allocates here.
+            times.Add(clock.Elapsed.TotalMilliseconds - start);
         }
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        Console.WriteLine($"    split per frame: step {s_step / (frames + 60):F2} ms, draw submit {s_draw / (frames + 60):F2} ms, present {s_present / (frames + 60):F2} ms");
-        s_step = s_draw = s_present = 0;
-        Array.Sort(times);
-        return (times[frames / 2], times[(int)(frames * 0.99)], window.Scene.DrawCalls + 1, bytes);
+        return (window.Scene.DrawCalls + 1, bytes, s_step / frames, s_draw / frames, s_present / frames);
     }
 
     private static readonly Stopwatch Split = Stopwatch.StartNew();
