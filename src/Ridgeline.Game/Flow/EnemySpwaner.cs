@@ -46,9 +46,6 @@ public class EnemySpawner : Behaviour
     /// <summary>Kills counted in the current wave.</summary>
     public int TotalEnemiesKilled => totalEnemiesKilled;
 
-    /// <summary>Whether a spawning task holds the current wave.</summary>
-    public bool IsWaveSpawning => isWaveSpawning;
-
     protected override void Awake()
     {
         if (Instance == null)
