@@ -14,8 +14,10 @@ public static class Program
             case "render": return RenderBench.Run(args);
             case "nav":
                 return NavBench.Run();
+            case "animation":
+                return AnimationBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation");
                 return 2;
         }
     }

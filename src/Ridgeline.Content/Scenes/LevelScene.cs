@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ridgeline.Content.Animation;
 using Ridgeline.Content.World;
+using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.Scenes;
@@ -38,6 +40,9 @@ public static class LevelScene
         var playerHealth = player.AddComponent<Health>();
         playerHealth.CurrrentHealth = PlayerStartHealth;
         FigureBuilder.Attach(world, player, FigureLook.Player);
+        var playerAnimator = player.GetComponent<Animator>()!;
+        playerAnimator.Graph = GameAnimations.Player;
+        FigureBuilder.AddMounts(world, playerAnimator);
 
         var spawnPoint = world.CreateObject("SpawnPoint");
         spawnPoint.Transform.Position = OnGround(SpawnPointPosition);
@@ -92,6 +97,7 @@ public static class EnemyTemplates
         var health = enemy.AddComponent<Health>();
         health.CurrrentHealth = LevelScene.EnemyStartHealth;
         FigureBuilder.Attach(world, enemy, FigureLook.Enemy);
+        enemy.GetComponent<Animator>()!.Graph = GameAnimations.Enemy;
         MeleeByWorld.AddOrUpdate(world, enemy);
         return enemy;
     }
