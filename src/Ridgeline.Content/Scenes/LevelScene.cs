@@ -30,6 +30,9 @@ public static class LevelScene
         var world = context.World;
         var prepared = context.Prepared as OutdoorWorldData;
         NavMesh.Of(world).SetData(prepared?.Navigation ?? WorldNavigation.Surface);
+        // The stick and the A button play the game here; they do not walk the widgets.
+        UiSystem.Of(world).NavigationEnabled = false;
+        GameManagerObject.Create(world);
 
         // The player is made before the spawner so its Health starts first and keeps 100 as its
         // maximum; a restored health is then shown against that maximum.
@@ -54,6 +57,7 @@ public static class LevelScene
         scoreText.Position = new Vector2(24f, 16f);
         scoreText.FontSize = 36f;
 
+        MobileControls.Create(world, hud.Transform);
         PlaceCameraOverShoulder(world, player.Transform, spawnPoint.Transform.Position);
 
         var spawnerObject = world.CreateObject("EnemySpawner");
