@@ -73,6 +73,12 @@ public abstract class Behaviour : Component
     /// <summary>The application is quitting.</summary>
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>
+    /// The IK pass of the object's animator, once per layer that has the pass enabled, after the
+    /// pose is sampled: set IK goals here.
+    /// </summary>
+    protected virtual void OnAnimatorIK(int layerIndex) { }
+
     /// <summary>A physics step found <paramref name="other"/> newly touching a trigger of this object (or this object's trigger touching it).</summary>
     protected virtual void OnTriggerEnter(Physics.Collider other) { }
 
@@ -91,6 +97,8 @@ public abstract class Behaviour : Component
     internal void CallLateUpdate() => LateUpdate();
 
     internal void CallApplicationQuit() => OnApplicationQuit();
+
+    internal void CallAnimatorIK(int layerIndex) => OnAnimatorIK(layerIndex);
 
     internal void CallTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
 
@@ -173,6 +181,7 @@ internal sealed class CallbackSet
     public bool Update { get; private init; }
     public bool FixedUpdate { get; private init; }
     public bool LateUpdate { get; private init; }
+    public bool AnimatorIK { get; private init; }
     public bool TriggerEnter { get; private init; }
     public bool TriggerStay { get; private init; }
     public bool TriggerExit { get; private init; }
@@ -185,11 +194,13 @@ internal sealed class CallbackSet
         Update = Overrides(t, "Update", Type.EmptyTypes),
         FixedUpdate = Overrides(t, "FixedUpdate", Type.EmptyTypes),
         LateUpdate = Overrides(t, "LateUpdate", Type.EmptyTypes),
+        AnimatorIK = Overrides(t, "OnAnimatorIK", IntArgument),
         TriggerEnter = Overrides(t, "OnTriggerEnter", ColliderArgument),
         TriggerStay = Overrides(t, "OnTriggerStay", ColliderArgument),
         TriggerExit = Overrides(t, "OnTriggerExit", ColliderArgument),
     });
 
+    private static readonly Type[] IntArgument = [typeof(int)];
     private static readonly Type[] ColliderArgument = [typeof(Physics.Collider)];
 
     private static bool Overrides(Type type, string name, Type[] parameters)
