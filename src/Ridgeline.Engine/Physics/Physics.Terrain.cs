@@ -41,6 +41,53 @@ public sealed partial class Physics
         return new TriangleMesh(vertices, indices, true);
     }
 
+    private readonly List<TerrainCollider> _terrains = [];
+
+    /// <summary>
+    /// A safety net under the sweeping: a dynamic body whose centre ended a step under a terrain's
+    /// surface (a thin case clipped at a grazing angle) is set back on top instead of being lost
+    /// below the island.
+    /// </summary>
+    private void RecoverFromGround()
+    {
+        if (_terrains.Count == 0)
+            return;
+        for (var i = 0; i < _dynamicHosts.Count; i++)
+        {
+            var body = _dynamicHosts[i].Body;
+            if (!body.IsActive)
+                continue;
+            var p = body.Position;
+            for (var k = 0; k < _terrains.Count; k++)
+            {
+                var data = _terrains[k].TerrainData;
+                if (data == null || !Covers(data, p.X, p.Z))
+                    continue;
+                var ground = data.HeightAt(p.X, p.Z);
+                if (p.Y >= ground)
+                    continue;
+                var lift = HalfHeight(body);
+                body.Position = new JVector(p.X, ground + lift, p.Z);
+                var v = body.Velocity;
+                if (v.Y < 0f)
+                    body.Velocity = new JVector(v.X, 0f, v.Z);
+                break;
+            }
+        }
+    }
+
+    private static bool Covers(TerrainData data, float x, float z) =>
+        x >= data.Origin.X && z >= data.Origin.Z && x <= data.Origin.X + data.Size && z <= data.Origin.Z + data.Size;
+
+    private static float HalfHeight(Jitter2.Dynamics.RigidBody body)
+    {
+        var half = 0f;
+        var y = body.Position.Y;
+        foreach (var shape in body.Shapes)
+            half = Math.Max(half, Math.Max(shape.WorldBoundingBox.Max.Y - y, y - shape.WorldBoundingBox.Min.Y));
+        return half > 0f ? Math.Min(half, 2f) : 0.05f;
+    }
+
     private void BuildTerrain(TerrainCollider c)
     {
         var data = c.TerrainData;
@@ -63,9 +110,10 @@ public sealed partial class Physics
             {
                 var patch = new TerrainPatch(c, data, x, z);
                 c.Proxies.Add(patch);
-                _queryTree.AddProxy(patch, false);
+                AddQueryProxy(patch);
             }
         c.Host = host;
         host.Colliders.Add(c);
+        _terrains.Add(c);
     }
 }
