@@ -30,6 +30,7 @@ internal static class PhysicsBench
     public static int Run()
     {
         var inv = CultureInfo.InvariantCulture;
+        var terrainMs = TerrainBuildCost();
         using var session = GameSession.Create(1, null, inMemoryStore: true);
         var world = session.World;
         world.Scenes.OpenNow("Level");
@@ -46,7 +47,7 @@ internal static class PhysicsBench
         var (t50, t99, landing, allocStep, resting) = StepCost(world, physics, rng);
 
         Console.WriteLine($"physics: level with {Enemies} kinematic enemy capsules and the player; {Bodies} small dynamic bodies");
-        Console.WriteLine(string.Format(inv, "  level colliders made in {0:F1} ms ({1} bodies in the simulation)", buildMs, physics.BodyCount));
+        Console.WriteLine(string.Format(inv, "  level colliders made in {0:F1} ms ({1} bodies in the simulation), the ground alone {2:F1} ms", buildMs, physics.BodyCount, terrainMs));
         Console.WriteLine(string.Format(inv, "  {0} sight checks (moves synchronised first): median {1:F3} ms, p99 {2:F3} ms ({3:F4} of budget); player seen {4:F1} times a frame",
             Enemies, s50, s99, s99 / Stats.BudgetMs, seen));
         Console.WriteLine(string.Format(inv, "  physics step with {0} bodies over their fall, landing and rest: median {1:F3} ms, p99 {2:F3} ms; while landing (all touching the ground) median {3:F3} ms; {4} asleep at the end of a round",
@@ -54,6 +55,25 @@ internal static class PhysicsBench
         Console.WriteLine(string.Format(inv, "  allocated: {0:F1} bytes per frame of sight checks, {1:F1} bytes per physics step", allocSight, allocStep));
         Console.WriteLine(string.Format(inv, "RESULT sight_300_ms={0:F3} step_100_ms={1:F3} alloc_bytes={2:F0}", s50, t50, allocSight));
         return 0;
+    }
+
+    /// <summary>The ground's share of the level's colliders: a world with only the terrain collider, its mesh already prepared.</summary>
+    private static double TerrainBuildCost()
+    {
+        Physics.PrepareTerrain(OutdoorWorld.TerrainData);
+        var samples = new List<double>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var world = new Ridgeline.Engine.Core.World();
+            world.Scenes.Add(new Ridgeline.Engine.Scenes.SceneDefinition("Bench", _ => { }));
+            world.Scenes.OpenNow("Bench");
+            world.CreateObject("Terrain").AddComponent<TerrainCollider>().TerrainData = OutdoorWorld.TerrainData;
+            var physics = Physics.Of(world);
+            var start = Stopwatch.GetTimestamp();
+            physics.Raycast(Vector3.Zero, -Vector3.UnitY, 1f);
+            samples.Add(Stats.Ms(Stopwatch.GetTimestamp() - start));
+        }
+        return Stats.Percentile(samples, 50);
     }
 
     private static Transform PlacePlayer(Ridgeline.Engine.Core.World world)

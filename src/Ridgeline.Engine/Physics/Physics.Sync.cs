@@ -124,7 +124,12 @@ public sealed partial class Physics
         {
             _triggers.Remove(c);
             if (c is TerrainCollider terrain)
+            {
                 _terrains.Remove(terrain);
+                if (terrain.Stream != null)
+                    _streams.Remove(terrain.Stream);
+                terrain.Stream = null;
+            }
         }
         foreach (var proxy in c.Proxies)
             RemoveQueryProxy(proxy);

@@ -48,7 +48,9 @@ public sealed partial class Physics : WorldSystem
         SyncSimulation(dt);
         ApplyPushes(dt);
         ChooseSweeping();
+        StreamTerrain(dt);
         _world.Step(dt, false);
+        EndTerrainStep();
         RecoverFromGround();
         WriteBack();
         RunTriggers();
