@@ -3,7 +3,7 @@ using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
 
 /// <summary>Starts a new game or continues the saved one, behind a loading panel with a progress bar.</summary>
-public class LoadingScreen : Behaviour
+public partial class LoadingScreen : Behaviour
 {
     private static readonly string[] LoadingTexts = ["Loading.", "Loading..", "Loading..."];
 
