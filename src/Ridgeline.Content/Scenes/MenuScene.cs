@@ -63,6 +63,7 @@ public static class MenuScene
             }
         }
 
+        AdsSetup.Menu(world, ui, loading);
         Widgets.Label(ui, "Version", "F11 full screen", new Vector2(1260f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f), alignment: 1f);
     }
 }
