@@ -67,6 +67,7 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
+        AdsSetup.Level(world, hud.Transform, spawner);
     }
 
     /// <summary>Offset of the camera from the player: behind, above and off the right shoulder.</summary>
