@@ -239,6 +239,35 @@ public class NavAgentTests
         Assert.True(float.IsFinite(a.RemainingDistance));
     }
 
+    private sealed class Chaser : Behaviour
+    {
+        public NavAgent? Agent;
+        public Vector3 Goal;
+        public float SeenInLateUpdate = -1f;
+        public Vector3 PositionInLateUpdate;
+
+        protected override void Update() => Agent!.SetDestination(Goal);
+
+        protected override void LateUpdate()
+        {
+            SeenInLateUpdate = Agent!.RemainingDistance;
+            PositionInLateUpdate = Agent.Transform.Position;
+        }
+    }
+
+    [Fact]
+    public void A_destination_set_in_update_is_planned_and_walked_before_late_update_of_the_same_frame()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-8f, 0.3f));
+        var chaser = a.SceneObject.AddComponent<Chaser>();
+        chaser.Agent = a;
+        chaser.Goal = NavFixture.At(8f, 0.3f);
+        t.Step();
+        Assert.True(float.IsFinite(chaser.SeenInLateUpdate));
+        Assert.True(chaser.PositionInLateUpdate.X > -8f);
+    }
+
     [Fact]
     public void Steady_frames_of_fifty_moving_agents_allocate_nothing()
     {
