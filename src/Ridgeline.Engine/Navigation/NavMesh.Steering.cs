@@ -86,6 +86,7 @@ public sealed partial class NavMesh
             while (a.NextCorner < last && (Vector2.DistanceSquared(pos, Xz(corners[a.NextCorner])) < 0.09f
                 || data.IsClear(pos, Xz(corners[a.NextCorner + 1])) && Vector2.DistanceSquared(pos, Xz(corners[a.NextCorner])) < 1f))
                 a.NextCorner++;
+            KeepOnCourse(a, data, pos, dt);
             var remaining = Vector2.Distance(pos, Xz(corners[a.NextCorner])) + a.Suffix[a.NextCorner];
             if (remaining > a.StoppingDistance && remaining > 1e-3f)
             {
@@ -98,7 +99,9 @@ public sealed partial class NavMesh
                     desired = to / len * speed;
             }
         }
-        desired += Separation(index, a, pos) * Math.Max(0.5f, a.Speed);
+        // A stopped agent holds its ground; the others make room around it.
+        if (!a.Stopped)
+            desired += Separation(index, a, pos, desired) * Math.Max(0.5f, a.Speed);
         var top = Math.Max(0f, a.Speed);
         if (desired.LengthSquared() > top * top && top > 0f)
             desired = Vector2.Normalize(desired) * top;
@@ -123,9 +126,39 @@ public sealed partial class NavMesh
         return Constrain(data, pos, pos + step, a);
     }
 
-    private Vector2 Separation(int index, NavAgent a, Vector2 pos)
+    /// <summary>Re-plans now and then when the way ahead is lost: pushed out of sight of the next corner, or at the end of a cut-short path.</summary>
+    private void KeepOnCourse(NavAgent a, NavMeshData data, Vector2 pos, float dt)
+    {
+        if (a.Pending)
+            return;
+        var path = a.Path;
+        var last = path.CornerCount - 1;
+        if (path.Truncated && a.NextCorner == last && Vector2.DistanceSquared(pos, Xz(path.Corners[last])) < 1f)
+        {
+            Request(a);
+            return;
+        }
+        a.CourseCheck -= dt;
+        if (a.CourseCheck > 0f)
+            return;
+        a.CourseCheck = CourseCheckInterval;
+        if (!data.IsClear(pos, Xz(path.Corners[a.NextCorner])))
+            Request(a);
+    }
+
+    /// <summary>Seconds between an agent's checks that its next corner is still in sight.</summary>
+    public const float CourseCheckInterval = 0.25f;
+
+    /// <summary>
+    /// Pushes away from neighbours closer than their personal space, and sidesteps those standing in the
+    /// way ahead: each agent passes on its own right, so two walking into each other do not deadlock.
+    /// </summary>
+    private Vector2 Separation(int index, NavAgent a, Vector2 pos, Vector2 desired)
     {
         var push = Vector2.Zero;
+        var speed = desired.Length();
+        var heading = speed > 1e-4f ? desired / speed : Vector2.Zero;
+        var right = new Vector2(heading.Y, -heading.X);
         var bx = (int)MathF.Floor(pos.X / BucketSize);
         var bz = (int)MathF.Floor(pos.Y / BucketSize);
         for (var z = bz - 1; z <= bz + 1; z++)
@@ -137,19 +170,38 @@ public sealed partial class NavMesh
                     if (j == index)
                         continue;
                     var other = _agents[j];
-                    var range = a.Radius + other.Radius + PersonalSpace;
+                    var touch = a.Radius + other.Radius;
+                    var range = touch + PersonalSpace;
+                    var look = range + AvoidLookahead;
                     var d = pos - _start[j];
                     var dist2 = d.LengthSquared();
-                    if (dist2 >= range * range)
+                    if (dist2 >= look * look)
                         continue;
                     var dist = MathF.Sqrt(dist2);
-                    var dir = dist > 1e-4f ? d / dist : TieBreak(index, j);
-                    push += dir * (1f - dist / range) * SeparationWeight;
+                    if (dist < range)
+                    {
+                        var dir = dist > 1e-4f ? d / dist : TieBreak(index, j);
+                        push += dir * (1f - dist / range) * SeparationWeight;
+                    }
+                    if (speed > 1e-4f)
+                    {
+                        var toOther = -d;
+                        var ahead = Vector2.Dot(toOther, heading);
+                        var lateral = Vector2.Dot(toOther, right);
+                        if (ahead > 0f && MathF.Abs(lateral) < range)
+                        {
+                            var side = lateral > 1e-3f ? -right : right;
+                            push += side * (1f - dist / look) * SeparationWeight;
+                        }
+                    }
                 }
             }
         }
         return push;
     }
+
+    /// <summary>How far beyond personal space agents look for others in their way.</summary>
+    public float AvoidLookahead { get; set; } = 1.2f;
 
     private void Resolve(int i, NavMeshData data)
     {
@@ -173,9 +225,10 @@ public sealed partial class NavMesh
                         continue;
                     var dist = MathF.Sqrt(dist2);
                     var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
-                    var half = (min - dist) * 0.5f;
-                    _proposed[i] = Constrain(data, _proposed[i], _proposed[i] + dir * half, null);
-                    _proposed[j] = Constrain(data, _proposed[j], _proposed[j] - dir * half, null);
+                    var overlap = min - dist;
+                    var share = a.Stopped == b.Stopped ? 0.5f : a.Stopped ? 0f : 1f;
+                    _proposed[i] = Constrain(data, _proposed[i], _proposed[i] + dir * (overlap * share), null);
+                    _proposed[j] = Constrain(data, _proposed[j], _proposed[j] - dir * (overlap * (1f - share)), null);
                 }
             }
         }

@@ -21,6 +21,11 @@ public static class NavMeshBaker
         ArgumentNullException.ThrowIfNull(input.HeightAt);
         if (!(input.CellSize > 0f) || !float.IsFinite(input.CellSize))
             throw new ArgumentException("The cell size must be positive.", nameof(input));
+        if (!float.IsFinite(input.AgentRadius) || !float.IsFinite(input.AgentHeight) || !float.IsFinite(input.StepHeight) || !float.IsFinite(input.MaxSlope) || float.IsNaN(input.WaterLevel))
+            throw new ArgumentException("Agent radius, height, step height and slope must be finite numbers.", nameof(input));
+        if (input.AgentRadius > 100f * input.CellSize)
+            throw new ArgumentException("The agent radius is too large for the cell size.", nameof(input));
+        ArgumentNullException.ThrowIfNull(input.Obstacles);
         var extent = input.Max - input.Min;
         if (!(extent.X >= input.CellSize) || !(extent.Y >= input.CellSize))
             throw new ArgumentException("The area to bake must be at least one cell across.", nameof(input));

@@ -155,6 +155,42 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_stopped_agent_holds_its_ground_and_a_walker_goes_round_it()
+    {
+        using var t = WorldWithBox();
+        var standing = Spawn(t, NavFixture.At(0f, 10f));
+        standing.Stop();
+        var walker = Spawn(t, NavFixture.At(-8f, 10f));
+        walker.SetDestination(NavFixture.At(8f, 10f));
+        var closest = float.PositiveInfinity;
+        for (var i = 0; i < 400; i++)
+        {
+            t.Step();
+            closest = MathF.Min(closest, Vector3.Distance(standing.Transform.Position, walker.Transform.Position));
+        }
+        Assert.True(Vector3.Distance(standing.Transform.Position, NavFixture.At(0f, 10f)) < 0.01f);
+        Assert.True(closest >= 0.95f, $"the walker came within {closest:F2} m");
+        Assert.True(Vector3.Distance(walker.Transform.Position, NavFixture.At(8f, 10f)) < 0.2f);
+    }
+
+    [Fact]
+    public void An_agent_pushed_out_of_sight_of_its_next_corner_plans_again()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-8f, 0.3f));
+        a.SetDestination(NavFixture.At(8f, 0.3f));
+        t.Step();
+        var first = a.PathCorners[1];
+        // Moved bodily to the far side of the box, the corner it was heading for is hidden behind it.
+        a.Transform.Position = NavFixture.At(0.3f, first.Z > 0f ? -4f : 4f);
+        t.Step(30);
+        Assert.True(a.HasPath);
+        Assert.NotEqual(first, a.PathCorners[a.NextCornerIndex]);
+        t.Step(300);
+        Assert.True(Vector3.Distance(a.Transform.Position, NavFixture.At(8f, 0.3f)) < 0.2f);
+    }
+
+    [Fact]
     public void Plans_beyond_the_frame_budget_wait_for_later_frames()
     {
         using var t = WorldWithBox();

@@ -49,6 +49,15 @@ public class NavBakeAndQueryTests
     }
 
     [Fact]
+    public void A_bake_with_broken_agent_sizes_is_refused()
+    {
+        var ok = NavFixture.Flat();
+        Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(new NavBakeInput { HeightAt = ok.HeightAt, Min = ok.Min, Max = ok.Max, AgentRadius = float.NaN }));
+        Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(new NavBakeInput { HeightAt = ok.HeightAt, Min = ok.Min, Max = ok.Max, AgentRadius = 1e9f }));
+        Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(new NavBakeInput { HeightAt = ok.HeightAt, Min = ok.Min, Max = ok.Max, MaxSlope = float.PositiveInfinity }));
+    }
+
+    [Fact]
     public void A_height_function_that_gives_nan_leaves_those_cells_out()
     {
         var input = new NavBakeInput { HeightAt = static (x, _) => x > 0f ? float.NaN : 0f, Min = new Vector2(-10f, -10f), Max = new Vector2(10f, 10f) };
