@@ -18,18 +18,20 @@ public sealed partial class NavMesh
     /// <summary>Plans queued paths within the budget, then moves every agent by <paramref name="dt"/> seconds.</summary>
     public void Tick(float dt)
     {
-        ServeQueue();
         var data = Data;
         var n = _agents.Count;
+        // New agents step onto the surface first, so their first plans start from where they stand.
+        if (data != null)
+            for (var i = 0; i < n; i++)
+                if (!_agents[i].Placed)
+                    Place(_agents[i], data);
+        ServeQueue();
         if (data == null || n == 0 || !(dt > 0f))
             return;
         EnsureScratch(n);
         for (var i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (!a.Placed)
-                Place(a, data);
-            var p = a.Transform.Position;
+            var p = _agents[i].Transform.Position;
             _start[i] = new Vector2(p.X, p.Z);
         }
         BuildBuckets(_start, n);
@@ -68,6 +70,9 @@ public sealed partial class NavMesh
         {
             a.Transform.Position = hit.Position;
             a.Placed = true;
+            // A plan made while it stood off the surface found no way; make it again from here.
+            if (a.HasTarget && !a.PathReady && !a.Pending)
+                Request(a);
         }
     }
 
@@ -84,7 +89,7 @@ public sealed partial class NavMesh
             var last = path.CornerCount - 1;
             // Corners are reached when the agent is close, or when the next leg is already in plain sight.
             while (a.NextCorner < last && (Vector2.DistanceSquared(pos, Xz(corners[a.NextCorner])) < 0.09f
-                || data.IsClear(pos, Xz(corners[a.NextCorner + 1])) && Vector2.DistanceSquared(pos, Xz(corners[a.NextCorner])) < 1f))
+                || Vector2.DistanceSquared(pos, Xz(corners[a.NextCorner])) < 1f && data.IsClear(pos, Xz(corners[a.NextCorner + 1]))))
                 a.NextCorner++;
             KeepOnCourse(a, data, pos, dt);
             var remaining = Vector2.Distance(pos, Xz(corners[a.NextCorner])) + a.Suffix[a.NextCorner];
@@ -159,40 +164,37 @@ public sealed partial class NavMesh
         var speed = desired.Length();
         var heading = speed > 1e-4f ? desired / speed : Vector2.Zero;
         var right = new Vector2(heading.Y, -heading.X);
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
-        for (var z = bz - 1; z <= bz + 1; z++)
+        Span<int> buckets = stackalloc int[9];
+        var bucketCount = Neighbourhood(pos, buckets);
+        for (var bi = 0; bi < bucketCount; bi++)
         {
-            for (var x = bx - 1; x <= bx + 1; x++)
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
             {
-                for (var j = _bucketHead[Bucket(x, z)]; j >= 0; j = _bucketNext[j])
+                if (j == index)
+                    continue;
+                var other = _agents[j];
+                var touch = a.Radius + other.Radius;
+                var range = touch + PersonalSpace;
+                var look = range + AvoidLookahead;
+                var d = pos - _start[j];
+                var dist2 = d.LengthSquared();
+                if (dist2 >= look * look)
+                    continue;
+                var dist = MathF.Sqrt(dist2);
+                if (dist < range)
                 {
-                    if (j == index)
-                        continue;
-                    var other = _agents[j];
-                    var touch = a.Radius + other.Radius;
-                    var range = touch + PersonalSpace;
-                    var look = range + AvoidLookahead;
-                    var d = pos - _start[j];
-                    var dist2 = d.LengthSquared();
-                    if (dist2 >= look * look)
-                        continue;
-                    var dist = MathF.Sqrt(dist2);
-                    if (dist < range)
+                    var dir = dist > 1e-4f ? d / dist : TieBreak(index, j);
+                    push += dir * (1f - dist / range) * SeparationWeight;
+                }
+                if (speed > 1e-4f)
+                {
+                    var toOther = -d;
+                    var ahead = Vector2.Dot(toOther, heading);
+                    var lateral = Vector2.Dot(toOther, right);
+                    if (ahead > 0f && MathF.Abs(lateral) < range)
                     {
-                        var dir = dist > 1e-4f ? d / dist : TieBreak(index, j);
-                        push += dir * (1f - dist / range) * SeparationWeight;
-                    }
-                    if (speed > 1e-4f)
-                    {
-                        var toOther = -d;
-                        var ahead = Vector2.Dot(toOther, heading);
-                        var lateral = Vector2.Dot(toOther, right);
-                        if (ahead > 0f && MathF.Abs(lateral) < range)
-                        {
-                            var side = lateral > 1e-3f ? -right : right;
-                            push += side * (1f - dist / look) * SeparationWeight;
-                        }
+                        var side = lateral > 1e-3f ? -right : right;
+                        push += side * (1f - dist / look) * SeparationWeight;
                     }
                 }
             }
@@ -206,30 +208,29 @@ public sealed partial class NavMesh
     private void Resolve(int i, NavMeshData data)
     {
         var a = _agents[i];
+        if (!a.Placed)
+            return;
         var pos = _proposed[i];
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
-        for (var z = bz - 1; z <= bz + 1; z++)
+        Span<int> buckets = stackalloc int[9];
+        var bucketCount = Neighbourhood(pos, buckets);
+        for (var bi = 0; bi < bucketCount; bi++)
         {
-            for (var x = bx - 1; x <= bx + 1; x++)
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
             {
-                for (var j = _bucketHead[Bucket(x, z)]; j >= 0; j = _bucketNext[j])
-                {
-                    if (j <= i)
-                        continue;
-                    var b = _agents[j];
-                    var min = a.Radius + b.Radius;
-                    var d = _proposed[i] - _proposed[j];
-                    var dist2 = d.LengthSquared();
-                    if (dist2 >= min * min)
-                        continue;
-                    var dist = MathF.Sqrt(dist2);
-                    var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
-                    var overlap = min - dist;
-                    var share = a.Stopped == b.Stopped ? 0.5f : a.Stopped ? 0f : 1f;
-                    _proposed[i] = Constrain(data, _proposed[i], _proposed[i] + dir * (overlap * share), null);
-                    _proposed[j] = Constrain(data, _proposed[j], _proposed[j] - dir * (overlap * (1f - share)), null);
-                }
+                if (j <= i)
+                    continue;
+                var b = _agents[j];
+                var min = a.Radius + b.Radius;
+                var d = _proposed[i] - _proposed[j];
+                var dist2 = d.LengthSquared();
+                if (dist2 >= min * min)
+                    continue;
+                var dist = MathF.Sqrt(dist2);
+                var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
+                var overlap = min - dist;
+                var share = a.Stopped == b.Stopped ? 0.5f : a.Stopped ? 0f : 1f;
+                _proposed[i] = Constrain(data, _proposed[i], _proposed[i] + dir * (overlap * share), null);
+                _proposed[j] = Constrain(data, _proposed[j], _proposed[j] - dir * (overlap * (1f - share)), null);
             }
         }
     }
@@ -296,10 +297,34 @@ public sealed partial class NavMesh
         Array.Fill(_bucketHead, -1);
         for (var i = 0; i < n; i++)
         {
+            // Agents not yet on the surface are nobody's neighbours.
+            if (!_agents[i].Placed)
+                continue;
             var b = Bucket((int)MathF.Floor(positions[i].X / BucketSize), (int)MathF.Floor(positions[i].Y / BucketSize));
             _bucketNext[i] = _bucketHead[b];
             _bucketHead[b] = i;
         }
+    }
+
+    /// <summary>The distinct buckets of the 3 × 3 cells around a point (two cells may share one).</summary>
+    private static int Neighbourhood(Vector2 pos, Span<int> buckets)
+    {
+        var bx = (int)MathF.Floor(pos.X / BucketSize);
+        var bz = (int)MathF.Floor(pos.Y / BucketSize);
+        var count = 0;
+        for (var z = bz - 1; z <= bz + 1; z++)
+        {
+            for (var x = bx - 1; x <= bx + 1; x++)
+            {
+                var b = Bucket(x, z);
+                var seen = false;
+                for (var k = 0; k < count; k++)
+                    seen |= buckets[k] == b;
+                if (!seen)
+                    buckets[count++] = b;
+            }
+        }
+        return count;
     }
 
     private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (BucketCount - 1));

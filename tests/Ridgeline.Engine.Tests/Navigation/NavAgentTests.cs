@@ -191,6 +191,44 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_far_off_the_surface_stays_put_without_a_path_and_disturbs_nobody()
+    {
+        using var t = WorldWithBox();
+        var lost = Spawn(t, NavFixture.At(60f, 0f));
+        var walker = Spawn(t, NavFixture.At(-15f, -15f));
+        walker.SetDestination(NavFixture.At(15f, -15f));
+        Assert.True(lost.SetDestination(NavFixture.At(0f, 10f)));
+        t.Step(120);
+
+        Assert.False(lost.IsOnNavMesh);
+        Assert.False(lost.HasPath);
+        Assert.Equal(NavPathStatus.Invalid, lost.PathStatus);
+        Assert.Equal(float.PositiveInfinity, lost.RemainingDistance);
+        Assert.Equal(NavFixture.At(60f, 0f), lost.Transform.Position);
+        Assert.True(walker.Transform.Position.X > -12f);
+
+        // Warped back onto the surface it goes on its way.
+        Assert.False(lost.Warp(NavFixture.At(60f, 0f)));
+        Assert.True(lost.Warp(NavFixture.At(18f, 0f)));
+        t.Step(600);
+        Assert.True(Vector3.Distance(lost.Transform.Position, NavFixture.At(0f, 10f)) < 0.2f);
+    }
+
+    [Fact]
+    public void An_agent_made_a_little_off_the_surface_steps_onto_it_and_plans_from_there()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(0f, 0f)); // in the middle of the box, 2.5 m from walkable ground
+        Assert.True(a.SetDestination(NavFixture.At(10f, 0f)));
+        t.Step();
+        Assert.True(a.IsOnNavMesh);
+        Assert.True(a.HasPath);
+        Assert.True(NavMesh.Of(t.World).Data!.IsWalkable(a.Transform.Position.X, a.Transform.Position.Z));
+        t.Step(300);
+        Assert.True(Vector3.Distance(a.Transform.Position, NavFixture.At(10f, 0f)) < 0.2f);
+    }
+
+    [Fact]
     public void Plans_beyond_the_frame_budget_wait_for_later_frames()
     {
         using var t = WorldWithBox();

@@ -11,6 +11,8 @@ public class NavBakeAndQueryTests
     [InlineData(2.3f, 0f, false)]   // outside the box but within the agent's radius of it
     [InlineData(2.8f, 0f, true)]    // clear of the box by more than the radius
     [InlineData(19.8f, 0f, false)]  // within the radius of the area's edge
+    [InlineData(float.NaN, 0f, false)]
+    [InlineData(-1e30f, 1e30f, false)]
     public void The_bake_keeps_agents_a_radius_clear_of_obstacles_and_edges(float x, float z, bool walkable)
     {
         var data = NavFixture.FlatWithBox();
