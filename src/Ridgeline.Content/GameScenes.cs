@@ -32,6 +32,8 @@ public static class GameScenes
             LevelScene.Build(ctx);
         }, OutdoorWorld.Prepare));
         world.Scenes.Add(new SceneDefinition(DeathScene.Name, DeathScene.Build));
+        // After the game's own scenes, so their build indices stay as the game knows them.
+        world.Scenes.Add(new SceneDefinition(PoseScene.Name, PoseScene.Build, OutdoorWorld.Prepare));
     }
 }
 
