@@ -3,6 +3,7 @@ using Ridgeline.Content.Animation;
 using Ridgeline.Content.World;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.Scenes;
 using Ridgeline.Engine.UI;
 
@@ -27,6 +28,11 @@ public static class LevelScene
     public static void Build(SceneBuildContext context)
     {
         var world = context.World;
+        var prepared = context.Prepared as OutdoorWorldData;
+        NavMesh.Of(world).SetData(prepared?.Navigation ?? WorldNavigation.Surface);
+        // The stick and the A button play the game here; they do not walk the widgets.
+        UiSystem.Of(world).NavigationEnabled = false;
+        GameManagerObject.Create(world);
 
         // The player is made before the spawner so its Health starts first and keeps 100 as its
         // maximum; a restored health is then shown against that maximum.
@@ -51,6 +57,7 @@ public static class LevelScene
         scoreText.Position = new Vector2(24f, 16f);
         scoreText.FontSize = 36f;
 
+        MobileControls.Create(world, hud.Transform);
         PlaceCameraOverShoulder(world, player.Transform, spawnPoint.Transform.Position);
 
         var spawnerObject = world.CreateObject("EnemySpawner");
@@ -60,6 +67,7 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
+        AdsSetup.Level(world, hud.Transform, spawner);
     }
 
     /// <summary>Offset of the camera from the player: behind, above and off the right shoulder.</summary>
