@@ -11,6 +11,7 @@ public class PoseSceneTests
         foreach (var dt in new[] { 1f / 120f, 1f / 30f })
         {
             using var g = new GameWorld();
+            Assert.True(Ridgeline.Content.GameScenes.AddShowcase(g.World, PoseScene.Name));
             g.Open(PoseScene.Name);
             for (var i = 0; i < 240; i++)
                 g.World.Step(dt);
