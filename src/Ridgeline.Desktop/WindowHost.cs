@@ -23,6 +23,7 @@ public static class WindowHost
     {
         using var session = GameSession.Create(options.Seed, new TextWriterSink(Console.Out));
         var world = session.World;
+        GameScenes.AddShowcase(world, options.Scene);
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");
