@@ -12,8 +12,12 @@ public static class Program
             case "core":
                 return CoreBench.Run();
             case "render": return RenderBench.Run(args);
+            case "nav":
+                return NavBench.Run();
+            case "animation":
+                return AnimationBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation");
                 return 2;
         }
     }

@@ -33,6 +33,9 @@ public sealed record DesktopOptions
     /// <summary>Play with the on-screen touch controls, the mouse acting as one finger.</summary>
     public bool Touch { get; init; }
 
+    /// <summary>Show the navigation overlay from the first frame (F3 toggles it).</summary>
+    public bool NavOverlay { get; init; }
+
     /// <summary>Run without a window at a fixed 1/60 s.</summary>
     public bool Headless { get; init; }
 }

@@ -60,6 +60,7 @@ public static class WindowHost
         world.Scenes.OpenNow(options.Scene);
         if (options.Touch)
             EngineInput.Of(world).SimulateTouchWithMouse = true;
+        window.NavOverlay.Visible = options.NavOverlay;
         var loop = new FrameLoop(world, window, script);
         var ran = loop.Run(options.Frames, options.Screenshot);
         world.NotifyApplicationQuit();
@@ -77,7 +78,11 @@ internal sealed class DesktopWindow : IDisposable
         Ui = new UiRenderer(Path.Combine(assets, "fonts"));
         Audio = new RaylibAudio(log);
         Input = new RaylibInput();
+        NavOverlay = new NavOverlay();
     }
+
+    /// <summary>The navigation overlay, toggled with F3.</summary>
+    public NavOverlay NavOverlay { get; }
 
     public SceneRenderer Scene { get; }
 
@@ -155,6 +160,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                window.NavOverlay.Visible = !window.NavOverlay.Visible;
 
             if (script != null)
                 script.BeforeStep(Frames, overlay!);
@@ -182,6 +189,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         window.Scene.Draw(world, w, h, dt);
+        window.NavOverlay.Draw(world, w, h);
         window.Ui.Draw(world, w, h);
     }
 
