@@ -63,6 +63,7 @@ public sealed class DesktopRun : IDisposable
         var (code, output) = Run(["--scene", scene, "--seed", "1", "--frames", frames.ToString(), "--screenshot", path, .. extra]);
         Assert.True(code == 0, $"exit {code}: {output}");
         Assert.True(File.Exists(path), "no screenshot written: " + output);
+        Keep(path, $"{scene}-{frames}.png");
         return Pixels.Load(path);
     }
 
