@@ -115,6 +115,31 @@ public class GameGraphTests : IDisposable
         Assert.Single(events.Calls, c => c == "DropMag");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_player_reload_plays_from_the_frame_after_it_is_asked_for_until_its_motion_ends(bool aiming)
+    {
+        var (a, _) = Player();
+        a.SetLayerWeight(a.GetLayerIndex("WeaponHolder"), 1f);
+        a.SetLayerWeight(a.GetLayerIndex("WeaponAim"), aiming ? 1f : 0f);
+        a.SetBool("aim", aiming);
+        _g.Step(5);
+        a.SetTrigger("reload");
+        _g.Step();
+        var frames = 0;
+        while (Halcyra.AnimationHelper.AnimationHelper.AnimatorIsPlaying(a, "Reload", a.GetLayerIndex("WeaponAim")) ||
+               Halcyra.AnimationHelper.AnimationHelper.AnimatorIsPlaying(a, "Reload", a.GetLayerIndex("WeaponHolder")))
+        {
+            frames++;
+            _g.Step();
+            Assert.True(frames < 600);
+        }
+        var length = a.GetCurrentStateInfo(a.GetLayerIndex("WeaponHolder")).Length;
+        Assert.Equal(2f, length, 2);
+        Assert.InRange(frames, 118, 121); // the whole two-second motion at 60 frames a second
+    }
+
     [Fact]
     public void The_player_walks_and_runs_by_speed_and_falls_and_lands_by_the_ground_parameters()
     {
