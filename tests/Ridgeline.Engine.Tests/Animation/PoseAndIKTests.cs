@@ -59,6 +59,23 @@ public class PoseAndIKTests : IDisposable
         Assert.Equal(1.5f, a.GetCurrentStateInfo(0).Length, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 45f)]
+    [InlineData(1f, 90f)]
+    public void A_bone_only_some_blend_children_move_keeps_its_rest_pose_for_the_others_share(float blend, float expectedDegrees)
+    {
+        // Idle leaves the right arm alone; Raise lifts it by 90 degrees.
+        var graph = _files.Graph("""{"name": "lift", "type": "float"}""", """
+            {"name": "Base", "states": [{"name": "Lift", "blend1d": {"parameter": "lift", "motions": [
+              {"clip": "Idle", "threshold": 0}, {"clip": "Raise", "threshold": 1}]}}]}
+            """);
+        var a = AnimFixture.Rig(_t.World, graph);
+        a.SetFloat("lift", blend);
+        _t.Step();
+        Assert.Equal(expectedDegrees, AnimFixture.Degrees(a.GetBoneTransform(HumanBone.RightUpperArm)!), 1);
+    }
+
     [Fact]
     public void A_two_dimensional_blend_plays_the_clip_at_the_point_and_mixes_between_points()
     {
