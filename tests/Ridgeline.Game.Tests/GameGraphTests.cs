@@ -244,4 +244,32 @@ public class GameGraphTests : IDisposable
         Assert.Same(a.GetBoneTransform(HumanBone.LeftHand), mounts.MagHolder.Parent);
         Assert.Same(a.GetBoneTransform(HumanBone.Chest), mounts.PrimaryWeaponSlots.Parent);
     }
+
+    [Fact]
+    public void In_the_level_the_player_and_every_enemy_copy_run_their_graphs_on_their_own_rigs()
+    {
+        using var level = new GameWorld().Open("Level");
+        level.Step(30);
+        var player = level.Player.GetComponent<Animator>()!;
+        Assert.Same(GameAnimations.Player, player.Graph);
+        var hand = player.GetBoneTransform(HumanBone.RightHand)!;
+        Assert.NotNull(hand.Find(FigureBuilder.WeaponHolderName));
+        Assert.NotNull(player.GetBoneTransform(HumanBone.LeftHand)!.Find(FigureBuilder.MagHolderName));
+
+        var enemies = level.Enemies();
+        Assert.NotEmpty(enemies);
+        var spines = new HashSet<Transform>();
+        foreach (var e in enemies)
+        {
+            var a = e.GetComponent<Animator>()!;
+            Assert.Same(GameAnimations.Enemy, a.Graph);
+            Assert.True(a.GetCurrentStateInfo(0).IsName("Locomotion"));
+            Assert.True(a.GetCurrentStateInfo(0).NormalizedTime > 0f);
+            var head = a.GetBoneTransform(HumanBone.Head)!;
+            Assert.Same(e.Transform, head.Root);
+            spines.Add(a.GetBoneTransform(HumanBone.Spine)!);
+        }
+        Assert.Equal(enemies.Count, spines.Count);
+        Assert.True(AnimationSystem.Of(level.World).Count >= enemies.Count + 1);
+    }
 }
