@@ -21,8 +21,23 @@ public static class WindowHost
     /// <summary>Runs the game in a window until it closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
+        InputScript? script = null;
+        if (options.InputScript != null)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllLines(options.InputScript));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"--input-script {options.InputScript}: {e.Message}");
+                return Program.UsageExitCode;
+            }
+        }
+        Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(Console.Out));
         var world = session.World;
+        GameScenes.AddShowcase(world, options.Scene);
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");
@@ -42,9 +57,12 @@ public static class WindowHost
         if (window == null)
             return 1;
         world.Scenes.PrepareOnWorkerThread = true;
+        world.Scenes.MinimumLoadSeconds = options.LoadSeconds;
         world.Scenes.OpenNow(options.Scene);
+        if (options.Touch)
+            EngineInput.Of(world).SimulateTouchWithMouse = true;
         window.NavOverlay.Visible = options.NavOverlay;
-        var loop = new FrameLoop(world, window);
+        var loop = new FrameLoop(world, window, script);
         var ran = loop.Run(options.Frames, options.Screenshot);
         world.NotifyApplicationQuit();
         return ran ? 0 : 1;
@@ -114,7 +132,7 @@ internal sealed class DesktopWindow : IDisposable
 /// One frame after another: input, a world step of the real frame time, drawing, sound. Device
 /// settings (frame rate, cursor, quality) are applied between frames when they change.
 /// </summary>
-internal sealed class FrameLoop(World world, DesktopWindow window)
+internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? script = null)
 {
     private int _qualityVersion = -1;
     private int _targetFps = int.MinValue;
@@ -129,7 +147,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
     public bool Run(int? frames, string? screenshot)
     {
         var input = EngineInput.Of(world);
-        input.Backend = window.Input;
+        var overlay = script?.Overlay(window.Input);
+        input.Backend = overlay ?? (Engine.Input.IInputBackend)window.Input;
         UiSystem.Of(world);
         RenderRegistry.Of(world);
         ApplyDevice();
@@ -145,6 +164,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 window.NavOverlay.Visible = !window.NavOverlay.Visible;
 
+            if (script != null)
+                script.BeforeStep(Frames, overlay!);
             world.Step(dt);
             ApplyDevice();
 
@@ -153,6 +174,9 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
             DrawFrame(dt);
             if (lastFrame && screenshot != null)
                 ok &= Screenshots.Capture(screenshot);
+            if (script != null)
+                foreach (var shot in script.ShotsAfter(Frames, world, Console.Out))
+                    ok &= Screenshots.Capture(shot);
             Raylib.EndDrawing();
             window.Audio.Update(world, dt);
             Frames++;
@@ -200,6 +224,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
         {
             _cursor = device.CursorLockState;
             _cursorVisible = device.CursorVisible;
+            window.Input.DiscardMouseMotion();
             if (_cursor == CursorLockMode.Locked)
                 Raylib.DisableCursor();
             else

@@ -29,7 +29,8 @@ public class MainMenuTests
             var dimmed = ButtonOf(first, "Continue");
             Assert.True(dimmed.Dimmed);
             dimmed.Click();
-            first.Step(3);
+            // Continue waits a fifth of a second for its ad.
+            first.StepSeconds(0.25f);
             Assert.Equal("MainMenu", first.World.Scenes.ActiveScene.Name);
             Assert.Contains("No saved game found!", first.Log.Texts(Ridgeline.Engine.Core.LogLevel.Warning));
         }
@@ -39,6 +40,7 @@ public class MainMenuTests
         var button = ButtonOf(g, "Continue");
         Assert.False(button.Dimmed);
         button.Click();
+        g.StepSeconds(0.25f);
         g.Step(3);
         Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
         Assert.Equal("Score: 70", g.ScoreText);
@@ -95,7 +97,7 @@ public class MainMenuTests
         g.Open("MainMenu");
         ButtonOf(g, "Restart").Click();
         Assert.False(g.World.Find("LoadingPanel")?.ActiveSelf ?? false);
-        g.Step(2);
+        g.Step(15); // the restart waits a fifth of a second for its ad
         Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
         Assert.Equal("Score: 40", g.ScoreText);
         Assert.True(g.Store.HasKey("PlayerX")); // the store is not touched
@@ -140,7 +142,7 @@ public class MainMenuTests
         Assert.Null(g.World.Find("MobileInput"));
 
         ButtonOf(g, "Restart").Click();
-        g.Step(2);
+        g.Step(15);
         Assert.Equal(Ridgeline.Engine.Device.CursorLockMode.Locked, g.World.Device.CursorLockState);
         Assert.Null(g.World.Find("MobileInput")); // desktop mode: the level's controls are hidden too
     }

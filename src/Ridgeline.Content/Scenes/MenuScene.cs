@@ -97,6 +97,7 @@ public static class MenuScene
 
         ConnectionNotice.Create(world, ui);
         MobileControls.Create(world, ui);
+        AdsSetup.Menu(world, ui, loading, menu);
         Widgets.Label(ui, "Version", "F11 full screen", new Vector2(1260f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f), alignment: 1f);
     }
 }

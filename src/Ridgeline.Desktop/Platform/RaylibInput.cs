@@ -30,6 +30,15 @@ internal sealed class RaylibInput : IInputBackend
         (EngineGamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
+    private int _framesWithoutMotion;
+
+    /// <summary>
+    /// Ignores the mouse's motion for the next frames. Locking or freeing the cursor moves the
+    /// pointer to the window's centre, and raylib reports that jump as motion: left in, it would
+    /// throw the camera to the limit of its tilt on the level's first frame.
+    /// </summary>
+    public void DiscardMouseMotion(int frames = 2) => _framesWithoutMotion = Math.Max(_framesWithoutMotion, frames);
+
     public void Poll(InputSnapshot state)
     {
         foreach (var (engine, key) in Keys)
@@ -40,6 +49,11 @@ internal sealed class RaylibInput : IInputBackend
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         state.MousePosition = Raylib.GetMousePosition();
         state.MouseDelta = Raylib.GetMouseDelta();
+        if (_framesWithoutMotion > 0)
+        {
+            _framesWithoutMotion--;
+            state.MouseDelta = Vector2.Zero;
+        }
         state.MouseWheel = Raylib.GetMouseWheelMove();
         state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
