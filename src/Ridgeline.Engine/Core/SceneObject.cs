@@ -48,7 +48,7 @@ public sealed class SceneObject : EngineObject
             if (_layer == value)
                 return;
             _layer = value;
-            Transform.ChangeListener?.LayerChanged();
+            _world.NotifyLayerChanged(this);
         }
     }
 

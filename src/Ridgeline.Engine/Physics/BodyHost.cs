@@ -109,6 +109,4 @@ internal sealed class TransformTrack(Physics physics, Transform transform) : ITr
     public bool IsEmpty => Colliders.Count == 0 && Body is null;
 
     public void TransformChanged() => physics.OnTrackChanged(this);
-
-    public void LayerChanged() => physics.OnTrackLayerChanged(this);
 }

@@ -23,8 +23,10 @@ public sealed partial class Physics
     private void UpdateQueryProxy(QueryProxy proxy) => _layerTrees[proxy.Layer]!.Update(proxy);
 
     /// <summary>An object changed layer: its colliders' entries move to the new layer's tree.</summary>
-    internal void OnTrackLayerChanged(TransformTrack track)
+    protected override void OnLayerChanged(Core.SceneObject o)
     {
+        if (o.Transform.ChangeListener is not TransformTrack track)
+            return;
         foreach (var c in track.Colliders)
         {
             if (c.Proxies.Count == 0 || c.Proxies[0].Layer == c.SceneObject.Layer)
