@@ -181,6 +181,9 @@ public sealed partial class NavMesh
     /// <summary>Keeps a move on walkable cells, sliding along the edge when the straight move would leave them.</summary>
     private static Vector2 Constrain(NavMeshData data, Vector2 from, Vector2 to, NavAgent? agent)
     {
+        // A long move (a hard push apart) must not hop over a thin blocked strip; a short one cannot.
+        if (Vector2.DistanceSquared(from, to) > data.CellSize * data.CellSize * 0.25f)
+            return data.IsClear(from, to) ? to : from;
         if (data.RectAt(to.X, to.Y) >= 0)
             return to;
         if (data.RectAt(to.X, from.Y) >= 0)
