@@ -18,7 +18,7 @@ public static partial class NavMeshBaker
         ArgumentNullException.ThrowIfNull(input.HeightAt);
         if (!(input.CellSize > 0f) || !float.IsFinite(input.CellSize))
             throw new ArgumentException("The cell size must be positive.", nameof(input));
-        if (!float.IsFinite(input.AgentRadius) || !float.IsFinite(input.AgentHeight) || !float.IsFinite(input.StepHeight) || !float.IsFinite(input.MaxSlope) || float.IsNaN(input.WaterLevel))
+        if (!float.IsFinite(input.AgentRadius) || !float.IsFinite(input.AgentHeight) || !float.IsFinite(input.StepHeight) || !float.IsFinite(input.MaxSlope) || float.IsNaN(input.WaterLevel) || float.IsNaN(input.MinIslandArea))
             throw new ArgumentException("Agent radius, height, step height and slope must be finite numbers.", nameof(input));
         if (input.AgentRadius > 100f * input.CellSize)
             throw new ArgumentException("The agent radius is too large for the cell size.", nameof(input));
@@ -38,6 +38,8 @@ public static partial class NavMeshBaker
         MarkGround(input, width, depth, blocked);
         Erode(input, width, depth, blocked);
         MarkObstacles(input, width, depth, blocked);
+        if (input.MinIslandArea > 0f)
+            RemoveIslands(width, depth, blocked, (int)MathF.Ceiling(input.MinIslandArea / (input.CellSize * input.CellSize)));
         var cellRect = new int[width * depth];
         var rects = Merge(width, depth, blocked, cellRect, Math.Clamp(input.MaxRegionCells, 1, 1024));
         var links = Connect(input, width, depth, cellRect, rects);
@@ -46,6 +48,45 @@ public static partial class NavMeshBaker
         {
             BakeMilliseconds = watch.Elapsed.TotalMilliseconds,
         };
+    }
+
+    /// <summary>Blocks every patch of walkable cells (joined along cell sides, as paths join them) smaller than <paramref name="minCells"/>.</summary>
+    private static void RemoveIslands(int width, int depth, bool[] blocked, int minCells)
+    {
+        var seen = new bool[blocked.Length];
+        var patch = new List<int>();
+        var stack = new Stack<int>();
+        for (var start = 0; start < blocked.Length; start++)
+        {
+            if (blocked[start] || seen[start])
+                continue;
+            patch.Clear();
+            seen[start] = true;
+            stack.Push(start);
+            while (stack.Count > 0)
+            {
+                var c = stack.Pop();
+                patch.Add(c);
+                var x = c % width;
+                var z = c / width;
+                Visit(x > 0, c - 1);
+                Visit(x < width - 1, c + 1);
+                Visit(z > 0, c - width);
+                Visit(z < depth - 1, c + width);
+            }
+            if (patch.Count < minCells)
+                foreach (var c in patch)
+                    blocked[c] = true;
+        }
+
+        void Visit(bool inside, int n)
+        {
+            if (inside && !blocked[n] && !seen[n])
+            {
+                seen[n] = true;
+                stack.Push(n);
+            }
+        }
     }
 
     /// <summary>Under water or too steep, judged from the heights at each cell's corners.</summary>
