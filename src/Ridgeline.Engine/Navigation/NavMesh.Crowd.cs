@@ -39,7 +39,8 @@ public sealed partial class NavMesh
                     continue;
                 var other = _agents[j];
                 var touch = a.Radius + other.Radius;
-                var range = touch + PersonalSpace;
+                // Personal space is for walking; an agent that has arrived only keeps from touching.
+                var range = touch + (a.Settled ? 0.05f : PersonalSpace);
                 var look = range + AvoidLookahead;
                 var d = pos - _start[j];
                 var dist2 = d.LengthSquared();
@@ -51,7 +52,8 @@ public sealed partial class NavMesh
                     var dir = dist > 1e-4f ? d / dist : TieBreak(index, j);
                     push += dir * (1f - dist / range) * SeparationWeight;
                 }
-                if (speed > 1e-4f)
+                // No way round the crowd at one's own goal: walk up to it and settle at its edge.
+                if (speed > 1e-4f && !(other.Settled && SameGoal(a, other)))
                 {
                     var toOther = -d;
                     var ahead = Vector2.Dot(toOther, heading);
@@ -65,6 +67,18 @@ public sealed partial class NavMesh
             }
         }
         return push;
+    }
+
+    /// <summary>Seconds an agent on its last leg may make no headway before a crowd at its goal counts as its arrival.</summary>
+    public const float CrowdPatience = 0.4f;
+
+    /// <summary>True when both agents' paths end within touching distance of each other.</summary>
+    private static bool SameGoal(NavAgent a, NavAgent b)
+    {
+        if (!a.PathReady || !b.PathReady || a.Path.CornerCount == 0 || b.Path.CornerCount == 0)
+            return false;
+        var reach = a.Radius + b.Radius;
+        return Vector3.DistanceSquared(a.Path.Corners[a.Path.CornerCount - 1], b.Path.Corners[b.Path.CornerCount - 1]) <= reach * reach;
     }
 
     /// <summary>How far beyond personal space agents look for others in their way.</summary>
@@ -93,7 +107,10 @@ public sealed partial class NavMesh
                 var dist = MathF.Sqrt(dist2);
                 var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
                 var overlap = min - dist;
-                var share = a.Stopped == b.Stopped ? 0.5f : a.Stopped ? 0f : 1f;
+                // Who gives way: a stopped agent not at all, one that has arrived a little, one on its way most.
+                var wa = a.Stopped ? 0f : a.Settled ? 0.15f : 1f;
+                var wb = b.Stopped ? 0f : b.Settled ? 0.15f : 1f;
+                var share = wa + wb > 0f ? wa / (wa + wb) : 0.5f;
                 _proposed[i] = Constrain(data, _proposed[i], _proposed[i] + dir * (overlap * share), null);
                 _proposed[j] = Constrain(data, _proposed[j], _proposed[j] - dir * (overlap * (1f - share)), null);
             }

@@ -72,6 +72,8 @@ public sealed partial class NavMesh
             return pos;
         var desired = Vector2.Zero;
         var path = a.Path;
+        var wasSettled = a.Settled;
+        a.Settled = false;
         if (a.PathReady && !a.Stopped && path.CornerCount > 0)
         {
             var corners = path.Corners;
@@ -82,7 +84,33 @@ public sealed partial class NavMesh
                 a.NextCorner++;
             KeepOnCourse(a, data, pos, dt);
             var remaining = Vector2.Distance(pos, Xz(corners[a.NextCorner])) + a.Suffix[a.NextCorner];
-            if (remaining > a.StoppingDistance && remaining > 1e-3f)
+            // Stuck short of the goal (pressed against agents already there, it barely moves for all its
+            // trying): that counts as arriving. Its own motion is measured, not the distance left, so a
+            // chase after a target that keeps its distance is not taken for being stuck.
+            var moved = new Vector2(a.Moved.X, a.Moved.Z).Length();
+            if (a.Steer.LengthSquared() > 0.01f && moved < 0.4f * a.Steer.Length() && a.NextCorner == last)
+                a.BlockedTime += dt;
+            else
+                a.BlockedTime = MathF.Max(0f, a.BlockedTime - dt);
+            bool settled;
+            if (remaining <= a.StoppingDistance + 0.02f)
+            {
+                settled = true;
+                a.SettledAt = MathF.Max(remaining, a.StoppingDistance);
+            }
+            else if (wasSettled)
+            {
+                // Once there, a nudge from the crowd is not a reason to walk back: arrival holds within a radius.
+                settled = remaining <= a.SettledAt + a.Radius;
+            }
+            else
+            {
+                settled = a.BlockedTime >= CrowdPatience;
+                if (settled)
+                    a.SettledAt = remaining;
+            }
+            a.Settled = settled;
+            if (!settled)
             {
                 var to = Xz(corners[a.NextCorner]) - pos;
                 var len = to.Length();
@@ -115,12 +143,14 @@ public sealed partial class NavMesh
             {
                 step = toEnd;
                 a.Steer = Vector2.Zero;
+                a.Settled = true;
+                a.SettledAt = a.StoppingDistance;
             }
         }
         return Constrain(data, pos, pos + step, a);
     }
 
-    /// <summary>Re-plans now and then when the way ahead is lost: pushed out of sight of the next corner, or at the end of a cut-short path.</summary>
+    /// <summary>Now and then skips corners already behind and re-plans when the way ahead is lost: pushed out of sight of the next corner, or at the end of a cut-short path.</summary>
     private void KeepOnCourse(NavAgent a, NavMeshData data, Vector2 pos, float dt)
     {
         if (a.Pending)
@@ -136,6 +166,9 @@ public sealed partial class NavMesh
         if (a.CourseCheck > 0f)
             return;
         a.CourseCheck = CourseCheckInterval;
+        // Pushed past a corner (a crowd does that), the agent goes on from where it is instead of back.
+        while (a.NextCorner < last && data.IsClear(pos, Xz(path.Corners[a.NextCorner + 1])))
+            a.NextCorner++;
         if (!data.IsClear(pos, Xz(path.Corners[a.NextCorner])))
             Request(a);
     }

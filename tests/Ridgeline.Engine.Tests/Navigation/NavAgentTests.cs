@@ -149,9 +149,13 @@ public class NavAgentTests
             for (var j = i + 1; j < agents.Count; j++)
                 closest = MathF.Min(closest, Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position));
         Assert.True(closest >= 0.9f, $"two agents are {closest:F2} m apart");
-        // They did come: the crowd gathers round the point.
+        // They did come: the crowd gathers round the point, and it has settled rather than shoving forever.
         foreach (var a in agents)
+        {
             Assert.True(Vector3.Distance(a.Transform.Position, goal) < 6f, $"{a.Transform.Position} did not arrive");
+            Assert.True(a.Velocity.Length() < 0.05f, $"an agent still moves at {a.Velocity.Length():F2} m/s");
+        }
+        Assert.True(agents.Average(a => Vector3.Distance(a.Transform.Position, goal)) < 3.5f);
     }
 
     [Fact]
@@ -340,6 +344,25 @@ public class NavAgentTests
         t.Step();
         Assert.True(float.IsFinite(chaser.SeenInLateUpdate));
         Assert.True(chaser.PositionInLateUpdate.X > -8f);
+    }
+
+    [Fact]
+    public void A_chase_after_a_target_that_keeps_its_distance_never_stalls()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-17f, 12f), speed: 3.5f);
+        var target = NavFixture.At(-12f, 12f);
+        for (var i = 0; i < 60 * 6; i++)
+        {
+            // The target walks off at the agent's own speed, so the distance left hardly changes.
+            target += new Vector3(3.5f * TestWorld.Dt * (i < 60 * 4 ? 1f : 0f), 0f, 0f);
+            a.SetDestination(target);
+            t.Step();
+            if (i > 60 && i < 60 * 4)
+                Assert.True(a.Velocity.Length() > 3f, $"frame {i}: the chase slowed to {a.Velocity.Length():F2} m/s");
+        }
+        // Once the target stands, the agent catches up.
+        Assert.True(Vector3.Distance(a.Transform.Position, target) < 0.2f);
     }
 
     [Fact]
