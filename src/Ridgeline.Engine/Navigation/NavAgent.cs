@@ -50,6 +50,7 @@ public sealed class NavAgent : Behaviour
     internal float CourseCheck;
     internal bool Settled;
     internal float SettledAt;
+    internal bool SettledByCrowd;
     internal float BlockedTime;
 
     /// <summary>Where the agent is heading; setting it plans a path, like <see cref="SetDestination"/>.</summary>

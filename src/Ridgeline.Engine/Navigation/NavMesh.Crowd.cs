@@ -39,8 +39,7 @@ public sealed partial class NavMesh
                     continue;
                 var other = _agents[j];
                 var touch = a.Radius + other.Radius;
-                // Personal space is for walking; an agent that has arrived only keeps from touching.
-                var range = touch + (a.Settled ? 0.05f : PersonalSpace);
+                var range = touch + PersonalSpace;
                 var look = range + AvoidLookahead;
                 var d = pos - _start[j];
                 var dist2 = d.LengthSquared();
@@ -71,6 +70,29 @@ public sealed partial class NavMesh
 
     /// <summary>Seconds an agent on its last leg may make no headway before a crowd at its goal counts as its arrival.</summary>
     public const float CrowdPatience = 0.4f;
+
+    /// <summary>True when the agent touches one that has arrived at the same goal and stands nearer to it.</summary>
+    private bool BehindArrived(int index, NavAgent a, Vector2 pos, Vector2 end)
+    {
+        var mine = Vector2.DistanceSquared(pos, end);
+        Span<int> buckets = stackalloc int[9];
+        var bucketCount = Neighbourhood(pos, buckets);
+        for (var bi = 0; bi < bucketCount; bi++)
+        {
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
+            {
+                if (j == index)
+                    continue;
+                var b = _agents[j];
+                if (!b.Settled)
+                    continue;
+                var touch = a.Radius + b.Radius + PersonalSpace;
+                if (Vector2.DistanceSquared(pos, _start[j]) <= touch * touch && Vector2.DistanceSquared(_start[j], end) < mine && (b.Stopped || SameGoal(a, b)))
+                    return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>True when both agents' paths end within touching distance of each other.</summary>
     private static bool SameGoal(NavAgent a, NavAgent b)

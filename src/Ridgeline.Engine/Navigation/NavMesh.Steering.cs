@@ -84,30 +84,38 @@ public sealed partial class NavMesh
                 a.NextCorner++;
             KeepOnCourse(a, data, pos, dt);
             var remaining = Vector2.Distance(pos, Xz(corners[a.NextCorner])) + a.Suffix[a.NextCorner];
-            // Stuck short of the goal (pressed against agents already there, it barely moves for all its
+            // Stuck short of the goal, pressed against agents already there (it barely moves for all its
             // trying): that counts as arriving. Its own motion is measured, not the distance left, so a
             // chase after a target that keeps its distance is not taken for being stuck.
             var moved = new Vector2(a.Moved.X, a.Moved.Z).Length();
-            if (a.Steer.LengthSquared() > 0.01f && moved < 0.4f * a.Steer.Length() && a.NextCorner == last)
+            if (a.Steer.LengthSquared() > 0.01f && moved < 0.4f * a.Steer.Length())
                 a.BlockedTime += dt;
             else
                 a.BlockedTime = MathF.Max(0f, a.BlockedTime - dt);
             bool settled;
-            if (remaining <= a.StoppingDistance + 0.02f)
+            // Held off the very spot by others, within a body's width of it, is there too.
+            if (remaining <= a.StoppingDistance + 0.02f || a.BlockedTime >= CrowdPatience && remaining <= a.StoppingDistance + 2f * a.Radius)
             {
                 settled = true;
                 a.SettledAt = MathF.Max(remaining, a.StoppingDistance);
+                a.SettledByCrowd = false;
             }
             else if (wasSettled)
             {
-                // Once there, a nudge from the crowd is not a reason to walk back: arrival holds within a radius.
-                settled = remaining <= a.SettledAt + a.Radius;
+                // Once there, a nudge from the crowd is not a reason to walk back: arrival holds within a
+                // radius. One that stopped behind others goes on when they are gone.
+                settled = a.SettledByCrowd
+                    ? remaining <= a.SettledAt + a.Radius && BehindArrived(index, a, pos, Xz(corners[last]))
+                    : remaining <= a.SettledAt + 2f * a.Radius + PersonalSpace;
             }
             else
             {
-                settled = a.BlockedTime >= CrowdPatience;
+                settled = a.BlockedTime >= CrowdPatience && BehindArrived(index, a, pos, Xz(corners[last]));
                 if (settled)
+                {
                     a.SettledAt = remaining;
+                    a.SettledByCrowd = true;
+                }
             }
             a.Settled = settled;
             if (!settled)
@@ -121,8 +129,9 @@ public sealed partial class NavMesh
                     desired = to / len * speed;
             }
         }
-        // A stopped agent holds its ground; the others make room around it.
-        if (!a.Stopped)
+        // A stopped agent holds its ground, and one that has arrived only gives way when touched (the
+        // hard push apart); the others make room around them.
+        if (!a.Stopped && !a.Settled)
             desired += Separation(index, a, pos, desired) * Math.Max(0.5f, a.Speed);
         var top = Math.Max(0f, a.Speed);
         if (desired.LengthSquared() > top * top && top > 0f)
@@ -145,6 +154,7 @@ public sealed partial class NavMesh
                 a.Steer = Vector2.Zero;
                 a.Settled = true;
                 a.SettledAt = a.StoppingDistance;
+                a.SettledByCrowd = false;
             }
         }
         return Constrain(data, pos, pos + step, a);

@@ -346,6 +346,54 @@ public class NavAgentTests
         Assert.True(chaser.PositionInLateUpdate.X > -8f);
     }
 
+    [Theory]
+    // agents, goal x, goal z (2.7 is against the box's north side), stopping distance, seed
+    [InlineData(30, 4f, 12f, 1f, 1)]
+    [InlineData(40, -2f, 2.7f, 0f, 10)]
+    [InlineData(120, -6f, 12f, 0f, 4)]
+    public void Crowds_scattered_over_the_ground_gather_still_and_apart(int count, float gx, float gz, float stopping, int seed)
+    {
+        using var t = WorldWithBox();
+        var rng = new Random(seed);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < count; i++)
+            agents.Add(Spawn(t, NavFixture.At(rng.NextSingle() * 36f - 18f, rng.NextSingle() * 36f - 18f), stopping: stopping));
+        var goal = NavFixture.At(gx, gz);
+        foreach (var a in agents)
+            a.SetDestination(goal);
+        t.Step(60 * 30);
+
+        for (var i = 0; i < agents.Count; i++)
+        {
+            Assert.True(agents[i].Velocity.Length() < 0.05f, $"agent {i} still moves at {agents[i].Velocity.Length():F2} m/s");
+            Assert.True(Vector3.Distance(agents[i].Transform.Position, goal) < 0.8f * MathF.Sqrt(count) + stopping, $"agent {i} stands off at {agents[i].Transform.Position}");
+            for (var j = i + 1; j < agents.Count; j++)
+                Assert.True(Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position) >= 0.95f, $"agents {i} and {j} overlap");
+        }
+    }
+
+    [Fact]
+    public void One_that_stopped_behind_a_crowd_walks_on_when_the_crowd_is_gone()
+    {
+        using var t = WorldWithBox();
+        var goal = NavFixture.At(10f, 10f);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 12; i++)
+            agents.Add(Spawn(t, NavFixture.At(-16f + i % 4 * 1.5f, 8f + i / 4 * 1.5f)));
+        foreach (var a in agents)
+            a.SetDestination(goal);
+        t.Step(60 * 20);
+        var last = agents.MaxBy(a => Vector3.Distance(a.Transform.Position, goal))!;
+        Assert.True(Vector3.Distance(last.Transform.Position, goal) > 1.5f);
+        Assert.True(last.Velocity.Length() < 0.05f);
+
+        foreach (var a in agents)
+            if (a != last)
+                t.World.Destroy(a.SceneObject);
+        t.Step(60 * 3);
+        Assert.True(Vector3.Distance(last.Transform.Position, goal) < 0.1f);
+    }
+
     [Fact]
     public void A_chase_after_a_target_that_keeps_its_distance_never_stalls()
     {
