@@ -87,7 +87,7 @@ public sealed partial class NavMesh
                 if (!b.Settled)
                     continue;
                 var touch = a.Radius + b.Radius + PersonalSpace;
-                if (Vector2.DistanceSquared(pos, _start[j]) <= touch * touch && Vector2.DistanceSquared(_start[j], end) < mine && (b.Stopped || SameGoal(a, b)))
+                if (Vector2.DistanceSquared(pos, _start[j]) <= touch * touch && Vector2.DistanceSquared(_start[j], end) < mine && SameGoal(a, b))
                     return true;
             }
         }

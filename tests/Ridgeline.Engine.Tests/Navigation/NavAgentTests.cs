@@ -373,6 +373,39 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_pack_chasing_a_wandering_target_keeps_apart_and_closes_in_when_it_stops()
+    {
+        using var t = WorldWithBox();
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 20; i++)
+            agents.Add(Spawn(t, NavFixture.At(-16f + i % 5 * 1.2f, -16f + i / 5 * 1.2f), stopping: 1f));
+        var closest = float.PositiveInfinity;
+        var target = NavFixture.At(8f, 8f);
+        for (var f = 0; f < 60 * 25; f++)
+        {
+            // The target strolls round a circle for 15 s, then stands.
+            if (f < 60 * 15)
+            {
+                var angle = f * TestWorld.Dt * 0.25f;
+                target = NavFixture.At(8f + 6f * MathF.Cos(angle), 8f + 6f * MathF.Sin(angle));
+            }
+            foreach (var a in agents)
+                a.SetDestination(target);
+            t.Step();
+            if (f % 10 == 0)
+                for (var i = 0; i < agents.Count; i++)
+                    for (var j = i + 1; j < agents.Count; j++)
+                        closest = MathF.Min(closest, Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position));
+        }
+        Assert.True(closest >= 0.9f, $"two agents came within {closest:F2} m");
+        foreach (var a in agents)
+        {
+            Assert.True(a.Velocity.Length() < 0.05f, $"an agent still moves at {a.Velocity.Length():F2} m/s");
+            Assert.True(Vector3.Distance(a.Transform.Position, target) < 5f, $"{a.Transform.Position} hangs back");
+        }
+    }
+
+    [Fact]
     public void One_that_stopped_behind_a_crowd_walks_on_when_the_crowd_is_gone()
     {
         using var t = WorldWithBox();
