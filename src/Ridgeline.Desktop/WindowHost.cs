@@ -223,6 +223,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         {
             _cursor = device.CursorLockState;
             _cursorVisible = device.CursorVisible;
+            window.Input.DropMouseDelta();
             if (_cursor == CursorLockMode.Locked)
                 Raylib.DisableCursor();
             else

@@ -71,6 +71,25 @@ public partial class MenuFlowTests(DesktopRun run) : IClassFixture<DesktopRun>
     }
 
     [Fact]
+    public void In_touch_mode_the_level_shows_the_on_screen_controls_and_a_finger_tilts_the_stick()
+    {
+        var shot = run.WorkPath("ui-touch-drag.png");
+        var script = run.WorkPath("touch.script");
+        File.WriteAllLines(script, ["20 move 170 550", "22 press", "24 move 250 550", $"30 shot {shot}", "32 release"]);
+        var (code, output) = run.Run("--scene", "Level", "--touch", "--frames", "34", "--input-script", script);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        DesktopRun.Keep(shot, "ui-touch-drag.png");
+
+        static int Brightness(Raylib_cs.Color c) => c.R + c.G + c.B;
+        var pixels = Pixels.Load(shot);
+        // The stick's handle followed the finger to the right of the base's centre.
+        Assert.True(Brightness(pixels[250, 550]) > Brightness(pixels[170, 550]) + 30, $"handle {pixels[250, 550]} base {pixels[170, 550]}");
+        // The fire button by the right thumb is drawn over the world.
+        var fire = MobileControls.Buttons.First(b => b.Name == "Fire").FromCorner + new Vector2(1280f, 720f);
+        Assert.True(Brightness(pixels[(int)fire.X, (int)fire.Y - 30]) > 300, $"fire button {pixels[(int)fire.X, (int)fire.Y - 30]}");
+    }
+
+    [Fact]
     public void A_bad_input_script_is_refused_with_its_line()
     {
         var script = run.WorkPath("bad.script");

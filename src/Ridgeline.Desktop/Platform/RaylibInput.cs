@@ -30,6 +30,14 @@ internal sealed class RaylibInput : IInputBackend
         (EngineGamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
+    private int _dropDeltaFrames = 2;
+
+    /// <summary>
+    /// Ignores mouse movement for the next couple of frames: locking or freeing the cursor moves
+    /// the pointer to the middle or back, a jump that is not the player's hand.
+    /// </summary>
+    public void DropMouseDelta() => _dropDeltaFrames = 2;
+
     public void Poll(InputSnapshot state)
     {
         foreach (var (engine, key) in Keys)
@@ -40,6 +48,11 @@ internal sealed class RaylibInput : IInputBackend
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         state.MousePosition = Raylib.GetMousePosition();
         state.MouseDelta = Raylib.GetMouseDelta();
+        if (_dropDeltaFrames > 0)
+        {
+            _dropDeltaFrames--;
+            state.MouseDelta = Vector2.Zero;
+        }
         state.MouseWheel = Raylib.GetMouseWheelMove();
         state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
