@@ -60,8 +60,6 @@ public static class Program
             problems.Add("--quality must be 0 or more.");
         if (options.LoadSeconds is < 0 or > 600 || double.IsNaN(options.LoadSeconds))
             problems.Add("--load-seconds must be 0 to 600.");
-        if (options.InputScript != null && options.Headless)
-            problems.Add("--input-script needs the window; leave out --headless.");
         if (problems.Count > 0)
             return Usage(root, problems);
 

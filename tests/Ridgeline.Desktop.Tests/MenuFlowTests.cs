@@ -90,6 +90,25 @@ public partial class MenuFlowTests(DesktopRun run) : IClassFixture<DesktopRun>
     }
 
     [Fact]
+    public void The_headless_runner_takes_the_same_script_and_new_game_opens_a_fresh_level()
+    {
+        var script = run.WorkPath("headless.script");
+        File.WriteAllLines(script,
+        [
+            $"5 move {At(MenuScene.ButtonCentre("New Game"))}",
+            "6 press",
+            "8 release",
+            "when Level quit",
+        ]);
+        var (code, output) = run.Run("--headless", "--frames", "600", "--input-script", script);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var frames = FrameLine().Matches(output).Select(m => m.Groups[2].Value).ToList();
+        Assert.Equal("MainMenu", frames[0]);
+        Assert.Equal("Level", frames[^1]);
+        Assert.Contains("\"score\":0", output.Replace(" ", ""));
+    }
+
+    [Fact]
     public void A_bad_input_script_is_refused_with_its_line()
     {
         var script = run.WorkPath("bad.script");
