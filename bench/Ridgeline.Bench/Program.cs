@@ -16,8 +16,10 @@ public static class Program
                 return NavBench.Run();
             case "animation":
                 return AnimationBench.Run();
+            case "ui":
+                return UiBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, ui");
                 return 2;
         }
     }
