@@ -16,10 +16,12 @@ public static class Program
                 return NavBench.Run();
             case "animation":
                 return AnimationBench.Run();
+            case "physics":
+                return PhysicsBench.Run();
             case "ui":
                 return UiBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, ui");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui");
                 return 2;
         }
     }

@@ -27,6 +27,7 @@ public static class HeadlessRunner
         }
         using var session = GameSession.Create(options.Seed, new TextWriterSink(output));
         var world = session.World;
+        GameScenes.AddShowcase(world, options.Scene);
         var overlay = script?.Overlay(new ReferenceScreenDevices());
         if (overlay != null)
             Engine.Input.Input.Of(world).Backend = overlay;

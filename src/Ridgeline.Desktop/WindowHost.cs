@@ -37,6 +37,7 @@ public static class WindowHost
         Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(Console.Out));
         var world = session.World;
+        GameScenes.AddShowcase(world, options.Scene);
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");

@@ -30,13 +30,17 @@ internal sealed class RaylibInput : IInputBackend
         (EngineGamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
-    private int _dropDeltaFrames = 2;
+    private const int MinDropFrames = 2;
+    private const int MaxDropFrames = 30;
+    private int _dropFrames = MaxDropFrames;
 
     /// <summary>
-    /// Ignores mouse movement for the next couple of frames: locking or freeing the cursor moves
-    /// the pointer to the middle or back, a jump that is not the player's hand.
+    /// Ignores mouse movement for a moment: locking or freeing the cursor warps the pointer to the
+    /// middle or back, a jump that is not the player's hand. The warp can arrive some frames late
+    /// on a busy display, so movement is dropped until it has settled (a still frame), for at least
+    /// two frames and at most thirty.
     /// </summary>
-    public void DropMouseDelta() => _dropDeltaFrames = 2;
+    public void DropMouseDelta() => _dropFrames = MaxDropFrames;
 
     public void Poll(InputSnapshot state)
     {
@@ -48,9 +52,10 @@ internal sealed class RaylibInput : IInputBackend
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         state.MousePosition = Raylib.GetMousePosition();
         state.MouseDelta = Raylib.GetMouseDelta();
-        if (_dropDeltaFrames > 0)
+        if (_dropFrames > 0)
         {
-            _dropDeltaFrames--;
+            var dropped = MaxDropFrames - _dropFrames;
+            _dropFrames = dropped >= MinDropFrames && state.MouseDelta == Vector2.Zero ? 0 : _dropFrames - 1;
             state.MouseDelta = Vector2.Zero;
         }
         state.MouseWheel = Raylib.GetMouseWheelMove();

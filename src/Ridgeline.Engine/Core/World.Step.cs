@@ -21,6 +21,9 @@ public sealed partial class World
         Invokes.Fire();
 
         for (var i = 0; i < _systems.Count; i++)
+            _systems[i].CallAfterUpdate();
+
+        for (var i = 0; i < _systems.Count; i++)
             _systems[i].CallAnimationUpdate();
 
         RunLateUpdates();

@@ -7,16 +7,18 @@ namespace Ridgeline.Engine.Physics;
 /// <summary>Closed-form tests the terrain patches answer with.</summary>
 internal static class Geometry
 {
-    /// <summary>Ray against a triangle seen from above (its normal turned to face up); t along a unit direction.</summary>
+    /// <summary>
+    /// Ray against the front of triangle abc (the side <c>cross(b - a, c - a)</c> faces); t along a
+    /// unit direction. Edges count as inside, so a ray down a shared edge cannot slip between two
+    /// triangles.
+    /// </summary>
     public static bool RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)
     {
         t = 0f;
         var e1 = b - a;
         var e2 = c - a;
         normal = Vector3.Cross(e1, e2);
-        if (normal.Y < 0f)
-            normal = -normal;
-        // One-sided: a ray from below the ground passes up through it.
+        // One-sided: a ray from behind (from below the ground) passes through.
         if (Vector3.Dot(direction, normal) >= 0f)
             return false;
         var p = Vector3.Cross(direction, e2);

@@ -76,6 +76,8 @@ public sealed partial class Physics
         // Velocity is kept as set: no linear drag, a little angular drag so spun objects settle.
         body.Damping = (0f, 0.005f);
         body.Friction = DefaultFriction;
+        // Spent cases and magazines are thinner than a step's travel; without sweeping they fall through the ground.
+        body.EnableCcd = true;
         var host = new BodyHost(body, rb, t) { MassDirty = true };
         body.Tag = host;
         rb.Host = host;

@@ -301,7 +301,9 @@ public sealed partial class Physics
                 if (!body.IsActive)
                     continue;
                 var t = host.Transform;
-                if (host.Component!.FreezeRotation)
+                var rb = host.Component!;
+                rb.ClampSpin();
+                if (rb.FreezeRotation)
                     t.Position = body.Position.ToNumerics();
                 else
                     t.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());

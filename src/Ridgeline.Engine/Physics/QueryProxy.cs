@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -38,11 +39,31 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
 
     public override JBoundingBox WorldBoundingBox => Shape.WorldBoundingBox;
 
-    public override bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
-        Shape.RayCast(origin, direction, out normal, out lambda);
+    public override bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (Shape is not TriangleShape triangle)
+            return Shape.RayCast(origin, direction, out normal, out lambda);
+        // Jitter2's triangle test is strict at the edges; ours is not, so meshes have no cracks.
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        var d = direction.ToNumerics();
+        var length = d.Length();
+        normal = JVector.Zero;
+        lambda = 0f;
+        if (length < 1e-12f || !Geometry.RayTriangle(origin.ToNumerics(), d / length, a.ToNumerics(), b.ToNumerics(), c.ToNumerics(), out var t, out var n))
+            return false;
+        normal = n.ToJ();
+        lambda = t / length;
+        return true;
+    }
 
     public override bool OverlapsSphere(in JVector centre, float radius)
     {
+        if (Shape is TriangleShape triangle)
+        {
+            triangle.GetWorldVertices(out var a, out var b, out var c);
+            var p = centre.ToNumerics();
+            return Vector3.DistanceSquared(p, Geometry.ClosestPointOnTriangle(p, a.ToNumerics(), b.ToNumerics(), c.ToNumerics())) <= radius * radius;
+        }
         var body = Shape.RigidBody;
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
