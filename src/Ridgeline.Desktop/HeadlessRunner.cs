@@ -28,6 +28,8 @@ public static class HeadlessRunner
         using var session = GameSession.Create(options.Seed, new TextWriterSink(output));
         var world = session.World;
         GameScenes.AddShowcase(world, options.Scene);
+        if (options.Offline)
+            world.Device.SimulatedReachability = Engine.Device.NetworkReachability.NotReachable;
         var overlay = script?.Overlay(new ReferenceScreenDevices());
         if (overlay != null)
             Engine.Input.Input.Of(world).Backend = overlay;

@@ -58,6 +58,8 @@ public static class WindowHost
             return 1;
         world.Scenes.PrepareOnWorkerThread = true;
         world.Scenes.MinimumLoadSeconds = options.LoadSeconds;
+        if (options.Offline)
+            world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         world.Scenes.OpenNow(options.Scene);
         if (options.Touch)
             EngineInput.Of(world).SimulateTouchWithMouse = true;

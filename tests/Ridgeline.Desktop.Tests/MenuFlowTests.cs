@@ -109,6 +109,22 @@ public partial class MenuFlowTests(DesktopRun run) : IClassFixture<DesktopRun>
     }
 
     [Fact]
+    public void Offline_the_menu_shows_the_no_connection_notice_at_the_top()
+    {
+        var shot = run.Screenshot("MainMenu", 20, "--offline");
+        var red = 0;
+        for (var x = 300; x < 980; x += 4)
+        {
+            var c = shot[x, (int)(ConnectionNotice.Top + 6)];
+            if (c.R > 110 && c.G < 60 && c.B < 50)
+                red++;
+        }
+        Assert.True(red > 100, $"the red band across the top ({red} red samples)");
+        var path = run.WorkPath(Path.Combine("shots", "MainMenu.png"));
+        DesktopRun.Keep(path, "ui-no-connection.png");
+    }
+
+    [Fact]
     public void A_bad_input_script_is_refused_with_its_line()
     {
         var script = run.WorkPath("bad.script");

@@ -8,6 +8,12 @@ namespace Ridgeline.Content.Scenes;
 /// <summary>The notice shown while the device has no network connection, and the checker that shows it.</summary>
 public static class ConnectionNotice
 {
+    /// <summary>Top of the notice's band in reference pixels: below the banner ad's strip at the top edge.</summary>
+    public const float Top = 72f;
+
+    /// <summary>Height of the band.</summary>
+    public const float Height = 64f;
+
     /// <summary>Builds the notice (hidden until a check finds no connection) and its checker under a parent.</summary>
     public static InternetChecker Create(Ridgeline.Engine.Core.World world, Transform parent)
     {
@@ -15,8 +21,8 @@ public static class ConnectionNotice
         var panel = world.CreateObject("NoInternetPanel", root.Transform);
         var band = panel.AddComponent<Panel>();
         band.AnchorAt(new Vector2(0.5f, 0f));
-        band.Position = new Vector2(0f, 18f);
-        band.Size = new Vector2(760f, 64f);
+        band.Position = new Vector2(0f, Top);
+        band.Size = new Vector2(760f, Height);
         band.Color = new Color(0.55f, 0.12f, 0.08f, 0.92f);
         band.SortOrder = 30;
         // Play goes on under the notice; it only tells.
