@@ -113,7 +113,7 @@ public partial class MenuFlowTests(DesktopRun run) : IClassFixture<DesktopRun>
     {
         var shot = run.Screenshot("MainMenu", 20, "--offline");
         var red = 0;
-        for (var x = 300; x < 980; x += 4)
+        for (var x = (int)(ConnectionNotice.CentreX - ConnectionNotice.Width / 2 + 8); x < ConnectionNotice.CentreX + ConnectionNotice.Width / 2 - 8; x += 4)
         {
             var c = shot[x, (int)(ConnectionNotice.Top + 6)];
             if (c.R > 110 && c.G < 60 && c.B < 50)

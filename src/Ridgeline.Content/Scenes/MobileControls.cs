@@ -22,8 +22,8 @@ public static class MobileControls
         ("Jump", "JUMP", new(-110f, -90f), 96f),
         ("Reload", "R", new(-360f, -70f), 72f),
         ("Pickup", "PICK", new(-250f, -330f), 72f),
-        ("Switch1", "1", new(-190f, -610f), 64f),
-        ("Switch2", "2", new(-110f, -610f), 64f),
+        ("Switch1", "1", new(-190f, -540f), 64f),
+        ("Switch2", "2", new(-110f, -540f), 64f),
     ];
 
     /// <summary>
