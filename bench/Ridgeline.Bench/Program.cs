@@ -18,8 +18,10 @@ public static class Program
                 return AnimationBench.Run();
             case "physics":
                 return PhysicsBench.Run();
+            case "ui":
+                return UiBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui");
                 return 2;
         }
     }

@@ -30,6 +30,9 @@ public sealed record DesktopOptions
     /// <summary>Seconds a background scene load takes at the least, to look at the loading panel.</summary>
     public double LoadSeconds { get; init; }
 
+    /// <summary>Report the device as having no network connection, to see the notice.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Play with the on-screen touch controls, the mouse acting as one finger.</summary>
     public bool Touch { get; init; }
 

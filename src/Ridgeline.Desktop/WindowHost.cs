@@ -58,6 +58,8 @@ public static class WindowHost
             return 1;
         world.Scenes.PrepareOnWorkerThread = true;
         world.Scenes.MinimumLoadSeconds = options.LoadSeconds;
+        if (options.Offline)
+            world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         world.Scenes.OpenNow(options.Scene);
         if (options.Touch)
             EngineInput.Of(world).SimulateTouchWithMouse = true;
@@ -163,6 +165,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
                 Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 window.NavOverlay.Visible = !window.NavOverlay.Visible;
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                ToggleCursorRelease();
 
             if (script != null)
                 script.BeforeStep(Frames, overlay!);
@@ -192,6 +196,29 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         window.Scene.Draw(world, w, h, dt);
         window.NavOverlay.Draw(world, w, h);
         window.Ui.Draw(world, w, h);
+    }
+
+    private bool _escapeFreed;
+    private Engine.Scenes.Scene? _freedIn;
+
+    /// <summary>
+    /// Escape hands a locked cursor back to the player (to reach the save button, or another
+    /// window) and a second Escape gives it back to the game, within the same scene.
+    /// </summary>
+    private void ToggleCursorRelease()
+    {
+        var device = world.Device;
+        if (device.CursorLockState == CursorLockMode.Locked)
+        {
+            device.CursorLockState = CursorLockMode.None;
+            _escapeFreed = true;
+            _freedIn = world.Scenes.ActiveScene;
+        }
+        else if (_escapeFreed && ReferenceEquals(_freedIn, world.Scenes.ActiveScene) && device.CursorLockState == CursorLockMode.None)
+        {
+            device.CursorLockState = CursorLockMode.Locked;
+            _escapeFreed = false;
+        }
     }
 
     private void ApplyDevice()
@@ -224,7 +251,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         {
             _cursor = device.CursorLockState;
             _cursorVisible = device.CursorVisible;
-            window.Input.DiscardMouseMotion();
+            window.Input.DropMouseDelta();
             if (_cursor == CursorLockMode.Locked)
                 Raylib.DisableCursor();
             else

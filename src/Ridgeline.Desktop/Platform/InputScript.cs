@@ -155,6 +155,9 @@ internal sealed class ScriptedOverlay(IInputBackend devices) : IInputBackend
 
     public void MoveTo(Vector2 position)
     {
+        // The first move puts the pointer somewhere; it is not a movement of the hand.
+        if (!_takenOver)
+            _lastPosition = position;
         _takenOver = true;
         _position = position;
     }
