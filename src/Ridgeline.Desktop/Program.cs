@@ -19,10 +19,11 @@ public static class Program
         var quality = new Option<int?>("--quality") { Description = "Quality level index" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s" };
+        var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless,
+            scene, frames, screenshot, width, height, quality, seed, headless, previewAd,
         };
 
         var result = root.Parse(args);
@@ -41,6 +42,7 @@ public static class Program
             Quality = result.GetValue(quality),
             Seed = result.GetValue(seed),
             Headless = result.GetValue(headless),
+            PreviewInterstitial = result.GetValue(previewAd),
         };
 
         var problems = new List<string>();

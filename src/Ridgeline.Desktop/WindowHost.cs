@@ -43,6 +43,8 @@ public static class WindowHost
             return 1;
         world.Scenes.PrepareOnWorkerThread = true;
         world.Scenes.OpenNow(options.Scene);
+        if (options.PreviewInterstitial)
+            InterstitialPreview.Start(world);
         var loop = new FrameLoop(world, window);
         var ran = loop.Run(options.Frames, options.Screenshot);
         world.NotifyApplicationQuit();
@@ -60,6 +62,7 @@ internal sealed class DesktopWindow : IDisposable
         Ui = new UiRenderer(Path.Combine(assets, "fonts"));
         Audio = new RaylibAudio(log);
         Input = new RaylibInput();
+        Ads = new AdOverlay(Path.Combine(assets, "fonts"));
     }
 
     public SceneRenderer Scene { get; }
@@ -69,6 +72,8 @@ internal sealed class DesktopWindow : IDisposable
     public RaylibAudio Audio { get; }
 
     public RaylibInput Input { get; }
+
+    public AdOverlay Ads { get; }
 
     /// <summary>Opens the window; null (with the reason printed) when there is no screen to open it on.</summary>
     public static DesktopWindow? Open(int width, int height, bool msaa, Log log)
@@ -101,6 +106,7 @@ internal sealed class DesktopWindow : IDisposable
         Scene.Dispose();
         Ui.Dispose();
         Audio.Dispose();
+        Ads.Dispose();
         Raylib.CloseWindow();
     }
 }
@@ -124,7 +130,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
     public bool Run(int? frames, string? screenshot)
     {
         var input = EngineInput.Of(world);
-        input.Backend = window.Input;
+        input.Backend = window.Ads.Attach(world, window.Input);
         UiSystem.Of(world);
         RenderRegistry.Of(world);
         ApplyDevice();
@@ -160,6 +166,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
         var h = Raylib.GetScreenHeight();
         window.Scene.Draw(world, w, h, dt);
         window.Ui.Draw(world, w, h);
+        window.Ads.Draw(w, h);
     }
 
     private void ApplyDevice()
