@@ -149,3 +149,42 @@ public class AdPointerTests : IDisposable
         Assert.False(_sdk.Screen.IsShowingFullScreen);
     }
 }
+
+public class AdFrameAllocationTests
+{
+    [Fact]
+    public void Steady_frames_with_a_banner_and_a_counting_down_ad_allocate_nothing()
+    {
+        using var session = Ridgeline.Content.GameSession.Create(1, null, inMemoryStore: true);
+        var world = session.World;
+        var ads = Ridgeline.Game.Ads.AdsSystem.Install(world, MobileAdsOptions.Immediate with { CloseCountdownSeconds = 60f });
+        world.Scenes.Add(new Ridgeline.Engine.Scenes.SceneDefinition("Empty", _ => { }));
+        world.Scenes.OpenNow("Empty");
+        var manager = world.CreateObject("Interstitial").AddComponent<InterstitialAdsManager>();
+        world.CreateObject("Banner").AddComponent<BannerAd>();
+        var devices = new ScriptedInputBackend().SetScreenSize(new Vector2(1280f, 720f)).SetMousePosition(new Vector2(640f, 30f));
+        var pointer = new AdPointer(devices, ads.Sdk.Screen);
+        var state = new InputSnapshot();
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                state.Clear();
+                pointer.Poll(state);
+                world.Step(1f / 60f);
+                Assert.True(ads.Sdk.WaitForIdle(TimeSpan.FromSeconds(20)));
+            }
+        }
+
+        Frames(5);
+        manager.ShowInterstitialAd();
+        Frames(30); // the ad's events arrive and the handlers' first lines are written
+        Assert.True(ads.Sdk.Screen.IsShowingFullScreen);
+        Assert.NotNull(Assert.Single(ads.Sdk.Screen.Banners).Creative);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ads.Sdk.Screen.FullScreen!.Remaining > 0f);
+    }
+}
