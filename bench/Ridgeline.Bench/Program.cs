@@ -12,8 +12,14 @@ public static class Program
             case "core":
                 return CoreBench.Run();
             case "render": return RenderBench.Run(args);
+            case "nav":
+                return NavBench.Run();
+            case "animation":
+                return AnimationBench.Run();
+            case "physics":
+                return PhysicsBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics");
                 return 2;
         }
     }

@@ -33,6 +33,19 @@ public static class GameScenes
         }, OutdoorWorld.PrepareWithNavigation));
         world.Scenes.Add(new SceneDefinition(DeathScene.Name, DeathScene.Build));
     }
+
+    /// <summary>
+    /// Adds a showcase scene (one the game never opens, such as <see cref="PoseScene"/>) when
+    /// <paramref name="name"/> is one; true when it was added. Showcases stay out of the game's own
+    /// list, so no saved scene index can ever lead into one.
+    /// </summary>
+    public static bool AddShowcase(Ridgeline.Engine.Core.World world, string name)
+    {
+        if (name != PoseScene.Name || world.Scenes.GetBuildIndex(name) >= 0)
+            return false;
+        world.Scenes.Add(new SceneDefinition(PoseScene.Name, PoseScene.Build, OutdoorWorld.Prepare));
+        return true;
+    }
 }
 
 /// <summary>The physics layers the game addresses by name.</summary>

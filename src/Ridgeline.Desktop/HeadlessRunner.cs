@@ -14,6 +14,7 @@ public static class HeadlessRunner
     {
         using var session = GameSession.Create(options.Seed, new TextWriterSink(output));
         var world = session.World;
+        GameScenes.AddShowcase(world, options.Scene);
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");

@@ -21,8 +21,23 @@ public static class WindowHost
     /// <summary>Runs the game in a window until it closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
+        InputScript? script = null;
+        if (options.InputScript != null)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllLines(options.InputScript));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"--input-script {options.InputScript}: {e.Message}");
+                return Program.UsageExitCode;
+            }
+        }
+        Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(Console.Out));
         var world = session.World;
+        GameScenes.AddShowcase(world, options.Scene);
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");
@@ -42,10 +57,14 @@ public static class WindowHost
         if (window == null)
             return 1;
         world.Scenes.PrepareOnWorkerThread = true;
+        world.Scenes.MinimumLoadSeconds = options.LoadSeconds;
         world.Scenes.OpenNow(options.Scene);
         if (options.PreviewInterstitial)
             InterstitialPreview.Start(world);
-        var loop = new FrameLoop(world, window);
+        if (options.Touch)
+            EngineInput.Of(world).SimulateTouchWithMouse = true;
+        window.NavOverlay.Visible = options.NavOverlay;
+        var loop = new FrameLoop(world, window, script);
         var ran = loop.Run(options.Frames, options.Screenshot);
         world.NotifyApplicationQuit();
         return ran ? 0 : 1;
@@ -63,7 +82,11 @@ internal sealed class DesktopWindow : IDisposable
         Audio = new RaylibAudio(log);
         Input = new RaylibInput();
         Ads = new AdOverlay(Path.Combine(assets, "fonts"));
+        NavOverlay = new NavOverlay();
     }
+
+    /// <summary>The navigation overlay, toggled with F3.</summary>
+    public NavOverlay NavOverlay { get; }
 
     public SceneRenderer Scene { get; }
 
@@ -115,7 +138,7 @@ internal sealed class DesktopWindow : IDisposable
 /// One frame after another: input, a world step of the real frame time, drawing, sound. Device
 /// settings (frame rate, cursor, quality) are applied between frames when they change.
 /// </summary>
-internal sealed class FrameLoop(World world, DesktopWindow window)
+internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? script = null)
 {
     private int _qualityVersion = -1;
     private int _targetFps = int.MinValue;
@@ -130,7 +153,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
     public bool Run(int? frames, string? screenshot)
     {
         var input = EngineInput.Of(world);
-        input.Backend = window.Ads.Attach(world, window.Input);
+        var overlay = script?.Overlay(window.Input);
+        input.Backend = window.Ads.Attach(world, overlay ?? (Engine.Input.IInputBackend)window.Input);
         UiSystem.Of(world);
         RenderRegistry.Of(world);
         ApplyDevice();
@@ -143,7 +167,11 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                window.NavOverlay.Visible = !window.NavOverlay.Visible;
 
+            if (script != null)
+                script.BeforeStep(Frames, overlay!);
             world.Step(dt);
             ApplyDevice();
 
@@ -152,6 +180,9 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
             DrawFrame(dt);
             if (lastFrame && screenshot != null)
                 ok &= Screenshots.Capture(screenshot);
+            if (script != null)
+                foreach (var shot in script.ShotsAfter(Frames, world, Console.Out))
+                    ok &= Screenshots.Capture(shot);
             Raylib.EndDrawing();
             window.Audio.Update(world, dt);
             Frames++;
@@ -165,6 +196,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         window.Scene.Draw(world, w, h, dt);
+        window.NavOverlay.Draw(world, w, h);
         window.Ui.Draw(world, w, h);
         window.Ads.Draw(w, h);
     }

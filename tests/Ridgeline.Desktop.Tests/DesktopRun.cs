@@ -20,6 +20,22 @@ public sealed class DesktopRun : IDisposable
 
     public string Executable { get; }
 
+    /// <summary>A path inside the run's own scratch folder.</summary>
+    public string WorkPath(string name) => Path.Combine(_work, name);
+
+    /// <summary>
+    /// Keeps a copy of a screenshot in the folder named by RIDGELINE_SCREENSHOTS, when that is set,
+    /// for people to look at after the run.
+    /// </summary>
+    public static void Keep(string path, string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("RIDGELINE_SCREENSHOTS");
+        if (string.IsNullOrEmpty(folder) || !File.Exists(path))
+            return;
+        Directory.CreateDirectory(folder);
+        File.Copy(path, Path.Combine(folder, name), overwrite: true);
+    }
+
     /// <summary>Runs the game with arguments; returns the exit code and what it printed.</summary>
     public (int Code, string Output) Run(params string[] args)
     {

@@ -29,11 +29,11 @@ public static class AdsSetup
     public static readonly Vector2 SaveButtonSize = new(140f, 52f);
 
     /// <summary>
-    /// Gives the menu its ad components, sends Continue through an ad, and adds Restart (also through
-    /// an ad) above Quit. <paramref name="loading"/> is the menu's loading screen, whose panel shows
-    /// the continued load.
+    /// Gives the menu its ad components and sends Continue and Restart through an ad.
+    /// <paramref name="loading"/> is the menu's loading screen, whose panel shows the continued load;
+    /// <paramref name="menu"/> the menu whose restart waits for the ad.
     /// </summary>
-    public static void Menu(Ridgeline.Engine.Core.World world, Transform canvas, LoadingScreen loading)
+    public static void Menu(Ridgeline.Engine.Core.World world, Transform canvas, LoadingScreen loading, MainMenu menu)
     {
         AddManagers(world);
 
@@ -50,13 +50,12 @@ public static class AdsSetup
             continueButton.Clicked += gate.LoadGameWithAds;
         }
 
-        var menu = world.CreateObject("MainMenu", canvas).AddComponent<MainMenu>();
-        var quit = ButtonNamed(canvas, "Quit");
-        var slot = quit != null ? quit.Position : new Vector2(MenuScene.ButtonLeft, MenuScene.FirstButtonTop + MenuScene.ButtonCaptions.Length * MenuScene.ButtonSpacing);
-        var restart = Widgets.Button(canvas, RestartCaption, slot, MenuScene.ButtonSize);
-        restart.Clicked += menu.RestartGameWithAds;
-        if (quit != null)
-            quit.Position = slot + new Vector2(0f, MenuScene.ButtonSpacing);
+        var restart = ButtonNamed(canvas, RestartCaption);
+        if (restart != null)
+        {
+            restart.Clicked -= menu.RestartPlayMode;
+            restart.Clicked += menu.RestartGameWithAds;
+        }
     }
 
     /// <summary>Gives the level its ad components and a save button that waits for an ad.</summary>

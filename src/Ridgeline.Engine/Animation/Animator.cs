@@ -87,7 +87,8 @@ public sealed partial class Animator : Behaviour
             any |= b != null;
         if (!any)
             BindBonesByName();
-        CaptureRestPose();
+        if (!_restCaptured)
+            CaptureRestPose();
         if (_runtimeGraph == null)
             Rebuild();
     }
@@ -97,6 +98,21 @@ public sealed partial class Animator : Behaviour
 
     /// <inheritdoc />
     protected override void OnDisable() => AnimationSystem.Of(World).Remove(this);
+
+    /// <summary>
+    /// A copy of a live, animated character takes over its original's rest pose: its own bones
+    /// stand in the animated pose at the moment of copying, which is no rest pose.
+    /// </summary>
+    internal override void CopyEngineStateFrom(Component source)
+    {
+        base.CopyEngineStateFrom(source);
+        var original = (Animator)source;
+        if (!original._restCaptured)
+            return;
+        Array.Copy(original._restRotation, _restRotation, HumanBones.Count);
+        Array.Copy(original._restPosition, _restPosition, HumanBones.Count);
+        _restCaptured = true;
+    }
 
     /// <summary>Remembers the rig's pose as it stands: clips turn and move bones relative to it.</summary>
     private void CaptureRestPose()

@@ -21,6 +21,9 @@ public sealed partial class World
         Invokes.Fire();
 
         foreach (var s in _systems)
+            s.CallAfterUpdate();
+
+        foreach (var s in _systems)
             s.CallAnimationUpdate();
 
         RunLateUpdates();

@@ -47,6 +47,7 @@ public sealed class NavAgent : Behaviour
     internal NavMesh? System;
     internal int SystemIndex = -1;
     internal bool Placed;
+    internal float CourseCheck;
 
     /// <summary>Where the agent is heading; setting it plans a path, like <see cref="SetDestination"/>.</summary>
     public Vector3 Destination
@@ -159,6 +160,7 @@ public sealed class NavAgent : Behaviour
         Pending = false;
         PathReady = Path.Status != NavPathStatus.Invalid;
         NextCorner = Path.CornerCount > 1 ? 1 : 0;
+        CourseCheck = NavMesh.CourseCheckInterval;
         RebuildSuffix();
     }
 

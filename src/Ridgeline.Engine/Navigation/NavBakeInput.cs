@@ -80,6 +80,12 @@ public sealed class NavBakeInput
     /// <summary>Ground below this height is under water and not walkable; negative infinity for no water.</summary>
     public float WaterLevel { get; init; } = float.NegativeInfinity;
 
+    /// <summary>
+    /// Longest side of one walkable rectangle, in cells. Smaller rectangles give the search more
+    /// choices (paths pick the better side of obstacles more often) at the cost of more nodes.
+    /// </summary>
+    public int MaxRegionCells { get; init; } = 16;
+
     /// <summary>Static obstacles.</summary>
     public IReadOnlyList<NavObstacle> Obstacles { get; init; } = [];
 

@@ -18,18 +18,20 @@ public sealed partial class NavMesh
     /// <summary>Plans queued paths within the budget, then moves every agent by <paramref name="dt"/> seconds.</summary>
     public void Tick(float dt)
     {
-        ServeQueue();
         var data = Data;
         var n = _agents.Count;
+        // New agents step onto the surface first, so their first plans start from where they stand.
+        if (data != null)
+            for (var i = 0; i < n; i++)
+                if (!_agents[i].Placed)
+                    Place(_agents[i], data);
+        ServeQueue();
         if (data == null || n == 0 || !(dt > 0f))
             return;
         EnsureScratch(n);
         for (var i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (!a.Placed)
-                Place(a, data);
-            var p = a.Transform.Position;
+            var p = _agents[i].Transform.Position;
             _start[i] = new Vector2(p.X, p.Z);
         }
         BuildBuckets(_start, n);
@@ -68,6 +70,9 @@ public sealed partial class NavMesh
         {
             a.Transform.Position = hit.Position;
             a.Placed = true;
+            // A plan made while it stood off the surface found no way; make it again from here.
+            if (a.HasTarget && !a.PathReady && !a.Pending)
+                Request(a);
         }
     }
 
@@ -84,8 +89,9 @@ public sealed partial class NavMesh
             var last = path.CornerCount - 1;
             // Corners are reached when the agent is close, or when the next leg is already in plain sight.
             while (a.NextCorner < last && (Vector2.DistanceSquared(pos, Xz(corners[a.NextCorner])) < 0.09f
-                || data.IsClear(pos, Xz(corners[a.NextCorner + 1])) && Vector2.DistanceSquared(pos, Xz(corners[a.NextCorner])) < 1f))
+                || Vector2.DistanceSquared(pos, Xz(corners[a.NextCorner])) < 1f && data.IsClear(pos, Xz(corners[a.NextCorner + 1]))))
                 a.NextCorner++;
+            KeepOnCourse(a, data, pos, dt);
             var remaining = Vector2.Distance(pos, Xz(corners[a.NextCorner])) + a.Suffix[a.NextCorner];
             if (remaining > a.StoppingDistance && remaining > 1e-3f)
             {
@@ -98,7 +104,9 @@ public sealed partial class NavMesh
                     desired = to / len * speed;
             }
         }
-        desired += Separation(index, a, pos) * Math.Max(0.5f, a.Speed);
+        // A stopped agent holds its ground; the others make room around it.
+        if (!a.Stopped)
+            desired += Separation(index, a, pos, desired) * Math.Max(0.5f, a.Speed);
         var top = Math.Max(0f, a.Speed);
         if (desired.LengthSquared() > top * top && top > 0f)
             desired = Vector2.Normalize(desired) * top;
@@ -123,60 +131,106 @@ public sealed partial class NavMesh
         return Constrain(data, pos, pos + step, a);
     }
 
-    private Vector2 Separation(int index, NavAgent a, Vector2 pos)
+    /// <summary>Re-plans now and then when the way ahead is lost: pushed out of sight of the next corner, or at the end of a cut-short path.</summary>
+    private void KeepOnCourse(NavAgent a, NavMeshData data, Vector2 pos, float dt)
+    {
+        if (a.Pending)
+            return;
+        var path = a.Path;
+        var last = path.CornerCount - 1;
+        if (path.Truncated && a.NextCorner == last && Vector2.DistanceSquared(pos, Xz(path.Corners[last])) < 1f)
+        {
+            Request(a);
+            return;
+        }
+        a.CourseCheck -= dt;
+        if (a.CourseCheck > 0f)
+            return;
+        a.CourseCheck = CourseCheckInterval;
+        if (!data.IsClear(pos, Xz(path.Corners[a.NextCorner])))
+            Request(a);
+    }
+
+    /// <summary>Seconds between an agent's checks that its next corner is still in sight.</summary>
+    public const float CourseCheckInterval = 0.25f;
+
+    /// <summary>
+    /// Pushes away from neighbours closer than their personal space, and sidesteps those standing in the
+    /// way ahead: each agent passes on its own right, so two walking into each other do not deadlock.
+    /// </summary>
+    private Vector2 Separation(int index, NavAgent a, Vector2 pos, Vector2 desired)
     {
         var push = Vector2.Zero;
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
-        for (var z = bz - 1; z <= bz + 1; z++)
+        var speed = desired.Length();
+        var heading = speed > 1e-4f ? desired / speed : Vector2.Zero;
+        var right = new Vector2(heading.Y, -heading.X);
+        Span<int> buckets = stackalloc int[9];
+        var bucketCount = Neighbourhood(pos, buckets);
+        for (var bi = 0; bi < bucketCount; bi++)
         {
-            for (var x = bx - 1; x <= bx + 1; x++)
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
             {
-                for (var j = _bucketHead[Bucket(x, z)]; j >= 0; j = _bucketNext[j])
+                if (j == index)
+                    continue;
+                var other = _agents[j];
+                var touch = a.Radius + other.Radius;
+                var range = touch + PersonalSpace;
+                var look = range + AvoidLookahead;
+                var d = pos - _start[j];
+                var dist2 = d.LengthSquared();
+                if (dist2 >= look * look)
+                    continue;
+                var dist = MathF.Sqrt(dist2);
+                if (dist < range)
                 {
-                    if (j == index)
-                        continue;
-                    var other = _agents[j];
-                    var range = a.Radius + other.Radius + PersonalSpace;
-                    var d = pos - _start[j];
-                    var dist2 = d.LengthSquared();
-                    if (dist2 >= range * range)
-                        continue;
-                    var dist = MathF.Sqrt(dist2);
                     var dir = dist > 1e-4f ? d / dist : TieBreak(index, j);
                     push += dir * (1f - dist / range) * SeparationWeight;
+                }
+                if (speed > 1e-4f)
+                {
+                    var toOther = -d;
+                    var ahead = Vector2.Dot(toOther, heading);
+                    var lateral = Vector2.Dot(toOther, right);
+                    if (ahead > 0f && MathF.Abs(lateral) < range)
+                    {
+                        var side = lateral > 1e-3f ? -right : right;
+                        push += side * (1f - dist / look) * SeparationWeight;
+                    }
                 }
             }
         }
         return push;
     }
 
+    /// <summary>How far beyond personal space agents look for others in their way.</summary>
+    public float AvoidLookahead { get; set; } = 1.2f;
+
     private void Resolve(int i, NavMeshData data)
     {
         var a = _agents[i];
+        if (!a.Placed)
+            return;
         var pos = _proposed[i];
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
-        for (var z = bz - 1; z <= bz + 1; z++)
+        Span<int> buckets = stackalloc int[9];
+        var bucketCount = Neighbourhood(pos, buckets);
+        for (var bi = 0; bi < bucketCount; bi++)
         {
-            for (var x = bx - 1; x <= bx + 1; x++)
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
             {
-                for (var j = _bucketHead[Bucket(x, z)]; j >= 0; j = _bucketNext[j])
-                {
-                    if (j <= i)
-                        continue;
-                    var b = _agents[j];
-                    var min = a.Radius + b.Radius;
-                    var d = _proposed[i] - _proposed[j];
-                    var dist2 = d.LengthSquared();
-                    if (dist2 >= min * min)
-                        continue;
-                    var dist = MathF.Sqrt(dist2);
-                    var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
-                    var half = (min - dist) * 0.5f;
-                    _proposed[i] = Constrain(data, _proposed[i], _proposed[i] + dir * half, null);
-                    _proposed[j] = Constrain(data, _proposed[j], _proposed[j] - dir * half, null);
-                }
+                if (j <= i)
+                    continue;
+                var b = _agents[j];
+                var min = a.Radius + b.Radius;
+                var d = _proposed[i] - _proposed[j];
+                var dist2 = d.LengthSquared();
+                if (dist2 >= min * min)
+                    continue;
+                var dist = MathF.Sqrt(dist2);
+                var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
+                var overlap = min - dist;
+                var share = a.Stopped == b.Stopped ? 0.5f : a.Stopped ? 0f : 1f;
+                _proposed[i] = Constrain(data, _proposed[i], _proposed[i] + dir * (overlap * share), null);
+                _proposed[j] = Constrain(data, _proposed[j], _proposed[j] - dir * (overlap * (1f - share)), null);
             }
         }
     }
@@ -243,10 +297,34 @@ public sealed partial class NavMesh
         Array.Fill(_bucketHead, -1);
         for (var i = 0; i < n; i++)
         {
+            // Agents not yet on the surface are nobody's neighbours.
+            if (!_agents[i].Placed)
+                continue;
             var b = Bucket((int)MathF.Floor(positions[i].X / BucketSize), (int)MathF.Floor(positions[i].Y / BucketSize));
             _bucketNext[i] = _bucketHead[b];
             _bucketHead[b] = i;
         }
+    }
+
+    /// <summary>The distinct buckets of the 3 × 3 cells around a point (two cells may share one).</summary>
+    private static int Neighbourhood(Vector2 pos, Span<int> buckets)
+    {
+        var bx = (int)MathF.Floor(pos.X / BucketSize);
+        var bz = (int)MathF.Floor(pos.Y / BucketSize);
+        var count = 0;
+        for (var z = bz - 1; z <= bz + 1; z++)
+        {
+            for (var x = bx - 1; x <= bx + 1; x++)
+            {
+                var b = Bucket(x, z);
+                var seen = false;
+                for (var k = 0; k < count; k++)
+                    seen |= buckets[k] == b;
+                if (!seen)
+                    buckets[count++] = b;
+            }
+        }
+        return count;
     }
 
     private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (BucketCount - 1));

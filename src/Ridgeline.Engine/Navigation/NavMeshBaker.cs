@@ -10,9 +10,6 @@ namespace Ridgeline.Engine.Navigation;
 /// </summary>
 public static class NavMeshBaker
 {
-    /// <summary>Longest side of one rectangle in cells; longer ones make path costs crude.</summary>
-    internal const int MaxRectCells = 16;
-
     /// <summary>Bakes the surface described by <paramref name="input"/>.</summary>
     /// <exception cref="ArgumentException">An empty or inverted area, or a non-positive cell size.</exception>
     public static NavMeshData Bake(NavBakeInput input)
@@ -21,6 +18,11 @@ public static class NavMeshBaker
         ArgumentNullException.ThrowIfNull(input.HeightAt);
         if (!(input.CellSize > 0f) || !float.IsFinite(input.CellSize))
             throw new ArgumentException("The cell size must be positive.", nameof(input));
+        if (!float.IsFinite(input.AgentRadius) || !float.IsFinite(input.AgentHeight) || !float.IsFinite(input.StepHeight) || !float.IsFinite(input.MaxSlope) || float.IsNaN(input.WaterLevel))
+            throw new ArgumentException("Agent radius, height, step height and slope must be finite numbers.", nameof(input));
+        if (input.AgentRadius > 100f * input.CellSize)
+            throw new ArgumentException("The agent radius is too large for the cell size.", nameof(input));
+        ArgumentNullException.ThrowIfNull(input.Obstacles);
         var extent = input.Max - input.Min;
         if (!(extent.X >= input.CellSize) || !(extent.Y >= input.CellSize))
             throw new ArgumentException("The area to bake must be at least one cell across.", nameof(input));
@@ -37,7 +39,7 @@ public static class NavMeshBaker
         Erode(input, width, depth, blocked);
         MarkObstacles(input, width, depth, blocked);
         var cellRect = new int[width * depth];
-        var rects = Merge(width, depth, blocked, cellRect);
+        var rects = Merge(width, depth, blocked, cellRect, Math.Clamp(input.MaxRegionCells, 1, 1024));
         var links = Connect(input, width, depth, cellRect, rects);
         var components = Label(rects, links);
         return new NavMeshData(input, width, depth, cellRect, rects, links, components)
@@ -165,7 +167,7 @@ public static class NavMeshBaker
     }
 
     /// <summary>Greedy rectangles: run along x as far as the cells allow, then grow along z while whole rows fit.</summary>
-    private static NavMeshData.Rect[] Merge(int width, int depth, bool[] blocked, int[] cellRect)
+    private static NavMeshData.Rect[] Merge(int width, int depth, bool[] blocked, int[] cellRect, int maxCells)
     {
         Array.Fill(cellRect, -1);
         var rects = new List<NavMeshData.Rect>();
@@ -177,10 +179,10 @@ public static class NavMeshBaker
                 if (blocked[i] || cellRect[i] >= 0)
                     continue;
                 var x1 = x + 1;
-                while (x1 < width && x1 - x < MaxRectCells && !blocked[z * width + x1] && cellRect[z * width + x1] < 0)
+                while (x1 < width && x1 - x < maxCells && !blocked[z * width + x1] && cellRect[z * width + x1] < 0)
                     x1++;
                 var z1 = z + 1;
-                while (z1 < depth && z1 - z < MaxRectCells && RowFree(blocked, cellRect, width, z1, x, x1))
+                while (z1 < depth && z1 - z < maxCells && RowFree(blocked, cellRect, width, z1, x, x1))
                     z1++;
                 var id = rects.Count;
                 rects.Add(new NavMeshData.Rect { X0 = x, Z0 = z, X1 = x1, Z1 = z1 });

@@ -223,6 +223,24 @@ public class PoseAndIKTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_character_caught_mid_motion_animates_from_the_true_rest_pose()
+    {
+        var graph = _files.Graph("""{"name": "go", "type": "trigger"}""", """
+            {"name": "Base", "states": [
+              {"name": "Idle", "clip": "Idle", "transitions": [{"to": "Wave", "conditions": [{"parameter": "go"}], "duration": 0}]},
+              {"name": "Wave", "clip": "Wave"}]}
+            """);
+        var original = AnimFixture.Rig(_t.World, graph);
+        original.SetTrigger("go");
+        _t.Step(70); // arm held up at 90 degrees
+        Assert.Equal(90f, AnimFixture.Degrees(original.GetBoneTransform(HumanBone.RightUpperArm)!), 1);
+        var copy = _t.World.Instantiate(original.SceneObject, new Vector3(3f, 0f, 0f), Quaternion.Identity).GetComponent<Animator>()!;
+        _t.Step();
+        Assert.True(copy.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.True(AnimFixture.Degrees(copy.GetBoneTransform(HumanBone.RightUpperArm)!) < 0.01f);
+    }
+
+    [Fact]
     public void Steady_frames_of_a_hundred_animators_with_events_and_ik_allocate_nothing()
     {
         var clips = AnimFixture.StandardClips.Replace(

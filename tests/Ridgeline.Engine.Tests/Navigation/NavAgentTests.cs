@@ -155,6 +155,80 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_stopped_agent_holds_its_ground_and_a_walker_goes_round_it()
+    {
+        using var t = WorldWithBox();
+        var standing = Spawn(t, NavFixture.At(0f, 10f));
+        standing.Stop();
+        var walker = Spawn(t, NavFixture.At(-8f, 10f));
+        walker.SetDestination(NavFixture.At(8f, 10f));
+        var closest = float.PositiveInfinity;
+        for (var i = 0; i < 400; i++)
+        {
+            t.Step();
+            closest = MathF.Min(closest, Vector3.Distance(standing.Transform.Position, walker.Transform.Position));
+        }
+        Assert.True(Vector3.Distance(standing.Transform.Position, NavFixture.At(0f, 10f)) < 0.01f);
+        Assert.True(closest >= 0.95f, $"the walker came within {closest:F2} m");
+        Assert.True(Vector3.Distance(walker.Transform.Position, NavFixture.At(8f, 10f)) < 0.2f);
+    }
+
+    [Fact]
+    public void An_agent_pushed_out_of_sight_of_its_next_corner_plans_again()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-8f, 0.3f));
+        a.SetDestination(NavFixture.At(8f, 0.3f));
+        t.Step();
+        var first = a.PathCorners[1];
+        // Moved bodily to the far side of the box, the corner it was heading for is hidden behind it.
+        a.Transform.Position = NavFixture.At(0.3f, first.Z > 0f ? -4f : 4f);
+        t.Step(30);
+        Assert.True(a.HasPath);
+        Assert.NotEqual(first, a.PathCorners[a.NextCornerIndex]);
+        t.Step(300);
+        Assert.True(Vector3.Distance(a.Transform.Position, NavFixture.At(8f, 0.3f)) < 0.2f);
+    }
+
+    [Fact]
+    public void An_agent_far_off_the_surface_stays_put_without_a_path_and_disturbs_nobody()
+    {
+        using var t = WorldWithBox();
+        var lost = Spawn(t, NavFixture.At(60f, 0f));
+        var walker = Spawn(t, NavFixture.At(-15f, -15f));
+        walker.SetDestination(NavFixture.At(15f, -15f));
+        Assert.True(lost.SetDestination(NavFixture.At(0f, 10f)));
+        t.Step(120);
+
+        Assert.False(lost.IsOnNavMesh);
+        Assert.False(lost.HasPath);
+        Assert.Equal(NavPathStatus.Invalid, lost.PathStatus);
+        Assert.Equal(float.PositiveInfinity, lost.RemainingDistance);
+        Assert.Equal(NavFixture.At(60f, 0f), lost.Transform.Position);
+        Assert.True(walker.Transform.Position.X > -12f);
+
+        // Warped back onto the surface it goes on its way.
+        Assert.False(lost.Warp(NavFixture.At(60f, 0f)));
+        Assert.True(lost.Warp(NavFixture.At(18f, 0f)));
+        t.Step(600);
+        Assert.True(Vector3.Distance(lost.Transform.Position, NavFixture.At(0f, 10f)) < 0.2f);
+    }
+
+    [Fact]
+    public void An_agent_made_a_little_off_the_surface_steps_onto_it_and_plans_from_there()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(0f, 0f)); // in the middle of the box, 2.5 m from walkable ground
+        Assert.True(a.SetDestination(NavFixture.At(10f, 0f)));
+        t.Step();
+        Assert.True(a.IsOnNavMesh);
+        Assert.True(a.HasPath);
+        Assert.True(NavMesh.Of(t.World).Data!.IsWalkable(a.Transform.Position.X, a.Transform.Position.Z));
+        t.Step(300);
+        Assert.True(Vector3.Distance(a.Transform.Position, NavFixture.At(10f, 0f)) < 0.2f);
+    }
+
+    [Fact]
     public void Plans_beyond_the_frame_budget_wait_for_later_frames()
     {
         using var t = WorldWithBox();
@@ -237,6 +311,35 @@ public class NavAgentTests
         }
         Assert.Equal(-5f + 1.5f, a.PathCorners[^1].X, 3);
         Assert.True(float.IsFinite(a.RemainingDistance));
+    }
+
+    private sealed class Chaser : Behaviour
+    {
+        public NavAgent? Agent;
+        public Vector3 Goal;
+        public float SeenInLateUpdate = -1f;
+        public Vector3 PositionInLateUpdate;
+
+        protected override void Update() => Agent!.SetDestination(Goal);
+
+        protected override void LateUpdate()
+        {
+            SeenInLateUpdate = Agent!.RemainingDistance;
+            PositionInLateUpdate = Agent.Transform.Position;
+        }
+    }
+
+    [Fact]
+    public void A_destination_set_in_update_is_planned_and_walked_before_late_update_of_the_same_frame()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-8f, 0.3f));
+        var chaser = a.SceneObject.AddComponent<Chaser>();
+        chaser.Agent = a;
+        chaser.Goal = NavFixture.At(8f, 0.3f);
+        t.Step();
+        Assert.True(float.IsFinite(chaser.SeenInLateUpdate));
+        Assert.True(chaser.PositionInLateUpdate.X > -8f);
     }
 
     [Fact]

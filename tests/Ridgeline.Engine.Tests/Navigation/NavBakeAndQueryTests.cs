@@ -11,6 +11,8 @@ public class NavBakeAndQueryTests
     [InlineData(2.3f, 0f, false)]   // outside the box but within the agent's radius of it
     [InlineData(2.8f, 0f, true)]    // clear of the box by more than the radius
     [InlineData(19.8f, 0f, false)]  // within the radius of the area's edge
+    [InlineData(float.NaN, 0f, false)]
+    [InlineData(-1e30f, 1e30f, false)]
     public void The_bake_keeps_agents_a_radius_clear_of_obstacles_and_edges(float x, float z, bool walkable)
     {
         var data = NavFixture.FlatWithBox();
@@ -46,6 +48,15 @@ public class NavBakeAndQueryTests
     {
         var input = new NavBakeInput { HeightAt = static (_, _) => 0f, Min = new Vector2(min[0], min[1]), Max = new Vector2(max[0], max[1]), CellSize = 2f };
         Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(input));
+    }
+
+    [Fact]
+    public void A_bake_with_broken_agent_sizes_is_refused()
+    {
+        var ok = NavFixture.Flat();
+        Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(new NavBakeInput { HeightAt = ok.HeightAt, Min = ok.Min, Max = ok.Max, AgentRadius = float.NaN }));
+        Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(new NavBakeInput { HeightAt = ok.HeightAt, Min = ok.Min, Max = ok.Max, AgentRadius = 1e9f }));
+        Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(new NavBakeInput { HeightAt = ok.HeightAt, Min = ok.Min, Max = ok.Max, MaxSlope = float.PositiveInfinity }));
     }
 
     [Fact]

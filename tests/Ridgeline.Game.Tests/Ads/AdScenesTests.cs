@@ -55,7 +55,6 @@ public class AdScenesTests
         var top = (string caption) => ButtonOf(g, caption).Position.Y;
         Assert.True(top("Continue") < top(AdsSetup.RestartCaption));
         Assert.True(top(AdsSetup.RestartCaption) < top("Quit"));
-        Assert.Equal(MenuScene.ButtonSpacing, top("Quit") - top(AdsSetup.RestartCaption), 3);
     }
 
     [Fact]
