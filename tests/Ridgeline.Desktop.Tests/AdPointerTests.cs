@@ -91,6 +91,23 @@ public class AdPointerTests : IDisposable
     }
 
     [Fact]
+    public void A_press_reported_as_the_mouse_key_is_taken_from_the_game_too()
+    {
+        ShowInterstitial();
+        _sdk.Screen.Advance(2f);
+        _devices.SetMousePosition(AdLayout.Close(Screen).Centre);
+        Frame();
+        _devices.Press(KeyCode.Mouse0);
+        var state = Frame();
+        Assert.False(state.Keys[(int)KeyCode.Mouse0]);
+        Assert.False(state.MouseButtons[0]);
+        _devices.Release(KeyCode.Mouse0);
+        Frame();
+        Deliver();
+        Assert.False(_sdk.Screen.IsShowingFullScreen);
+    }
+
+    [Fact]
     public void While_a_full_screen_ad_is_up_the_game_gets_no_pointer_and_escape_closes_it_once_allowed()
     {
         ShowInterstitial();

@@ -31,7 +31,7 @@ internal sealed class AdPointer(IInputBackend inner, AdScreen ads) : IInputBacke
         inner.Poll(state);
         var touch = state.TouchCount > 0;
         var pointer = touch ? state.TouchPositions[0] : state.MousePosition;
-        var down = touch || state.MouseButtons[0];
+        var down = touch || state.MouseButtons[0] || state.Keys[(int)KeyCode.Mouse0];
         var pressed = down && !_wasDown;
         var released = !down && _wasDown;
         _wasDown = down;
@@ -86,9 +86,12 @@ internal sealed class AdPointer(IInputBackend inner, AdScreen ads) : IInputBacke
 
     private static void Hide(InputSnapshot state, bool includeMotion)
     {
-        state.MouseButtons[0] = false;
-        state.MouseButtons[1] = false;
-        state.MouseButtons[2] = false;
+        for (var i = 0; i < state.MouseButtons.Length; i++)
+        {
+            state.MouseButtons[i] = false;
+            // A backend may report the buttons as the keys Mouse0 to Mouse2 as well; the engine reads both.
+            state.Keys[(int)KeyCode.Mouse0 + i] = false;
+        }
         state.TouchCount = 0;
         if (includeMotion)
         {
