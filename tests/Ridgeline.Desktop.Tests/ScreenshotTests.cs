@@ -43,8 +43,8 @@ public class ScreenshotTests(DesktopRun run)
                     bright++;
             Assert.True(bright > 5, $"button {i} has a caption");
         }
-        // Above the buttons the sky shows through on the right.
-        var sky = shot.Mean(10, 60);
+        // Above the buttons the sky shows through on the right, beside the banner.
+        var sky = shot.Mean(10, 60, left: 900);
         Assert.True(sky.B > sky.R, $"sky {sky}");
     }
 
