@@ -7,7 +7,8 @@ using Ridgeline.Desktop.Ui;
 namespace Ridgeline.Desktop.Tests;
 
 /// <summary>The save button in a real window: the ad covers the game, the menu loads behind it, a click closes it.</summary>
-public class AdFlowTests(DesktopRun run) : IClassFixture<DesktopRun>
+[Collection(DesktopCollection.Name)]
+public class AdFlowTests(DesktopRun run)
 {
     private static readonly Vector2 Screen = new(1280f, 720f);
 
@@ -26,6 +27,8 @@ public class AdFlowTests(DesktopRun run) : IClassFixture<DesktopRun>
         // countdown time to run out before the close button is pressed.
         File.WriteAllLines(script,
         [
+            // The level locks the cursor for aiming; Escape hands it back to reach the button.
+            "50 key Escape",
             $"60 move {At(AdsSetup.SaveButtonPosition + AdsSetup.SaveButtonSize / 2f)}",
             "62 press",
             "64 release",
