@@ -218,7 +218,7 @@ internal sealed class TransformTrack(Physics physics, Transform transform) : ITr
     public RigidBody? Body;
     public bool Queued;
 
-    public bool IsEmpty => Colliders.Count == 0 && Body is null;
+    public bool IsEmpty => Colliders.Count == 0 && ReferenceEquals(Body, null);
 
     public void TransformChanged() => physics.OnTrackChanged(this);
 }
