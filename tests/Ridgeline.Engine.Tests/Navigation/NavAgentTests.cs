@@ -406,6 +406,27 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_that_has_arrived_follows_its_goal_as_soon_as_it_moves_off()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-15f, 10f), stopping: 1f);
+        var target = NavFixture.At(-10f, 10f);
+        a.SetDestination(target);
+        t.Step(180);
+        Assert.True(a.RemainingDistance <= 1.05f);
+        // The target edges away a little at a time; the agent keeps within reach, never waiting to fall behind.
+        var worst = 0f;
+        for (var i = 0; i < 240; i++)
+        {
+            target += new Vector3(0.01f, 0f, 0f);
+            a.SetDestination(target);
+            t.Step();
+            worst = MathF.Max(worst, Vector3.Distance(a.Transform.Position, target));
+        }
+        Assert.True(worst < 1.3f, $"fell {worst:F2} m behind");
+    }
+
+    [Fact]
     public void One_that_stopped_behind_a_crowd_walks_on_when_the_crowd_is_gone()
     {
         using var t = WorldWithBox();
