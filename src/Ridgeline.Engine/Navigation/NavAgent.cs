@@ -47,6 +47,7 @@ public sealed class NavAgent : Behaviour
     internal NavMesh? System;
     internal int SystemIndex = -1;
     internal bool Placed;
+    internal int JoinedFrame = -1;
     internal float CourseCheck;
     internal bool Settled;
     internal float SettledAt;

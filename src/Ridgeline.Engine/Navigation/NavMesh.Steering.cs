@@ -9,11 +9,14 @@ public sealed partial class NavMesh
     {
         var data = Data;
         var n = _agents.Count;
-        // New agents step onto the surface first, so their first plans start from where they stand.
+        // An agent that joined during this frame first moves in the next, like anything made mid-frame;
+        // standing on the surface, the others already make room for it. Older agents off the surface
+        // step onto it first, so their plans start from where they stand.
+        var frame = World.Time.FrameCount;
         if (data != null)
             for (var i = 0; i < n; i++)
                 if (!_agents[i].Placed)
-                    Place(_agents[i], data);
+                    Place(_agents[i], data, moveOnto: _agents[i].JoinedFrame != frame);
         ServeQueue();
         if (data == null || n == 0 || !(dt > 0f))
             return;
@@ -25,7 +28,7 @@ public sealed partial class NavMesh
         }
         BuildBuckets(_start, n);
         for (var i = 0; i < n; i++)
-            _proposed[i] = Steer(i, _agents[i], data, dt);
+            _proposed[i] = _agents[i].JoinedFrame == frame ? _start[i] : Steer(i, _agents[i], data, dt);
         // Two passes of pushing overlapping pairs apart: a dense crowd settles without stacking.
         for (var pass = 0; pass < 2; pass++)
         {
@@ -34,7 +37,8 @@ public sealed partial class NavMesh
                 Resolve(i, data);
         }
         for (var i = 0; i < n; i++)
-            Commit(_agents[i], _start[i], _proposed[i], data, dt);
+            if (_agents[i].JoinedFrame != frame)
+                Commit(_agents[i], _start[i], _proposed[i], data, dt);
     }
 
     private void EnsureScratch(int n)
@@ -47,7 +51,7 @@ public sealed partial class NavMesh
         _bucketNext = new int[size];
     }
 
-    private void Place(NavAgent a, NavMeshData data)
+    private void Place(NavAgent a, NavMeshData data, bool moveOnto)
     {
         var p = a.Transform.Position;
         if (data.RectAt(p.X, p.Z) >= 0)
@@ -55,7 +59,7 @@ public sealed partial class NavMesh
             a.Placed = true;
             return;
         }
-        if (data.SamplePosition(p, out var hit, NavPathfinder.StartSearchDistance * 2f))
+        if (moveOnto && data.SamplePosition(p, out var hit, NavPathfinder.StartSearchDistance * 2f))
         {
             a.Transform.Position = hit.Position;
             a.Placed = true;

@@ -333,6 +333,37 @@ public class NavAgentTests
         }
     }
 
+    private sealed class AgentMaker : Behaviour
+    {
+        public SceneObject? Template;
+        public NavAgent? Made;
+
+        protected override void Update()
+        {
+            if (Made != null)
+                return;
+            Made = Instantiate(Template!, NavFixture.At(-10f, 10f), Quaternion.Identity).GetComponent<NavAgent>();
+            Made!.SetDestination(NavFixture.At(10f, 10f));
+        }
+    }
+
+    [Fact]
+    public void An_agent_made_during_a_frame_first_moves_in_the_next()
+    {
+        using var t = WorldWithBox();
+        var template = t.World.CreateTemplate("Walker");
+        template.AddComponent<NavAgent>();
+        var maker = t.World.CreateObject("Maker").AddComponent<AgentMaker>();
+        maker.Template = template;
+
+        t.Step();
+        Assert.NotNull(maker.Made);
+        Assert.Equal(NavFixture.At(-10f, 10f), maker.Made!.Transform.Position);
+        Assert.Equal(Vector3.Zero, maker.Made.Velocity);
+        t.Step();
+        Assert.True(maker.Made.Transform.Position.X > -10f);
+    }
+
     [Fact]
     public void A_destination_set_in_update_is_planned_and_walked_before_late_update_of_the_same_frame()
     {
