@@ -499,6 +499,30 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_chased_destination_behind_the_obstacle_moves_the_path_end_then_is_planned_again_once_it_drifts_far()
+    {
+        using var t = WorldWithBox();
+        var nav = NavMesh.Of(t.World);
+        var a = Spawn(t, NavFixture.At(-10f, 0.3f), speed: 0.5f);
+        a.SetDestination(NavFixture.At(8f, 0.3f));
+        t.Step();
+        Assert.True(a.PathCorners.Length > 2); // round the box, still far from the last leg
+        var searches = 0;
+        for (var i = 1; i <= 40; i++)
+        {
+            a.SetDestination(NavFixture.At(8f, 0.3f + i * 0.2f));
+            t.Step();
+            if (nav.NodesUsedLastFrame > 0)
+                searches++;
+            if (i <= 15)
+                Assert.Equal(0, searches);
+        }
+        // 8 m of drift in all: planned again once or twice, not every frame.
+        Assert.InRange(searches, 1, 3);
+        Assert.Equal(NavFixture.At(8f, 8.3f), a.PathCorners[^1]);
+    }
+
+    [Fact]
     public void Steady_frames_of_fifty_moving_agents_allocate_nothing()
     {
         using var t = WorldWithBox();
