@@ -20,13 +20,17 @@ internal static class PhysicsBench
     private const int Bodies = 100;
     private const int WarmupFrames = 300;
     private const int MeasuredFrames = 3_000;
-    private const int StepRounds = 30;
-    private const int StepsPerRound = 60;
+    private const int StepRounds = 9;
+    // Five seconds of a spent case's ten: the fall, the landing and the rest.
+    private const int StepsPerRound = 250;
+    private const int LandingFrom = 15;
+    private const int LandingTo = 60;
     private const float SightRadius = 15f;
 
     public static int Run()
     {
         var inv = CultureInfo.InvariantCulture;
+        var terrainMs = TerrainBuildCost();
         using var session = GameSession.Create(1, null, inMemoryStore: true);
         var world = session.World;
         world.Scenes.OpenNow("Level");
@@ -40,16 +44,36 @@ internal static class PhysicsBench
         var rng = new Random(11);
         var enemies = PlaceEnemies(world, rng);
         var (s50, s99, seen, allocSight) = SightCost(physics, player, enemies, rng);
-        var (t50, t99, allocStep, resting) = StepCost(world, physics, rng);
+        var (t50, t99, landing, allocStep, resting) = StepCost(world, physics, rng);
 
         Console.WriteLine($"physics: level with {Enemies} kinematic enemy capsules and the player; {Bodies} small dynamic bodies");
-        Console.WriteLine(string.Format(inv, "  level colliders made in {0:F1} ms ({1} bodies in the simulation)", buildMs, physics.BodyCount));
+        Console.WriteLine(string.Format(inv, "  level colliders made in {0:F1} ms ({1} bodies in the simulation), the ground alone {2:F1} ms", buildMs, physics.BodyCount, terrainMs));
         Console.WriteLine(string.Format(inv, "  {0} sight checks (moves synchronised first): median {1:F3} ms, p99 {2:F3} ms ({3:F4} of budget); player seen {4:F1} times a frame",
             Enemies, s50, s99, s99 / Stats.BudgetMs, seen));
-        Console.WriteLine(string.Format(inv, "  physics step with {0} bodies: median {1:F3} ms, p99 {2:F3} ms; {3} of them at rest after a round", Bodies, t50, t99, resting));
+        Console.WriteLine(string.Format(inv, "  physics step with {0} bodies over their fall, landing and rest: median {1:F3} ms, p99 {2:F3} ms; while landing (all touching the ground) median {3:F3} ms; {4} asleep at the end of a round",
+            Bodies, t50, t99, landing, resting));
         Console.WriteLine(string.Format(inv, "  allocated: {0:F1} bytes per frame of sight checks, {1:F1} bytes per physics step", allocSight, allocStep));
         Console.WriteLine(string.Format(inv, "RESULT sight_300_ms={0:F3} step_100_ms={1:F3} alloc_bytes={2:F0}", s50, t50, allocSight));
         return 0;
+    }
+
+    /// <summary>The ground's share of the level's colliders: a world with only the terrain collider, its mesh already prepared.</summary>
+    private static double TerrainBuildCost()
+    {
+        Physics.PrepareTerrain(OutdoorWorld.TerrainData);
+        var samples = new List<double>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var world = new Ridgeline.Engine.Core.World();
+            world.Scenes.Add(new Ridgeline.Engine.Scenes.SceneDefinition("Bench", _ => { }));
+            world.Scenes.OpenNow("Bench");
+            world.CreateObject("Terrain").AddComponent<TerrainCollider>().TerrainData = OutdoorWorld.TerrainData;
+            var physics = Physics.Of(world);
+            var start = Stopwatch.GetTimestamp();
+            physics.Raycast(Vector3.Zero, -Vector3.UnitY, 1f);
+            samples.Add(Stats.Ms(Stopwatch.GetTimestamp() - start));
+        }
+        return Stats.Percentile(samples, 50);
     }
 
     private static Transform PlacePlayer(Ridgeline.Engine.Core.World world)
@@ -146,7 +170,7 @@ internal static class PhysicsBench
         }
     }
 
-    private static (double P50, double P99, double AllocPerStep, int Resting) StepCost(Ridgeline.Engine.Core.World world, Physics physics, Random rng)
+    private static (double P50, double P99, double Landing, double AllocPerStep, int Resting) StepCost(Ridgeline.Engine.Core.World world, Physics physics, Random rng)
     {
         var template = world.CreateTemplate("Debris");
         template.AddComponent<BoxCollider>().Size = new Vector3(0.15f, 0.1f, 0.25f);
@@ -155,6 +179,7 @@ internal static class PhysicsBench
         for (var i = 0; i < Bodies; i++)
             bodies[i] = world.Instantiate(template, new Vector3(0f, 50f, 0f), Quaternion.Identity).GetComponent<RigidBody>()!;
         var samples = new List<double>(StepRounds * StepsPerRound);
+        var landing = new List<double>(StepRounds * (LandingTo - LandingFrom));
         long allocated = 0;
         var resting = 0;
         for (var round = 0; round < StepRounds; round++)
@@ -177,14 +202,17 @@ internal static class PhysicsBench
                 physics.CallFixedStep(0.02f);
                 var elapsed = Stopwatch.GetTimestamp() - start;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                if (round > 0)
-                    samples.Add(Stats.Ms(elapsed));
+                if (round == 0)
+                    continue;
+                samples.Add(Stats.Ms(elapsed));
+                if (s >= LandingFrom && s < LandingTo)
+                    landing.Add(Stats.Ms(elapsed));
             }
             if (round == StepRounds - 1)
                 foreach (var b in bodies)
-                    if (b.IsSleeping || b.Velocity.Length() < 0.1f)
+                    if (b.IsSleeping)
                         resting++;
         }
-        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), allocated / (double)(StepRounds * StepsPerRound), resting);
+        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), Stats.Percentile(landing, 50), allocated / (double)(StepRounds * StepsPerRound), resting);
     }
 }

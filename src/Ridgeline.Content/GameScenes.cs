@@ -1,3 +1,4 @@
+using Ridgeline.Content.Animation;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Content.World;
 using Ridgeline.Engine.Core;
@@ -30,7 +31,13 @@ public static class GameScenes
         {
             OutdoorWorld.Build(ctx);
             LevelScene.Build(ctx);
-        }, OutdoorWorld.PrepareWithNavigation));
+        }, progress =>
+        {
+            // The characters' graphs are read with the rest of the level, off the main thread.
+            var prepared = OutdoorWorld.PrepareWithNavigation(progress);
+            GameAnimations.Preload();
+            return prepared;
+        }));
         world.Scenes.Add(new SceneDefinition(DeathScene.Name, DeathScene.Build));
     }
 

@@ -41,4 +41,7 @@ public sealed record DesktopOptions
 
     /// <summary>Run without a window at a fixed 1/60 s.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Show a full-screen house ad over the scene as soon as one loads.</summary>
+    public bool PreviewInterstitial { get; init; }
 }

@@ -39,6 +39,8 @@ public static class HeadlessRunner
             return Program.UsageExitCode;
         }
         world.Scenes.OpenNow(options.Scene);
+        if (options.PreviewInterstitial)
+            Ui.InterstitialPreview.Start(world);
         var frames = options.Frames ?? 600;
         var ran = 0;
         while (ran < frames && !world.QuitRequested)

@@ -24,10 +24,11 @@ public static class Program
         var touch = new Option<bool>("--touch") { Description = "Play with the on-screen touch controls (the mouse is one finger)" };
         var offline = new Option<bool>("--offline") { Description = "Report no network connection (shows the notice)" };
         var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the navigation overlay from the start (F3 toggles it)" };
+        var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd,
         };
 
         var result = root.Parse(args);
@@ -46,6 +47,7 @@ public static class Program
             Quality = result.GetValue(quality),
             Seed = result.GetValue(seed),
             Headless = result.GetValue(headless),
+            PreviewInterstitial = result.GetValue(previewAd),
             InputScript = result.GetValue(inputScript),
             Touch = result.GetValue(touch),
             LoadSeconds = result.GetValue(loadSeconds),
@@ -75,7 +77,7 @@ public static class Program
         Console.Error.WriteLine();
         Console.Error.WriteLine("Usage: Ridgeline [--headless] [--scene NAME] [--frames N] [--seed S] [--screenshot PATH]");
         Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--touch] [--nav-overlay]");
-        Console.Error.WriteLine("                 [--input-script PATH] [--load-seconds S] [--offline]");
+        Console.Error.WriteLine("                 [--input-script PATH] [--load-seconds S] [--offline] [--preview-interstitial]");
         Console.Error.WriteLine("Run with --help for details.");
         return UsageExitCode;
     }

@@ -61,6 +61,8 @@ public static class WindowHost
         if (options.Offline)
             world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         world.Scenes.OpenNow(options.Scene);
+        if (options.PreviewInterstitial)
+            InterstitialPreview.Start(world);
         if (options.Touch)
             EngineInput.Of(world).SimulateTouchWithMouse = true;
         window.NavOverlay.Visible = options.NavOverlay;
@@ -81,6 +83,7 @@ internal sealed class DesktopWindow : IDisposable
         Ui = new UiRenderer(Path.Combine(assets, "fonts"));
         Audio = new RaylibAudio(log);
         Input = new RaylibInput();
+        Ads = new AdOverlay(Path.Combine(assets, "fonts"));
         NavOverlay = new NavOverlay();
     }
 
@@ -94,6 +97,8 @@ internal sealed class DesktopWindow : IDisposable
     public RaylibAudio Audio { get; }
 
     public RaylibInput Input { get; }
+
+    public AdOverlay Ads { get; }
 
     /// <summary>Opens the window; null (with the reason printed) when there is no screen to open it on.</summary>
     public static DesktopWindow? Open(int width, int height, bool msaa, Log log)
@@ -126,6 +131,7 @@ internal sealed class DesktopWindow : IDisposable
         Scene.Dispose();
         Ui.Dispose();
         Audio.Dispose();
+        Ads.Dispose();
         Raylib.CloseWindow();
     }
 }
@@ -150,7 +156,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
     {
         var input = EngineInput.Of(world);
         var overlay = script?.Overlay(window.Input);
-        input.Backend = overlay ?? (Engine.Input.IInputBackend)window.Input;
+        input.Backend = window.Ads.Attach(world, overlay ?? (Engine.Input.IInputBackend)window.Input);
         UiSystem.Of(world);
         RenderRegistry.Of(world);
         ApplyDevice();
@@ -196,6 +202,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         window.Scene.Draw(world, w, h, dt);
         window.NavOverlay.Draw(world, w, h);
         window.Ui.Draw(world, w, h);
+        window.Ads.Draw(w, h);
     }
 
     private bool _escapeFreed;

@@ -2,7 +2,8 @@ using Ridgeline.Content.Scenes;
 
 namespace Ridgeline.Desktop.Tests;
 
-public class AnimationScreenshotTests(DesktopRun run) : IClassFixture<DesktopRun>
+[Collection(DesktopCollection.Name)]
+public class AnimationScreenshotTests(DesktopRun run)
 {
     [Fact]
     public void The_pose_showcase_draws_every_figure_and_the_aimed_rifle()

@@ -5,7 +5,8 @@ using Ridgeline.Content.Scenes;
 
 namespace Ridgeline.Desktop.Tests;
 
-public partial class MenuFlowTests(DesktopRun run) : IClassFixture<DesktopRun>
+[Collection(DesktopCollection.Name)]
+public partial class MenuFlowTests(DesktopRun run)
 {
     [GeneratedRegex(@"^FRAME (\d+) scene=(\S+) loading=(\S+) bar=(-?[\d.]+)", RegexOptions.Multiline)]
     private static partial Regex FrameLine();

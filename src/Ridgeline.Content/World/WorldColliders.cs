@@ -25,10 +25,12 @@ public static class WorldColliders
     /// <summary>The island's water walls (worked out on first use, any thread, then shared).</summary>
     public static IReadOnlyList<WaterEdgeWall> Walls => SharedWalls.Value;
 
-    /// <summary>The heavy, thread-safe part: the ground's collision mesh and the water walls.</summary>
+    /// <summary>The heavy, thread-safe part: the ground's collision mesh, the rocks' hulls and the water walls.</summary>
     public static void Prepare(TerrainData terrain)
     {
         Physics.PrepareTerrain(terrain);
+        foreach (var rock in Scenery.Rocks)
+            MeshCollider.PrepareHull(rock);
         if (ReferenceEquals(terrain, OutdoorWorld.TerrainData))
             _ = SharedWalls.Value;
     }

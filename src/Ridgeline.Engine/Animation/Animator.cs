@@ -10,6 +10,12 @@ namespace Ridgeline.Engine.Animation;
 /// here, per animator. The world's <see cref="AnimationSystem"/> advances every enabled animator at
 /// the frame's animation point.
 /// </summary>
+/// <remarks>
+/// Events fire from every layer's current states (and, during a cross-fade, from the state faded
+/// in), whatever the layer's weight: a motion that calls game code, such as drawing a weapon while
+/// the weapon layer still weighs nothing, must reach its calls. A trigger used by a transition is
+/// cleared once every layer has seen it, so one trigger can start the same motion on several layers.
+/// </remarks>
 public sealed partial class Animator : Behaviour
 {
     [SerializeField] private AnimationGraph? _graph;

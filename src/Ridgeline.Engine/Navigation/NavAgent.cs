@@ -48,6 +48,10 @@ public sealed class NavAgent : Behaviour
     internal int SystemIndex = -1;
     internal bool Placed;
     internal float CourseCheck;
+    internal bool Settled;
+    internal float SettledAt;
+    internal bool SettledByCrowd;
+    internal float BlockedTime;
 
     /// <summary>Where the agent is heading; setting it plans a path, like <see cref="SetDestination"/>.</summary>
     public Vector3 Destination
@@ -161,6 +165,7 @@ public sealed class NavAgent : Behaviour
         PathReady = Path.Status != NavPathStatus.Invalid;
         NextCorner = Path.CornerCount > 1 ? 1 : 0;
         CourseCheck = NavMesh.CourseCheckInterval;
+        BlockedTime = 0f;
         RebuildSuffix();
     }
 

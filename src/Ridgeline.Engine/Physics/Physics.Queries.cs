@@ -37,15 +37,26 @@ public sealed partial class Physics
         var dir = direction / MathF.Sqrt(lengthSquared);
         _queryMask = layerMask;
         _queryTriggers = triggers;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        bool found;
-        if (float.IsPositiveInfinity(maxDistance))
-            found = _queryTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPost, out proxy, out normal, out lambda);
-        else
-            found = _queryTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.BitIncrement(maxDistance), _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not QueryProxy struck)
+        IDynamicTreeProxy? proxy = null;
+        var normal = JVector.Zero;
+        // The nearest hit over the mask's layers; each tree is asked only for hits nearer than the best so far.
+        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : MathF.BitIncrement(maxDistance);
+        var lambda = limit;
+        var jOrigin = origin.ToJ();
+        var jDirection = dir.ToJ();
+        var layers = layerMask & _occupiedLayers;
+        while (layers != 0)
+        {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            if (_layerTrees[layer]!.RayCast(jOrigin, jDirection, lambda, _rayPre, _rayPost, out var candidate, out var candidateNormal, out var candidateLambda) && candidateLambda < lambda)
+            {
+                proxy = candidate;
+                normal = candidateNormal;
+                lambda = candidateLambda;
+            }
+        }
+        if (proxy is not QueryProxy struck)
             return false;
         var c = struck.Collider;
         var rb = c.Host?.Component;
@@ -87,7 +98,13 @@ public sealed partial class Physics
         _overlapRadius = radius;
         var box = new JBoundingBox(new JVector(centre.X - radius, centre.Y - radius, centre.Z - radius), new JVector(centre.X + radius, centre.Y + radius, centre.Z + radius));
         var sink = new OverlapSink(this);
-        _queryTree.Query(ref sink, box);
+        var layers = layerMask & _occupiedLayers;
+        while (layers != 0 && _overlapCount < results.Length)
+        {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            _layerTrees[layer]!.Query(ref sink, box);
+        }
         var count = _overlapCount;
         _overlapResults = [];
         return count;
