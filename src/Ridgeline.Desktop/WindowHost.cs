@@ -171,12 +171,13 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
                 Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 window.NavOverlay.Visible = !window.NavOverlay.Visible;
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-                ToggleCursorRelease();
 
             if (script != null)
                 script.BeforeStep(Frames, overlay!);
             world.Step(dt);
+            // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
+            if (input.GetKeyDown(Engine.Input.KeyCode.Escape))
+                ToggleCursorRelease();
             ApplyDevice();
 
             var lastFrame = frames != null && Frames + 1 >= frames;

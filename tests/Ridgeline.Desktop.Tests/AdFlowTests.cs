@@ -26,6 +26,8 @@ public class AdFlowTests(DesktopRun run) : IClassFixture<DesktopRun>
         // countdown time to run out before the close button is pressed.
         File.WriteAllLines(script,
         [
+            // The level locks the cursor for play; Escape hands it back to reach the button.
+            "56 key Escape",
             $"60 move {At(AdsSetup.SaveButtonPosition + AdsSetup.SaveButtonSize / 2f)}",
             "62 press",
             "64 release",
