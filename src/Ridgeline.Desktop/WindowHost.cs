@@ -175,8 +175,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             if (script != null)
                 script.BeforeStep(Frames, overlay!);
             world.Step(dt);
-            // Read through the engine's input, so a scripted Escape frees the cursor as a real one does.
-            if (EngineInput.Of(world).GetKeyDown(Ridgeline.Engine.Input.KeyCode.Escape))
+            // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
+            if (input.GetKeyDown(Engine.Input.KeyCode.Escape))
                 ToggleCursorRelease();
             ApplyDevice();
 

@@ -27,8 +27,8 @@ public class AdFlowTests(DesktopRun run)
         // countdown time to run out before the close button is pressed.
         File.WriteAllLines(script,
         [
-            // The level locks the cursor for aiming; Escape hands it back to reach the button.
-            "50 key Escape",
+            // The level locks the cursor for play; Escape hands it back to reach the button.
+            "56 key Escape",
             $"60 move {At(AdsSetup.SaveButtonPosition + AdsSetup.SaveButtonSize / 2f)}",
             "62 press",
             "64 release",
