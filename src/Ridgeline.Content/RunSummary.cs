@@ -17,7 +17,22 @@ public static class RunSummary
         return (spawner.CurrentWaveEnemyCount - spawner.initialWaveEnemyCount) / spawner.enemiesPerWaveIncrease + 1;
     }
 
-    /// <summary>Frames, game time, scene, live enemies, score, wave and player health as JSON.</summary>
+    /// <summary>What the live enemies' machines are running, by state name: "Dying" once their death has begun, "None" without a state.</summary>
+    public static SortedDictionary<string, int> EnemyStates(List<SceneObject> enemies)
+    {
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var enemy in enemies)
+        {
+            var machine = enemy.GetComponent<BaseStateMachine>();
+            if (machine == null)
+                continue;
+            var state = machine.IsDead ? "Dying" : machine.CurrentState is { } current ? current.name : "None";
+            counts[state] = counts.GetValueOrDefault(state) + 1;
+        }
+        return counts;
+    }
+
+    /// <summary>Frames, game time, scene, live enemies and their states, score, wave and player health as JSON.</summary>
     public static string ToJson(Ridgeline.Engine.Core.World world, int frames)
     {
         var enemies = new List<SceneObject>();
@@ -36,6 +51,10 @@ public static class RunSummary
             json.WriteString("scene", world.Scenes.ActiveScene.Name);
             json.WriteNumber("buildIndex", world.Scenes.ActiveScene.BuildIndex);
             json.WriteNumber("liveEnemies", enemies.Count);
+            json.WriteStartObject("enemyStates");
+            foreach (var (state, count) in EnemyStates(enemies))
+                json.WriteNumber(state, count);
+            json.WriteEndObject();
             if (hasSpawner)
             {
                 json.WriteNumber("score", spawner!.Score);
