@@ -12,8 +12,10 @@ public static class Program
             case "core":
                 return CoreBench.Run();
             case "render": return RenderBench.Run(args);
+            case "enemies":
+                return EnemiesBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, enemies");
                 return 2;
         }
     }
