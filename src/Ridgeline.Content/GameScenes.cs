@@ -30,7 +30,7 @@ public static class GameScenes
         {
             OutdoorWorld.Build(ctx);
             LevelScene.Build(ctx);
-        }, OutdoorWorld.Prepare));
+        }, OutdoorWorld.PrepareWithNavigation));
         world.Scenes.Add(new SceneDefinition(DeathScene.Name, DeathScene.Build));
     }
 }

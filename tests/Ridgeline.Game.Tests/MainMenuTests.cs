@@ -25,12 +25,19 @@ public class MainMenuTests
     public void Continue_is_offered_only_when_there_is_a_saved_game()
     {
         using (var first = new GameWorld().Open("MainMenu"))
-            Assert.False(ButtonOf(first, "Continue").Interactable);
+        {
+            var dimmed = ButtonOf(first, "Continue");
+            Assert.True(dimmed.Dimmed);
+            dimmed.Click();
+            first.Step(3);
+            Assert.Equal("MainMenu", first.World.Scenes.ActiveScene.Name);
+            Assert.Contains("No saved game found!", first.Log.Texts(Ridgeline.Engine.Core.LogLevel.Warning));
+        }
 
         using var g = new GameWorld().WithSavedGame(score: 70);
         g.Open("MainMenu");
         var button = ButtonOf(g, "Continue");
-        Assert.True(button.Interactable);
+        Assert.False(button.Dimmed);
         button.Click();
         g.Step(3);
         Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Content.World;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.Scenes;
 using Ridgeline.Engine.UI;
 
@@ -25,6 +26,8 @@ public static class LevelScene
     public static void Build(SceneBuildContext context)
     {
         var world = context.World;
+        var prepared = context.Prepared as OutdoorWorldData;
+        NavMesh.Of(world).SetData(prepared?.Navigation ?? WorldNavigation.Surface);
 
         // The player is made before the spawner so its Health starts first and keeps 100 as its
         // maximum; a restored health is then shown against that maximum.

@@ -53,8 +53,8 @@ public static class MenuScene
                     button.Clicked += () => loading.PlayNewGame(GameScenes.Level);
                     break;
                 case 1:
-                    // Greyed out on a first run, so the button never looks like it does nothing.
-                    button.Interactable = HasSavedGame(world.Store);
+                    // Greyed out on a first run; a press still runs the action, which says there is nothing to continue.
+                    button.Dimmed = !HasSavedGame(world.Store);
                     button.Clicked += loading.LoadSavedGame;
                     break;
                 default:

@@ -85,6 +85,7 @@ public static class FigureBuilder
             body.AddPart(lowerLeg, box, trousers, new Vector3(0f, -0.2f, 0f), new Vector3(0.12f, 0.42f, 0.13f));
             body.AddPart(foot, box, boots, new Vector3(0f, -0.03f, 0.05f), new Vector3(0.12f, 0.08f, 0.26f));
         }
+        FigureLod.AddFarBody(body, root.Transform, skin, shirt, trousers);
         return body;
     }
 

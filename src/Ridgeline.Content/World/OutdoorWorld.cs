@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.Scenes;
 
@@ -14,6 +15,9 @@ public sealed class OutdoorWorldData(TerrainData terrain, List<PropPlacement> pr
 
     /// <summary>Trees, bushes and rocks to place.</summary>
     public List<PropPlacement> Props { get; } = props;
+
+    /// <summary>The walkable surface, for scenes with enemies; null for the others.</summary>
+    public NavMeshData? Navigation { get; init; }
 }
 
 /// <summary>The outdoor world shared by the level and the main menu: terrain, water, sky, vegetation.</summary>
@@ -43,6 +47,9 @@ public static class OutdoorWorld
     /// <summary>The island's heightfield (built on first use, then shared).</summary>
     public static TerrainData TerrainData => SharedTerrain.Value;
 
+    /// <summary>The props of the island (scattered on first use, then shared).</summary>
+    public static IReadOnlyList<PropPlacement> Props => SharedProps.Value;
+
     /// <summary>Ground height at a point of the world: the drawn surface, exactly.</summary>
     public static float HeightAt(float x, float z) => SharedTerrain.Value.HeightAt(x, z);
 
@@ -65,6 +72,18 @@ public static class OutdoorWorld
         var props = SharedProps.Value;
         progress(1f);
         return new OutdoorWorldData(terrain, props);
+    }
+
+    /// <summary>
+    /// <see cref="Prepare"/> plus the bake of the walkable surface, for the level: everything heavy
+    /// happens here, off the main thread, so the loading bar moves.
+    /// </summary>
+    public static object? PrepareWithNavigation(Action<float> progress)
+    {
+        var data = (OutdoorWorldData)Prepare(p => progress(p * 0.6f))!;
+        var navigation = WorldNavigation.Surface;
+        progress(1f);
+        return new OutdoorWorldData(data.Terrain, data.Props) { Navigation = navigation };
     }
 
     /// <summary>Creates the world's objects in the scene being built.</summary>

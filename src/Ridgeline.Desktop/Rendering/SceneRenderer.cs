@@ -201,13 +201,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var inShadow = shadows && s.CastShadows && InShadowBox(centre, 1.5f, lightViewEngine, shadowHalf);
             if (!inView && !inShadow)
                 continue;
-            var parts = s.Parts;
+            var lodDistance = s.FarDistance * profile.LodScale;
+            var parts = s.FarParts.Count > 0 && Vector3.DistanceSquared(centre, camPos) > lodDistance * lodDistance ? s.FarParts : s.Parts;
             for (var p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
                 if (part.Mesh == null || part.Bone == null)
                     continue;
-                _bodies.Add(part.Mesh, part.Material ?? DefaultMaterial, part.WorldMatrix(part.Bone.WorldMatrix));
+                _bodies.Add(part.Mesh, part.Material ?? DefaultMaterial, part.PoseMatrix());
             }
         }
         _bodies.Upload();

@@ -57,11 +57,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (var i = 0; i < ui.Count; i++)
         {
             var e = ui[i];
-            var at = offset + e.Position * scale;
+            var rect = e.Rect;
+            var at = offset + rect.Min * scale;
             switch (e)
             {
                 case Panel p:
-                    Raylib.DrawRectangleRec(new Rectangle(at, p.Size * scale), SceneRenderer.ToRaylib(p.Color));
+                    Raylib.DrawRectangleRec(new Rectangle(at, rect.Size * scale), SceneRenderer.ToRaylib(p.Color));
                     break;
                 case EngineImage img:
                     DrawImage(img, at, scale);
@@ -84,7 +85,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawImage(EngineImage img, Vector2 at, float scale)
     {
-        var size = img.Size * scale;
+        var size = img.Rect.Size * scale;
         var fill = img.FillAmount;
         if (fill <= 0f)
             return;
@@ -101,7 +102,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private static void DrawSlider(Slider s, Vector2 at, float scale)
     {
-        var size = s.Size * scale;
+        var size = s.Rect.Size * scale;
         Raylib.DrawRectangleRec(new Rectangle(at, size), SceneRenderer.ToRaylib(s.TrackColor));
         var fill = Math.Clamp(s.NormalizedValue, 0f, 1f);
         if (fill > 0f)
@@ -110,7 +111,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawButton(Button b, Vector2 at, float scale)
     {
-        var size = b.Size * scale;
+        var size = b.Rect.Size * scale;
         var rect = new Rectangle(at, size);
         Raylib.DrawRectangleRec(rect, SceneRenderer.ToRaylib(b.CurrentColor));
         var edge = b.IsHovered && b.Interactable ? new Raylib_cs.Color(255, 255, 255, 150) : new Raylib_cs.Color(255, 255, 255, 50);
@@ -121,7 +122,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var width = Measure(text, _bold, fontSize);
         var pos = new Vector2(at.X + (size.X - width) * 0.5f, at.Y + (size.Y - fontSize) * 0.5f);
         var color = SceneRenderer.ToRaylib(b.TextColor);
-        if (!b.Interactable)
+        if (b.LooksDisabled)
             color.A = (byte)(color.A / 2);
         DrawText(_bold, text, pos, fontSize, color);
     }

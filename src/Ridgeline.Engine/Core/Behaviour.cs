@@ -73,6 +73,12 @@ public abstract class Behaviour : Component
     /// <summary>The application is quitting.</summary>
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>
+    /// The IK pass of the object's animator, once per layer that has the pass enabled, after the
+    /// pose is sampled: set IK goals here.
+    /// </summary>
+    protected virtual void OnAnimatorIK(int layerIndex) { }
+
     internal void CallStart() => Start();
 
     internal void CallUpdate() => Update();
@@ -82,6 +88,8 @@ public abstract class Behaviour : Component
     internal void CallLateUpdate() => LateUpdate();
 
     internal void CallApplicationQuit() => OnApplicationQuit();
+
+    internal void CallAnimatorIK(int layerIndex) => OnAnimatorIK(layerIndex);
 
     internal override void InvokeAwake() => Awake();
 
@@ -158,17 +166,19 @@ internal sealed class CallbackSet
     public bool Update { get; private init; }
     public bool FixedUpdate { get; private init; }
     public bool LateUpdate { get; private init; }
+    public bool AnimatorIK { get; private init; }
 
     public static CallbackSet For(Type type) => Cache.GetOrAdd(type, static t => new CallbackSet
     {
         Update = Overrides(t, "Update"),
         FixedUpdate = Overrides(t, "FixedUpdate"),
         LateUpdate = Overrides(t, "LateUpdate"),
+        AnimatorIK = Overrides(t, "OnAnimatorIK", [typeof(int)]),
     });
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, Type[]? parameters = null)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters ?? Type.EmptyTypes);
         return method != null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour);
     }
 }

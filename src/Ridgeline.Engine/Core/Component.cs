@@ -18,6 +18,8 @@ public abstract class Component : EngineObject
 
     internal override World? OwnerWorld => _owner?.World;
 
+    internal bool IsAttached => _owner != null;
+
     /// <summary>Name of the owning scene object.</summary>
     public string Name => SceneObject.Name;
 

@@ -94,19 +94,30 @@ public sealed class Device
     /// <summary>Whether the cursor is drawn (a locked cursor is never drawn).</summary>
     public bool CursorVisible { get; set; } = true;
 
-    /// <summary>The machine's memory in megabytes, read once from the operating system.</summary>
+    /// <summary>The machine's memory in megabytes, read once from the operating system (or the simulated size).</summary>
     public int SystemMemorySize
     {
         get
         {
+            if (SimulatedSystemMemorySize is { } simulated)
+                return simulated;
             if (_memory < 0)
                 _memory = ReadSystemMemory();
             return _memory;
         }
     }
 
-    /// <summary>Whether a network interface other than loopback is up. No request is sent.</summary>
-    public NetworkReachability InternetReachability => NetworkProbe.Reachability();
+    /// <summary>A memory size in megabytes to report in place of the machine's, for tests and trial runs; null reports the real one.</summary>
+    public int? SimulatedSystemMemorySize { get; set; }
+
+    /// <summary>
+    /// Whether the machine could reach a network, from its network interfaces (or the simulated
+    /// state). No request is sent.
+    /// </summary>
+    public NetworkReachability InternetReachability => SimulatedReachability ?? NetworkProbe.Reachability();
+
+    /// <summary>A reachability to report in place of the machine's, for tests and trial runs; null reports the real one.</summary>
+    public NetworkReachability? SimulatedReachability { get; set; }
 
     private static int ReadSystemMemory()
     {

@@ -31,6 +31,13 @@ public sealed class Input : WorldSystem
         DefineButton(new InputButton("Fire1") { Keys = [KeyCode.Mouse0, KeyCode.LeftControl], Gamepad = GamepadButton.RightTrigger });
         DefineButton(new InputButton("Fire2") { Keys = [KeyCode.Mouse1, KeyCode.LeftAlt], Gamepad = GamepadButton.LeftTrigger });
         DefineButton(new InputButton("Jump") { Keys = [KeyCode.Space], Gamepad = GamepadButton.South });
+        // The shooter's actions by name: on-screen buttons of the same names and the gamepad hold them.
+        DefineButton(new InputButton("Aim") { Gamepad = GamepadButton.LeftTrigger });
+        DefineButton(new InputButton("Fire") { Gamepad = GamepadButton.RightTrigger });
+        DefineButton(new InputButton("Reload") { Gamepad = GamepadButton.West });
+        DefineButton(new InputButton("Pickup") { Gamepad = GamepadButton.North });
+        DefineButton(new InputButton("Switch1") { Gamepad = GamepadButton.LeftShoulder });
+        DefineButton(new InputButton("Switch2") { Gamepad = GamepadButton.RightShoulder });
         DefineButton(new InputButton("Submit") { Keys = [KeyCode.Return, KeyCode.KeypadEnter], Gamepad = GamepadButton.South });
         DefineButton(new InputButton("Cancel") { Keys = [KeyCode.Escape], Gamepad = GamepadButton.East });
     }
@@ -40,6 +47,27 @@ public sealed class Input : WorldSystem
 
     /// <summary>Where input comes from; null reads nothing.</summary>
     public IInputBackend? Backend { get; set; }
+
+    /// <summary>
+    /// The gamepad's standard shooter layout as keys and mouse buttons, so code that reads the
+    /// keyboard and mouse also hears the pad: left trigger aims (right mouse button), right trigger
+    /// fires (left mouse button), A jumps (Space), X reloads (R), Y picks up (E), the shoulders
+    /// switch weapons (1 and 2). The sticks feed the axes "Horizontal", "Vertical", "Mouse X" and
+    /// "Mouse Y". The UI's pointer never hears these stand-ins. Empty it to turn them off.
+    /// </summary>
+    public List<(GamepadButton Button, KeyCode Key)> GamepadKeys { get; } =
+    [
+        (GamepadButton.LeftTrigger, KeyCode.Mouse1),
+        (GamepadButton.RightTrigger, KeyCode.Mouse0),
+        (GamepadButton.South, KeyCode.Space),
+        (GamepadButton.West, KeyCode.R),
+        (GamepadButton.North, KeyCode.E),
+        (GamepadButton.LeftShoulder, KeyCode.Alpha1),
+        (GamepadButton.RightShoulder, KeyCode.Alpha2),
+    ];
+
+    /// <summary>Trigger travel (0 to 1) from which a trigger counts as a held button.</summary>
+    public float TriggerThreshold { get; set; } = 0.5f;
 
     /// <summary>When on, the mouse acts as one finger: a held left button is a touch.</summary>
     public bool SimulateTouchWithMouse { get; set; }
@@ -74,7 +102,12 @@ public sealed class Input : WorldSystem
         _current.ScreenSize = _previous.ScreenSize;
         Backend?.Poll(_current);
         for (var i = 0; i < 3; i++)
+        {
+            _current.PointerButtons[i] = _current.MouseButtons[i];
             _current.Keys[(int)KeyCode.Mouse0 + i] |= _current.MouseButtons[i];
+        }
+        if (_current.GamepadConnected)
+            ApplyGamepadLayout();
 
         var dt = World.Time.UnscaledDeltaTime;
         foreach (var axis in _axisList)
@@ -86,6 +119,27 @@ public sealed class Input : WorldSystem
             button.Held = button.DeviceHeld || button.VirtualHeld;
         }
         UpdateTouches();
+    }
+
+    private void ApplyGamepadLayout()
+    {
+        // Pads that report triggers only as an axis still press them as buttons.
+        if (_current.GamepadAxes[(int)GamepadAxis.LeftTrigger] >= TriggerThreshold)
+            _current.GamepadButtons[(int)GamepadButton.LeftTrigger] = true;
+        if (_current.GamepadAxes[(int)GamepadAxis.RightTrigger] >= TriggerThreshold)
+            _current.GamepadButtons[(int)GamepadButton.RightTrigger] = true;
+        for (var i = 0; i < GamepadKeys.Count; i++)
+        {
+            var (button, key) = GamepadKeys[i];
+            if (!_current.GamepadButtons[(int)button])
+                continue;
+            var k = (int)key;
+            if (k <= 0 || k >= InputSnapshot.KeySlots)
+                continue;
+            _current.Keys[k] = true;
+            if (key is >= KeyCode.Mouse0 and <= KeyCode.Mouse2)
+                _current.MouseButtons[k - (int)KeyCode.Mouse0] = true;
+        }
     }
 
     private bool AnyHeld(InputButton button)
@@ -161,8 +215,8 @@ public sealed class Input : WorldSystem
 
         if (SimulateTouchWithMouse && _touchCount < _touches.Length)
         {
-            var down = _current.MouseButtons[0];
-            var wasDown = _previous.MouseButtons[0];
+            var down = _current.PointerButtons[0];
+            var wasDown = _previous.PointerButtons[0];
             if (down || wasDown)
             {
                 var position = _current.MousePosition;
@@ -235,6 +289,15 @@ public sealed class Input : WorldSystem
 
     /// <summary>True in the frame a mouse button came up.</summary>
     public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_current.MouseButtons[button] && _previous.MouseButtons[button];
+
+    /// <summary>True while the mouse itself holds a button (no gamepad stand-in): what the UI's pointer reads.</summary>
+    public bool GetPointerButton(int button) => (uint)button < 3 && _current.PointerButtons[button];
+
+    /// <summary>True in the frame the mouse itself pressed a button.</summary>
+    public bool GetPointerButtonDown(int button) => (uint)button < 3 && _current.PointerButtons[button] && !_previous.PointerButtons[button];
+
+    /// <summary>True in the frame the mouse itself let go of a button.</summary>
+    public bool GetPointerButtonUp(int button) => (uint)button < 3 && !_current.PointerButtons[button] && _previous.PointerButtons[button];
 
     /// <summary>Pointer position in screen pixels from the top left.</summary>
     public Vector2 MousePosition => _current.MousePosition;

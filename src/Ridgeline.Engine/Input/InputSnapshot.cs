@@ -20,6 +20,9 @@ public sealed class InputSnapshot
     /// <summary>Mouse buttons held: left, right, middle.</summary>
     public readonly bool[] MouseButtons = new bool[3];
 
+    /// <summary>Mouse buttons as the mouse itself holds them, before the gamepad's stand-ins are added.</summary>
+    internal readonly bool[] PointerButtons = new bool[3];
+
     /// <summary>Pointer position in screen pixels from the top left.</summary>
     public Vector2 MousePosition;
 
@@ -55,6 +58,7 @@ public sealed class InputSnapshot
     {
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
+        Array.Clear(PointerButtons);
         Array.Clear(GamepadAxes);
         Array.Clear(GamepadButtons);
         MouseDelta = Vector2.Zero;
@@ -67,6 +71,7 @@ public sealed class InputSnapshot
     {
         Array.Copy(Keys, other.Keys, KeySlots);
         Array.Copy(MouseButtons, other.MouseButtons, 3);
+        Array.Copy(PointerButtons, other.PointerButtons, 3);
         Array.Copy(GamepadAxes, other.GamepadAxes, 6);
         Array.Copy(GamepadButtons, other.GamepadButtons, 16);
         Array.Copy(TouchIds, other.TouchIds, MaxTouches);

@@ -7,19 +7,25 @@ namespace Ridgeline.Engine.UI;
 /// A clickable rectangle with a caption. A press that starts and is released inside it clicks it;
 /// listeners are not copied by <c>Instantiate</c>.
 /// </summary>
-public sealed class Button : UiElement
+public sealed class Button : UiElement, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISelectable
 {
+    /// <summary>Makes a button of the usual size.</summary>
+    public Button() => Size = new Vector2(240f, 56f);
+
     /// <summary>The caption.</summary>
     [field: SerializeField] public string Text { get; set; } = "";
-
-    /// <summary>Size in reference pixels.</summary>
-    [field: SerializeField] public Vector2 Size { get; set; } = new(240f, 56f);
 
     /// <summary>Caption size in reference pixels.</summary>
     [field: SerializeField] public float FontSize { get; set; } = 28f;
 
     /// <summary>Whether it reacts to the pointer; a button that does not is drawn dimmed.</summary>
     [field: SerializeField] public bool Interactable { get; set; } = true;
+
+    /// <summary>
+    /// Drawn greyed out while it still clicks: for an action that has nothing to act on yet and
+    /// says so when pressed.
+    /// </summary>
+    [field: SerializeField] public bool Dimmed { get; set; }
 
     /// <summary>Colour at rest.</summary>
     [field: SerializeField] public Rendering.Color NormalColor { get; set; } = new(0.12f, 0.16f, 0.22f, 0.85f);
@@ -30,7 +36,7 @@ public sealed class Button : UiElement
     /// <summary>Colour while held down.</summary>
     [field: SerializeField] public Rendering.Color PressedColor { get; set; } = new(0.10f, 0.45f, 0.62f, 0.95f);
 
-    /// <summary>Colour when not interactable.</summary>
+    /// <summary>Colour when not interactable or dimmed.</summary>
     [field: SerializeField] public Rendering.Color DisabledColor { get; set; } = new(0.2f, 0.2f, 0.2f, 0.6f);
 
     /// <summary>Caption colour.</summary>
@@ -45,18 +51,18 @@ public sealed class Button : UiElement
     /// <summary>Raised when the button is clicked.</summary>
     public event Action? Clicked;
 
-    /// <summary>Whether a point in reference pixels lies inside the button.</summary>
-    public bool Contains(Vector2 point) =>
-        point.X >= Position.X && point.Y >= Position.Y && point.X < Position.X + Size.X && point.Y < Position.Y + Size.Y;
-
     /// <summary>The colour for the current state.</summary>
-    public Rendering.Color CurrentColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
+    public Rendering.Color CurrentColor =>
+        !Interactable ? DisabledColor
+        : IsPressed ? PressedColor
+        : IsHovered ? HoverColor
+        : Dimmed ? DisabledColor
+        : NormalColor;
 
-    internal override void InvokeEnable()
-    {
-        base.InvokeEnable();
-        UiSystem.Of(World);
-    }
+    /// <summary>Whether the caption and fill are drawn greyed out.</summary>
+    public bool LooksDisabled => !Interactable || Dimmed;
+
+    bool ISelectable.IsInteractable => Interactable;
 
     /// <summary>Clicks the button: listeners run in the order they subscribed; one that throws is logged and the rest still run.</summary>
     public void Click()
@@ -74,5 +80,21 @@ public sealed class Button : UiElement
                 World.Log.Error($"{e.GetType().Name} in a click on \"{Text}\": {e.Message}\n{e.StackTrace}", this);
             }
         }
+    }
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData eventData) => IsPressed = Interactable;
+
+    void IPointerUpHandler.OnPointerUp(PointerEventData eventData) => IsPressed = false;
+
+    void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Click();
+
+    void ISelectable.OnSubmit() => Click();
+
+    bool ISelectable.OnMove(int direction) => false;
+
+    internal override void OnHidden()
+    {
+        IsPressed = false;
+        IsHovered = false;
     }
 }

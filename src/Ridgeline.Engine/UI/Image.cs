@@ -8,6 +8,13 @@ public sealed class Image : UiElement
 {
     [SerializeField] private float _fillAmount = 1f;
 
+    /// <summary>Makes an image of the usual size that lets the pointer through.</summary>
+    public Image()
+    {
+        Size = new Vector2(100f, 100f);
+        RaycastTarget = false;
+    }
+
     /// <summary>Shown fraction, kept within 0 to 1.</summary>
     public float FillAmount
     {
@@ -20,7 +27,4 @@ public sealed class Image : UiElement
 
     /// <summary>The picture, or null for a plain rectangle of <see cref="Color"/>.</summary>
     [field: SerializeField] public Sprite? Sprite { get; set; }
-
-    /// <summary>Size in reference pixels.</summary>
-    [field: SerializeField] public Vector2 Size { get; set; } = new(100f, 100f);
 }

@@ -2,10 +2,16 @@ using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Engine.UI;
 
-/// <summary>A line of text on screen. Its object's active flag shows or hides it.</summary>
+/// <summary>
+/// A line of text on screen, drawn from the top left of its rectangle (or aligned on it). Its
+/// object's active flag shows or hides it; it lets the pointer through.
+/// </summary>
 public sealed class Label : UiElement
 {
     [SerializeField] private string _text = "";
+
+    /// <summary>Makes a label.</summary>
+    public Label() => RaycastTarget = false;
 
     /// <summary>The text shown.</summary>
     public string Text
@@ -30,7 +36,7 @@ public sealed class Label : UiElement
     /// <summary>Text colour.</summary>
     [field: SerializeField] public Rendering.Color Color { get; set; } = Rendering.Color.White;
 
-    /// <summary>Where the text sits against <see cref="UiElement.Position"/>: 0 starts there, 0.5 centres on it, 1 ends there.</summary>
+    /// <summary>Where the text sits against the rectangle's left edge: 0 starts there, 0.5 centres on it, 1 ends there.</summary>
     [field: SerializeField] public float Alignment { get; set; }
 
     /// <summary>A soft dark shadow under the text, for reading it over the world.</summary>

@@ -1,0 +1,257 @@
+using System.Text.Json;
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Engine.Animation;
+
+public sealed partial class AnimationGraph
+{
+    /// <summary>
+    /// Loads a graph from JSON: <c>name</c>; <c>clips</c> (clip files, relative to this file);
+    /// <c>parameters</c> [{name, type: float|bool|trigger, default}]; <c>layers</c> [{name, weight,
+    /// ikPass, defaultState, states: [{name, clip | blend1d {parameter, motions [{clip, threshold}]}
+    /// | blend2d {parameterX, parameterY, motions [{clip, x, y}]}, speed, loop, hooks [names],
+    /// transitions [{to, conditions [{parameter, mode, threshold}], exitTime, duration}]}],
+    /// anyState [transitions, with canTransitionToSelf]}]. Hook names and object arguments of
+    /// events are resolved through <paramref name="resolver"/>; a name it does not know is
+    /// skipped with a warning. A bad file throws <see cref="InvalidDataException"/> naming the
+    /// file and the entry at fault.
+    /// </summary>
+    public static AnimationGraph Load(string path, IAnimationAssetResolver? resolver = null, Log? log = null)
+    {
+        using var doc = JsonReader.Parse(path);
+        var r = new JsonReader(path);
+        var root = r.Object(doc.RootElement, "file");
+        var graphName = r.String(root, "name", "file", fallback: Path.GetFileNameWithoutExtension(path));
+
+        var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        foreach (var f in r.Array(root, "clips", "file"))
+        {
+            if (f.ValueKind != JsonValueKind.String)
+                throw r.Fail("\"clips\"", "each entry is the path of a clip file");
+            var clipPath = Path.Combine(folder, f.GetString()!);
+            foreach (var (name, clip) in ClipLoader.Load(clipPath, resolver, log))
+                if (!clips.TryAdd(name, clip))
+                    throw r.Fail($"clip file \"{f.GetString()}\"", $"the clip \"{name}\" is already defined by an earlier clip file");
+        }
+
+        var parameters = ReadParameters(r, root);
+        var byName = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < parameters.Length; i++)
+            byName[parameters[i].Name] = i;
+
+        var layers = new List<AnimatorLayer>();
+        var li = 0;
+        foreach (var l in r.Array(root, "layers", "file", required: true))
+        {
+            var where = $"layer {li++}";
+            r.Object(l, where);
+            var layerName = r.String(l, "name", where);
+            where = $"layer \"{layerName}\"";
+            if (layers.Any(x => x.Name == layerName))
+                throw r.Fail(where, "a layer of this name is already defined");
+            layers.Add(ReadLayer(r, l, layerName, where, clips, parameters, byName, resolver, log, path));
+        }
+        if (layers.Count == 0)
+            throw r.Fail("\"layers\"", "a graph has at least one layer");
+        return new AnimationGraph(graphName, parameters, layers.ToArray());
+    }
+
+    private static AnimatorParameter[] ReadParameters(JsonReader r, JsonElement root)
+    {
+        var list = new List<AnimatorParameter>();
+        var i = 0;
+        foreach (var p in r.Array(root, "parameters", "file"))
+        {
+            var where = $"parameter {i++}";
+            r.Object(p, where);
+            var name = r.String(p, "name", where);
+            where = $"parameter \"{name}\"";
+            if (list.Any(x => x.Name == name))
+                throw r.Fail(where, "declared twice");
+            var type = r.String(p, "type", where) switch
+            {
+                "float" => AnimatorParameterType.Float,
+                "bool" => AnimatorParameterType.Bool,
+                "trigger" => AnimatorParameterType.Trigger,
+                var other => throw r.Fail(where, $"unknown type \"{other}\" (float, bool or trigger)"),
+            };
+            var defFloat = type == AnimatorParameterType.Float ? r.Float(p, "default", where, 0f) : 0f;
+            var defBool = type == AnimatorParameterType.Bool && r.Bool(p, "default", where, false);
+            list.Add(new AnimatorParameter(name, type, defFloat, defBool));
+        }
+        return list.ToArray();
+    }
+
+    private static AnimatorLayer ReadLayer(JsonReader r, JsonElement l, string layerName, string where, Dictionary<string, AnimationClip> clips,
+        AnimatorParameter[] parameters, Dictionary<string, int> byName, IAnimationAssetResolver? resolver, Log? log, string path)
+    {
+        var weight = r.Float(l, "weight", where, 1f);
+        if (weight < 0f || weight > 1f)
+            throw r.Fail(where, $"\"weight\" {weight} lies outside 0 to 1");
+        var ikPass = r.Bool(l, "ikPass", where, false);
+
+        var states = new List<AnimatorState>();
+        var stateElements = new List<JsonElement>();
+        var si = 0;
+        foreach (var s in r.Array(l, "states", where, required: true))
+        {
+            var at = $"{where}, state {si++}";
+            r.Object(s, at);
+            var name = r.String(s, "name", at);
+            at = $"{where}, state \"{name}\"";
+            if (states.Any(x => x.Name == name))
+                throw r.Fail(at, "a state of this name is already in the layer");
+            states.Add(ReadState(r, s, name, at, clips, parameters, byName, resolver, log, path));
+            stateElements.Add(s);
+        }
+        if (states.Count == 0)
+            throw r.Fail(where, "a layer has at least one state");
+        var stateArray = states.ToArray();
+
+        var defaultName = r.String(l, "defaultState", where, fallback: stateArray[0].Name);
+        var defaultIndex = Array.FindIndex(stateArray, s => s.Name == defaultName);
+        if (defaultIndex < 0)
+            throw r.Fail(where, $"the default state \"{defaultName}\" is not a state of the layer");
+
+        for (var i = 0; i < stateArray.Length; i++)
+            stateArray[i].Transitions = ReadTransitions(r, stateElements[i], "transitions", $"{where}, state \"{stateArray[i].Name}\"", stateArray, parameters, byName);
+        var any = ReadTransitions(r, l, "anyState", $"{where}, any state", stateArray, parameters, byName);
+        return new AnimatorLayer(layerName, weight, ikPass, stateArray, defaultIndex, any);
+    }
+
+    private static AnimatorState ReadState(JsonReader r, JsonElement s, string name, string where, Dictionary<string, AnimationClip> clips,
+        AnimatorParameter[] parameters, Dictionary<string, int> byName, IAnimationAssetResolver? resolver, Log? log, string path)
+    {
+        var blend = BlendType.None;
+        int px = -1, py = -1;
+        var motions = new List<BlendChild>();
+        var forms = (s.TryGetProperty("clip", out _) ? 1 : 0) + (s.TryGetProperty("blend1d", out _) ? 1 : 0) + (s.TryGetProperty("blend2d", out _) ? 1 : 0);
+        if (forms != 1)
+            throw r.Fail(where, "a state has exactly one of \"clip\", \"blend1d\" and \"blend2d\"");
+        if (s.TryGetProperty("clip", out _))
+            motions.Add(new BlendChild(Clip(r, s, where, clips), 0f, 0f, 0f));
+        else if (s.TryGetProperty("blend1d", out var b1))
+        {
+            var at = $"{where}, blend1d";
+            r.Object(b1, at);
+            blend = BlendType.Simple1D;
+            px = FloatParameter(r, b1, "parameter", at, parameters, byName);
+            var i = 0;
+            foreach (var m in r.Array(b1, "motions", at, required: true))
+            {
+                var mAt = $"{at}, motion {i++}";
+                r.Object(m, mAt);
+                motions.Add(new BlendChild(Clip(r, m, mAt, clips), r.Float(m, "threshold", mAt), 0f, 0f));
+            }
+            for (var k = 1; k < motions.Count; k++)
+                if (motions[k].Threshold <= motions[k - 1].Threshold)
+                    throw r.Fail(at, "motion thresholds must rise");
+        }
+        else
+        {
+            var b2 = s.GetProperty("blend2d");
+            var at = $"{where}, blend2d";
+            r.Object(b2, at);
+            blend = BlendType.Freeform2D;
+            px = FloatParameter(r, b2, "parameterX", at, parameters, byName);
+            py = FloatParameter(r, b2, "parameterY", at, parameters, byName);
+            var i = 0;
+            foreach (var m in r.Array(b2, "motions", at, required: true))
+            {
+                var mAt = $"{at}, motion {i++}";
+                r.Object(m, mAt);
+                motions.Add(new BlendChild(Clip(r, m, mAt, clips), 0f, r.Float(m, "x", mAt), r.Float(m, "y", mAt)));
+            }
+        }
+        if (motions.Count == 0)
+            throw r.Fail(where, "a blend has at least one motion");
+        if (motions.Count > BlendWeights.MaxChildren)
+            throw r.Fail(where, $"a blend has at most {BlendWeights.MaxChildren} motions");
+
+        var speed = r.Float(s, "speed", where, 1f);
+        var loop = r.Bool(s, "loop", where, motions[0].Clip.Loop);
+        var hooks = new List<StateHook>();
+        foreach (var h in r.Array(s, "hooks", where))
+        {
+            if (h.ValueKind != JsonValueKind.String)
+                throw r.Fail($"{where}, hooks", "each hook is named by a string");
+            var hookName = h.GetString()!;
+            var hook = resolver?.ResolveHook(hookName);
+            if (hook == null)
+                log?.Warning($"{path}: {where}: no state hook is known by the name \"{hookName}\"; the state runs without it.");
+            else
+                hooks.Add(hook);
+        }
+        return new AnimatorState(name, speed, loop, blend, px, py, motions.ToArray(), hooks.ToArray());
+    }
+
+    private static AnimationClip Clip(JsonReader r, JsonElement owner, string where, Dictionary<string, AnimationClip> clips)
+    {
+        var name = r.String(owner, "clip", where);
+        return clips.TryGetValue(name, out var clip) ? clip : throw r.Fail(where, $"no clip is named \"{name}\"");
+    }
+
+    private static int FloatParameter(JsonReader r, JsonElement owner, string key, string where, AnimatorParameter[] parameters, Dictionary<string, int> byName)
+    {
+        var name = r.String(owner, key, where);
+        if (!byName.TryGetValue(name, out var i))
+            throw r.Fail(where, $"no parameter is named \"{name}\"");
+        if (parameters[i].Type != AnimatorParameterType.Float)
+            throw r.Fail(where, $"the blend parameter \"{name}\" is a {parameters[i].Type}, not a float");
+        return i;
+    }
+
+    private static AnimatorTransition[] ReadTransitions(JsonReader r, JsonElement owner, string key, string where, AnimatorState[] states,
+        AnimatorParameter[] parameters, Dictionary<string, int> byName)
+    {
+        var list = new List<AnimatorTransition>();
+        var ti = 0;
+        foreach (var t in r.Array(owner, key, where))
+        {
+            var at = $"{where}, transition {ti++}";
+            r.Object(t, at);
+            var to = r.String(t, "to", at);
+            at = $"{at} (to \"{to}\")";
+            var destination = Array.FindIndex(states, s => s.Name == to);
+            if (destination < 0)
+                throw r.Fail(at, $"no state of the layer is named \"{to}\"");
+            var conditions = new List<AnimatorCondition>();
+            var ci = 0;
+            foreach (var c in r.Array(t, "conditions", at))
+            {
+                var cAt = $"{at}, condition {ci++}";
+                r.Object(c, cAt);
+                var pName = r.String(c, "parameter", cAt);
+                if (!byName.TryGetValue(pName, out var pi))
+                    throw r.Fail(cAt, $"no parameter is named \"{pName}\"");
+                var type = parameters[pi].Type;
+                var mode = r.String(c, "mode", cAt, fallback: type == AnimatorParameterType.Float ? "" : "if") switch
+                {
+                    "if" => AnimatorConditionMode.If,
+                    "ifNot" => AnimatorConditionMode.IfNot,
+                    "greater" => AnimatorConditionMode.Greater,
+                    "less" => AnimatorConditionMode.Less,
+                    "equals" => AnimatorConditionMode.Equals,
+                    "notEqual" => AnimatorConditionMode.NotEqual,
+                    var other => throw r.Fail(cAt, $"unknown mode \"{other}\" (if, ifNot, greater, less, equals, notEqual)"),
+                };
+                var isFloatMode = mode is not (AnimatorConditionMode.If or AnimatorConditionMode.IfNot);
+                if (isFloatMode != (type == AnimatorParameterType.Float) || (type == AnimatorParameterType.Trigger && mode == AnimatorConditionMode.IfNot))
+                    throw r.Fail(cAt, $"the mode \"{mode}\" does not apply to the {type} \"{pName}\"");
+                conditions.Add(new AnimatorCondition(pi, mode, isFloatMode ? r.Float(c, "threshold", cAt) : 0f));
+            }
+            var hasExit = t.TryGetProperty("exitTime", out var exitEl) && exitEl.ValueKind != JsonValueKind.Null;
+            var exitTime = hasExit ? r.Number(exitEl, $"{at}, \"exitTime\"") : 0f;
+            if (exitTime < 0f)
+                throw r.Fail(at, "\"exitTime\" cannot be negative");
+            if (!hasExit && conditions.Count == 0)
+                throw r.Fail(at, "a transition needs a condition or an exit time, or it would fire at once, every frame");
+            var duration = r.Float(t, "duration", at, 0.25f);
+            if (duration < 0f)
+                throw r.Fail(at, "\"duration\" cannot be negative");
+            list.Add(new AnimatorTransition(destination, conditions.ToArray(), hasExit, exitTime, duration, r.Bool(t, "canTransitionToSelf", at, false)));
+        }
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,166 @@
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Engine.Cameras;
+
+/// <summary>
+/// Gives the main camera the view of the live virtual camera with the highest priority, at the
+/// frame's camera point (after LateUpdate). When another camera takes over, the view blends from
+/// where it was to the new camera over <see cref="DefaultBlendTime"/> (or the camera's own blend
+/// time), eased in and out. Without live virtual cameras the main camera is left alone.
+/// </summary>
+public sealed class CameraDirector : WorldSystem
+{
+    private readonly List<VirtualCamera> _cameras = [];
+    private long _sequence;
+    private CameraState _blendFrom;
+    private float _blendTime;
+    private float _blendElapsed;
+    private bool _hasOutput;
+    private CameraState _output;
+    private ICameraObstacles? _obstacles;
+
+    /// <summary>The world's director, added on first use.</summary>
+    public static CameraDirector Of(World world) => world.GetSystem<CameraDirector>() ?? world.AddSystem(new CameraDirector());
+
+    /// <summary>
+    /// The one place every pan/tilt reads its look input from, by axis name; the game installs its
+    /// own. Null reads the input system's named axes.
+    /// </summary>
+    public Func<string, float>? InputAxisProvider { get; set; }
+
+    /// <summary>What keeps cameras out of the ground and walls; the terrains by default.</summary>
+    public ICameraObstacles Obstacles
+    {
+        get => _obstacles ??= new TerrainObstacles(World);
+        set => _obstacles = value;
+    }
+
+    /// <summary>Seconds a change of live camera takes to blend; 0 cuts.</summary>
+    public float DefaultBlendTime { get; set; } = 0.35f;
+
+    /// <summary>The camera that has the view, or null.</summary>
+    public VirtualCamera? LiveCamera { get; private set; }
+
+    /// <summary>Whether the view is still on its way to the live camera.</summary>
+    public bool IsBlending => _blendElapsed < _blendTime;
+
+    /// <summary>The view given to the main camera by the last frame.</summary>
+    public CameraState Output => _output;
+
+    /// <summary>Raised when another camera takes the view: the one that had it (or null), then the new one.</summary>
+    public event Action<VirtualCamera?, VirtualCamera>? LiveCameraChanged;
+
+    /// <summary>Enabled virtual cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<VirtualCamera> Cameras => _cameras;
+
+    internal void Add(VirtualCamera camera)
+    {
+        if (_cameras.Contains(camera))
+            return;
+        camera.EnableSequence = ++_sequence;
+        _cameras.Add(camera);
+    }
+
+    internal void Remove(VirtualCamera camera) => _cameras.Remove(camera);
+
+    internal float ReadAxis(string name)
+    {
+        if (InputAxisProvider == null)
+            return Input.Input.Of(World).GetAxis(name);
+        try
+        {
+            return InputAxisProvider(name);
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e, null);
+            return 0f;
+        }
+    }
+
+    /// <summary>The live camera with the highest priority, the most recently enabled among equals; null when none is live.</summary>
+    public VirtualCamera? FindBest()
+    {
+        VirtualCamera? best = null;
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            if (c.IsDestroyed || !c.IsLive)
+                continue;
+            if (best == null || c.Priority > best.Priority || c.Priority == best.Priority && c.EnableSequence > best.EnableSequence)
+                best = c;
+        }
+        return best;
+    }
+
+    /// <inheritdoc />
+    protected override void AfterLateUpdate()
+    {
+        var dt = World.Time.DeltaTime;
+        var best = FindBest();
+        if (best == null)
+        {
+            LiveCamera = null;
+            return;
+        }
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            if (c.IsDestroyed || !c.IsLive || !ReferenceEquals(c, best) && !c.UpdateWhileStandingBy)
+                continue;
+            try
+            {
+                c.UpdateState(dt, this);
+            }
+            catch (Exception e)
+            {
+                World.ReportException(e, c);
+            }
+        }
+
+        if (!ReferenceEquals(best, LiveCamera))
+        {
+            var before = LiveCamera;
+            LiveCamera = best;
+            _blendTime = _hasOutput && before != null ? (best.BlendInTime >= 0f ? best.BlendInTime : DefaultBlendTime) : 0f;
+            _blendElapsed = 0f;
+            _blendFrom = _output;
+            RaiseChanged(before, best);
+        }
+        else
+        {
+            _blendElapsed += dt;
+        }
+
+        var target = best.State;
+        if (_blendElapsed < _blendTime)
+        {
+            var t = Math.Clamp(_blendElapsed / _blendTime, 0f, 1f);
+            _output = CameraState.Lerp(_blendFrom, target, t * t * (3f - 2f * t));
+        }
+        else
+        {
+            _output = target;
+        }
+        _hasOutput = true;
+
+        var main = Camera.MainOf(World);
+        if (main != null)
+        {
+            main.Transform.SetPositionAndRotation(_output.Position, _output.Rotation);
+            main.FieldOfView = _output.FieldOfView;
+        }
+    }
+
+    private void RaiseChanged(VirtualCamera? before, VirtualCamera now)
+    {
+        try
+        {
+            LiveCameraChanged?.Invoke(before, now);
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e, now);
+        }
+    }
+}

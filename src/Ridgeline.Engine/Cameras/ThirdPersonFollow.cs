@@ -1,0 +1,76 @@
+using System.Numerics;
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Engine.Cameras;
+
+/// <summary>
+/// The over-the-shoulder body of a virtual camera: from the followed target it goes out to the
+/// shoulder (turned with the camera's pan), up the arm and back by the camera distance along the
+/// view, then pulls in along the arm when the director's obstacles (the ground, walls) are in the
+/// way. The followed point is damped; the rotation is not.
+/// </summary>
+public sealed class ThirdPersonFollow : Behaviour
+{
+    private Vector3 _tracked;
+    private bool _hasTracked;
+
+    /// <summary>From the target to the shoulder, in the target's turned frame (x right, y up, z forward), for the right shoulder.</summary>
+    [field: SerializeField] public Vector3 ShoulderOffset { get; set; } = new(0.6f, 1.55f, 0f);
+
+    /// <summary>Height of the arm above the shoulder, along the view's up.</summary>
+    [field: SerializeField] public float VerticalArmLength { get; set; } = 0.25f;
+
+    /// <summary>0 looks over the left shoulder, 1 over the right, 0.5 from straight behind.</summary>
+    [field: SerializeField] public float CameraSide { get; set; } = 1f;
+
+    /// <summary>Distance back from the arm's end along the view.</summary>
+    [field: SerializeField] public float CameraDistance { get; set; } = 3.5f;
+
+    /// <summary>Seconds the followed point takes to catch up with the target (about two thirds of the way); 0 follows exactly.</summary>
+    [field: SerializeField] public float Damping { get; set; } = 0.08f;
+
+    /// <summary>How far the camera keeps from obstacles.</summary>
+    [field: SerializeField] public float CameraRadius { get; set; } = 0.25f;
+
+    /// <summary>Whether obstacles pull the camera in.</summary>
+    [field: SerializeField] public bool AvoidObstacles { get; set; } = true;
+
+    /// <summary>Where the camera goes this frame for a target at <paramref name="target"/> and a view of <paramref name="rotation"/>.</summary>
+    internal Vector3 Place(Vector3 target, Quaternion rotation, float dt, CameraDirector director, bool snap)
+    {
+        if (snap || !_hasTracked || Damping <= 0f || dt <= 0f)
+            _tracked = target;
+        else
+            _tracked = Vector3.Lerp(_tracked, target, 1f - MathF.Exp(-dt / Damping));
+        _hasTracked = true;
+
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        var yaw = flat.LengthSquared() > 1e-8f ? Transform.LookRotation(Vector3.Normalize(flat), Vector3.UnitY) : Quaternion.Identity;
+        var side = Math.Clamp(CameraSide, 0f, 1f) * 2f - 1f;
+        var offset = new Vector3(ShoulderOffset.X * side, ShoulderOffset.Y, ShoulderOffset.Z);
+        var shoulder = _tracked + Vector3.Transform(offset, yaw);
+        var hand = shoulder + Vector3.Transform(new Vector3(0f, VerticalArmLength, 0f), rotation);
+        var camera = hand - forward * CameraDistance;
+        if (!AvoidObstacles)
+            return camera;
+
+        // Pull in along the arm from the shoulder: the target itself stands on the ground, so the
+        // stretch up from its feet is not checked.
+        var obstacles = director.Obstacles;
+        hand = Clear(obstacles, shoulder, hand);
+        return Clear(obstacles, hand, camera);
+    }
+
+    private Vector3 Clear(ICameraObstacles obstacles, Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (length < 1e-5f)
+            return to;
+        var direction = d / length;
+        return obstacles.Cast(from, direction, CameraRadius, length, out var hit) ? from + direction * MathF.Max(0f, hit) : to;
+    }
+
+    internal void Reset() => _hasTracked = false;
+}
