@@ -12,10 +12,14 @@ public static class Program
             case "core":
                 return CoreBench.Run();
             case "render": return RenderBench.Run(args);
+            case "nav":
+                return NavBench.Run();
+            case "animation":
+                return AnimationBench.Run();
             case "enemies":
                 return EnemiesBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, enemies");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, enemies");
                 return 2;
         }
     }

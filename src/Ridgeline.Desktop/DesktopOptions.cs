@@ -24,6 +24,9 @@ public sealed record DesktopOptions
     /// <summary>Seed of the world's random source.</summary>
     public int Seed { get; init; } = 1;
 
+    /// <summary>Show the navigation overlay from the first frame (F3 toggles it).</summary>
+    public bool NavOverlay { get; init; }
+
     /// <summary>Run without a window at a fixed 1/60 s.</summary>
     public bool Headless { get; init; }
 }

@@ -19,10 +19,11 @@ public static class Program
         var quality = new Option<int?>("--quality") { Description = "Quality level index" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s" };
+        var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the navigation overlay from the start (F3 toggles it)" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless,
+            scene, frames, screenshot, width, height, quality, seed, headless, navOverlay,
         };
 
         var result = root.Parse(args);
@@ -41,6 +42,7 @@ public static class Program
             Quality = result.GetValue(quality),
             Seed = result.GetValue(seed),
             Headless = result.GetValue(headless),
+            NavOverlay = result.GetValue(navOverlay),
         };
 
         var problems = new List<string>();
@@ -62,7 +64,7 @@ public static class Program
             Console.Error.WriteLine(p);
         Console.Error.WriteLine();
         Console.Error.WriteLine("Usage: Ridgeline [--headless] [--scene NAME] [--frames N] [--seed S] [--screenshot PATH]");
-        Console.Error.WriteLine("                 [--width W] [--height H] [--quality N]");
+        Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--nav-overlay]");
         Console.Error.WriteLine("Run with --help for details.");
         return UsageExitCode;
     }

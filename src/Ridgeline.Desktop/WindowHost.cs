@@ -43,6 +43,7 @@ public static class WindowHost
             return 1;
         world.Scenes.PrepareOnWorkerThread = true;
         world.Scenes.OpenNow(options.Scene);
+        window.NavOverlay.Visible = options.NavOverlay;
         var loop = new FrameLoop(world, window);
         var ran = loop.Run(options.Frames, options.Screenshot);
         world.NotifyApplicationQuit();
@@ -60,7 +61,11 @@ internal sealed class DesktopWindow : IDisposable
         Ui = new UiRenderer(Path.Combine(assets, "fonts"));
         Audio = new RaylibAudio(log);
         Input = new RaylibInput();
+        NavOverlay = new NavOverlay();
     }
+
+    /// <summary>The navigation overlay, toggled with F3.</summary>
+    public NavOverlay NavOverlay { get; }
 
     public SceneRenderer Scene { get; }
 
@@ -137,6 +142,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                window.NavOverlay.Visible = !window.NavOverlay.Visible;
 
             world.Step(dt);
             ApplyDevice();
@@ -159,6 +166,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         window.Scene.Draw(world, w, h, dt);
+        window.NavOverlay.Draw(world, w, h);
         window.Ui.Draw(world, w, h);
     }
 

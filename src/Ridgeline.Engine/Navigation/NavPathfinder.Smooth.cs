@@ -28,6 +28,12 @@ internal sealed partial class NavPathfinder
                     moved = true;
                     continue;
                 }
+                if (!OpenGroundAround(c))
+                {
+                    // A corner against an obstacle is where the funnel should put it.
+                    i++;
+                    continue;
+                }
                 // Along either leg (the other leg then only gets shorter), then toward the line between the neighbours.
                 var q = Slide(p, c, n, n, checkFirst: true, checkSecond: false);
                 q = Slide(p, q, n, p, checkFirst: false, checkSecond: true);
@@ -45,6 +51,18 @@ internal sealed partial class NavPathfinder
             if (!moved)
                 break;
         }
+    }
+
+    /// <summary>True when no blocked cell touches the cells around <paramref name="p"/>: the corner stands on a rectangle border in the open.</summary>
+    private bool OpenGroundAround(Vector2 p)
+    {
+        var cx = (int)MathF.Floor((p.X - _mesh.Origin.X) / _mesh.CellSize);
+        var cz = (int)MathF.Floor((p.Y - _mesh.Origin.Y) / _mesh.CellSize);
+        for (var z = cz - 1; z <= cz + 1; z++)
+            for (var x = cx - 1; x <= cx + 1; x++)
+                if (_mesh.CellRect(x, z) < 0)
+                    return false;
+        return true;
     }
 
     /// <summary>Moves <paramref name="c"/> toward <paramref name="goal"/> as far as the checked legs stay clear (a bisection).</summary>

@@ -29,6 +29,12 @@ public sealed class SceneManager
 
     internal Scene Persistent { get; }
 
+    /// <summary>
+    /// The background load started last that has not yet replaced the open scenes, or null. Lets a
+    /// component other than the one that started a load follow its progress.
+    /// </summary>
+    public SceneLoadOperation? PendingBackgroundLoad => _background.Count > 0 ? _background[^1] : null;
+
     /// <summary>Number of scenes in the scene list.</summary>
     public int Count => _list.Count;
 

@@ -35,8 +35,10 @@ public class NavPathTests
         AssertWalkableLegs(data, corners);
         // Around one side of the grown box (2.5 m), hugging its two corners: taut, not a staircase.
         Assert.Equal(4, corners.Length);
-        var taut = 2f * Vector2.Distance(new Vector2(-8f, 0.3f), new Vector2(-2.5f, 2.5f)) + 5f;
-        Assert.InRange(path.Length, 16f, taut + 0.5f);
+        Assert.All(corners[1..^1].ToArray(), c => Assert.InRange(MathF.Abs(c.X), 2.5f, 2.7f));
+        var nearSide = 2f * Vector2.Distance(new Vector2(-8f, 0.3f), new Vector2(-2.5f, 2.5f)) + 5f;
+        var farSide = 2f * Vector2.Distance(new Vector2(-8f, 0.3f), new Vector2(-2.5f, -2.5f)) + 5f;
+        Assert.InRange(path.Length, nearSide - 0.01f, farSide + 0.2f);
     }
 
     [Fact]
