@@ -73,8 +73,7 @@ public sealed class AIWorld : IDisposable
         FigureBuilder.Attach(World, template, FigureLook.Enemy);
         template.AddComponent<Health>();
         template.AddComponent<NavAgent>();
-        var animator = template.AddComponent<Animator>();
-        animator.BindBonesByName();
+        var animator = template.GetComponent<Animator>()!;
         animator.Graph = TestGraph.Value;
         template.AddComponent<AgentProbe>();
         var machine = template.AddComponent<BaseStateMachine>();
