@@ -17,6 +17,25 @@ public static class RunSummary
         return (spawner.CurrentWaveEnemyCount - spawner.initialWaveEnemyCount) / spawner.enemiesPerWaveIncrease + 1;
     }
 
+    private static void WriteTrace(Utf8JsonWriter json, RunTrace trace)
+    {
+        WriteNumberOrNull(json, "playerStartHealth", trace.PlayerStartHealth);
+        WriteNumberOrNull(json, "playerLowestHealth", trace.PlayerLowestHealth);
+        WriteNumberOrNull(json, "playerDiedAtFrame", trace.PlayerDiedAtFrame);
+        json.WriteStartArray("enemyStatesSeen");
+        foreach (var state in trace.EnemyStatesSeen)
+            json.WriteStringValue(state);
+        json.WriteEndArray();
+    }
+
+    private static void WriteNumberOrNull(Utf8JsonWriter json, string name, float? value)
+    {
+        if (value is { } v)
+            json.WriteNumber(name, v);
+        else
+            json.WriteNull(name);
+    }
+
     /// <summary>What the live enemies' machines are running, by state name: "Dying" once their death has begun, "None" without a state.</summary>
     public static SortedDictionary<string, int> EnemyStates(List<SceneObject> enemies)
     {
@@ -33,7 +52,7 @@ public static class RunSummary
     }
 
     /// <summary>Frames, game time, scene, live enemies and their states, score, wave and player health as JSON.</summary>
-    public static string ToJson(Ridgeline.Engine.Core.World world, int frames)
+    public static string ToJson(Ridgeline.Engine.Core.World world, int frames, RunTrace? trace = null)
     {
         var enemies = new List<SceneObject>();
         world.FindObjectsWithTag("Enemy", enemies);
@@ -70,6 +89,8 @@ public static class RunSummary
                 json.WriteNumber("playerHealth", health.CurrrentHealth);
             else
                 json.WriteNull("playerHealth");
+            if (trace != null)
+                WriteTrace(json, trace);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

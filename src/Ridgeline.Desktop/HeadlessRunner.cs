@@ -22,13 +22,15 @@ public static class HeadlessRunner
         world.Scenes.OpenNow(options.Scene);
         var frames = options.Frames ?? 600;
         var ran = 0;
+        var trace = new RunTrace();
         while (ran < frames && !world.QuitRequested)
         {
             world.Step(FrameTime);
             ran++;
+            trace.Observe(world, ran);
         }
         world.NotifyApplicationQuit();
-        output.WriteLine("SUMMARY " + RunSummary.ToJson(world, ran));
+        output.WriteLine("SUMMARY " + RunSummary.ToJson(world, ran, trace));
         output.Flush();
         return 0;
     }

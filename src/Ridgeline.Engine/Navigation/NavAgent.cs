@@ -47,6 +47,7 @@ public sealed class NavAgent : Behaviour
     internal NavMesh? System;
     internal int SystemIndex = -1;
     internal bool Placed;
+    internal int JoinedFrame = -1;
 
     /// <summary>Where the agent is heading; setting it plans a path, like <see cref="SetDestination"/>.</summary>
     public Vector3 Destination

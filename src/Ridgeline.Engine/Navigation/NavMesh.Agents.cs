@@ -19,6 +19,7 @@ public sealed partial class NavMesh
         agent.System = this;
         agent.SystemIndex = _agents.Count;
         agent.Placed = false;
+        agent.JoinedFrame = World.Time.FrameCount;
         _agents.Add(agent);
         if (agent.HasTarget && Data != null)
             Request(agent);

@@ -24,17 +24,20 @@ public sealed partial class NavMesh
         if (data == null || n == 0 || !(dt > 0f))
             return;
         EnsureScratch(n);
+        // An agent that joined during this frame first moves in the next, like anything made
+        // mid-frame; the others already make room for it.
+        var frame = World.Time.FrameCount;
         for (var i = 0; i < n; i++)
         {
             var a = _agents[i];
-            if (!a.Placed)
+            if (!a.Placed && a.JoinedFrame != frame)
                 Place(a, data);
             var p = a.Transform.Position;
             _start[i] = new Vector2(p.X, p.Z);
         }
         BuildBuckets(_start, n);
         for (var i = 0; i < n; i++)
-            _proposed[i] = Steer(i, _agents[i], data, dt);
+            _proposed[i] = _agents[i].JoinedFrame == frame ? _start[i] : Steer(i, _agents[i], data, dt);
         // Two passes of pushing overlapping pairs apart: a dense crowd settles without stacking.
         for (var pass = 0; pass < 2; pass++)
         {
@@ -43,7 +46,8 @@ public sealed partial class NavMesh
                 Resolve(i, data);
         }
         for (var i = 0; i < n; i++)
-            Commit(_agents[i], _start[i], _proposed[i], data, dt);
+            if (_agents[i].JoinedFrame != frame)
+                Commit(_agents[i], _start[i], _proposed[i], data, dt);
     }
 
     private void EnsureScratch(int n)
