@@ -41,10 +41,7 @@ public sealed partial class Physics
         JVector normal;
         float lambda;
         bool found;
-        if (float.IsPositiveInfinity(maxDistance))
-            found = _queryTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPost, out proxy, out normal, out lambda);
-        else
-            found = _queryTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.BitIncrement(maxDistance), _rayPre, _rayPost, out proxy, out normal, out lambda);
+        found = RayCastTrees(origin.ToJ(), dir.ToJ(), float.IsPositiveInfinity(maxDistance) ? maxDistance : MathF.BitIncrement(maxDistance), layerMask, out proxy, out normal, out lambda);
         if (!found || proxy is not QueryProxy struck)
             return false;
         var c = struck.Collider;
@@ -87,7 +84,7 @@ public sealed partial class Physics
         _overlapRadius = radius;
         var box = new JBoundingBox(new JVector(centre.X - radius, centre.Y - radius, centre.Z - radius), new JVector(centre.X + radius, centre.Y + radius, centre.Z + radius));
         var sink = new OverlapSink(this);
-        _queryTree.Query(ref sink, box);
+        QueryTrees(ref sink, box, layerMask);
         var count = _overlapCount;
         _overlapResults = [];
         return count;

@@ -86,7 +86,7 @@ public sealed partial class Physics
             c.Shapes.Add(shape);
             var proxy = new ShapeProxy(c, shape);
             c.Proxies.Add(proxy);
-            _queryTree.AddProxy(proxy, false);
+            AddQueryProxy(proxy);
         }
         _shapeScratch.Clear();
         c.Host = host;
@@ -115,7 +115,7 @@ public sealed partial class Physics
         if (c.Host != null)
             _triggers.Remove(c);
         foreach (var proxy in c.Proxies)
-            _queryTree.RemoveProxy(proxy);
+            RemoveQueryProxy(proxy);
         c.Proxies.Clear();
         var host = c.Host;
         if (host != null)
@@ -250,7 +250,7 @@ public sealed partial class Physics
     {
         var proxies = c.Proxies;
         for (var i = 0; i < proxies.Count; i++)
-            _queryTree.Update(proxies[i]);
+            UpdateQueryProxy(proxies[i]);
     }
 
     private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)

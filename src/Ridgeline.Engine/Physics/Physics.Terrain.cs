@@ -63,7 +63,7 @@ public sealed partial class Physics
             {
                 var patch = new TerrainPatch(c, data, x, z);
                 c.Proxies.Add(patch);
-                _queryTree.AddProxy(patch, false);
+                AddQueryProxy(patch);
             }
         c.Host = host;
         host.Colliders.Add(c);

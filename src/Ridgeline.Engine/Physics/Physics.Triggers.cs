@@ -42,7 +42,7 @@ public sealed partial class Physics
             _probeShape = trigger.Shapes[s];
             var box = _probeShape.WorldBoundingBox;
             var sink = new TriggerSink(this);
-            _queryTree.Query(ref sink, box);
+            QueryTrees(ref sink, box, ~0);
         }
         _probeTrigger = null;
         _probeShape = null;

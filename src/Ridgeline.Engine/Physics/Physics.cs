@@ -13,7 +13,6 @@ namespace Ridgeline.Engine.Physics;
 public sealed partial class Physics : WorldSystem
 {
     private readonly Jitter2.World _world;
-    private readonly DynamicTree _queryTree;
     private bool _disposed;
 
     /// <summary>Makes an empty physics world with the usual gravity.</summary>
@@ -26,7 +25,6 @@ public sealed partial class Physics : WorldSystem
             SubstepCount = 2,
             BroadPhaseFilter = new TriggerFilter(),
         };
-        _queryTree = new DynamicTree(static (_, _) => false);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }

@@ -14,6 +14,9 @@ internal abstract class QueryProxy(Collider collider) : IDynamicTreeProxy, IRayC
 {
     public readonly Collider Collider = collider;
 
+    /// <summary>The layer whose query tree holds this entry, or −1 while in none.</summary>
+    public int TreeLayer = -1;
+
     public int NodePtr { get; set; }
 
     int IPartitionedSetIndex.SetIndex { get; set; } = -1;
