@@ -22,9 +22,9 @@ public static class EnemyTemplates
 
     /// <summary>
     /// The melee enemy: tagged "Enemy" on the "Enemy" layer; the enemy rig and graph; a kinematic body
-    /// whose colliders (body, head, forearms) all belong to it, so a hit on a limb reaches the
-    /// enemy's receiver; a navigation agent; hit points with a bar over the head; and the state
-    /// machine on the melee graph, starting in patrol.
+    /// whose colliders (the trunk, and the head on its bone) both belong to it, so a hit on the head
+    /// reaches the enemy's receiver; a navigation agent; hit points with a bar over the head; and the
+    /// state machine on the melee graph, starting in patrol.
     /// </summary>
     public static SceneObject Melee(Ridgeline.Engine.Core.World world)
     {
@@ -62,17 +62,11 @@ public static class EnemyTemplates
         trunk.Radius = 0.34f;
         trunk.Height = 1.85f;
         trunk.Center = new Vector3(0f, 0.93f, 0f);
+        // Only the head rides on a bone: every animated collider is re-filed in the physics trees each
+        // frame, and a crowd of hundreds pays for each one; the trunk capsule covers the arms' reach.
         var head = Limb<SphereCollider>(rig, HumanBone.Head, new Vector3(0f, 0.12f, 0f));
         if (head != null)
             head.Radius = 0.16f;
-        foreach (var bone in new[] { HumanBone.LeftLowerArm, HumanBone.RightLowerArm })
-        {
-            var forearm = Limb<CapsuleCollider>(rig, bone, new Vector3(0f, -0.15f, 0f));
-            if (forearm == null)
-                continue;
-            forearm.Radius = 0.07f;
-            forearm.Height = 0.4f;
-        }
     }
 
     private static T? Limb<T>(Animator rig, HumanBone bone, Vector3 center) where T : Collider, new()
@@ -99,7 +93,6 @@ public static class EnemyTemplates
         fill.SortOrder = -19;
         var follow = enemy.AddComponent<OverheadBar>();
         follow.Anchor = rig.GetBoneTransform(HumanBone.Head);
-        follow.Bar = bar;
         follow.Images = [back, fill];
         return fill;
     }

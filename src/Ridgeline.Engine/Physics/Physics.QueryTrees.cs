@@ -17,6 +17,7 @@ public sealed partial class Physics
     {
         var layer = proxy.Collider.SceneObject.Layer;
         var tree = _layerTrees[layer] ??= new DynamicTree(static (_, _) => false);
+        proxy.Refit();
         tree.AddProxy(proxy, false);
         proxy.TreeLayer = layer;
         if (_layerProxyCount[layer]++ == 0)
@@ -42,7 +43,8 @@ public sealed partial class Physics
             AddQueryProxy(proxy);
             return;
         }
-        _layerTrees[proxy.TreeLayer]!.Update(proxy);
+        if (proxy.Refit())
+            _layerTrees[proxy.TreeLayer]!.Update(proxy);
     }
 
     /// <summary>An object's layer changed: its colliders move to the query tree of the new layer.</summary>

@@ -201,8 +201,14 @@ public sealed partial class Physics
     {
         var t = host.Transform;
         var body = host.Body;
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
+        // Each of these re-files the body's shapes in the simulation's tree: skip the one that did
+        // not change (a walker that keeps its heading, a body turned on the spot).
+        var position = t.Position.ToJ();
+        var orientation = t.Rotation.ToJ();
+        if (!Same(body.Position, position))
+            body.Position = position;
+        if (!Same(body.Orientation, orientation))
+            body.Orientation = orientation;
         var colliders = host.Colliders;
         for (var i = 0; i < colliders.Count; i++)
             RefreshProxies(colliders[i]);
@@ -252,6 +258,10 @@ public sealed partial class Physics
         for (var i = 0; i < proxies.Count; i++)
             UpdateQueryProxy(proxies[i]);
     }
+
+    private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
     {

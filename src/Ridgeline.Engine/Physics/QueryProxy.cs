@@ -30,6 +30,9 @@ internal abstract class QueryProxy(Collider collider) : IDynamicTreeProxy, IRayC
 
     public abstract bool OverlapsSphere(in JVector centre, float radius);
 
+    /// <summary>Brings the entry's tree box up to date; false when the tree needs no update.</summary>
+    public virtual bool Refit() => true;
+
     /// <summary>Whether a shape attached to a body touches this entry (for triggers).</summary>
     public abstract bool OverlapsShape(RigidBodyShape shape);
 }
@@ -39,7 +42,37 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
 {
     public readonly RigidBodyShape Shape = shape;
 
-    public override JBoundingBox WorldBoundingBox => Shape.WorldBoundingBox;
+    // The entry sits in its query tree with a loose box, so a collider that creeps along every
+    // frame (a walking enemy, an animated limb) is re-filed only once it leaves that box; queries
+    // test the exact shape after the tree has narrowed the candidates.
+    private const float Slack = 0.3f;
+    private JBoundingBox _loose;
+    private bool _fitted;
+
+    public override JBoundingBox WorldBoundingBox
+    {
+        get
+        {
+            if (!_fitted)
+                Refit();
+            return _loose;
+        }
+    }
+
+    public override bool Refit()
+    {
+        var exact = Shape.WorldBoundingBox;
+        if (_fitted && Inside(exact, _loose))
+            return false;
+        var slack = new JVector(Slack, Slack, Slack);
+        _loose = new JBoundingBox(exact.Min - slack, exact.Max + slack);
+        _fitted = true;
+        return true;
+    }
+
+    private static bool Inside(in JBoundingBox inner, in JBoundingBox outer) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
     public override bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
         Shape.RayCast(origin, direction, out normal, out lambda);
