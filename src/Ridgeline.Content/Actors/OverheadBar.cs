@@ -30,28 +30,59 @@ public sealed class OverheadBar : Behaviour
     /// <summary>Where a hidden bar waits, well off the reference screen.</summary>
     public static readonly Vector2 Parked = new(-10_000f, -10_000f);
 
+    // The camera's view, worked out once per frame for every bar.
+    private static Ridgeline.Engine.Core.World? s_viewWorld;
+    private static int s_viewFrame = -1;
+    private static bool s_hasView;
+    private static Vector3 s_cameraPosition;
+    private static Quaternion s_toCamera;
+    private static float s_tanHalf;
+    private static float s_near;
+
     // After the camera has been placed for this frame's view would be better still, but the director
     // runs after every LateUpdate; a frame's lag is not visible on a bar.
     protected override void LateUpdate()
     {
         if (Anchor == null)
             return;
-        var camera = Camera.MainOf(World);
-        var visible = false;
-        var screen = Vector3.Zero;
-        if (camera != null)
-        {
-            screen = camera.WorldToScreenPoint(Anchor.Position + Offset, ScreenSize);
-            visible = screen.Z > camera.NearClipPlane && screen.Z < MaxDistance && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
-        }
-        if (!visible)
+        if (!TryProject(World, Anchor.Position + Offset, MaxDistance, out var centre))
         {
             for (var i = 0; i < Images.Count; i++)
                 Images[i].Position = Parked;
             return;
         }
-        var centre = new Vector2(screen.X, screen.Y);
         for (var i = 0; i < Images.Count; i++)
             Images[i].Position = centre - Images[i].Size * 0.5f;
+    }
+
+    /// <summary>Where a world point shows on the reference screen; false behind the camera, beyond <paramref name="maxDistance"/> or without a camera.</summary>
+    private static bool TryProject(Ridgeline.Engine.Core.World world, Vector3 point, float maxDistance, out Vector2 screen)
+    {
+        screen = default;
+        var frame = world.Time.FrameCount;
+        if (s_viewFrame != frame || !ReferenceEquals(s_viewWorld, world))
+        {
+            s_viewWorld = world;
+            s_viewFrame = frame;
+            var camera = Camera.MainOf(world);
+            s_hasView = camera != null;
+            if (camera != null)
+            {
+                s_cameraPosition = camera.Transform.Position;
+                s_toCamera = Quaternion.Inverse(camera.Transform.Rotation);
+                s_tanHalf = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+                s_near = camera.NearClipPlane;
+            }
+        }
+        if (!s_hasView)
+            return false;
+        var local = Vector3.Transform(point - s_cameraPosition, s_toCamera);
+        if (!(local.Z > s_near) || !(local.Z < maxDistance))
+            return false;
+        var aspect = ScreenSize.X / ScreenSize.Y;
+        var nx = local.X / (local.Z * s_tanHalf * aspect);
+        var ny = local.Y / (local.Z * s_tanHalf);
+        screen = new Vector2((nx + 1f) * 0.5f * ScreenSize.X, (1f - ny) * 0.5f * ScreenSize.Y);
+        return float.IsFinite(screen.X) && float.IsFinite(screen.Y);
     }
 }
