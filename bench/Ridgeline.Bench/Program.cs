@@ -16,10 +16,14 @@ public static class Program
                 return NavBench.Run();
             case "animation":
                 return AnimationBench.Run();
+            case "physics":
+                return PhysicsBench.Run();
+            case "ui":
+                return UiBench.Run();
             case "enemies":
                 return EnemiesBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, enemies");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies");
                 return 2;
         }
     }

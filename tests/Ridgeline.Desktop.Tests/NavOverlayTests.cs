@@ -74,7 +74,8 @@ public class NavOverlayLineTests
     }
 }
 
-public class NavOverlayScreenshotTests(DesktopRun run) : IClassFixture<DesktopRun>
+[Collection(DesktopCollection.Name)]
+public class NavOverlayScreenshotTests(DesktopRun run)
 {
     private static int OverlayPixels(Pixels shot)
     {

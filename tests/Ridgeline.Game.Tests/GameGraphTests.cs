@@ -115,6 +115,31 @@ public class GameGraphTests : IDisposable
         Assert.Single(events.Calls, c => c == "DropMag");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_player_reload_plays_from_the_frame_after_it_is_asked_for_until_its_motion_ends(bool aiming)
+    {
+        var (a, _) = Player();
+        a.SetLayerWeight(a.GetLayerIndex("WeaponHolder"), 1f);
+        a.SetLayerWeight(a.GetLayerIndex("WeaponAim"), aiming ? 1f : 0f);
+        a.SetBool("aim", aiming);
+        _g.Step(5);
+        a.SetTrigger("reload");
+        _g.Step();
+        var frames = 0;
+        while (Halcyra.AnimationHelper.AnimationHelper.AnimatorIsPlaying(a, "Reload", a.GetLayerIndex("WeaponAim")) ||
+               Halcyra.AnimationHelper.AnimationHelper.AnimatorIsPlaying(a, "Reload", a.GetLayerIndex("WeaponHolder")))
+        {
+            frames++;
+            _g.Step();
+            Assert.True(frames < 600);
+        }
+        var length = a.GetCurrentStateInfo(a.GetLayerIndex("WeaponHolder")).Length;
+        Assert.Equal(2f, length, 2);
+        Assert.InRange(frames, 118, 121); // the whole two-second motion at 60 frames a second
+    }
+
     [Fact]
     public void The_player_walks_and_runs_by_speed_and_falls_and_lands_by_the_ground_parameters()
     {
@@ -218,5 +243,33 @@ public class GameGraphTests : IDisposable
         Assert.Same(a.GetBoneTransform(HumanBone.RightHand), mounts.WeaponHolder.Parent);
         Assert.Same(a.GetBoneTransform(HumanBone.LeftHand), mounts.MagHolder.Parent);
         Assert.Same(a.GetBoneTransform(HumanBone.Chest), mounts.PrimaryWeaponSlots.Parent);
+    }
+
+    [Fact]
+    public void In_the_level_the_player_and_every_enemy_copy_run_their_graphs_on_their_own_rigs()
+    {
+        using var level = new GameWorld().Open("Level");
+        level.Step(30);
+        var player = level.Player.GetComponent<Animator>()!;
+        Assert.Same(GameAnimations.Player, player.Graph);
+        var hand = player.GetBoneTransform(HumanBone.RightHand)!;
+        Assert.NotNull(hand.Find(FigureBuilder.WeaponHolderName));
+        Assert.NotNull(player.GetBoneTransform(HumanBone.LeftHand)!.Find(FigureBuilder.MagHolderName));
+
+        var enemies = level.Enemies();
+        Assert.NotEmpty(enemies);
+        var spines = new HashSet<Transform>();
+        foreach (var e in enemies)
+        {
+            var a = e.GetComponent<Animator>()!;
+            Assert.Same(GameAnimations.Enemy, a.Graph);
+            Assert.True(a.GetCurrentStateInfo(0).IsName("Locomotion"));
+            Assert.True(a.GetCurrentStateInfo(0).NormalizedTime > 0f);
+            var head = a.GetBoneTransform(HumanBone.Head)!;
+            Assert.Same(e.Transform, head.Root);
+            spines.Add(a.GetBoneTransform(HumanBone.Spine)!);
+        }
+        Assert.Equal(enemies.Count, spines.Count);
+        Assert.True(AnimationSystem.Of(level.World).Count >= enemies.Count + 1);
     }
 }

@@ -54,4 +54,28 @@ public class LevelNavigationTests
         Assert.True(trees > 100);
         Assert.Equal(trees, blockedTrunks);
     }
+
+    [Fact]
+    public void An_agent_walks_the_level_from_the_spawn_point_to_the_player_on_the_ground()
+    {
+        using var g = new GameWorld().Open("Level");
+        var o = g.World.CreateObject("Walker");
+        var start = new Vector3(LevelScene.SpawnPointPosition.X, 0f, LevelScene.SpawnPointPosition.Y);
+        o.Transform.Position = start with { Y = OutdoorWorld.HeightAt(start.X, start.Z) };
+        var agent = o.AddComponent<NavAgent>();
+        agent.StoppingDistance = 1.5f;
+        agent.Radius = WorldNavigation.AgentRadius;
+        var player = g.Player.Transform.Position;
+        Assert.True(agent.SetDestination(player));
+
+        var data = NavMesh.Of(g.World).Data!;
+        for (var i = 0; i < 60 * 12 && !(agent.HasPath && agent.RemainingDistance <= agent.StoppingDistance && agent.Velocity.Length() < 0.05f); i++)
+        {
+            g.Step();
+            var p = agent.Transform.Position;
+            Assert.Equal(OutdoorWorld.HeightAt(p.X, p.Z), p.Y, 3);
+            Assert.True(data.IsWalkable(p.X, p.Z));
+        }
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, player), 1.3f, 2f);
+    }
 }

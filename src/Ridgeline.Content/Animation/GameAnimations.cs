@@ -32,6 +32,13 @@ public static class GameAnimations
     /// <summary>The enemy graph's attack triggers, for the enemy's AI tuning.</summary>
     public static readonly string[] EnemyAttackTriggers = ["attack1", "attack2"];
 
+    /// <summary>Loads both graphs now (a level's preparation does this on its worker thread).</summary>
+    public static void Preload()
+    {
+        _ = PlayerGraph.Value;
+        _ = EnemyGraph.Value;
+    }
+
     private static AnimationGraph Load(string file) => AnimationGraph.Load(Path.Combine(Folder, file), GameAnimationResolver.Instance, LoadLog);
 
     private static Log StandardErrorLog()

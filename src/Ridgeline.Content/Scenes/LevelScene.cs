@@ -57,7 +57,8 @@ public static class LevelScene
         scoreText.FontSize = 36f;
 
         MobileControls.Create(world, hud.Transform);
-        PlaceCameraOverShoulder(world, player.Transform, spawnPoint.Transform.Position);
+        FaceTowards(player.Transform, spawnPoint.Transform.Position);
+        PlayerCameras.Create(world, player.Transform, player.Transform.Forward);
 
         var spawnerObject = world.CreateObject("EnemySpawner");
         var spawner = spawnerObject.AddComponent<EnemySpawner>();
@@ -69,18 +70,8 @@ public static class LevelScene
         AdsSetup.Level(world, hud.Transform, spawner);
     }
 
-    /// <summary>Offset of the camera from the player: behind, above and off the right shoulder.</summary>
-    public static readonly Vector3 ShoulderOffset = new(0.9f, 2.1f, -4.2f);
-
-    private static void PlaceCameraOverShoulder(Ridgeline.Engine.Core.World world, Transform player, Vector3 lookTowards)
-    {
-        var camera = world.Find(OutdoorWorld.MainCameraName);
-        if (camera == null)
-            return;
+    private static void FaceTowards(Transform player, Vector3 lookTowards) =>
         player.LookAt(new Vector3(lookTowards.X, player.Position.Y, lookTowards.Z));
-        camera.Transform.Position = player.TransformPoint(ShoulderOffset);
-        camera.Transform.LookAt(player.Position + player.Forward * 12f + new Vector3(0f, 1.2f, 0f));
-    }
 
     private static Vector3 OnGround(Vector2 xz) => new(xz.X, OutdoorWorld.HeightAt(xz.X, xz.Y), xz.Y);
 }

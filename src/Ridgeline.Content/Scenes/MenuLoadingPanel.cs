@@ -22,7 +22,7 @@ public static class MenuLoadingPanel
 
         var panel = world.CreateObject("LoadingPanel", root.Transform);
         // The panel takes the pointer, so the menu's buttons cannot be pressed again during the load.
-        var backdrop = Widgets.Panel(panel.Transform, "Backdrop", Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.05f, 0.82f), sortOrder: 40, blocksPointer: true);
+        var backdrop = Widgets.Panel(panel.Transform, "Backdrop", Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.05f, 0.93f), sortOrder: 40, blocksPointer: true);
         backdrop.Stretch();
         var text = Widgets.Label(panel.Transform, "LoadingText", "Loading.", new Vector2(640f, 326f), 30f, Color.White, alignment: 0.5f, sortOrder: 41);
         var bar = Widgets.Slider(panel.Transform, "LoadingBar", BarPosition, BarSize, sortOrder: 41);

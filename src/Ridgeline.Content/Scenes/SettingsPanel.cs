@@ -41,6 +41,7 @@ public static class SettingsPanel
         var back = Widgets.Button(ui, "Back", new Vector2(left, 340f), new Vector2(200f, 56f), 26f);
         back.SortOrder = 6;
         back.Clicked += () => root.SetActive(false);
+        root.AddComponent<CloseOnCancel>();
         root.SetActive(false);
         return new SettingsWidgets(root, quality, touch, aim, back);
     }
@@ -89,4 +90,16 @@ public sealed class SensitivitySettings : Behaviour
 
     /// <inheritdoc />
     protected override void OnApplicationQuit() => World.Store.Flush();
+}
+
+/// <summary>Closes its panel when Cancel (Escape, gamepad B) is pressed and no list is open on it.</summary>
+public sealed class CloseOnCancel : Behaviour
+{
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var ui = UiSystem.Of(World);
+        if (ui.Expanded == null && !ui.CancelConsumed && Ridgeline.Engine.Input.Input.Of(World).GetButtonDown("Cancel"))
+            SceneObject.SetActive(false);
+    }
 }

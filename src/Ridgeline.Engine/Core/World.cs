@@ -130,6 +130,8 @@ public abstract class WorldSystem : IDisposable
 
     internal void CallFixedStep(float dt) => FixedStep(dt);
 
+    internal void CallAfterUpdate() => AfterUpdate();
+
     internal void CallAnimationUpdate() => AnimationUpdate();
 
     internal void CallAfterLateUpdate() => AfterLateUpdate();
@@ -143,6 +145,9 @@ public abstract class WorldSystem : IDisposable
 
     /// <summary>After FixedUpdate of a fixed step: advance the simulation by <paramref name="dt"/>.</summary>
     protected virtual void FixedStep(float dt) { }
+
+    /// <summary>After Update, routines and invocations, before the animation update: move what game code steered (navigation agents).</summary>
+    protected virtual void AfterUpdate() { }
 
     /// <summary>After Update, routines and invocations: advance animation, IK and animation events.</summary>
     protected virtual void AnimationUpdate() { }

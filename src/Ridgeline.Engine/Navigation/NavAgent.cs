@@ -48,6 +48,11 @@ public sealed class NavAgent : Behaviour
     internal int SystemIndex = -1;
     internal bool Placed;
     internal int JoinedFrame = -1;
+    internal float CourseCheck;
+    internal bool Settled;
+    internal float SettledAt;
+    internal bool SettledByCrowd;
+    internal float BlockedTime;
 
     /// <summary>Where the agent is heading; setting it plans a path, like <see cref="SetDestination"/>.</summary>
     public Vector3 Destination
@@ -160,6 +165,8 @@ public sealed class NavAgent : Behaviour
         Pending = false;
         PathReady = Path.Status != NavPathStatus.Invalid;
         NextCorner = Path.CornerCount > 1 ? 1 : 0;
+        CourseCheck = NavMesh.CourseCheckInterval;
+        BlockedTime = 0f;
         RebuildSuffix();
     }
 

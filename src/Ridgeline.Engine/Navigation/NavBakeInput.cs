@@ -80,6 +80,18 @@ public sealed class NavBakeInput
     /// <summary>Ground below this height is under water and not walkable; negative infinity for no water.</summary>
     public float WaterLevel { get; init; } = float.NegativeInfinity;
 
+    /// <summary>
+    /// Longest side of one walkable rectangle, in cells. Smaller rectangles give the search more
+    /// choices (paths pick the better side of obstacles more often) at the cost of more nodes.
+    /// </summary>
+    public int MaxRegionCells { get; init; } = 16;
+
+    /// <summary>
+    /// Walkable patches smaller than this many square metres are dropped: specks on broken ground that
+    /// no agent could reach or leave would only catch nearest-point queries.
+    /// </summary>
+    public float MinIslandArea { get; init; } = 2f;
+
     /// <summary>Static obstacles.</summary>
     public IReadOnlyList<NavObstacle> Obstacles { get; init; } = [];
 

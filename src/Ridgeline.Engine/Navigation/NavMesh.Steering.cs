@@ -4,35 +4,26 @@ namespace Ridgeline.Engine.Navigation;
 
 public sealed partial class NavMesh
 {
-    private const int BucketCount = 4096;
-    private const float BucketSize = 2f;
-    private readonly int[] _bucketHead = new int[BucketCount];
-    private int[] _bucketNext = new int[64];
-
-    /// <summary>How strongly agents push away from neighbours that come closer than their personal space.</summary>
-    public float SeparationWeight { get; set; } = 2f;
-
-    /// <summary>Extra room, beyond touching, that agents like to keep from each other.</summary>
-    public float PersonalSpace { get; set; } = 0.4f;
-
     /// <summary>Plans queued paths within the budget, then moves every agent by <paramref name="dt"/> seconds.</summary>
     public void Tick(float dt)
     {
-        ServeQueue();
         var data = Data;
         var n = _agents.Count;
-        if (data == null || n == 0 || !(dt > 0f))
-            return;
-        EnsureScratch(n);
         // An agent that joined during this frame first moves in the next, like anything made
         // mid-frame; the others already make room for it.
         var frame = World.Time.FrameCount;
+        // New agents step onto the surface first, so their first plans start from where they stand.
+        if (data != null)
+            for (var i = 0; i < n; i++)
+                if (!_agents[i].Placed && _agents[i].JoinedFrame != frame)
+                    Place(_agents[i], data);
+        ServeQueue();
+        if (data == null || n == 0 || !(dt > 0f))
+            return;
+        EnsureScratch(n);
         for (var i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (!a.Placed && a.JoinedFrame != frame)
-                Place(a, data);
-            var p = a.Transform.Position;
+            var p = _agents[i].Transform.Position;
             _start[i] = new Vector2(p.X, p.Z);
         }
         BuildBuckets(_start, n);
@@ -72,6 +63,9 @@ public sealed partial class NavMesh
         {
             a.Transform.Position = hit.Position;
             a.Placed = true;
+            // A plan made while it stood off the surface found no way; make it again from here.
+            if (a.HasTarget && !a.PathReady && !a.Pending)
+                Request(a);
         }
     }
 
@@ -82,16 +76,53 @@ public sealed partial class NavMesh
             return pos;
         var desired = Vector2.Zero;
         var path = a.Path;
+        var wasSettled = a.Settled;
+        a.Settled = false;
         if (a.PathReady && !a.Stopped && path.CornerCount > 0)
         {
             var corners = path.Corners;
             var last = path.CornerCount - 1;
             // Corners are reached when the agent is close, or when the next leg is already in plain sight.
             while (a.NextCorner < last && (Vector2.DistanceSquared(pos, Xz(corners[a.NextCorner])) < 0.09f
-                || data.IsClear(pos, Xz(corners[a.NextCorner + 1])) && Vector2.DistanceSquared(pos, Xz(corners[a.NextCorner])) < 1f))
+                || Vector2.DistanceSquared(pos, Xz(corners[a.NextCorner])) < 1f && data.IsClear(pos, Xz(corners[a.NextCorner + 1]))))
                 a.NextCorner++;
+            KeepOnCourse(a, data, pos, dt);
             var remaining = Vector2.Distance(pos, Xz(corners[a.NextCorner])) + a.Suffix[a.NextCorner];
-            if (remaining > a.StoppingDistance && remaining > 1e-3f)
+            // Stuck short of the goal, pressed against agents already there (it barely moves for all its
+            // trying): that counts as arriving. Its own motion is measured, not the distance left, so a
+            // chase after a target that keeps its distance is not taken for being stuck.
+            var moved = new Vector2(a.Moved.X, a.Moved.Z).Length();
+            if (a.Steer.LengthSquared() > 0.01f && moved < 0.4f * a.Steer.Length())
+                a.BlockedTime += dt;
+            else
+                a.BlockedTime = MathF.Max(0f, a.BlockedTime - dt);
+            bool settled;
+            // Held off the very spot by others, within a body's width of it, is there too.
+            if (remaining <= a.StoppingDistance + 0.02f || a.BlockedTime >= CrowdPatience && remaining <= a.StoppingDistance + 2f * a.Radius)
+            {
+                settled = true;
+                a.SettledAt = MathF.Max(remaining, a.StoppingDistance);
+                a.SettledByCrowd = false;
+            }
+            else if (wasSettled)
+            {
+                // Once there, a nudge from the crowd is not a reason to walk back: arrival holds within a
+                // radius. One that stopped behind others goes on when they are gone.
+                settled = a.SettledByCrowd
+                    ? remaining <= a.SettledAt + a.Radius && BehindArrived(index, a, pos, Xz(corners[last]))
+                    : remaining <= a.SettledAt + 2f * a.Radius + PersonalSpace;
+            }
+            else
+            {
+                settled = a.BlockedTime >= CrowdPatience && BehindArrived(index, a, pos, Xz(corners[last]));
+                if (settled)
+                {
+                    a.SettledAt = remaining;
+                    a.SettledByCrowd = true;
+                }
+            }
+            a.Settled = settled;
+            if (!settled)
             {
                 var to = Xz(corners[a.NextCorner]) - pos;
                 var len = to.Length();
@@ -102,7 +133,10 @@ public sealed partial class NavMesh
                     desired = to / len * speed;
             }
         }
-        desired += Separation(index, a, pos) * Math.Max(0.5f, a.Speed);
+        // A stopped agent holds its ground, and one that has arrived only gives way when touched (the
+        // hard push apart); the others make room around them.
+        if (!a.Stopped && !a.Settled)
+            desired += Separation(index, a, pos, desired) * Math.Max(0.5f, a.Speed);
         var top = Math.Max(0f, a.Speed);
         if (desired.LengthSquared() > top * top && top > 0f)
             desired = Vector2.Normalize(desired) * top;
@@ -122,68 +156,39 @@ public sealed partial class NavMesh
             {
                 step = toEnd;
                 a.Steer = Vector2.Zero;
+                a.Settled = true;
+                a.SettledAt = a.StoppingDistance;
+                a.SettledByCrowd = false;
             }
         }
         return Constrain(data, pos, pos + step, a);
     }
 
-    private Vector2 Separation(int index, NavAgent a, Vector2 pos)
+    /// <summary>Now and then skips corners already behind and re-plans when the way ahead is lost: pushed out of sight of the next corner, or at the end of a cut-short path.</summary>
+    private void KeepOnCourse(NavAgent a, NavMeshData data, Vector2 pos, float dt)
     {
-        var push = Vector2.Zero;
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
-        for (var z = bz - 1; z <= bz + 1; z++)
+        if (a.Pending)
+            return;
+        var path = a.Path;
+        var last = path.CornerCount - 1;
+        if (path.Truncated && a.NextCorner == last && Vector2.DistanceSquared(pos, Xz(path.Corners[last])) < 1f)
         {
-            for (var x = bx - 1; x <= bx + 1; x++)
-            {
-                for (var j = _bucketHead[Bucket(x, z)]; j >= 0; j = _bucketNext[j])
-                {
-                    if (j == index)
-                        continue;
-                    var other = _agents[j];
-                    var range = a.Radius + other.Radius + PersonalSpace;
-                    var d = pos - _start[j];
-                    var dist2 = d.LengthSquared();
-                    if (dist2 >= range * range)
-                        continue;
-                    var dist = MathF.Sqrt(dist2);
-                    var dir = dist > 1e-4f ? d / dist : TieBreak(index, j);
-                    push += dir * (1f - dist / range) * SeparationWeight;
-                }
-            }
+            Request(a);
+            return;
         }
-        return push;
+        a.CourseCheck -= dt;
+        if (a.CourseCheck > 0f)
+            return;
+        a.CourseCheck = CourseCheckInterval;
+        // Pushed past a corner (a crowd does that), the agent goes on from where it is instead of back.
+        while (a.NextCorner < last && data.IsClear(pos, Xz(path.Corners[a.NextCorner + 1])))
+            a.NextCorner++;
+        if (!data.IsClear(pos, Xz(path.Corners[a.NextCorner])))
+            Request(a);
     }
 
-    private void Resolve(int i, NavMeshData data)
-    {
-        var a = _agents[i];
-        var pos = _proposed[i];
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
-        for (var z = bz - 1; z <= bz + 1; z++)
-        {
-            for (var x = bx - 1; x <= bx + 1; x++)
-            {
-                for (var j = _bucketHead[Bucket(x, z)]; j >= 0; j = _bucketNext[j])
-                {
-                    if (j <= i)
-                        continue;
-                    var b = _agents[j];
-                    var min = a.Radius + b.Radius;
-                    var d = _proposed[i] - _proposed[j];
-                    var dist2 = d.LengthSquared();
-                    if (dist2 >= min * min)
-                        continue;
-                    var dist = MathF.Sqrt(dist2);
-                    var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
-                    var half = (min - dist) * 0.5f;
-                    _proposed[i] = Constrain(data, _proposed[i], _proposed[i] + dir * half, null);
-                    _proposed[j] = Constrain(data, _proposed[j], _proposed[j] - dir * half, null);
-                }
-            }
-        }
-    }
+    /// <summary>Seconds between an agent's checks that its next corner is still in sight.</summary>
+    public const float CourseCheckInterval = 0.25f;
 
     private void Commit(NavAgent a, Vector2 from, Vector2 to, NavMeshData data, float dt)
     {
@@ -223,6 +228,9 @@ public sealed partial class NavMesh
     /// <summary>Keeps a move on walkable cells, sliding along the edge when the straight move would leave them.</summary>
     private static Vector2 Constrain(NavMeshData data, Vector2 from, Vector2 to, NavAgent? agent)
     {
+        // A long move (a hard push apart) must not hop over a thin blocked strip; a short one cannot.
+        if (Vector2.DistanceSquared(from, to) > data.CellSize * data.CellSize * 0.25f)
+            return data.IsClear(from, to) ? to : from;
         if (data.RectAt(to.X, to.Y) >= 0)
             return to;
         if (data.RectAt(to.X, from.Y) >= 0)
@@ -240,27 +248,6 @@ public sealed partial class NavMesh
         if (agent != null)
             agent.Steer = Vector2.Zero;
         return from;
-    }
-
-    private void BuildBuckets(Vector2[] positions, int n)
-    {
-        Array.Fill(_bucketHead, -1);
-        for (var i = 0; i < n; i++)
-        {
-            var b = Bucket((int)MathF.Floor(positions[i].X / BucketSize), (int)MathF.Floor(positions[i].Y / BucketSize));
-            _bucketNext[i] = _bucketHead[b];
-            _bucketHead[b] = i;
-        }
-    }
-
-    private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (BucketCount - 1));
-
-    /// <summary>Two agents on the very same spot part along a direction fixed by their indices.</summary>
-    private static Vector2 TieBreak(int i, int j)
-    {
-        var angle = (i * 7919 + j * 104729) % 360 * (MathF.PI / 180f);
-        var (s, c) = MathF.SinCos(angle);
-        return new Vector2(c, s);
     }
 
     private static Vector2 Xz(Vector3 v) => new(v.X, v.Z);

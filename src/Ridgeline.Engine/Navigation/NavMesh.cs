@@ -6,7 +6,7 @@ namespace Ridgeline.Engine.Navigation;
 /// <summary>
 /// The world's navigation: the walkable surface in use, nearest-point and path queries on it, the
 /// planning queue and the agents. Without a surface every query answers "not found" and agents stand.
-/// Agents move after Update (the engine's animation point of the frame, before the pose is sampled).
+/// Agents move after Update, routines and invocations, before the animation update samples their poses.
 /// </summary>
 public sealed partial class NavMesh : WorldSystem
 {
@@ -92,7 +92,7 @@ public sealed partial class NavMesh : WorldSystem
         data.WalkableCellCount, data.CellSize, data.WalkableArea, data.RegionCount, data.PortalCount, data.ComponentCount, data.BakeMilliseconds);
 
     /// <inheritdoc />
-    protected override void AnimationUpdate() => Tick(World.Time.DeltaTime);
+    protected override void AfterUpdate() => Tick(World.Time.DeltaTime);
 
     /// <inheritdoc />
     protected override void OnComponentDestroyed(Component component)

@@ -100,11 +100,12 @@ public sealed partial class NavMeshData
     /// <summary>Index of the rectangle holding the point, or -1.</summary>
     internal int RectAt(float x, float z)
     {
-        var cx = (int)MathF.Floor((x - Origin.X) / CellSize);
-        var cz = (int)MathF.Floor((z - Origin.Y) / CellSize);
-        if ((uint)cx >= (uint)Width || (uint)cz >= (uint)Depth)
+        var gx = (x - Origin.X) / CellSize;
+        var gz = (z - Origin.Y) / CellSize;
+        // Compared as floats first: a NaN or a far-off point must not land on a cell by conversion.
+        if (!(gx >= 0f && gx < Width && gz >= 0f && gz < Depth))
             return -1;
-        return _cellRect[cz * Width + cx];
+        return _cellRect[(int)gz * Width + (int)gx];
     }
 
     internal int CellRect(int cx, int cz) =>

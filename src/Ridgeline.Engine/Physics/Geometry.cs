@@ -7,16 +7,18 @@ namespace Ridgeline.Engine.Physics;
 /// <summary>Closed-form tests the terrain patches answer with.</summary>
 internal static class Geometry
 {
-    /// <summary>Ray against a triangle seen from above (its normal turned to face up); t along a unit direction.</summary>
+    /// <summary>
+    /// Ray against the front of triangle abc (the side <c>cross(b - a, c - a)</c> faces); t along a
+    /// unit direction. Edges count as inside, so a ray down a shared edge cannot slip between two
+    /// triangles.
+    /// </summary>
     public static bool RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)
     {
         t = 0f;
         var e1 = b - a;
         var e2 = c - a;
         normal = Vector3.Cross(e1, e2);
-        if (normal.Y < 0f)
-            normal = -normal;
-        // One-sided: a ray from below the ground passes up through it.
+        // One-sided: a ray from behind (from below the ground) passes through.
         if (Vector3.Dot(direction, normal) >= 0f)
             return false;
         var p = Vector3.Cross(direction, e2);
@@ -36,6 +38,117 @@ internal static class Geometry
         if (t < 0f)
             return false;
         normal = Vector3.Normalize(normal);
+        return true;
+    }
+
+    // The primitive rays below take any direction (not only unit ones) and report the hit as
+    // origin + lambda * direction; from inside they report true with lambda 0, as Jitter2 does.
+
+    /// <summary>Ray against a sphere of radius r at the origin.</summary>
+    public static bool RaySphere(Vector3 o, Vector3 d, float r, out float lambda, out Vector3 normal)
+    {
+        lambda = 0f;
+        normal = Vector3.Zero;
+        var c = Vector3.Dot(o, o) - r * r;
+        if (c <= 0f)
+            return true;
+        var a = Vector3.Dot(d, d);
+        var b = Vector3.Dot(o, d);
+        if (b >= 0f || a < 1e-20f)
+            return false;
+        var disc = b * b - a * c;
+        if (disc < 0f)
+            return false;
+        lambda = (-b - MathF.Sqrt(disc)) / a;
+        normal = o + d * lambda;
+        return true;
+    }
+
+    /// <summary>Ray against a capsule along Y: a segment from -h to +h with radius r.</summary>
+    public static bool RayCapsule(Vector3 o, Vector3 d, float r, float h, out float lambda, out Vector3 normal)
+    {
+        lambda = 0f;
+        normal = Vector3.Zero;
+        var clampedY = Math.Clamp(o.Y, -h, h);
+        var fromAxis = o - new Vector3(0f, clampedY, 0f);
+        if (Vector3.Dot(fromAxis, fromAxis) <= r * r)
+            return true;
+        var best = float.PositiveInfinity;
+        // The round side.
+        var a = d.X * d.X + d.Z * d.Z;
+        if (a > 1e-20f)
+        {
+            var b = o.X * d.X + o.Z * d.Z;
+            var c = o.X * o.X + o.Z * o.Z - r * r;
+            var disc = b * b - a * c;
+            if (disc >= 0f)
+            {
+                var t = (-b - MathF.Sqrt(disc)) / a;
+                var y = o.Y + d.Y * t;
+                if (t >= 0f && y >= -h && y <= h)
+                {
+                    best = t;
+                    normal = new Vector3(o.X + d.X * t, 0f, o.Z + d.Z * t);
+                }
+            }
+        }
+        // The caps.
+        for (var end = -1; end <= 1; end += 2)
+        {
+            var centre = new Vector3(0f, end * h, 0f);
+            if (RaySphere(o - centre, d, r, out var t, out var n) && t < best)
+            {
+                best = t;
+                normal = n;
+            }
+        }
+        if (float.IsPositiveInfinity(best))
+            return false;
+        lambda = best;
+        return true;
+    }
+
+    /// <summary>Ray against a box centred on the origin with half extents <paramref name="half"/>.</summary>
+    public static bool RayBox(Vector3 o, Vector3 d, Vector3 half, out float lambda, out Vector3 normal)
+    {
+        lambda = 0f;
+        normal = Vector3.Zero;
+        if (MathF.Abs(o.X) <= half.X && MathF.Abs(o.Y) <= half.Y && MathF.Abs(o.Z) <= half.Z)
+            return true;
+        var enter = float.NegativeInfinity;
+        var exit = float.PositiveInfinity;
+        var axis = -1;
+        for (var i = 0; i < 3; i++)
+        {
+            var oi = o[i];
+            var di = d[i];
+            var hi = half[i];
+            if (MathF.Abs(di) < 1e-20f)
+            {
+                if (oi < -hi || oi > hi)
+                    return false;
+                continue;
+            }
+            var t1 = (-hi - oi) / di;
+            var t2 = (hi - oi) / di;
+            if (t1 > t2)
+                (t1, t2) = (t2, t1);
+            if (t1 > enter)
+            {
+                enter = t1;
+                axis = i;
+            }
+            exit = Math.Min(exit, t2);
+            if (enter > exit)
+                return false;
+        }
+        if (axis < 0 || enter < 0f)
+            return false;
+        lambda = enter;
+        var nx = axis == 0 ? -MathF.Sign(d.X) : 0f;
+        var ny = axis == 1 ? -MathF.Sign(d.Y) : 0f;
+        var nz = axis == 2 ? -MathF.Sign(d.Z) : 0f;
+        normal = new Vector3(nx, ny, nz);
         return true;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Ridgeline.Engine.Core;
@@ -59,15 +60,34 @@ public sealed class MeshCollider : Collider
 
     internal override ColliderForm Form => _convex ? ColliderForm.Convex : ColliderForm.Triangles;
 
+    private static readonly ConditionalWeakTable<Mesh, PointCloudShape?> Hulls = new();
+
     internal override RigidBodyShape? CreateConvexShape()
     {
         var mesh = SourceMesh;
-        if (mesh == null || mesh.Positions.Length < 4)
+        // Working a hull's mass out is slow; every collider on the same mesh shares one and takes a copy.
+        return mesh == null ? null : Hull(mesh)?.Clone();
+    }
+
+    /// <summary>
+    /// Works out the convex hull of a mesh ahead of time (any thread), so the colliders that use it
+    /// are quick to make when their scene wakes.
+    /// </summary>
+    public static void PrepareHull(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        _ = Hull(mesh);
+    }
+
+    private static PointCloudShape? Hull(Mesh mesh) => Hulls.GetValue(mesh, static m => BuildHull(m));
+
+    private static PointCloudShape? BuildHull(Mesh mesh)
+    {
+        if (mesh.Positions.Length < 4)
             return null;
-        var points = HullPoints(mesh.Positions);
         try
         {
-            return new PointCloudShape(points);
+            return new PointCloudShape(HullPoints(mesh.Positions));
         }
         catch (ArgumentException)
         {

@@ -37,12 +37,26 @@ public sealed partial class Physics
         var dir = direction / MathF.Sqrt(lengthSquared);
         _queryMask = layerMask;
         _queryTriggers = triggers;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        bool found;
-        found = RayCastTrees(origin.ToJ(), dir.ToJ(), float.IsPositiveInfinity(maxDistance) ? maxDistance : MathF.BitIncrement(maxDistance), layerMask, out proxy, out normal, out lambda);
-        if (!found || proxy is not QueryProxy struck)
+        IDynamicTreeProxy? proxy = null;
+        var normal = JVector.Zero;
+        // The nearest hit over the mask's layers; each tree is asked only for hits nearer than the best so far.
+        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : MathF.BitIncrement(maxDistance);
+        var lambda = limit;
+        var jOrigin = origin.ToJ();
+        var jDirection = dir.ToJ();
+        var layers = layerMask & _occupiedLayers;
+        while (layers != 0)
+        {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            if (_layerTrees[layer]!.RayCast(jOrigin, jDirection, lambda, _rayPre, _rayPost, out var candidate, out var candidateNormal, out var candidateLambda) && candidateLambda < lambda)
+            {
+                proxy = candidate;
+                normal = candidateNormal;
+                lambda = candidateLambda;
+            }
+        }
+        if (proxy is not QueryProxy struck)
             return false;
         var c = struck.Collider;
         var rb = c.Host?.Component;
@@ -84,7 +98,13 @@ public sealed partial class Physics
         _overlapRadius = radius;
         var box = new JBoundingBox(new JVector(centre.X - radius, centre.Y - radius, centre.Z - radius), new JVector(centre.X + radius, centre.Y + radius, centre.Z + radius));
         var sink = new OverlapSink(this);
-        QueryTrees(ref sink, box, layerMask);
+        var layers = layerMask & _occupiedLayers;
+        while (layers != 0 && _overlapCount < results.Length)
+        {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            _layerTrees[layer]!.Query(ref sink, box);
+        }
         var count = _overlapCount;
         _overlapResults = [];
         return count;

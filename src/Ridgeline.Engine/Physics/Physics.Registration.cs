@@ -76,6 +76,10 @@ public sealed partial class Physics
         // Velocity is kept as set: no linear drag, a little angular drag so spun objects settle.
         body.Damping = (0f, 0.005f);
         body.Friction = DefaultFriction;
+        // Spent cases are thinner than a step's travel: a new body sweeps until it is seen to be slow.
+        body.EnableCcd = !rb.IsKinematic;
+        // At rest for half a second, a body sleeps and costs nothing until something wakes it.
+        body.DeactivationTime = TimeSpan.FromSeconds(0.5);
         var host = new BodyHost(body, rb, t) { MassDirty = true };
         body.Tag = host;
         rb.Host = host;
@@ -129,6 +133,7 @@ public sealed partial class Physics
         if (host == null)
             return;
         host.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        host.Body.EnableCcd = !rb.IsKinematic;
         if (host.IsDynamic)
         {
             if (!_dynamicHosts.Contains(host))

@@ -9,6 +9,11 @@ namespace Ridgeline.Engine.Physics;
 public sealed partial class Physics
 {
     private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly List<BodyHost> _simulationQueue = [];
+    private readonly List<BodyHost> _kinematicMoving = [];
+
+    /// <summary>Farthest a kinematic body is carried in one step (40 m/s at 0.02 s); a longer move is a jump.</summary>
+    private const float MaxKinematicStride = 0.8f;
     private bool _warnedDynamicMesh;
 
     /// <summary>Hands every change gathered since the last call to the simulation; cheap when nothing changed.</summary>
@@ -65,11 +70,11 @@ public sealed partial class Physics
         if (form == ColliderForm.Convex)
         {
             var inner = c.CreateConvexShape();
-            if (inner != null && Math.Abs(relative.GetDeterminant()) > 1e-12f)
+            if (inner != null)
             {
                 var shape = new ColliderShape(c, inner);
-                Place(shape, relative, c.Center);
-                _shapeScratch.Add(shape);
+                if (Place(shape, relative, c.Center))
+                    _shapeScratch.Add(shape);
             }
         }
         else
@@ -80,11 +85,14 @@ public sealed partial class Physics
             return;
 
         host ??= CreateStaticHost(c);
+        var position = hostTransform.Position.ToJ();
+        var orientation = hostTransform.Rotation.ToJ();
         foreach (var shape in _shapeScratch)
         {
             host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shapes.Add(shape);
             var proxy = new ShapeProxy(c, shape);
+            proxy.SetPose(position, orientation);
             c.Proxies.Add(proxy);
             AddQueryProxy(proxy);
         }
@@ -113,7 +121,16 @@ public sealed partial class Physics
     private void DetachShapes(Collider c)
     {
         if (c.Host != null)
+        {
             _triggers.Remove(c);
+            if (c is TerrainCollider terrain)
+            {
+                _terrains.Remove(terrain);
+                if (terrain.Stream != null)
+                    _streams.Remove(terrain.Stream);
+                terrain.Stream = null;
+            }
+        }
         foreach (var proxy in c.Proxies)
             RemoveQueryProxy(proxy);
         c.Proxies.Clear();
@@ -153,11 +170,8 @@ public sealed partial class Physics
         return world * inverseHost;
     }
 
-    private static void Place(ColliderShape shape, in Matrix4x4 relative, Vector3 center)
-    {
-        shape.Transformation = JitterMath.LinearToJ(relative);
-        shape.Translation = Vector3.Transform(center, relative).ToJ();
-    }
+    private static bool Place(ColliderShape shape, in Matrix4x4 relative, Vector3 center) =>
+        shape.Place(JitterMath.LinearToJ(relative), Vector3.Transform(center, relative).ToJ());
 
     private static void AddTriangleShapes(MeshCollider c, in Matrix4x4 relative, List<RigidBodyShape> into)
     {
@@ -197,21 +211,24 @@ public sealed partial class Physics
         _dirtyTracks.Clear();
     }
 
+    /// <summary>A body's transform moved: its colliders' query entries move now, the simulation at its next step.</summary>
     private void MoveBody(BodyHost host)
     {
         var t = host.Transform;
-        var body = host.Body;
-        // Each of these re-files the body's shapes in the simulation's tree: skip the one that did
-        // not change (a walker that keeps its heading, a body turned on the spot).
         var position = t.Position.ToJ();
         var orientation = t.Rotation.ToJ();
-        if (!Same(body.Position, position))
-            body.Position = position;
-        if (!Same(body.Orientation, orientation))
-            body.Orientation = orientation;
         var colliders = host.Colliders;
         for (var i = 0; i < colliders.Count; i++)
-            RefreshProxies(colliders[i]);
+        {
+            var proxies = colliders[i].Proxies;
+            for (var k = 0; k < proxies.Count; k++)
+            {
+                var proxy = (ShapeProxy)proxies[k];
+                proxy.SetPose(position, orientation);
+                UpdateQueryProxy(proxy);
+            }
+        }
+        MarkForSimulation(host, false);
     }
 
     /// <summary>A collider's transform (or an ancestor) moved: follow it, or rebuild when its owner changed.</summary>
@@ -227,21 +244,14 @@ public sealed partial class Physics
             Build(c);
             return;
         }
-        if (host.Component == null)
-        {
-            var body = host.Body;
-            body.Position = c.Transform.Position.ToJ();
-            body.Orientation = c.Transform.Rotation.ToJ();
-        }
         var relative = RelativeTo(c.Transform, host.Transform);
+        var reshaped = false;
         if (!NearlyEqual(relative, c.BakedRelative))
         {
-            if (c.Shapes.Count == 1 && c.Shapes[0] is ColliderShape shape)
+            if (c.Shapes.Count == 1 && c.Shapes[0] is ColliderShape shape && Place(shape, relative, c.Center))
             {
                 c.BakedRelative = relative;
-                Place(shape, relative, c.Center);
-                shape.UpdateWorldBoundingBox(0f);
-                _world.DynamicTree.Update(shape);
+                reshaped = true;
             }
             else
             {
@@ -249,19 +259,110 @@ public sealed partial class Physics
                 return;
             }
         }
-        RefreshProxies(c);
+        if (host.Component == null)
+        {
+            // A static collider's entries sit at its own transform.
+            var position = c.Transform.Position.ToJ();
+            var orientation = c.Transform.Rotation.ToJ();
+            foreach (var proxy in c.Proxies)
+            {
+                ((ShapeProxy)proxy).SetPose(position, orientation);
+                UpdateQueryProxy(proxy);
+            }
+            MarkForSimulation(host, reshaped);
+        }
+        else if (reshaped)
+        {
+            foreach (var proxy in c.Proxies)
+            {
+                ((ShapeProxy)proxy).RefreshBox();
+                UpdateQueryProxy(proxy);
+            }
+            MarkForSimulation(host, true);
+        }
     }
 
-    private void RefreshProxies(Collider c)
+    private void MarkForSimulation(BodyHost host, bool reshaped)
     {
-        var proxies = c.Proxies;
-        for (var i = 0; i < proxies.Count; i++)
-            UpdateQueryProxy(proxies[i]);
+        host.ShapesChanged |= reshaped;
+        if (host.SimulationPending)
+            return;
+        host.SimulationPending = true;
+        _simulationQueue.Add(host);
     }
 
-    private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+    /// <summary>
+    /// Before a step: bodies whose transforms code moved take up their poses. Dynamic and static
+    /// ones jump there; kinematic ones are given the velocity that carries them there across the
+    /// step, which is cheaper than a jump and pushes what stands in the way.
+    /// </summary>
+    private void SyncSimulation(float dt)
+    {
+        Sync();
+        for (var i = 0; i < _kinematicMoving.Count; i++)
+        {
+            var host = _kinematicMoving[i];
+            if (host.SimulationPending || !IsLive(host))
+                continue;
+            // It has arrived and nothing moved it since: stop it exactly where its transform is.
+            var body = host.Body;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            ref var data = ref body.Data;
+            data.Position = host.Transform.Position.ToJ();
+            data.Orientation = host.Transform.Rotation.ToJ();
+        }
+        _kinematicMoving.Clear();
+        for (var i = 0; i < _simulationQueue.Count; i++)
+        {
+            var host = _simulationQueue[i];
+            host.SimulationPending = false;
+            if (!IsLive(host))
+                continue;
+            var body = host.Body;
+            var t = host.Transform;
+            var position = t.Position.ToJ();
+            var orientation = t.Rotation.ToJ();
+            var jump = position - body.Position;
+            if (host.Component == null || host.IsDynamic || jump.LengthSquared() > MaxKinematicStride * MaxKinematicStride)
+            {
+                // A kinematic body put somewhere new (a respawn) jumps there rather than sweeping the world at a wild speed.
+                body.Position = position;
+                body.Orientation = orientation;
+                if (!host.IsDynamic && host.Component != null)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                }
+            }
+            else
+            {
+                body.Velocity = (position - body.Position) * (1f / dt);
+                body.AngularVelocity = AngularVelocityBetween(body.Orientation, orientation, dt);
+                if (host.ShapesChanged)
+                    body.SetActivationState(true);
+                _kinematicMoving.Add(host);
+            }
+            host.ShapesChanged = false;
+        }
+        _simulationQueue.Clear();
+    }
 
-    private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
+    private bool IsLive(BodyHost host) =>
+        host.Component == null ? host.Colliders.Count > 0 : ReferenceEquals(host.Component.Host, host);
+
+    private static JVector AngularVelocityBetween(JQuaternion from, JQuaternion to, float dt)
+    {
+        var delta = JQuaternion.MultiplyConjugate(to, from);
+        if (delta.W < 0f)
+            delta = JQuaternion.Multiply(delta, -1f);
+        var axis = new JVector(delta.X, delta.Y, delta.Z);
+        var s = axis.Length();
+        if (s < 1e-7f)
+            return JVector.Zero;
+        var angle = 2f * MathF.Atan2(s, delta.W);
+        return axis * (angle / (s * dt));
+    }
 
     private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
     {
@@ -298,6 +399,29 @@ public sealed partial class Physics
         _massQueue.Clear();
     }
 
+    /// <summary>Speed above which a body sweeps its path for contacts (continuous collision).</summary>
+    private const float SweepSpeed = 2f;
+
+    /// <summary>Spin above which a body sweeps, in radians per second.</summary>
+    private const float SweepSpin = 5f;
+
+    /// <summary>
+    /// Fast bodies sweep their path so thin ones cannot pass through the ground between steps; slow
+    /// and resting ones do not, as sweeping every contact would cost several times the step.
+    /// </summary>
+    private void ChooseSweeping()
+    {
+        for (var i = 0; i < _dynamicHosts.Count; i++)
+        {
+            var body = _dynamicHosts[i].Body;
+            if (!body.IsActive)
+                continue;
+            var fast = body.Velocity.LengthSquared() > SweepSpeed * SweepSpeed || body.AngularVelocity.LengthSquared() > SweepSpin * SweepSpin;
+            if (body.EnableCcd != fast)
+                body.EnableCcd = fast;
+        }
+    }
+
     /// <summary>Dynamic bodies that moved in the step carry their transforms with them.</summary>
     private void WriteBack()
     {
@@ -311,13 +435,25 @@ public sealed partial class Physics
                 if (!body.IsActive)
                     continue;
                 var t = host.Transform;
-                if (host.Component!.FreezeRotation)
+                var rb = host.Component!;
+                rb.ClampSpin();
+                if (rb.FreezeRotation)
                     t.Position = body.Position.ToNumerics();
                 else
                     t.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+                var position = body.Position;
+                var orientation = body.Orientation;
                 var colliders = host.Colliders;
                 for (var k = 0; k < colliders.Count; k++)
-                    RefreshProxies(colliders[k]);
+                {
+                    var proxies = colliders[k].Proxies;
+                    for (var j = 0; j < proxies.Count; j++)
+                    {
+                        var proxy = (ShapeProxy)proxies[j];
+                        proxy.SetPose(position, orientation);
+                        UpdateQueryProxy(proxy);
+                    }
+                }
             }
         }
         finally

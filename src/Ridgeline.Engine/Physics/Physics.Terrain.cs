@@ -38,7 +38,69 @@ public sealed partial class Physics
                 indices[k++] = a; indices[k++] = d; indices[k++] = b;
                 indices[k++] = a; indices[k++] = c; indices[k++] = d;
             }
-        return new TriangleMesh(vertices, indices, true);
+        // No cell is degenerate, so triangle 2 * cell + k is always the k-th triangle of that cell.
+        return new TriangleMesh(vertices, indices, false);
+    }
+
+    private readonly List<TerrainCollider> _terrains = [];
+
+    /// <summary>
+    /// A safety net under the sweeping: a dynamic body whose centre ended a step under a terrain's
+    /// surface (a thin case clipped at a grazing angle) is set back on top instead of being lost
+    /// below the island.
+    /// </summary>
+    private void RecoverFromGround()
+    {
+        if (_terrains.Count == 0)
+            return;
+        for (var i = 0; i < _dynamicHosts.Count; i++)
+        {
+            var body = _dynamicHosts[i].Body;
+            if (!body.IsActive)
+                continue;
+            var p = body.Position;
+            for (var k = 0; k < _terrains.Count; k++)
+            {
+                var data = _terrains[k].TerrainData;
+                if (data == null || !Covers(data, p.X, p.Z))
+                    continue;
+                var ground = data.HeightAt(p.X, p.Z);
+                if (p.Y >= ground)
+                    continue;
+                var lift = HalfHeight(body);
+                body.Position = new JVector(p.X, ground + lift, p.Z);
+                var v = body.Velocity;
+                if (v.Y < 0f)
+                    body.Velocity = new JVector(v.X, 0f, v.Z);
+                break;
+            }
+        }
+    }
+
+    private static bool Covers(TerrainData data, float x, float z) =>
+        x >= data.Origin.X && z >= data.Origin.Z && x <= data.Origin.X + data.Size && z <= data.Origin.Z + data.Size;
+
+    private static float HalfHeight(Jitter2.Dynamics.RigidBody body)
+    {
+        var half = 0f;
+        var y = body.Position.Y;
+        foreach (var shape in body.Shapes)
+            half = Math.Max(half, Math.Max(shape.WorldBoundingBox.Max.Y - y, y - shape.WorldBoundingBox.Min.Y));
+        return half > 0f ? Math.Min(half, 2f) : 0.05f;
+    }
+
+    private readonly List<TerrainStream> _streams = [];
+
+    /// <summary>Triangles of terrain in the simulation now (they are made only near dynamic bodies).</summary>
+    internal int TerrainTriangleCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in _streams)
+                n += s.TriangleCount;
+            return n;
+        }
     }
 
     private void BuildTerrain(TerrainCollider c)
@@ -52,12 +114,6 @@ public sealed partial class Physics
         body.Friction = DefaultFriction;
         var host = new BodyHost(body, null, c.Transform);
         body.Tag = host;
-        var count = mesh.Indices.Length;
-        var shapes = new List<RigidBodyShape>(count);
-        for (var i = 0; i < count; i++)
-            shapes.Add(new ColliderTriangle(c, mesh, i));
-        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        c.Shapes.AddRange(shapes);
         for (var z = 0; z < data.Resolution - 1; z += TerrainPatch.Cells)
             for (var x = 0; x < data.Resolution - 1; x += TerrainPatch.Cells)
             {
@@ -66,6 +122,35 @@ public sealed partial class Physics
                 AddQueryProxy(patch);
             }
         c.Host = host;
+        c.Stream = new TerrainStream(c, data, mesh, host);
+        _streams.Add(c.Stream);
         host.Colliders.Add(c);
+        _terrains.Add(c);
+    }
+
+    /// <summary>Before a step: the ground under and ahead of every dynamic body, awake or asleep, is in the simulation.</summary>
+    private void StreamTerrain(float dt)
+    {
+        if (_streams.Count == 0)
+            return;
+        for (var i = 0; i < _dynamicHosts.Count; i++)
+        {
+            var body = _dynamicHosts[i].Body;
+            var shapes = body.Shapes;
+            if (shapes.Count == 0)
+                continue;
+            var box = shapes[0].WorldBoundingBox;
+            for (var k = 1; k < shapes.Count; k++)
+                JBoundingBox.CreateMerged(box, shapes[k].WorldBoundingBox, out box);
+            var travel = body.IsActive ? (body.Velocity.Length() + 0.5f * body.AngularVelocity.Length()) * dt * 2f : 0f;
+            for (var s = 0; s < _streams.Count; s++)
+                _streams[s].Require(box, travel);
+        }
+    }
+
+    private void EndTerrainStep()
+    {
+        for (var s = 0; s < _streams.Count; s++)
+            _streams[s].EndStep();
     }
 }

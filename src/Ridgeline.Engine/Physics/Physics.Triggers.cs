@@ -1,5 +1,4 @@
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Ridgeline.Engine.Core;
 
@@ -13,7 +12,7 @@ public sealed partial class Physics
     private readonly List<Component> _dispatchScratch = [];
     private int _triggerStamp;
     private Collider? _probeTrigger;
-    private RigidBodyShape? _probeShape;
+    private ShapeProxy? _probe;
 
     /// <summary>Pairs of a trigger and another collider touching now (after the last physics step).</summary>
     public int TriggerContactCount => _pairList.Count;
@@ -37,15 +36,23 @@ public sealed partial class Physics
         if (trigger.System != this || !trigger.IsTrigger)
             return;
         _probeTrigger = trigger;
-        for (var s = 0; s < trigger.Shapes.Count; s++)
+        for (var s = 0; s < trigger.Proxies.Count; s++)
         {
-            _probeShape = trigger.Shapes[s];
-            var box = _probeShape.WorldBoundingBox;
+            if (trigger.Proxies[s] is not ShapeProxy probe)
+                continue;
+            _probe = probe;
+            var box = probe.WorldBoundingBox;
             var sink = new TriggerSink(this);
-            QueryTrees(ref sink, box, ~0);
+            var layers = _occupiedLayers;
+            while (layers != 0)
+            {
+                var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+                layers &= layers - 1;
+                _layerTrees[layer]!.Query(ref sink, box);
+            }
         }
         _probeTrigger = null;
-        _probeShape = null;
+        _probe = null;
     }
 
     private void TriggerCandidate(IDynamicTreeProxy item)
@@ -69,7 +76,7 @@ public sealed partial class Physics
         var key = new PairKey(trigger, other);
         if (_pairs.TryGetValue(key, out var pair) && pair.Stamp == _triggerStamp)
             return;
-        if (!p.OverlapsShape(_probeShape!))
+        if (!p.OverlapsShape(_probe!))
             return;
         if (pair == null)
         {

@@ -45,9 +45,13 @@ public sealed partial class Physics : WorldSystem
     /// <inheritdoc />
     protected override void FixedStep(float dt)
     {
-        Sync();
+        SyncSimulation(dt);
         ApplyPushes(dt);
+        ChooseSweeping();
+        StreamTerrain(dt);
         _world.Step(dt, false);
+        EndTerrainStep();
+        RecoverFromGround();
         WriteBack();
         RunTriggers();
     }

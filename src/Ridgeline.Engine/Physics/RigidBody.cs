@@ -17,6 +17,7 @@ public sealed class RigidBody : Component
     [SerializeField] private bool _useGravity = true;
     [SerializeField] private bool _isKinematic;
     [SerializeField] private bool _freezeRotation;
+    [SerializeField] private float _maxAngularVelocity = 7f;
 
     internal Physics? System;
     internal BodyHost? Host;
@@ -77,6 +78,16 @@ public sealed class RigidBody : Component
             if (Host != null)
                 Host.Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
         }
+    }
+
+    /// <summary>
+    /// Fastest spin allowed, in radians per second (7 by default). A light object given a shove of
+    /// torque would otherwise spin fast enough to tunnel through thin ground.
+    /// </summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set => _maxAngularVelocity = float.IsNaN(value) ? _maxAngularVelocity : Math.Max(0f, value);
     }
 
     /// <summary>Velocity in world units per second.</summary>
@@ -151,10 +162,12 @@ public sealed class RigidBody : Component
                 break;
             case ForceMode.Impulse:
                 body.AngularVelocity += WorldInverseInertiaTimes(body, t);
+                ClampSpin();
                 Wake();
                 break;
             case ForceMode.VelocityChange:
                 body.AngularVelocity += t;
+                ClampSpin();
                 Wake();
                 break;
         }
@@ -172,6 +185,17 @@ public sealed class RigidBody : Component
     internal override void InvokeDisable() => System?.RemoveBody(this);
 
     internal override void InvokeDestroy() => System?.RemoveBody(this);
+
+    /// <summary>Holds the spin to <see cref="MaxAngularVelocity"/>.</summary>
+    internal void ClampSpin()
+    {
+        var body = Host!.Body;
+        var w = body.AngularVelocity;
+        var max = _maxAngularVelocity;
+        var lengthSquared = w.LengthSquared();
+        if (lengthSquared > max * max)
+            body.AngularVelocity = w * (max / MathF.Sqrt(lengthSquared));
+    }
 
     private void QueuePush(Vector3 force, Vector3 torque)
     {
@@ -199,7 +223,10 @@ public sealed class RigidBody : Component
         if (force != Vector3.Zero)
             body.Velocity += (force * (dt / _mass)).ToJ();
         if (torque != Vector3.Zero && !_freezeRotation)
+        {
             body.AngularVelocity += WorldInverseInertiaTimes(body, torque.ToJ()) * dt;
+            ClampSpin();
+        }
     }
 
     private void Wake()

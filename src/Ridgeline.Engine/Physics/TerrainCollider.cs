@@ -12,6 +12,8 @@ public sealed class TerrainCollider : Collider
 {
     [SerializeField] private TerrainData? _terrainData;
 
+    internal TerrainStream? Stream;
+
     /// <summary>The heightfield.</summary>
     public TerrainData? TerrainData
     {

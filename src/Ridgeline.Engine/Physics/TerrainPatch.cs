@@ -186,18 +186,18 @@ internal sealed class TerrainPatch : QueryProxy
         return false;
     }
 
-    public override bool OverlapsShape(RigidBodyShape shape)
+    public override bool OverlapsShape(ShapeProxy probe)
     {
-        var box = shape.WorldBoundingBox;
+        var box = probe.WorldBoundingBox;
         if (!CellRange(box.Min.X, box.Min.Z, box.Max.X, box.Max.Z, out var x0, out var z0, out var x1, out var z1))
             return false;
-        var body = shape.RigidBody;
+        var shape = probe.Shape;
+        var orientation = probe.Orientation;
+        var position = probe.Position;
         shape.GetCenter(out var localCentre);
-        var centre = (JVector.Transform(localCentre, body.Orientation) + body.Position).ToNumerics();
+        var centre = (JVector.Transform(localCentre, orientation) + position).ToNumerics();
         if (BelowSurface(centre))
             return true;
-        var orientation = body.Orientation;
-        var position = body.Position;
         var identity = JQuaternion.Identity;
         var zero = JVector.Zero;
         for (var z = z0; z < z1; z++)

@@ -149,9 +149,87 @@ public class NavAgentTests
             for (var j = i + 1; j < agents.Count; j++)
                 closest = MathF.Min(closest, Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position));
         Assert.True(closest >= 0.9f, $"two agents are {closest:F2} m apart");
-        // They did come: the crowd gathers round the point.
+        // They did come: the crowd gathers round the point, and it has settled rather than shoving forever.
         foreach (var a in agents)
+        {
             Assert.True(Vector3.Distance(a.Transform.Position, goal) < 6f, $"{a.Transform.Position} did not arrive");
+            Assert.True(a.Velocity.Length() < 0.05f, $"an agent still moves at {a.Velocity.Length():F2} m/s");
+        }
+        Assert.True(agents.Average(a => Vector3.Distance(a.Transform.Position, goal)) < 3.5f);
+    }
+
+    [Fact]
+    public void A_stopped_agent_holds_its_ground_and_a_walker_goes_round_it()
+    {
+        using var t = WorldWithBox();
+        var standing = Spawn(t, NavFixture.At(0f, 10f));
+        standing.Stop();
+        var walker = Spawn(t, NavFixture.At(-8f, 10f));
+        walker.SetDestination(NavFixture.At(8f, 10f));
+        var closest = float.PositiveInfinity;
+        for (var i = 0; i < 400; i++)
+        {
+            t.Step();
+            closest = MathF.Min(closest, Vector3.Distance(standing.Transform.Position, walker.Transform.Position));
+        }
+        Assert.True(Vector3.Distance(standing.Transform.Position, NavFixture.At(0f, 10f)) < 0.01f);
+        Assert.True(closest >= 0.95f, $"the walker came within {closest:F2} m");
+        Assert.True(Vector3.Distance(walker.Transform.Position, NavFixture.At(8f, 10f)) < 0.2f);
+    }
+
+    [Fact]
+    public void An_agent_pushed_out_of_sight_of_its_next_corner_plans_again()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-8f, 0.3f));
+        a.SetDestination(NavFixture.At(8f, 0.3f));
+        t.Step();
+        var first = a.PathCorners[1];
+        // Moved bodily to the far side of the box, the corner it was heading for is hidden behind it.
+        a.Transform.Position = NavFixture.At(0.3f, first.Z > 0f ? -4f : 4f);
+        t.Step(30);
+        Assert.True(a.HasPath);
+        Assert.NotEqual(first, a.PathCorners[a.NextCornerIndex]);
+        t.Step(300);
+        Assert.True(Vector3.Distance(a.Transform.Position, NavFixture.At(8f, 0.3f)) < 0.2f);
+    }
+
+    [Fact]
+    public void An_agent_far_off_the_surface_stays_put_without_a_path_and_disturbs_nobody()
+    {
+        using var t = WorldWithBox();
+        var lost = Spawn(t, NavFixture.At(60f, 0f));
+        var walker = Spawn(t, NavFixture.At(-15f, -15f));
+        walker.SetDestination(NavFixture.At(15f, -15f));
+        Assert.True(lost.SetDestination(NavFixture.At(0f, 10f)));
+        t.Step(120);
+
+        Assert.False(lost.IsOnNavMesh);
+        Assert.False(lost.HasPath);
+        Assert.Equal(NavPathStatus.Invalid, lost.PathStatus);
+        Assert.Equal(float.PositiveInfinity, lost.RemainingDistance);
+        Assert.Equal(NavFixture.At(60f, 0f), lost.Transform.Position);
+        Assert.True(walker.Transform.Position.X > -12f);
+
+        // Warped back onto the surface it goes on its way.
+        Assert.False(lost.Warp(NavFixture.At(60f, 0f)));
+        Assert.True(lost.Warp(NavFixture.At(18f, 0f)));
+        t.Step(600);
+        Assert.True(Vector3.Distance(lost.Transform.Position, NavFixture.At(0f, 10f)) < 0.2f);
+    }
+
+    [Fact]
+    public void An_agent_made_a_little_off_the_surface_steps_onto_it_and_plans_from_there()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(0f, 0f)); // in the middle of the box, 2.5 m from walkable ground
+        Assert.True(a.SetDestination(NavFixture.At(10f, 0f)));
+        t.Step();
+        Assert.True(a.IsOnNavMesh);
+        Assert.True(a.HasPath);
+        Assert.True(NavMesh.Of(t.World).Data!.IsWalkable(a.Transform.Position.X, a.Transform.Position.Z));
+        t.Step(300);
+        Assert.True(Vector3.Distance(a.Transform.Position, NavFixture.At(10f, 0f)) < 0.2f);
     }
 
     [Fact]
@@ -237,6 +315,135 @@ public class NavAgentTests
         }
         Assert.Equal(-5f + 1.5f, a.PathCorners[^1].X, 3);
         Assert.True(float.IsFinite(a.RemainingDistance));
+    }
+
+    private sealed class Chaser : Behaviour
+    {
+        public NavAgent? Agent;
+        public Vector3 Goal;
+        public float SeenInLateUpdate = -1f;
+        public Vector3 PositionInLateUpdate;
+
+        protected override void Update() => Agent!.SetDestination(Goal);
+
+        protected override void LateUpdate()
+        {
+            SeenInLateUpdate = Agent!.RemainingDistance;
+            PositionInLateUpdate = Agent.Transform.Position;
+        }
+    }
+
+    [Fact]
+    public void A_destination_set_in_update_is_planned_and_walked_before_late_update_of_the_same_frame()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-8f, 0.3f));
+        var chaser = a.SceneObject.AddComponent<Chaser>();
+        chaser.Agent = a;
+        chaser.Goal = NavFixture.At(8f, 0.3f);
+        t.Step();
+        Assert.True(float.IsFinite(chaser.SeenInLateUpdate));
+        Assert.True(chaser.PositionInLateUpdate.X > -8f);
+    }
+
+    [Theory]
+    // agents, goal x, goal z (2.7 is against the box's north side), stopping distance, seed
+    [InlineData(30, 4f, 12f, 1f, 1)]
+    [InlineData(40, -2f, 2.7f, 0f, 10)]
+    [InlineData(120, -6f, 12f, 0f, 4)]
+    public void Crowds_scattered_over_the_ground_gather_still_and_apart(int count, float gx, float gz, float stopping, int seed)
+    {
+        using var t = WorldWithBox();
+        var rng = new Random(seed);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < count; i++)
+            agents.Add(Spawn(t, NavFixture.At(rng.NextSingle() * 36f - 18f, rng.NextSingle() * 36f - 18f), stopping: stopping));
+        var goal = NavFixture.At(gx, gz);
+        foreach (var a in agents)
+            a.SetDestination(goal);
+        t.Step(60 * 30);
+
+        for (var i = 0; i < agents.Count; i++)
+        {
+            Assert.True(agents[i].Velocity.Length() < 0.05f, $"agent {i} still moves at {agents[i].Velocity.Length():F2} m/s");
+            Assert.True(Vector3.Distance(agents[i].Transform.Position, goal) < 0.8f * MathF.Sqrt(count) + stopping, $"agent {i} stands off at {agents[i].Transform.Position}");
+            for (var j = i + 1; j < agents.Count; j++)
+                Assert.True(Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position) >= 0.95f, $"agents {i} and {j} overlap");
+        }
+    }
+
+    [Fact]
+    public void A_pack_chasing_a_wandering_target_keeps_apart_and_closes_in_when_it_stops()
+    {
+        using var t = WorldWithBox();
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 20; i++)
+            agents.Add(Spawn(t, NavFixture.At(-16f + i % 5 * 1.2f, -16f + i / 5 * 1.2f), stopping: 1f));
+        var closest = float.PositiveInfinity;
+        var target = NavFixture.At(8f, 8f);
+        for (var f = 0; f < 60 * 25; f++)
+        {
+            // The target strolls round a circle for 15 s, then stands.
+            if (f < 60 * 15)
+            {
+                var angle = f * TestWorld.Dt * 0.25f;
+                target = NavFixture.At(8f + 6f * MathF.Cos(angle), 8f + 6f * MathF.Sin(angle));
+            }
+            foreach (var a in agents)
+                a.SetDestination(target);
+            t.Step();
+            if (f % 10 == 0)
+                for (var i = 0; i < agents.Count; i++)
+                    for (var j = i + 1; j < agents.Count; j++)
+                        closest = MathF.Min(closest, Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position));
+        }
+        Assert.True(closest >= 0.9f, $"two agents came within {closest:F2} m");
+        foreach (var a in agents)
+        {
+            Assert.True(a.Velocity.Length() < 0.05f, $"an agent still moves at {a.Velocity.Length():F2} m/s");
+            Assert.True(Vector3.Distance(a.Transform.Position, target) < 5f, $"{a.Transform.Position} hangs back");
+        }
+    }
+
+    [Fact]
+    public void One_that_stopped_behind_a_crowd_walks_on_when_the_crowd_is_gone()
+    {
+        using var t = WorldWithBox();
+        var goal = NavFixture.At(10f, 10f);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 12; i++)
+            agents.Add(Spawn(t, NavFixture.At(-16f + i % 4 * 1.5f, 8f + i / 4 * 1.5f)));
+        foreach (var a in agents)
+            a.SetDestination(goal);
+        t.Step(60 * 20);
+        var last = agents.MaxBy(a => Vector3.Distance(a.Transform.Position, goal))!;
+        Assert.True(Vector3.Distance(last.Transform.Position, goal) > 1.5f);
+        Assert.True(last.Velocity.Length() < 0.05f);
+
+        foreach (var a in agents)
+            if (a != last)
+                t.World.Destroy(a.SceneObject);
+        t.Step(60 * 3);
+        Assert.True(Vector3.Distance(last.Transform.Position, goal) < 0.1f);
+    }
+
+    [Fact]
+    public void A_chase_after_a_target_that_keeps_its_distance_never_stalls()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-17f, 12f), speed: 3.5f);
+        var target = NavFixture.At(-12f, 12f);
+        for (var i = 0; i < 60 * 6; i++)
+        {
+            // The target walks off at the agent's own speed, so the distance left hardly changes.
+            target += new Vector3(3.5f * TestWorld.Dt * (i < 60 * 4 ? 1f : 0f), 0f, 0f);
+            a.SetDestination(target);
+            t.Step();
+            if (i > 60 && i < 60 * 4)
+                Assert.True(a.Velocity.Length() > 3f, $"frame {i}: the chase slowed to {a.Velocity.Length():F2} m/s");
+        }
+        // Once the target stands, the agent catches up.
+        Assert.True(Vector3.Distance(a.Transform.Position, target) < 0.2f);
     }
 
     [Fact]

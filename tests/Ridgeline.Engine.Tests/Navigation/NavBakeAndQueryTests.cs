@@ -11,6 +11,8 @@ public class NavBakeAndQueryTests
     [InlineData(2.3f, 0f, false)]   // outside the box but within the agent's radius of it
     [InlineData(2.8f, 0f, true)]    // clear of the box by more than the radius
     [InlineData(19.8f, 0f, false)]  // within the radius of the area's edge
+    [InlineData(float.NaN, 0f, false)]
+    [InlineData(-1e30f, 1e30f, false)]
     public void The_bake_keeps_agents_a_radius_clear_of_obstacles_and_edges(float x, float z, bool walkable)
     {
         var data = NavFixture.FlatWithBox();
@@ -46,6 +48,36 @@ public class NavBakeAndQueryTests
     {
         var input = new NavBakeInput { HeightAt = static (_, _) => 0f, Min = new Vector2(min[0], min[1]), Max = new Vector2(max[0], max[1]), CellSize = 2f };
         Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(input));
+    }
+
+    [Fact]
+    public void A_bake_with_broken_agent_sizes_is_refused()
+    {
+        var ok = NavFixture.Flat();
+        Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(new NavBakeInput { HeightAt = ok.HeightAt, Min = ok.Min, Max = ok.Max, AgentRadius = float.NaN }));
+        Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(new NavBakeInput { HeightAt = ok.HeightAt, Min = ok.Min, Max = ok.Max, AgentRadius = 1e9f }));
+        Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(new NavBakeInput { HeightAt = ok.HeightAt, Min = ok.Min, Max = ok.Max, MaxSlope = float.PositiveInfinity }));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(2f, false)]
+    public void Specks_of_walkable_ground_smaller_than_the_least_island_are_dropped(float minArea, bool kept)
+    {
+        // A 1 m × 1 m dry speck in a lake, and a wide shore.
+        var input = new NavBakeInput
+        {
+            HeightAt = static (x, z) => x > 5f || MathF.Abs(x + 5f) < 0.6f && MathF.Abs(z) < 0.6f ? 1f : -1f,
+            Min = new Vector2(-10f, -10f),
+            Max = new Vector2(10f, 10f),
+            AgentRadius = 0f,
+            WaterLevel = 0.5f,
+            MinIslandArea = minArea,
+        };
+        var data = NavMeshBaker.Bake(input);
+        Assert.Equal(kept, data.IsWalkable(-5f, 0f));
+        Assert.True(data.IsWalkable(8f, 0f));
+        Assert.Equal(kept ? 2 : 1, data.ComponentCount);
     }
 
     [Fact]

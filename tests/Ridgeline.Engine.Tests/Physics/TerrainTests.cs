@@ -74,4 +74,31 @@ public class TerrainTests
         Assert.InRange(p.Y - ground, 0.1f, 0.5f);
         Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
     }
+
+    [Fact]
+    public void The_ground_is_in_the_simulation_only_near_bodies_and_stays_under_sleeping_ones()
+    {
+        using var w = new TestWorld();
+        var data = PhysicsFixture.Hills();
+        w.Ground(data);
+        var physics = w.PhysicsOf();
+        w.StepSeconds(0.1f);
+        Assert.Equal(0, physics.TerrainTriangleCount);
+
+        var resting = w.Box("Resting", new Vector3(-10f, data.HeightAt(-10f, -10f) + 1f, -10f), new Vector3(0.4f, 0.4f, 0.4f));
+        var restingBody = resting.Dynamic();
+        var roller = w.Ball("Roller", new Vector3(5f, data.HeightAt(5f, 5f) + 0.6f, 5f), 0.3f);
+        var rollerBody = roller.Dynamic();
+        rollerBody.UseGravity = false;
+        rollerBody.Velocity = new Vector3(0f, 0f, 4f);
+        w.StepSeconds(1f);
+        Assert.InRange(physics.TerrainTriangleCount, 2, 400);
+
+        // Long after the roller has flown off the field and the crate fell asleep, the crate still stands on the ground.
+        w.StepSeconds(12f);
+        Assert.True(restingBody.IsSleeping);
+        var p = resting.Transform.Position;
+        Assert.InRange(p.Y - data.HeightAt(p.X, p.Z), 0.15f, 0.3f);
+        Assert.InRange(physics.TerrainTriangleCount, 2, 60);
+    }
 }
