@@ -17,6 +17,9 @@ public static class EnemyTemplates
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Ridgeline.Engine.Core.World, SceneObject> MeleeByWorld = new();
 
+    /// <summary>Height of the health bar above an enemy's feet, in world units: just over its head.</summary>
+    public const float BarHeight = 2.25f;
+
     /// <summary>Size of the health bar over an enemy's head, in reference pixels.</summary>
     public static readonly Vector2 BarSize = new(56f, 7f);
 
@@ -44,7 +47,7 @@ public static class EnemyTemplates
         agent.Acceleration = 10f;
 
         AddColliders(enemy, rig);
-        health.HealthUI = AddHealthBar(world, enemy, rig);
+        health.HealthUI = AddHealthBar(world, enemy);
 
         var machine = enemy.AddComponent<BaseStateMachine>();
         machine.Data = EnemyAssets.Library.Get<AIData>(EnemyAssets.MeleeData);
@@ -80,7 +83,7 @@ public static class EnemyTemplates
         return collider;
     }
 
-    private static Image AddHealthBar(Ridgeline.Engine.Core.World world, SceneObject enemy, Animator rig)
+    private static Image AddHealthBar(Ridgeline.Engine.Core.World world, SceneObject enemy)
     {
         var bar = world.CreateObject("HealthBar", enemy.Transform);
         var back = world.CreateObject("Back", bar.Transform).AddComponent<Image>();
@@ -92,7 +95,10 @@ public static class EnemyTemplates
         fill.Color = new Color(0.85f, 0.16f, 0.12f);
         fill.SortOrder = -19;
         var follow = enemy.AddComponent<OverheadBar>();
-        follow.Anchor = rig.GetBoneTransform(HumanBone.Head);
+        // Over the root rather than the head bone: the root's pose is already worked out for the
+        // frame, while reading a bone would work out the whole chain of a crowd's skeletons again.
+        follow.Anchor = enemy.Transform;
+        follow.Offset = new Vector3(0f, BarHeight, 0f);
         follow.Images = [back, fill];
         return fill;
     }
