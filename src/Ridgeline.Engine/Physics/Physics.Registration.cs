@@ -144,9 +144,10 @@ public sealed partial class Physics
         {
             _dynamicHosts.Remove(host);
         }
-        // A dynamic body cannot carry loose triangles; its mesh colliders change form.
+        // A dynamic body cannot carry loose triangles, and a kinematic one keeps its limbs out of
+        // the simulation: those colliders are made again for the new motion.
         foreach (var c in host.Colliders)
-            if (c.Form == ColliderForm.Triangles)
+            if (c.Form == ColliderForm.Triangles || !ReferenceEquals(c.Transform, host.Transform))
                 QueueRebuild(c);
         host.MassDirty = true;
         _massQueue.Add(host);

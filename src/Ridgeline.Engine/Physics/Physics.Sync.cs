@@ -93,7 +93,8 @@ public sealed partial class Physics
         var orientation = hostTransform.Rotation.ToJ();
         foreach (var shape in _shapeScratch)
         {
-            host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (TakesPartInSimulation(c, host))
+                host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shapes.Add(shape);
             var proxy = new ShapeProxy(c, shape);
             proxy.SetPose(position, orientation);
@@ -109,6 +110,14 @@ public sealed partial class Physics
         if (host.Component != null)
             QueueMass(host);
     }
+
+    /// <summary>
+    /// Whether a collider's shapes go into the simulation. On a kinematic body only the colliders
+    /// of the body's own object do: the limbs an animation swings on an enemy are there to be shot
+    /// and to touch triggers, and keeping them out spares the simulation hundreds of moving shapes.
+    /// </summary>
+    private static bool TakesPartInSimulation(Collider c, BodyHost host) =>
+        ReferenceEquals(host.Component, null) || !host.Component.IsKinematic || ReferenceEquals(c.Transform, host.Transform);
 
     private BodyHost CreateStaticHost(Collider c)
     {
@@ -150,7 +159,8 @@ public sealed partial class Physics
             else
             {
                 foreach (var shape in c.Shapes)
-                    host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    if (shape.RigidBody != null)
+                        host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 QueueMass(host);
             }
         }
