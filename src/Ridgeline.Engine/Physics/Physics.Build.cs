@@ -34,6 +34,8 @@ public sealed partial class Physics
         }
 
         var hostTransform = host != null ? host.Transform : c.Transform;
+        if (!FinitePose(hostTransform, out var position, out var orientation))
+            return;
         var relative = RelativeTo(c.Transform, hostTransform);
         _shapeScratch.Clear();
         if (form == ColliderForm.Convex)
@@ -57,8 +59,6 @@ public sealed partial class Physics
             return;
 
         host ??= CreateStaticHost(c);
-        var position = hostTransform.Position.ToJ();
-        var orientation = hostTransform.Rotation.ToJ();
         foreach (var shape in _shapeScratch)
         {
             if (TakesPartInSimulation(c, host))
@@ -152,8 +152,14 @@ public sealed partial class Physics
         return world * inverseHost;
     }
 
-    private static bool Place(ColliderShape shape, in Matrix4x4 relative, Vector3 center) =>
-        shape.Place(JitterMath.LinearToJ(relative), Vector3.Transform(center, relative).ToJ());
+    private static bool Place(ColliderShape shape, in Matrix4x4 relative, Vector3 center)
+    {
+        var translation = Vector3.Transform(center, relative);
+        if (!float.IsFinite(relative.M11 + relative.M12 + relative.M13 + relative.M21 + relative.M22 + relative.M23 +
+                            relative.M31 + relative.M32 + relative.M33 + translation.X + translation.Y + translation.Z))
+            return false;
+        return shape.Place(JitterMath.LinearToJ(relative), translation.ToJ());
+    }
 
     private static void AddTriangleShapes(MeshCollider c, in Matrix4x4 relative, List<RigidBodyShape> into)
     {

@@ -66,8 +66,11 @@ public sealed partial class Physics
     {
         var body = _world.CreateRigidBody();
         var t = rb.Transform;
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
+        if (FinitePose(t, out var position, out var orientation))
+        {
+            body.Position = position;
+            body.Orientation = orientation;
+        }
         body.AffectedByGravity = rb.UseGravity;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.FreezeRotation)

@@ -54,9 +54,8 @@ public sealed partial class Physics
             if (!IsLive(host))
                 continue;
             var body = host.Body;
-            var t = host.Transform;
-            var position = t.Position.ToJ();
-            var orientation = t.Rotation.ToJ();
+            if (!FinitePose(host.Transform, out var position, out var orientation))
+                continue;
             var jump = position - body.Position;
             if (host.Component == null || host.IsDynamic || jump.LengthSquared() > MaxKinematicStride * MaxKinematicStride)
             {

@@ -53,9 +53,8 @@ public sealed partial class Physics
     /// <summary>A body's transform moved: its colliders' query entries move now, the simulation at its next step.</summary>
     private void MoveBody(BodyHost host)
     {
-        var t = host.Transform;
-        var position = t.Position.ToJ();
-        var orientation = t.Rotation.ToJ();
+        if (!FinitePose(host.Transform, out var position, out var orientation))
+            return;
         var colliders = host.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -103,8 +102,8 @@ public sealed partial class Physics
         if (host.Component == null)
         {
             // A static collider's entries sit at its own transform.
-            var position = c.Transform.Position.ToJ();
-            var orientation = c.Transform.Rotation.ToJ();
+            if (!FinitePose(c.Transform, out var position, out var orientation))
+                return;
             foreach (var proxy in c.Proxies)
             {
                 ((ShapeProxy)proxy).SetPose(position, orientation);
@@ -146,6 +145,29 @@ public sealed partial class Physics
             return;
         host.SimulationPending = true;
         _simulationQueue.Add(host);
+    }
+
+    private bool _warnedBadPose;
+
+    /// <summary>
+    /// The transform's world pose for the physics, or false (and a warning, once) when code gave it
+    /// an infinite or undefined value: the physics keeps the last good pose rather than poison the
+    /// simulation and the query trees.
+    /// </summary>
+    private bool FinitePose(Transform t, out JVector position, out JQuaternion orientation)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        position = p.ToJ();
+        orientation = q.ToJ();
+        if (float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W))
+            return true;
+        if (!_warnedBadPose)
+        {
+            _warnedBadPose = true;
+            World.Log.Warning($"\"{t.SceneObject.Name}\" was moved to a pose that is not a number; the physics keeps it where it was.", t);
+        }
+        return false;
     }
 
     private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
