@@ -18,8 +18,12 @@ public static class Program
                 return AnimationBench.Run();
             case "physics":
                 return PhysicsBench.Run();
+            case "ui":
+                return UiBench.Run();
+            case "enemies":
+                return EnemiesBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies");
                 return 2;
         }
     }

@@ -26,7 +26,7 @@ public static class HouseAdCatalogue
             Body = "Hour-by-hour forecasts for every summit on the map.",
             CallToAction = "Install",
             Background = 0x1B3553FF,
-            Accent = 0x5CC8F0FF,
+            Accent = 0x7FC4EAFF,
             Keywords = ["outdoor"],
             ValueMicros = 9_000,
         },

@@ -30,6 +30,9 @@ public sealed record DesktopOptions
     /// <summary>Seconds a background scene load takes at the least, to look at the loading panel.</summary>
     public double LoadSeconds { get; init; }
 
+    /// <summary>Report the device as having no network connection, to see the notice.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Play with the on-screen touch controls, the mouse acting as one finger.</summary>
     public bool Touch { get; init; }
 
@@ -38,4 +41,7 @@ public sealed record DesktopOptions
 
     /// <summary>Run without a window at a fixed 1/60 s.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Show a full-screen house ad over the scene as soon as one loads.</summary>
+    public bool PreviewInterstitial { get; init; }
 }

@@ -58,7 +58,11 @@ public static class WindowHost
             return 1;
         world.Scenes.PrepareOnWorkerThread = true;
         world.Scenes.MinimumLoadSeconds = options.LoadSeconds;
+        if (options.Offline)
+            world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         world.Scenes.OpenNow(options.Scene);
+        if (options.PreviewInterstitial)
+            InterstitialPreview.Start(world);
         if (options.Touch)
             EngineInput.Of(world).SimulateTouchWithMouse = true;
         window.NavOverlay.Visible = options.NavOverlay;
@@ -79,6 +83,7 @@ internal sealed class DesktopWindow : IDisposable
         Ui = new UiRenderer(Path.Combine(assets, "fonts"));
         Audio = new RaylibAudio(log);
         Input = new RaylibInput();
+        Ads = new AdOverlay(Path.Combine(assets, "fonts"));
         NavOverlay = new NavOverlay();
     }
 
@@ -92,6 +97,8 @@ internal sealed class DesktopWindow : IDisposable
     public RaylibAudio Audio { get; }
 
     public RaylibInput Input { get; }
+
+    public AdOverlay Ads { get; }
 
     /// <summary>Opens the window; null (with the reason printed) when there is no screen to open it on.</summary>
     public static DesktopWindow? Open(int width, int height, bool msaa, Log log)
@@ -124,6 +131,7 @@ internal sealed class DesktopWindow : IDisposable
         Scene.Dispose();
         Ui.Dispose();
         Audio.Dispose();
+        Ads.Dispose();
         Raylib.CloseWindow();
     }
 }
@@ -148,7 +156,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
     {
         var input = EngineInput.Of(world);
         var overlay = script?.Overlay(window.Input);
-        input.Backend = overlay ?? (Engine.Input.IInputBackend)window.Input;
+        input.Backend = window.Ads.Attach(world, overlay ?? (Engine.Input.IInputBackend)window.Input);
         UiSystem.Of(world);
         RenderRegistry.Of(world);
         ApplyDevice();
@@ -157,7 +165,9 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && (frames == null || Frames < frames))
         {
             var now = _clock.Elapsed.TotalSeconds;
-            var dt = Frames == 0 ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
+            // A script is written in frames, so under one every frame is 1/60 s of game time, however
+            // fast the machine draws: what happens by frame N does not depend on the machine's load.
+            var dt = Frames == 0 || script != null ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
@@ -167,6 +177,9 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             if (script != null)
                 script.BeforeStep(Frames, overlay!);
             world.Step(dt);
+            // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
+            if (input.GetKeyDown(Engine.Input.KeyCode.Escape))
+                ToggleCursorRelease();
             ApplyDevice();
 
             var lastFrame = frames != null && Frames + 1 >= frames;
@@ -192,6 +205,30 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         window.Scene.Draw(world, w, h, dt);
         window.NavOverlay.Draw(world, w, h);
         window.Ui.Draw(world, w, h);
+        window.Ads.Draw(w, h);
+    }
+
+    private bool _escapeFreed;
+    private Engine.Scenes.Scene? _freedIn;
+
+    /// <summary>
+    /// Escape hands a locked cursor back to the player (to reach the save button, or another
+    /// window) and a second Escape gives it back to the game, within the same scene.
+    /// </summary>
+    private void ToggleCursorRelease()
+    {
+        var device = world.Device;
+        if (device.CursorLockState == CursorLockMode.Locked)
+        {
+            device.CursorLockState = CursorLockMode.None;
+            _escapeFreed = true;
+            _freedIn = world.Scenes.ActiveScene;
+        }
+        else if (_escapeFreed && ReferenceEquals(_freedIn, world.Scenes.ActiveScene) && device.CursorLockState == CursorLockMode.None)
+        {
+            device.CursorLockState = CursorLockMode.Locked;
+            _escapeFreed = false;
+        }
     }
 
     private void ApplyDevice()
@@ -220,11 +257,14 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             }
             Raylib.SetTargetFPS(fps);
         }
-        if (device.CursorLockState != _cursor || device.CursorVisible != _cursorVisible)
+        // A full-screen ad needs the pointer for its close button; the game's lock returns after it.
+        var lockState = window.Ads.CoversScreen ? CursorLockMode.None : device.CursorLockState;
+        var visible = window.Ads.CoversScreen || device.CursorVisible;
+        if (lockState != _cursor || visible != _cursorVisible)
         {
-            _cursor = device.CursorLockState;
-            _cursorVisible = device.CursorVisible;
-            window.Input.DiscardMouseMotion();
+            _cursor = lockState;
+            _cursorVisible = visible;
+            window.Input.DropMouseDelta();
             if (_cursor == CursorLockMode.Locked)
                 Raylib.DisableCursor();
             else

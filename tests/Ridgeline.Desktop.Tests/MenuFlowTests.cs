@@ -72,6 +72,76 @@ public partial class MenuFlowTests(DesktopRun run)
     }
 
     [Fact]
+    public void In_touch_mode_the_level_shows_the_on_screen_controls_and_a_finger_tilts_the_stick()
+    {
+        var shot = run.WorkPath("ui-touch-drag.png");
+        var script = run.WorkPath("touch.script");
+        File.WriteAllLines(script, ["20 move 170 550", "22 press", "24 move 250 550", $"30 shot {shot}", "32 release"]);
+        var (code, output) = run.Run("--scene", "Level", "--touch", "--frames", "34", "--input-script", script);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        DesktopRun.Keep(shot, "ui-touch-drag.png");
+
+        static int Brightness(Raylib_cs.Color c) => c.R + c.G + c.B;
+        var pixels = Pixels.Load(shot);
+        // The stick's handle followed the finger to the right of the base's centre.
+        Assert.True(Brightness(pixels[250, 550]) > Brightness(pixels[170, 550]) + 30, $"handle {pixels[250, 550]} base {pixels[170, 550]}");
+        // The fire button by the right thumb is drawn over the world.
+        var fire = MobileControls.Buttons.First(b => b.Name == "Fire").FromCorner + new Vector2(1280f, 720f);
+        Assert.True(Brightness(pixels[(int)fire.X, (int)fire.Y - 30]) > 300, $"fire button {pixels[(int)fire.X, (int)fire.Y - 30]}");
+    }
+
+    [Fact]
+    public void The_headless_runner_takes_the_same_script_and_new_game_opens_a_fresh_level()
+    {
+        var script = run.WorkPath("headless.script");
+        File.WriteAllLines(script,
+        [
+            $"5 move {At(MenuScene.ButtonCentre("New Game"))}",
+            "6 press",
+            "8 release",
+            "when Level quit",
+        ]);
+        var (code, output) = run.Run("--headless", "--frames", "600", "--input-script", script);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var frames = FrameLine().Matches(output).Select(m => m.Groups[2].Value).ToList();
+        Assert.Equal("MainMenu", frames[0]);
+        Assert.Equal("Level", frames[^1]);
+        Assert.Contains("\"score\":0", output.Replace(" ", ""));
+    }
+
+    [Fact]
+    public void Offline_the_menu_shows_the_no_connection_notice_at_the_top()
+    {
+        var shot = run.Screenshot("MainMenu", 20, "--offline");
+        var red = 0;
+        for (var x = (int)(ConnectionNotice.CentreX - ConnectionNotice.Width / 2 + 8); x < ConnectionNotice.CentreX + ConnectionNotice.Width / 2 - 8; x += 4)
+        {
+            var c = shot[x, (int)(ConnectionNotice.Top + 6)];
+            if (c.R > 110 && c.G < 60 && c.B < 50)
+                red++;
+        }
+        Assert.True(red > 100, $"the red band across the top ({red} red samples)");
+        var path = run.WorkPath(Path.Combine("shots", "MainMenu.png"));
+        DesktopRun.Keep(path, "ui-no-connection.png");
+    }
+
+    [Fact]
+    public void In_the_level_a_click_with_the_locked_cursor_presses_nothing()
+    {
+        var script = run.WorkPath("locked.script");
+        File.WriteAllLines(script,
+        [
+            $"20 move {At(AdsSetup.SaveButtonPosition + AdsSetup.SaveButtonSize / 2f)}",
+            "22 press",
+            "24 release",
+        ]);
+        var (code, output) = run.Run("--scene", "Level", "--frames", "60", "--input-script", script);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.DoesNotContain("scene=MainMenu", output);
+        Assert.DoesNotContain("Interstitial ad full screen content opened.", output);
+    }
+
+    [Fact]
     public void A_bad_input_script_is_refused_with_its_line()
     {
         var script = run.WorkPath("bad.script");

@@ -156,4 +156,29 @@ public class MainMenuTests
         var text = g.World.Find("NoInternetText")!.GetComponent<Label>()!;
         Assert.Equal("Adventure paused! Please connect to the internet", text.Text);
     }
+
+    [Fact]
+    public void In_touch_mode_the_controls_show_and_a_finger_still_works_the_menu_buttons_under_them()
+    {
+        Ridgeline.Content.Scenes.GameManagerObject.MobileControl = true;
+        try
+        {
+            using var g = new GameWorld().Open("MainMenu");
+            var script = new ScriptedInputBackend().SetScreenSize(new Vector2(1280f, 720f));
+            Input.Of(g.World).Backend = script;
+            Assert.True(g.World.Find("MobileInput")!.ActiveSelf);
+            Assert.NotEqual(Ridgeline.Engine.Device.CursorLockMode.Locked, g.World.Device.CursorLockState);
+
+            // "Settings" lies under the joystick's base: the menu's own button takes the press.
+            script.SetTouch(0, Ridgeline.Content.Scenes.MenuScene.ButtonCentre("Settings"));
+            g.Step();
+            script.LiftTouch(0);
+            g.Step();
+            Assert.True(g.World.Find("SettingsPanel")!.ActiveSelf);
+        }
+        finally
+        {
+            Ridgeline.Content.Scenes.GameManagerObject.MobileControl = false;
+        }
+    }
 }

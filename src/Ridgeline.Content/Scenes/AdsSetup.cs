@@ -22,7 +22,7 @@ public static class AdsSetup
     /// <summary>Name of the level's save button.</summary>
     public const string SaveCaption = "Save";
 
-    /// <summary>Top-left corner and size of the level's save button, in reference pixels.</summary>
+    /// <summary>Top-left corner of the level's save button, in reference pixels.</summary>
     public static readonly Vector2 SaveButtonPosition = new(1116f, 16f);
 
     /// <summary>Size of the level's save button.</summary>

@@ -22,28 +22,34 @@ public static class MobileControls
         ("Jump", "JUMP", new(-110f, -90f), 96f),
         ("Reload", "R", new(-360f, -70f), 72f),
         ("Pickup", "PICK", new(-250f, -330f), 72f),
-        ("Switch1", "1", new(-190f, -610f), 64f),
-        ("Switch2", "2", new(-110f, -610f), 64f),
+        ("Switch1", "1", new(-190f, -540f), 64f),
+        ("Switch2", "2", new(-110f, -540f), 64f),
     ];
+
+    /// <summary>
+    /// Sort order of the look pad; the stick and the buttons sit one above it. Below the scenes'
+    /// own widgets, so a menu button or the save button under a control still gets its press.
+    /// </summary>
+    public const int SortOrder = -10;
 
     /// <summary>Builds the controls under a parent; they are shown until the game manager decides.</summary>
     public static SceneObject Create(Ridgeline.Engine.Core.World world, Transform? parent = null)
     {
         var root = world.CreateObject(ObjectName, parent);
 
-        // The look pad lies under the buttons, so a press on a button is the button's.
+        // The look pad lies under the stick and the buttons, so a press on one of them is its own.
         var pad = world.CreateObject("TouchPanel", root.Transform).AddComponent<LookPad>();
         pad.AnchorMin = new Vector2(0.45f, 0f);
         pad.AnchorMax = Vector2.One;
         pad.Pivot = new Vector2(0.5f, 0.5f);
-        pad.SortOrder = 20;
+        pad.SortOrder = SortOrder;
 
         var stick = world.CreateObject("Joystick", root.Transform).AddComponent<Joystick>();
         stick.AnchorMin = stick.AnchorMax = new Vector2(0f, 1f);
         stick.Pivot = new Vector2(0.5f, 0.5f);
         stick.Position = new Vector2(170f, -170f);
         stick.Size = new Vector2(220f, 220f);
-        stick.SortOrder = 21;
+        stick.SortOrder = SortOrder + 1;
 
         foreach (var (name, caption, fromCorner, size) in Buttons)
         {
@@ -54,7 +60,7 @@ public static class MobileControls
             b.Pivot = new Vector2(0.5f, 0.5f);
             b.Position = fromCorner;
             b.Size = new Vector2(size, size);
-            b.SortOrder = 22;
+            b.SortOrder = SortOrder + 1;
         }
         return root;
     }

@@ -30,14 +30,17 @@ internal sealed class RaylibInput : IInputBackend
         (EngineGamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
-    private int _framesWithoutMotion;
+    private const int MinDropFrames = 2;
+    private const int MaxDropFrames = 30;
+    private int _dropFrames = MaxDropFrames;
 
     /// <summary>
-    /// Ignores the mouse's motion for the next frames. Locking or freeing the cursor moves the
-    /// pointer to the window's centre, and raylib reports that jump as motion: left in, it would
-    /// throw the camera to the limit of its tilt on the level's first frame.
+    /// Ignores mouse movement for a moment: locking or freeing the cursor warps the pointer to the
+    /// middle or back, a jump that is not the player's hand. The warp can arrive some frames late
+    /// on a busy display, so movement is dropped until it has settled (a still frame), for at least
+    /// two frames and at most thirty.
     /// </summary>
-    public void DiscardMouseMotion(int frames = 2) => _framesWithoutMotion = Math.Max(_framesWithoutMotion, frames);
+    public void DropMouseDelta() => _dropFrames = MaxDropFrames;
 
     public void Poll(InputSnapshot state)
     {
@@ -49,9 +52,10 @@ internal sealed class RaylibInput : IInputBackend
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         state.MousePosition = Raylib.GetMousePosition();
         state.MouseDelta = Raylib.GetMouseDelta();
-        if (_framesWithoutMotion > 0)
+        if (_dropFrames > 0)
         {
-            _framesWithoutMotion--;
+            var dropped = MaxDropFrames - _dropFrames;
+            _dropFrames = dropped >= MinDropFrames && state.MouseDelta == Vector2.Zero ? 0 : _dropFrames - 1;
             state.MouseDelta = Vector2.Zero;
         }
         state.MouseWheel = Raylib.GetMouseWheelMove();

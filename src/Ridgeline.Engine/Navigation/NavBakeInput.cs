@@ -86,6 +86,12 @@ public sealed class NavBakeInput
     /// </summary>
     public int MaxRegionCells { get; init; } = 16;
 
+    /// <summary>
+    /// Walkable patches smaller than this many square metres are dropped: specks on broken ground that
+    /// no agent could reach or leave would only catch nearest-point queries.
+    /// </summary>
+    public float MinIslandArea { get; init; } = 2f;
+
     /// <summary>Static obstacles.</summary>
     public IReadOnlyList<NavObstacle> Obstacles { get; init; } = [];
 

@@ -4,27 +4,19 @@ namespace Ridgeline.Engine.Navigation;
 
 public sealed partial class NavMesh
 {
-    private const int BucketCount = 4096;
-    private const float BucketSize = 2f;
-    private readonly int[] _bucketHead = new int[BucketCount];
-    private int[] _bucketNext = new int[64];
-
-    /// <summary>How strongly agents push away from neighbours that come closer than their personal space.</summary>
-    public float SeparationWeight { get; set; } = 2f;
-
-    /// <summary>Extra room, beyond touching, that agents like to keep from each other.</summary>
-    public float PersonalSpace { get; set; } = 0.4f;
-
     /// <summary>Plans queued paths within the budget, then moves every agent by <paramref name="dt"/> seconds.</summary>
     public void Tick(float dt)
     {
         var data = Data;
         var n = _agents.Count;
-        // New agents step onto the surface first, so their first plans start from where they stand.
+        // An agent that joined during this frame first moves in the next, like anything made mid-frame;
+        // standing on the surface, the others already make room for it. Older agents off the surface
+        // step onto it first, so their plans start from where they stand.
+        var frame = World.Time.FrameCount;
         if (data != null)
             for (var i = 0; i < n; i++)
                 if (!_agents[i].Placed)
-                    Place(_agents[i], data);
+                    Place(_agents[i], data, moveOnto: _agents[i].JoinedFrame != frame);
         ServeQueue();
         if (data == null || n == 0 || !(dt > 0f))
             return;
@@ -36,7 +28,7 @@ public sealed partial class NavMesh
         }
         BuildBuckets(_start, n);
         for (var i = 0; i < n; i++)
-            _proposed[i] = Steer(i, _agents[i], data, dt);
+            _proposed[i] = _agents[i].JoinedFrame == frame ? _start[i] : Steer(i, _agents[i], data, dt);
         // Two passes of pushing overlapping pairs apart: a dense crowd settles without stacking.
         for (var pass = 0; pass < 2; pass++)
         {
@@ -45,7 +37,8 @@ public sealed partial class NavMesh
                 Resolve(i, data);
         }
         for (var i = 0; i < n; i++)
-            Commit(_agents[i], _start[i], _proposed[i], data, dt);
+            if (_agents[i].JoinedFrame != frame)
+                Commit(_agents[i], _start[i], _proposed[i], data, dt);
     }
 
     private void EnsureScratch(int n)
@@ -58,7 +51,7 @@ public sealed partial class NavMesh
         _bucketNext = new int[size];
     }
 
-    private void Place(NavAgent a, NavMeshData data)
+    private void Place(NavAgent a, NavMeshData data, bool moveOnto)
     {
         var p = a.Transform.Position;
         if (data.RectAt(p.X, p.Z) >= 0)
@@ -66,7 +59,7 @@ public sealed partial class NavMesh
             a.Placed = true;
             return;
         }
-        if (data.SamplePosition(p, out var hit, NavPathfinder.StartSearchDistance * 2f))
+        if (moveOnto && data.SamplePosition(p, out var hit, NavPathfinder.StartSearchDistance * 2f))
         {
             a.Transform.Position = hit.Position;
             a.Placed = true;
@@ -83,6 +76,8 @@ public sealed partial class NavMesh
             return pos;
         var desired = Vector2.Zero;
         var path = a.Path;
+        var wasSettled = a.Settled;
+        a.Settled = false;
         if (a.PathReady && !a.Stopped && path.CornerCount > 0)
         {
             var corners = path.Corners;
@@ -93,7 +88,9 @@ public sealed partial class NavMesh
                 a.NextCorner++;
             KeepOnCourse(a, data, pos, dt);
             var remaining = Vector2.Distance(pos, Xz(corners[a.NextCorner])) + a.Suffix[a.NextCorner];
-            if (remaining > a.StoppingDistance && remaining > 1e-3f)
+            var settled = HasArrived(index, a, pos, remaining, Xz(corners[last]), wasSettled, dt);
+            a.Settled = settled;
+            if (!settled)
             {
                 var to = Xz(corners[a.NextCorner]) - pos;
                 var len = to.Length();
@@ -104,8 +101,9 @@ public sealed partial class NavMesh
                     desired = to / len * speed;
             }
         }
-        // A stopped agent holds its ground; the others make room around it.
-        if (!a.Stopped)
+        // A stopped agent holds its ground, and one that has arrived only gives way when touched (the
+        // hard push apart); the others make room around them.
+        if (!a.Stopped && !a.Settled)
             desired += Separation(index, a, pos, desired) * Math.Max(0.5f, a.Speed);
         var top = Math.Max(0f, a.Speed);
         if (desired.LengthSquared() > top * top && top > 0f)
@@ -126,12 +124,53 @@ public sealed partial class NavMesh
             {
                 step = toEnd;
                 a.Steer = Vector2.Zero;
+                a.Settled = true;
+                a.SettledAt = a.StoppingDistance;
+                a.SettledByCrowd = false;
             }
         }
         return Constrain(data, pos, pos + step, a);
     }
 
-    /// <summary>Re-plans now and then when the way ahead is lost: pushed out of sight of the next corner, or at the end of a cut-short path.</summary>
+    /// <summary>
+    /// Whether the agent counts as arrived: at the stopping distance, or held off the spot by a crowd
+    /// already there, with some give so a nudge does not set it walking again.
+    /// </summary>
+    private bool HasArrived(int index, NavAgent a, Vector2 pos, float remaining, Vector2 end, bool wasSettled, float dt)
+    {
+        // Stuck short of the goal, pressed against agents already there (it barely moves for all its
+        // trying): that counts as arriving. Its own motion is measured, not the distance left, so a
+        // chase after a target that keeps its distance is not taken for being stuck.
+        var moved = new Vector2(a.Moved.X, a.Moved.Z).Length();
+        if (a.Steer.LengthSquared() > 0.01f && moved < 0.4f * a.Steer.Length())
+            a.BlockedTime += dt;
+        else
+            a.BlockedTime = MathF.Max(0f, a.BlockedTime - dt);
+        // Held off the very spot by others, within a body's width of it, is there too.
+        if (remaining <= a.StoppingDistance + 0.02f || a.BlockedTime >= CrowdPatience && remaining <= a.StoppingDistance + 2f * a.Radius)
+        {
+            a.SettledAt = MathF.Max(remaining, a.StoppingDistance);
+            a.SettledByCrowd = false;
+            return true;
+        }
+        if (wasSettled)
+        {
+            // Once there, a nudge from the crowd is not a reason to walk back. One that stopped behind
+            // others goes on when they are gone.
+            // Alone, it follows a goal that moves off at once; in a crowd it gives a body's width.
+            if (a.SettledByCrowd)
+                return remaining <= a.SettledAt + a.Radius && TouchingArrived(index, a, pos, end, nearerOnly: true);
+            var slack = TouchingArrived(index, a, pos, end, nearerOnly: false) ? 2f * a.Radius + PersonalSpace : 0.05f;
+            return remaining <= a.SettledAt + slack;
+        }
+        if (a.BlockedTime < CrowdPatience || !TouchingArrived(index, a, pos, end, nearerOnly: true))
+            return false;
+        a.SettledAt = remaining;
+        a.SettledByCrowd = true;
+        return true;
+    }
+
+    /// <summary>Now and then skips corners already behind and re-plans when the way ahead is lost: pushed out of sight of the next corner, or at the end of a cut-short path.</summary>
     private void KeepOnCourse(NavAgent a, NavMeshData data, Vector2 pos, float dt)
     {
         if (a.Pending)
@@ -147,93 +186,15 @@ public sealed partial class NavMesh
         if (a.CourseCheck > 0f)
             return;
         a.CourseCheck = CourseCheckInterval;
+        // Pushed past a corner (a crowd does that), the agent goes on from where it is instead of back.
+        while (a.NextCorner < last && data.IsClear(pos, Xz(path.Corners[a.NextCorner + 1])))
+            a.NextCorner++;
         if (!data.IsClear(pos, Xz(path.Corners[a.NextCorner])))
             Request(a);
     }
 
     /// <summary>Seconds between an agent's checks that its next corner is still in sight.</summary>
     public const float CourseCheckInterval = 0.25f;
-
-    /// <summary>
-    /// Pushes away from neighbours closer than their personal space, and sidesteps those standing in the
-    /// way ahead: each agent passes on its own right, so two walking into each other do not deadlock.
-    /// </summary>
-    private Vector2 Separation(int index, NavAgent a, Vector2 pos, Vector2 desired)
-    {
-        var push = Vector2.Zero;
-        var speed = desired.Length();
-        var heading = speed > 1e-4f ? desired / speed : Vector2.Zero;
-        var right = new Vector2(heading.Y, -heading.X);
-        Span<int> buckets = stackalloc int[9];
-        var bucketCount = Neighbourhood(pos, buckets);
-        for (var bi = 0; bi < bucketCount; bi++)
-        {
-            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
-            {
-                if (j == index)
-                    continue;
-                var other = _agents[j];
-                var touch = a.Radius + other.Radius;
-                var range = touch + PersonalSpace;
-                var look = range + AvoidLookahead;
-                var d = pos - _start[j];
-                var dist2 = d.LengthSquared();
-                if (dist2 >= look * look)
-                    continue;
-                var dist = MathF.Sqrt(dist2);
-                if (dist < range)
-                {
-                    var dir = dist > 1e-4f ? d / dist : TieBreak(index, j);
-                    push += dir * (1f - dist / range) * SeparationWeight;
-                }
-                if (speed > 1e-4f)
-                {
-                    var toOther = -d;
-                    var ahead = Vector2.Dot(toOther, heading);
-                    var lateral = Vector2.Dot(toOther, right);
-                    if (ahead > 0f && MathF.Abs(lateral) < range)
-                    {
-                        var side = lateral > 1e-3f ? -right : right;
-                        push += side * (1f - dist / look) * SeparationWeight;
-                    }
-                }
-            }
-        }
-        return push;
-    }
-
-    /// <summary>How far beyond personal space agents look for others in their way.</summary>
-    public float AvoidLookahead { get; set; } = 1.2f;
-
-    private void Resolve(int i, NavMeshData data)
-    {
-        var a = _agents[i];
-        if (!a.Placed)
-            return;
-        var pos = _proposed[i];
-        Span<int> buckets = stackalloc int[9];
-        var bucketCount = Neighbourhood(pos, buckets);
-        for (var bi = 0; bi < bucketCount; bi++)
-        {
-            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
-            {
-                if (j <= i)
-                    continue;
-                var b = _agents[j];
-                var min = a.Radius + b.Radius;
-                var d = _proposed[i] - _proposed[j];
-                var dist2 = d.LengthSquared();
-                if (dist2 >= min * min)
-                    continue;
-                var dist = MathF.Sqrt(dist2);
-                var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
-                var overlap = min - dist;
-                var share = a.Stopped == b.Stopped ? 0.5f : a.Stopped ? 0f : 1f;
-                _proposed[i] = Constrain(data, _proposed[i], _proposed[i] + dir * (overlap * share), null);
-                _proposed[j] = Constrain(data, _proposed[j], _proposed[j] - dir * (overlap * (1f - share)), null);
-            }
-        }
-    }
 
     private void Commit(NavAgent a, Vector2 from, Vector2 to, NavMeshData data, float dt)
     {
@@ -273,6 +234,9 @@ public sealed partial class NavMesh
     /// <summary>Keeps a move on walkable cells, sliding along the edge when the straight move would leave them.</summary>
     private static Vector2 Constrain(NavMeshData data, Vector2 from, Vector2 to, NavAgent? agent)
     {
+        // A long move (a hard push apart) must not hop over a thin blocked strip; a short one cannot.
+        if (Vector2.DistanceSquared(from, to) > data.CellSize * data.CellSize * 0.25f)
+            return data.IsClear(from, to) ? to : from;
         if (data.RectAt(to.X, to.Y) >= 0)
             return to;
         if (data.RectAt(to.X, from.Y) >= 0)
@@ -290,51 +254,6 @@ public sealed partial class NavMesh
         if (agent != null)
             agent.Steer = Vector2.Zero;
         return from;
-    }
-
-    private void BuildBuckets(Vector2[] positions, int n)
-    {
-        Array.Fill(_bucketHead, -1);
-        for (var i = 0; i < n; i++)
-        {
-            // Agents not yet on the surface are nobody's neighbours.
-            if (!_agents[i].Placed)
-                continue;
-            var b = Bucket((int)MathF.Floor(positions[i].X / BucketSize), (int)MathF.Floor(positions[i].Y / BucketSize));
-            _bucketNext[i] = _bucketHead[b];
-            _bucketHead[b] = i;
-        }
-    }
-
-    /// <summary>The distinct buckets of the 3 × 3 cells around a point (two cells may share one).</summary>
-    private static int Neighbourhood(Vector2 pos, Span<int> buckets)
-    {
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
-        var count = 0;
-        for (var z = bz - 1; z <= bz + 1; z++)
-        {
-            for (var x = bx - 1; x <= bx + 1; x++)
-            {
-                var b = Bucket(x, z);
-                var seen = false;
-                for (var k = 0; k < count; k++)
-                    seen |= buckets[k] == b;
-                if (!seen)
-                    buckets[count++] = b;
-            }
-        }
-        return count;
-    }
-
-    private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (BucketCount - 1));
-
-    /// <summary>Two agents on the very same spot part along a direction fixed by their indices.</summary>
-    private static Vector2 TieBreak(int i, int j)
-    {
-        var angle = (i * 7919 + j * 104729) % 360 * (MathF.PI / 180f);
-        var (s, c) = MathF.SinCos(angle);
-        return new Vector2(c, s);
     }
 
     private static Vector2 Xz(Vector3 v) => new(v.X, v.Z);

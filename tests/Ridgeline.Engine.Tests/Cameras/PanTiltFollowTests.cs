@@ -98,6 +98,26 @@ public class PanTiltFollowTests
         Assert.Contains(t.Log.Texts(LogLevel.Error), e => e.Contains("no such axis here"));
     }
 
+    private sealed class LookSource : Behaviour
+    {
+        public float Look(string axis) => 5f;
+    }
+
+    [Fact]
+    public void A_provider_whose_component_is_gone_gives_way_to_the_named_axes()
+    {
+        var (t, _, pov) = Make();
+        using var _ = t;
+        var source = t.World.CreateObject("Player").AddComponent<LookSource>();
+        CameraDirector.Of(t.World).InputAxisProvider = source.Look;
+        t.Step();
+        Assert.Equal(5f, pov.PanValue);
+        t.World.Destroy(source.SceneObject);
+        t.Step(); // destroyed at the end of this frame
+        t.Step();
+        Assert.Equal(10f, pov.PanValue);
+    }
+
     private static Terrain CliffBehind(TestWorld t)
     {
         // Flat ground at 0 with a 5 m cliff for z ≤ -3, rising from z = -2.
@@ -135,6 +155,32 @@ public class PanTiltFollowTests
         var pulled = Camera.MainOf(t.World)!.Transform.Position;
         Assert.InRange(pulled.Z, -2.6f, -1.9f);
         Assert.Equal(1.8f, pulled.Y, 4);
+    }
+
+    [Fact]
+    public void A_wall_behind_the_player_pulls_the_camera_in_front_of_it_unless_its_layer_is_left_out()
+    {
+        var (t, cam, _) = Make();
+        using var _ = t;
+        var director = CameraDirector.Of(t.World);
+        director.InputAxisProvider = _ => 0f;
+        var obstacles = new PhysicsCameraObstacles(t.World);
+        director.Obstacles = obstacles;
+        var player = t.World.CreateObject("Player");
+        cam.Follow = player.Transform;
+        cam.SceneObject.AddComponent<ThirdPersonFollow>().Damping = 0f;
+
+        var wall = t.World.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, -2.5f);
+        wall.AddComponent<Ridgeline.Engine.Physics.BoxCollider>().Size = new Vector3(10f, 4f, 0.4f);
+        t.Step();
+        var z = Camera.MainOf(t.World)!.Transform.Position.Z;
+        Assert.InRange(z, -2.3f - 0.26f, -2.0f); // the wall's face is at -2.3; the camera keeps its radius off it
+
+        wall.Layer = 12;
+        obstacles.LayerMask = ~(1 << 12);
+        t.Step();
+        Assert.Equal(-3.5f, Camera.MainOf(t.World)!.Transform.Position.Z, 3);
     }
 
     [Fact]

@@ -149,9 +149,13 @@ public class NavAgentTests
             for (var j = i + 1; j < agents.Count; j++)
                 closest = MathF.Min(closest, Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position));
         Assert.True(closest >= 0.9f, $"two agents are {closest:F2} m apart");
-        // They did come: the crowd gathers round the point.
+        // They did come: the crowd gathers round the point, and it has settled rather than shoving forever.
         foreach (var a in agents)
+        {
             Assert.True(Vector3.Distance(a.Transform.Position, goal) < 6f, $"{a.Transform.Position} did not arrive");
+            Assert.True(a.Velocity.Length() < 0.05f, $"an agent still moves at {a.Velocity.Length():F2} m/s");
+        }
+        Assert.True(agents.Average(a => Vector3.Distance(a.Transform.Position, goal)) < 3.5f);
     }
 
     [Fact]
@@ -329,6 +333,37 @@ public class NavAgentTests
         }
     }
 
+    private sealed class AgentMaker : Behaviour
+    {
+        public SceneObject? Template;
+        public NavAgent? Made;
+
+        protected override void Update()
+        {
+            if (Made != null)
+                return;
+            Made = Instantiate(Template!, NavFixture.At(-10f, 10f), Quaternion.Identity).GetComponent<NavAgent>();
+            Made!.SetDestination(NavFixture.At(10f, 10f));
+        }
+    }
+
+    [Fact]
+    public void An_agent_made_during_a_frame_first_moves_in_the_next()
+    {
+        using var t = WorldWithBox();
+        var template = t.World.CreateTemplate("Walker");
+        template.AddComponent<NavAgent>();
+        var maker = t.World.CreateObject("Maker").AddComponent<AgentMaker>();
+        maker.Template = template;
+
+        t.Step();
+        Assert.NotNull(maker.Made);
+        Assert.Equal(NavFixture.At(-10f, 10f), maker.Made!.Transform.Position);
+        Assert.Equal(Vector3.Zero, maker.Made.Velocity);
+        t.Step();
+        Assert.True(maker.Made.Transform.Position.X > -10f);
+    }
+
     [Fact]
     public void A_destination_set_in_update_is_planned_and_walked_before_late_update_of_the_same_frame()
     {
@@ -340,6 +375,151 @@ public class NavAgentTests
         t.Step();
         Assert.True(float.IsFinite(chaser.SeenInLateUpdate));
         Assert.True(chaser.PositionInLateUpdate.X > -8f);
+    }
+
+    [Theory]
+    // agents, goal x, goal z (2.7 is against the box's north side), stopping distance, seed
+    [InlineData(30, 4f, 12f, 1f, 1)]
+    [InlineData(40, -2f, 2.7f, 0f, 10)]
+    [InlineData(120, -6f, 12f, 0f, 4)]
+    public void Crowds_scattered_over_the_ground_gather_still_and_apart(int count, float gx, float gz, float stopping, int seed)
+    {
+        using var t = WorldWithBox();
+        var rng = new Random(seed);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < count; i++)
+            agents.Add(Spawn(t, NavFixture.At(rng.NextSingle() * 36f - 18f, rng.NextSingle() * 36f - 18f), stopping: stopping));
+        var goal = NavFixture.At(gx, gz);
+        foreach (var a in agents)
+            a.SetDestination(goal);
+        t.Step(60 * 30);
+
+        for (var i = 0; i < agents.Count; i++)
+        {
+            Assert.True(agents[i].Velocity.Length() < 0.05f, $"agent {i} still moves at {agents[i].Velocity.Length():F2} m/s");
+            Assert.True(Vector3.Distance(agents[i].Transform.Position, goal) < 0.8f * MathF.Sqrt(count) + stopping, $"agent {i} stands off at {agents[i].Transform.Position}");
+            for (var j = i + 1; j < agents.Count; j++)
+                Assert.True(Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position) >= 0.95f, $"agents {i} and {j} overlap");
+        }
+    }
+
+    [Fact]
+    public void A_pack_chasing_a_wandering_target_keeps_apart_and_closes_in_when_it_stops()
+    {
+        using var t = WorldWithBox();
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 20; i++)
+            agents.Add(Spawn(t, NavFixture.At(-16f + i % 5 * 1.2f, -16f + i / 5 * 1.2f), stopping: 1f));
+        var closest = float.PositiveInfinity;
+        var target = NavFixture.At(8f, 8f);
+        for (var f = 0; f < 60 * 25; f++)
+        {
+            // The target strolls round a circle for 15 s, then stands.
+            if (f < 60 * 15)
+            {
+                var angle = f * TestWorld.Dt * 0.25f;
+                target = NavFixture.At(8f + 6f * MathF.Cos(angle), 8f + 6f * MathF.Sin(angle));
+            }
+            foreach (var a in agents)
+                a.SetDestination(target);
+            t.Step();
+            if (f % 10 == 0)
+                for (var i = 0; i < agents.Count; i++)
+                    for (var j = i + 1; j < agents.Count; j++)
+                        closest = MathF.Min(closest, Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position));
+        }
+        Assert.True(closest >= 0.9f, $"two agents came within {closest:F2} m");
+        foreach (var a in agents)
+        {
+            Assert.True(a.Velocity.Length() < 0.05f, $"an agent still moves at {a.Velocity.Length():F2} m/s");
+            Assert.True(Vector3.Distance(a.Transform.Position, target) < 5f, $"{a.Transform.Position} hangs back");
+        }
+    }
+
+    [Fact]
+    public void An_agent_that_has_arrived_follows_its_goal_as_soon_as_it_moves_off()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-15f, 10f), stopping: 1f);
+        var target = NavFixture.At(-10f, 10f);
+        a.SetDestination(target);
+        t.Step(180);
+        Assert.True(a.RemainingDistance <= 1.05f);
+        // The target edges away a little at a time; the agent keeps within reach, never waiting to fall behind.
+        var worst = 0f;
+        for (var i = 0; i < 240; i++)
+        {
+            target += new Vector3(0.01f, 0f, 0f);
+            a.SetDestination(target);
+            t.Step();
+            worst = MathF.Max(worst, Vector3.Distance(a.Transform.Position, target));
+        }
+        Assert.True(worst < 1.3f, $"fell {worst:F2} m behind");
+    }
+
+    [Fact]
+    public void One_that_stopped_behind_a_crowd_walks_on_when_the_crowd_is_gone()
+    {
+        using var t = WorldWithBox();
+        var goal = NavFixture.At(10f, 10f);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 12; i++)
+            agents.Add(Spawn(t, NavFixture.At(-16f + i % 4 * 1.5f, 8f + i / 4 * 1.5f)));
+        foreach (var a in agents)
+            a.SetDestination(goal);
+        t.Step(60 * 20);
+        var last = agents.MaxBy(a => Vector3.Distance(a.Transform.Position, goal))!;
+        Assert.True(Vector3.Distance(last.Transform.Position, goal) > 1.5f);
+        Assert.True(last.Velocity.Length() < 0.05f);
+
+        foreach (var a in agents)
+            if (a != last)
+                t.World.Destroy(a.SceneObject);
+        t.Step(60 * 3);
+        Assert.True(Vector3.Distance(last.Transform.Position, goal) < 0.1f);
+    }
+
+    [Fact]
+    public void A_chase_after_a_target_that_keeps_its_distance_never_stalls()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-17f, 12f), speed: 3.5f);
+        var target = NavFixture.At(-12f, 12f);
+        for (var i = 0; i < 60 * 6; i++)
+        {
+            // The target walks off at the agent's own speed, so the distance left hardly changes.
+            target += new Vector3(3.5f * TestWorld.Dt * (i < 60 * 4 ? 1f : 0f), 0f, 0f);
+            a.SetDestination(target);
+            t.Step();
+            if (i > 60 && i < 60 * 4)
+                Assert.True(a.Velocity.Length() > 3f, $"frame {i}: the chase slowed to {a.Velocity.Length():F2} m/s");
+        }
+        // Once the target stands, the agent catches up.
+        Assert.True(Vector3.Distance(a.Transform.Position, target) < 0.2f);
+    }
+
+    [Fact]
+    public void A_chased_destination_behind_the_obstacle_moves_the_path_end_then_is_planned_again_once_it_drifts_far()
+    {
+        using var t = WorldWithBox();
+        var nav = NavMesh.Of(t.World);
+        var a = Spawn(t, NavFixture.At(-10f, 0.3f), speed: 0.5f);
+        a.SetDestination(NavFixture.At(8f, 0.3f));
+        t.Step();
+        Assert.True(a.PathCorners.Length > 2); // round the box, still far from the last leg
+        var searches = 0;
+        for (var i = 1; i <= 40; i++)
+        {
+            a.SetDestination(NavFixture.At(8f, 0.3f + i * 0.2f));
+            t.Step();
+            if (nav.NodesUsedLastFrame > 0)
+                searches++;
+            if (i <= 15)
+                Assert.Equal(0, searches);
+        }
+        // 8 m of drift in all: planned again once or twice, not every frame.
+        Assert.InRange(searches, 1, 3);
+        Assert.Equal(NavFixture.At(8f, 8.3f), a.PathCorners[^1]);
     }
 
     [Fact]

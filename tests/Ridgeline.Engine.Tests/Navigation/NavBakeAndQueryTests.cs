@@ -59,6 +59,27 @@ public class NavBakeAndQueryTests
         Assert.Throws<ArgumentException>(() => NavMeshBaker.Bake(new NavBakeInput { HeightAt = ok.HeightAt, Min = ok.Min, Max = ok.Max, MaxSlope = float.PositiveInfinity }));
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(2f, false)]
+    public void Specks_of_walkable_ground_smaller_than_the_least_island_are_dropped(float minArea, bool kept)
+    {
+        // A 1 m × 1 m dry speck in a lake, and a wide shore.
+        var input = new NavBakeInput
+        {
+            HeightAt = static (x, z) => x > 5f || MathF.Abs(x + 5f) < 0.6f && MathF.Abs(z) < 0.6f ? 1f : -1f,
+            Min = new Vector2(-10f, -10f),
+            Max = new Vector2(10f, 10f),
+            AgentRadius = 0f,
+            WaterLevel = 0.5f,
+            MinIslandArea = minArea,
+        };
+        var data = NavMeshBaker.Bake(input);
+        Assert.Equal(kept, data.IsWalkable(-5f, 0f));
+        Assert.True(data.IsWalkable(8f, 0f));
+        Assert.Equal(kept ? 2 : 1, data.ComponentCount);
+    }
+
     [Fact]
     public void A_height_function_that_gives_nan_leaves_those_cells_out()
     {

@@ -40,7 +40,9 @@ public class BannerAdTests
         var lines = f.Lines();
         Assert.Contains("Ads Initialised !!", lines);
         Assert.Contains("Banner view loaded an ad with response : " + view.GetResponseInfo(), lines);
-        Assert.Equal(["Banner view recorded an impression.", "Banner view paid 5000 EUR."], lines[^2..]);
+        // Initialisation completes on a worker of its own, so only the banner's lines keep an order.
+        var bannerLines = lines.Where(l => l.StartsWith("Banner view", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["Banner view recorded an impression.", "Banner view paid 5000 EUR."], bannerLines[^2..]);
         var main = Environment.CurrentManagedThreadId;
         Assert.All(threads.Lines, l => Assert.Equal(main, l.Thread));
     }

@@ -113,21 +113,48 @@ public class GatedTransitionTests
         Assert.False(probe.Seen[^1]);
     }
 
-    [Theory]
-    [InlineData(Gate.Save)]
-    [InlineData(Gate.Continue)]
-    [InlineData(Gate.Restart)]
-    public void With_no_ad_to_show_it_says_so_and_still_acts_after_a_fifth_of_a_second(Gate gate)
+    public enum NoAd
     {
-        using var f = Fixture(MobileAdsOptions.Immediate with { FillRate = 0 });
-        f.LoadedManager();
+        LoadPending,
+        LoadFailed,
+        FailsToOpen,
+    }
+
+    public static TheoryData<Gate, NoAd> GatesWithoutAnAd()
+    {
+        var data = new TheoryData<Gate, NoAd>();
+        foreach (var gate in Enum.GetValues<Gate>())
+            foreach (var why in Enum.GetValues<NoAd>())
+                data.Add(gate, why);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GatesWithoutAnAd))]
+    public void Without_an_ad_on_the_screen_it_says_why_and_still_acts_after_a_fifth_of_a_second(Gate gate, NoAd why)
+    {
+        var options = why switch
+        {
+            NoAd.LoadPending => MobileAdsOptions.Immediate with { Latency = TimeSpan.FromMinutes(5) },
+            NoAd.LoadFailed => MobileAdsOptions.Immediate with { FillRate = 0 },
+            _ => MobileAdsOptions.Immediate with { ShowFailureRate = 1 },
+        };
+        using var f = Fixture(options);
+        f.Add<InterstitialAdsManager>("InterstitialAds");
+        f.Game.Step();
+        if (why != NoAd.LoadPending)
+            f.Settle();
         var subject = Make(f, gate);
         f.Log.Clear();
 
         subject.Call();
-        Assert.Equal(["Intersititial ad not ready!!"], f.Log.Texts(LogLevel.Info));
+        f.Game.Step();
+        if (why == NoAd.FailsToOpen)
+            Assert.Equal(["Interstitial ad failed to open full screen content with error : " + $"Code: {AdErrorCodes.PresentationFailed}, Message: The ad could not be presented., Domain: {AdError.SdkDomain}"], f.Log.Texts(LogLevel.Error));
+        else
+            Assert.Equal(["Intersititial ad not ready!!"], f.Log.Texts(LogLevel.Info));
         Assert.False(f.Sdk.Screen.IsShowingFullScreen);
-        f.Game.Step(11);
+        f.Game.Step(10);
         Assert.False(subject.Acted());
         f.Game.Step(2);
         Assert.True(subject.Acted());

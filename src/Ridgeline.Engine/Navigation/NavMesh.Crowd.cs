@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Ridgeline.Engine.Navigation;
+
+// The crowd: agents keep apart, sidestep each other and never end up inside one another.
+public sealed partial class NavMesh
+{
+    private const int BucketCount = 4096;
+
+    private const float BucketSize = 2f;
+
+    private readonly int[] _bucketHead = new int[BucketCount];
+
+    private int[] _bucketNext = new int[64];
+
+    /// <summary>How strongly agents push away from neighbours that come closer than their personal space.</summary>
+    public float SeparationWeight { get; set; } = 2f;
+
+    /// <summary>Extra room, beyond touching, that agents like to keep from each other.</summary>
+    public float PersonalSpace { get; set; } = 0.4f;
+
+    /// <summary>
+    /// Pushes away from neighbours closer than their personal space, and sidesteps those standing in the
+    /// way ahead: each agent passes on its own right, so two walking into each other do not deadlock.
+    /// </summary>
+    private Vector2 Separation(int index, NavAgent a, Vector2 pos, Vector2 desired)
+    {
+        var push = Vector2.Zero;
+        var speed = desired.Length();
+        var heading = speed > 1e-4f ? desired / speed : Vector2.Zero;
+        var right = new Vector2(heading.Y, -heading.X);
+        Span<int> buckets = stackalloc int[9];
+        var bucketCount = Neighbourhood(pos, buckets);
+        for (var bi = 0; bi < bucketCount; bi++)
+        {
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
+            {
+                if (j == index)
+                    continue;
+                var other = _agents[j];
+                var touch = a.Radius + other.Radius;
+                var range = touch + PersonalSpace;
+                var look = range + AvoidLookahead;
+                var d = pos - _start[j];
+                var dist2 = d.LengthSquared();
+                if (dist2 >= look * look)
+                    continue;
+                var dist = MathF.Sqrt(dist2);
+                if (dist < range)
+                {
+                    var dir = dist > 1e-4f ? d / dist : TieBreak(index, j);
+                    push += dir * (1f - dist / range) * SeparationWeight;
+                }
+                // No way round the crowd at one's own goal: walk up to it and settle at its edge.
+                if (speed > 1e-4f && !(other.Settled && SameGoal(a, other)))
+                {
+                    var toOther = -d;
+                    var ahead = Vector2.Dot(toOther, heading);
+                    var lateral = Vector2.Dot(toOther, right);
+                    if (ahead > 0f && MathF.Abs(lateral) < range)
+                    {
+                        var side = lateral > 1e-3f ? -right : right;
+                        push += side * (1f - dist / look) * SeparationWeight;
+                    }
+                }
+            }
+        }
+        return push;
+    }
+
+    /// <summary>Seconds an agent on its last leg may make no headway before a crowd at its goal counts as its arrival.</summary>
+    public const float CrowdPatience = 0.4f;
+
+    /// <summary>True when the agent touches one that has arrived at the same goal (and, if asked, stands nearer to it).</summary>
+    private bool TouchingArrived(int index, NavAgent a, Vector2 pos, Vector2 end, bool nearerOnly)
+    {
+        var mine = Vector2.DistanceSquared(pos, end);
+        Span<int> buckets = stackalloc int[9];
+        var bucketCount = Neighbourhood(pos, buckets);
+        for (var bi = 0; bi < bucketCount; bi++)
+        {
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
+            {
+                if (j == index)
+                    continue;
+                var b = _agents[j];
+                if (!b.Settled)
+                    continue;
+                var touch = a.Radius + b.Radius + PersonalSpace;
+                if (Vector2.DistanceSquared(pos, _start[j]) <= touch * touch && (!nearerOnly || Vector2.DistanceSquared(_start[j], end) < mine) && SameGoal(a, b))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>True when both agents' paths end within touching distance of each other.</summary>
+    private static bool SameGoal(NavAgent a, NavAgent b)
+    {
+        if (!a.PathReady || !b.PathReady || a.Path.CornerCount == 0 || b.Path.CornerCount == 0)
+            return false;
+        var reach = a.Radius + b.Radius;
+        return Vector3.DistanceSquared(a.Path.Corners[a.Path.CornerCount - 1], b.Path.Corners[b.Path.CornerCount - 1]) <= reach * reach;
+    }
+
+    /// <summary>How far beyond personal space agents look for others in their way.</summary>
+    public float AvoidLookahead { get; set; } = 1.2f;
+
+    private void Resolve(int i, NavMeshData data)
+    {
+        var a = _agents[i];
+        if (!a.Placed)
+            return;
+        var pos = _proposed[i];
+        Span<int> buckets = stackalloc int[9];
+        var bucketCount = Neighbourhood(pos, buckets);
+        for (var bi = 0; bi < bucketCount; bi++)
+        {
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
+            {
+                if (j <= i)
+                    continue;
+                var b = _agents[j];
+                var min = a.Radius + b.Radius;
+                var d = _proposed[i] - _proposed[j];
+                var dist2 = d.LengthSquared();
+                if (dist2 >= min * min)
+                    continue;
+                var dist = MathF.Sqrt(dist2);
+                var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
+                var overlap = min - dist;
+                // Who gives way: a stopped agent not at all, one that has arrived a little, one on its way most.
+                var wa = a.Stopped ? 0f : a.Settled ? 0.15f : 1f;
+                var wb = b.Stopped ? 0f : b.Settled ? 0.15f : 1f;
+                var share = wa + wb > 0f ? wa / (wa + wb) : 0.5f;
+                _proposed[i] = Constrain(data, _proposed[i], _proposed[i] + dir * (overlap * share), null);
+                _proposed[j] = Constrain(data, _proposed[j], _proposed[j] - dir * (overlap * (1f - share)), null);
+            }
+        }
+    }
+
+    private void BuildBuckets(Vector2[] positions, int n)
+    {
+        Array.Fill(_bucketHead, -1);
+        for (var i = 0; i < n; i++)
+        {
+            // Agents not yet on the surface are nobody's neighbours.
+            if (!_agents[i].Placed)
+                continue;
+            var b = Bucket((int)MathF.Floor(positions[i].X / BucketSize), (int)MathF.Floor(positions[i].Y / BucketSize));
+            _bucketNext[i] = _bucketHead[b];
+            _bucketHead[b] = i;
+        }
+    }
+
+    /// <summary>The distinct buckets of the 3 × 3 cells around a point (two cells may share one).</summary>
+    private static int Neighbourhood(Vector2 pos, Span<int> buckets)
+    {
+        var bx = (int)MathF.Floor(pos.X / BucketSize);
+        var bz = (int)MathF.Floor(pos.Y / BucketSize);
+        var count = 0;
+        for (var z = bz - 1; z <= bz + 1; z++)
+        {
+            for (var x = bx - 1; x <= bx + 1; x++)
+            {
+                var b = Bucket(x, z);
+                var seen = false;
+                for (var k = 0; k < count; k++)
+                    seen |= buckets[k] == b;
+                if (!seen)
+                    buckets[count++] = b;
+            }
+        }
+        return count;
+    }
+
+    private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (BucketCount - 1));
+
+    /// <summary>Two agents on the very same spot part along a direction fixed by their indices.</summary>
+    private static Vector2 TieBreak(int i, int j)
+    {
+        var angle = (i * 7919 + j * 104729) % 360 * (MathF.PI / 180f);
+        var (s, c) = MathF.SinCos(angle);
+        return new Vector2(c, s);
+    }
+}
