@@ -55,7 +55,9 @@ internal static class PhysicsBench
             Bodies, t50, t99, landing, resting));
         Console.WriteLine(string.Format(inv, "  the same while the {0} enemies walk (their moves taken up by the step): median {1:F3} ms, p99 {2:F3} ms, landing median {3:F3} ms", Enemies, w50, w99, wLanding));
         Console.WriteLine(string.Format(inv, "  allocated: {0:F1} bytes per frame of sight checks, {1:F1} bytes per physics step", allocSight, allocStep));
-        Console.WriteLine(string.Format(inv, "RESULT sight_300_ms={0:F3} step_100_ms={1:F3} alloc_bytes={2:F0}", s50, t50, allocSight));
+        // step_100_ms is the median over the bodies' life (most of it asleep, as spent cases are);
+        // the landing figure, with every body awake and touching the ground, is given beside it.
+        Console.WriteLine(string.Format(inv, "RESULT sight_300_ms={0:F3} step_100_ms={1:F3} alloc_bytes={2:F0} step_100_landing_ms={3:F3}", s50, t50, allocSight, landing));
         return 0;
     }
 
