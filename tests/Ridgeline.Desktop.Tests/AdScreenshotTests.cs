@@ -2,7 +2,8 @@ using Ridgeline.Ads;
 
 namespace Ridgeline.Desktop.Tests;
 
-public class AdScreenshotTests(DesktopRun run) : IClassFixture<DesktopRun>
+[Collection(DesktopCollection.Name)]
+public class AdScreenshotTests(DesktopRun run)
 {
     private static (int R, int G, int B) Rgb(uint rgba) => ((int)(rgba >> 24), (int)((rgba >> 16) & 0xFF), (int)((rgba >> 8) & 0xFF));
 
