@@ -14,8 +14,14 @@ public static class Program
             case "render": return RenderBench.Run(args);
             case "nav":
                 return NavBench.Run();
+            case "animation":
+                return AnimationBench.Run();
+            case "physics":
+                return PhysicsBench.Run();
+            case "ui":
+                return UiBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui");
                 return 2;
         }
     }

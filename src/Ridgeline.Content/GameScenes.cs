@@ -1,3 +1,4 @@
+using Ridgeline.Content.Animation;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Content.World;
 using Ridgeline.Engine.Core;
@@ -30,8 +31,27 @@ public static class GameScenes
         {
             OutdoorWorld.Build(ctx);
             LevelScene.Build(ctx);
-        }, OutdoorWorld.PrepareWithNavigation));
+        }, progress =>
+        {
+            // The characters' graphs are read with the rest of the level, off the main thread.
+            var prepared = OutdoorWorld.PrepareWithNavigation(progress);
+            GameAnimations.Preload();
+            return prepared;
+        }));
         world.Scenes.Add(new SceneDefinition(DeathScene.Name, DeathScene.Build));
+    }
+
+    /// <summary>
+    /// Adds a showcase scene (one the game never opens, such as <see cref="PoseScene"/>) when
+    /// <paramref name="name"/> is one; true when it was added. Showcases stay out of the game's own
+    /// list, so no saved scene index can ever lead into one.
+    /// </summary>
+    public static bool AddShowcase(Ridgeline.Engine.Core.World world, string name)
+    {
+        if (name != PoseScene.Name || world.Scenes.GetBuildIndex(name) >= 0)
+            return false;
+        world.Scenes.Add(new SceneDefinition(PoseScene.Name, PoseScene.Build, OutdoorWorld.Prepare));
+        return true;
     }
 }
 

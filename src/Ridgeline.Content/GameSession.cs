@@ -30,6 +30,7 @@ public sealed class GameSession : IDisposable
         var store = inMemoryStore ? Store.InMemory(log) : Store.Open(storePath ?? Store.DefaultPath(), log);
         var world = new Ridgeline.Engine.Core.World(new WorldOptions { Seed = seed, Log = log, Store = store });
         Halcyra.CommonFunctions.RandomSource = world.Random;
+        Ridgeline.Engine.Physics.Physics.Of(world);
         GameScenes.Register(world);
         return new GameSession(world, store);
     }

@@ -24,9 +24,24 @@ public sealed record DesktopOptions
     /// <summary>Seed of the world's random source.</summary>
     public int Seed { get; init; } = 1;
 
+    /// <summary>A file of scripted pointer and key commands, screenshots and reports for the window.</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>Seconds a background scene load takes at the least, to look at the loading panel.</summary>
+    public double LoadSeconds { get; init; }
+
+    /// <summary>Report the device as having no network connection, to see the notice.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Play with the on-screen touch controls, the mouse acting as one finger.</summary>
+    public bool Touch { get; init; }
+
     /// <summary>Show the navigation overlay from the first frame (F3 toggles it).</summary>
     public bool NavOverlay { get; init; }
 
     /// <summary>Run without a window at a fixed 1/60 s.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Show a full-screen house ad over the scene as soon as one loads.</summary>
+    public bool PreviewInterstitial { get; init; }
 }

@@ -12,19 +12,44 @@ public static class HeadlessRunner
     /// <summary>Runs the options' scene for the options' frames; returns the exit code.</summary>
     public static int Run(DesktopOptions options, TextWriter output)
     {
+        Platform.InputScript? script = null;
+        if (options.InputScript != null)
+        {
+            try
+            {
+                script = Platform.InputScript.Parse(File.ReadAllLines(options.InputScript));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"--input-script {options.InputScript}: {e.Message}");
+                return Program.UsageExitCode;
+            }
+        }
         using var session = GameSession.Create(options.Seed, new TextWriterSink(output));
         var world = session.World;
+        GameScenes.AddShowcase(world, options.Scene);
+        if (options.Offline)
+            world.Device.SimulatedReachability = Engine.Device.NetworkReachability.NotReachable;
+        var overlay = script?.Overlay(new ReferenceScreenDevices());
+        if (overlay != null)
+            Engine.Input.Input.Of(world).Backend = overlay;
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");
             return Program.UsageExitCode;
         }
         world.Scenes.OpenNow(options.Scene);
+        if (options.PreviewInterstitial)
+            Ui.InterstitialPreview.Start(world);
         var frames = options.Frames ?? 600;
         var ran = 0;
         while (ran < frames && !world.QuitRequested)
         {
+            script?.BeforeStep(ran, overlay!);
             world.Step(FrameTime);
+            if (script != null)
+                foreach (var shot in script.ShotsAfter(ran, world, output))
+                    output.WriteLine($"FRAME {ran} no window: screenshot {shot} not taken");
             ran++;
         }
         world.NotifyApplicationQuit();
@@ -32,4 +57,11 @@ public static class HeadlessRunner
         output.Flush();
         return 0;
     }
+}
+
+/// <summary>No devices at all, on a screen the size of the reference screen, for scripted headless runs.</summary>
+internal sealed class ReferenceScreenDevices : Engine.Input.IInputBackend
+{
+    public void Poll(Engine.Input.InputSnapshot state) =>
+        state.ScreenSize = new System.Numerics.Vector2(Engine.UI.ReferenceScreen.Width, Engine.UI.ReferenceScreen.Height);
 }

@@ -19,11 +19,16 @@ public static class Program
         var quality = new Option<int?>("--quality") { Description = "Quality level index" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s" };
+        var inputScript = new Option<string?>("--input-script") { Description = "Run a file of scripted pointer and key commands and screenshots" };
+        var loadSeconds = new Option<double>("--load-seconds") { Description = "Make each background scene load last at least this many seconds" };
+        var touch = new Option<bool>("--touch") { Description = "Play with the on-screen touch controls (the mouse is one finger)" };
+        var offline = new Option<bool>("--offline") { Description = "Report no network connection (shows the notice)" };
         var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the navigation overlay from the start (F3 toggles it)" };
+        var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, navOverlay,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd,
         };
 
         var result = root.Parse(args);
@@ -42,6 +47,11 @@ public static class Program
             Quality = result.GetValue(quality),
             Seed = result.GetValue(seed),
             Headless = result.GetValue(headless),
+            PreviewInterstitial = result.GetValue(previewAd),
+            InputScript = result.GetValue(inputScript),
+            Touch = result.GetValue(touch),
+            LoadSeconds = result.GetValue(loadSeconds),
+            Offline = result.GetValue(offline),
             NavOverlay = result.GetValue(navOverlay),
         };
 
@@ -52,6 +62,8 @@ public static class Program
             problems.Add("--width and --height must be at least 64.");
         if (options.Quality is < 0)
             problems.Add("--quality must be 0 or more.");
+        if (options.LoadSeconds is < 0 or > 600 || double.IsNaN(options.LoadSeconds))
+            problems.Add("--load-seconds must be 0 to 600.");
         if (problems.Count > 0)
             return Usage(root, problems);
 
@@ -64,7 +76,8 @@ public static class Program
             Console.Error.WriteLine(p);
         Console.Error.WriteLine();
         Console.Error.WriteLine("Usage: Ridgeline [--headless] [--scene NAME] [--frames N] [--seed S] [--screenshot PATH]");
-        Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--nav-overlay]");
+        Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--touch] [--nav-overlay]");
+        Console.Error.WriteLine("                 [--input-script PATH] [--load-seconds S] [--offline] [--preview-interstitial]");
         Console.Error.WriteLine("Run with --help for details.");
         return UsageExitCode;
     }

@@ -21,8 +21,23 @@ public static class WindowHost
     /// <summary>Runs the game in a window until it closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
+        InputScript? script = null;
+        if (options.InputScript != null)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllLines(options.InputScript));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"--input-script {options.InputScript}: {e.Message}");
+                return Program.UsageExitCode;
+            }
+        }
+        Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(Console.Out));
         var world = session.World;
+        GameScenes.AddShowcase(world, options.Scene);
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");
@@ -42,9 +57,16 @@ public static class WindowHost
         if (window == null)
             return 1;
         world.Scenes.PrepareOnWorkerThread = true;
+        world.Scenes.MinimumLoadSeconds = options.LoadSeconds;
+        if (options.Offline)
+            world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         world.Scenes.OpenNow(options.Scene);
+        if (options.PreviewInterstitial)
+            InterstitialPreview.Start(world);
+        if (options.Touch)
+            EngineInput.Of(world).SimulateTouchWithMouse = true;
         window.NavOverlay.Visible = options.NavOverlay;
-        var loop = new FrameLoop(world, window);
+        var loop = new FrameLoop(world, window, script);
         var ran = loop.Run(options.Frames, options.Screenshot);
         world.NotifyApplicationQuit();
         return ran ? 0 : 1;
@@ -61,6 +83,7 @@ internal sealed class DesktopWindow : IDisposable
         Ui = new UiRenderer(Path.Combine(assets, "fonts"));
         Audio = new RaylibAudio(log);
         Input = new RaylibInput();
+        Ads = new AdOverlay(Path.Combine(assets, "fonts"));
         NavOverlay = new NavOverlay();
     }
 
@@ -74,6 +97,8 @@ internal sealed class DesktopWindow : IDisposable
     public RaylibAudio Audio { get; }
 
     public RaylibInput Input { get; }
+
+    public AdOverlay Ads { get; }
 
     /// <summary>Opens the window; null (with the reason printed) when there is no screen to open it on.</summary>
     public static DesktopWindow? Open(int width, int height, bool msaa, Log log)
@@ -106,6 +131,7 @@ internal sealed class DesktopWindow : IDisposable
         Scene.Dispose();
         Ui.Dispose();
         Audio.Dispose();
+        Ads.Dispose();
         Raylib.CloseWindow();
     }
 }
@@ -114,7 +140,7 @@ internal sealed class DesktopWindow : IDisposable
 /// One frame after another: input, a world step of the real frame time, drawing, sound. Device
 /// settings (frame rate, cursor, quality) are applied between frames when they change.
 /// </summary>
-internal sealed class FrameLoop(World world, DesktopWindow window)
+internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? script = null)
 {
     private int _qualityVersion = -1;
     private int _targetFps = int.MinValue;
@@ -129,7 +155,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
     public bool Run(int? frames, string? screenshot)
     {
         var input = EngineInput.Of(world);
-        input.Backend = window.Input;
+        var overlay = script?.Overlay(window.Input);
+        input.Backend = window.Ads.Attach(world, overlay ?? (Engine.Input.IInputBackend)window.Input);
         UiSystem.Of(world);
         RenderRegistry.Of(world);
         ApplyDevice();
@@ -145,7 +172,12 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 window.NavOverlay.Visible = !window.NavOverlay.Visible;
 
+            if (script != null)
+                script.BeforeStep(Frames, overlay!);
             world.Step(dt);
+            // Read through the engine's input, so a scripted Escape frees the cursor as a real one does.
+            if (EngineInput.Of(world).GetKeyDown(Ridgeline.Engine.Input.KeyCode.Escape))
+                ToggleCursorRelease();
             ApplyDevice();
 
             var lastFrame = frames != null && Frames + 1 >= frames;
@@ -153,6 +185,9 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
             DrawFrame(dt);
             if (lastFrame && screenshot != null)
                 ok &= Screenshots.Capture(screenshot);
+            if (script != null)
+                foreach (var shot in script.ShotsAfter(Frames, world, Console.Out))
+                    ok &= Screenshots.Capture(shot);
             Raylib.EndDrawing();
             window.Audio.Update(world, dt);
             Frames++;
@@ -168,6 +203,30 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
         window.Scene.Draw(world, w, h, dt);
         window.NavOverlay.Draw(world, w, h);
         window.Ui.Draw(world, w, h);
+        window.Ads.Draw(w, h);
+    }
+
+    private bool _escapeFreed;
+    private Engine.Scenes.Scene? _freedIn;
+
+    /// <summary>
+    /// Escape hands a locked cursor back to the player (to reach the save button, or another
+    /// window) and a second Escape gives it back to the game, within the same scene.
+    /// </summary>
+    private void ToggleCursorRelease()
+    {
+        var device = world.Device;
+        if (device.CursorLockState == CursorLockMode.Locked)
+        {
+            device.CursorLockState = CursorLockMode.None;
+            _escapeFreed = true;
+            _freedIn = world.Scenes.ActiveScene;
+        }
+        else if (_escapeFreed && ReferenceEquals(_freedIn, world.Scenes.ActiveScene) && device.CursorLockState == CursorLockMode.None)
+        {
+            device.CursorLockState = CursorLockMode.Locked;
+            _escapeFreed = false;
+        }
     }
 
     private void ApplyDevice()
@@ -200,6 +259,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window)
         {
             _cursor = device.CursorLockState;
             _cursorVisible = device.CursorVisible;
+            window.Input.DropMouseDelta();
             if (_cursor == CursorLockMode.Locked)
                 Raylib.DisableCursor();
             else

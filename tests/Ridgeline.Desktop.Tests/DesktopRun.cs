@@ -20,6 +20,22 @@ public sealed class DesktopRun : IDisposable
 
     public string Executable { get; }
 
+    /// <summary>A path inside the run's own scratch folder.</summary>
+    public string WorkPath(string name) => Path.Combine(_work, name);
+
+    /// <summary>
+    /// Keeps a copy of a screenshot in the folder named by RIDGELINE_SCREENSHOTS, when that is set,
+    /// for people to look at after the run.
+    /// </summary>
+    public static void Keep(string path, string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("RIDGELINE_SCREENSHOTS");
+        if (string.IsNullOrEmpty(folder) || !File.Exists(path))
+            return;
+        Directory.CreateDirectory(folder);
+        File.Copy(path, Path.Combine(folder, name), overwrite: true);
+    }
+
     /// <summary>Runs the game with arguments; returns the exit code and what it printed.</summary>
     public (int Code, string Output) Run(params string[] args)
     {
@@ -47,6 +63,7 @@ public sealed class DesktopRun : IDisposable
         var (code, output) = Run(["--scene", scene, "--seed", "1", "--frames", frames.ToString(), "--screenshot", path, .. extra]);
         Assert.True(code == 0, $"exit {code}: {output}");
         Assert.True(File.Exists(path), "no screenshot written: " + output);
+        Keep(path, $"{scene}-{frames}.png");
         return Pixels.Load(path);
     }
 
@@ -118,13 +135,13 @@ public sealed class Pixels
         }
     }
 
-    /// <summary>The mean colour of a band of rows.</summary>
-    public (double R, double G, double B) Mean(int top, int bottom)
+    /// <summary>The mean colour of a band of rows, from column <paramref name="left"/> to the right edge.</summary>
+    public (double R, double G, double B) Mean(int top, int bottom, int left = 0)
     {
         double r = 0, g = 0, b = 0;
         var n = 0;
         for (var y = top; y < bottom; y++)
-            for (var x = 0; x < Width; x += 4)
+            for (var x = left; x < Width; x += 4)
             {
                 var c = this[x, y];
                 r += c.R;

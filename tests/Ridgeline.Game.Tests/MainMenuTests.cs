@@ -29,7 +29,8 @@ public class MainMenuTests
             var dimmed = ButtonOf(first, "Continue");
             Assert.True(dimmed.Dimmed);
             dimmed.Click();
-            first.Step(3);
+            // Continue waits a fifth of a second for its ad.
+            first.StepSeconds(0.25f);
             Assert.Equal("MainMenu", first.World.Scenes.ActiveScene.Name);
             Assert.Contains("No saved game found!", first.Log.Texts(Ridgeline.Engine.Core.LogLevel.Warning));
         }
@@ -39,6 +40,7 @@ public class MainMenuTests
         var button = ButtonOf(g, "Continue");
         Assert.False(button.Dimmed);
         button.Click();
+        g.StepSeconds(0.25f);
         g.Step(3);
         Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
         Assert.Equal("Score: 70", g.ScoreText);
@@ -86,5 +88,97 @@ public class MainMenuTests
         script.SetMouseButton(0, false);
         g.Step(3);
         Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Restart_loads_the_level_directly_without_the_loading_panel()
+    {
+        using var g = new GameWorld().WithSavedGame(score: 40);
+        g.Open("MainMenu");
+        ButtonOf(g, "Restart").Click();
+        Assert.False(g.World.Find("LoadingPanel")?.ActiveSelf ?? false);
+        g.Step(15); // the restart waits a fifth of a second for its ad
+        Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
+        Assert.Equal("Score: 40", g.ScoreText);
+        Assert.True(g.Store.HasKey("PlayerX")); // the store is not touched
+    }
+
+    [Fact]
+    public void The_settings_panel_holds_the_quality_dropdown_and_the_sensitivity_sliders()
+    {
+        using var g = new GameWorld();
+        g.Store.SetFloat("AimSensitivity", 80f);
+        g.Open("MainMenu");
+        Assert.Null(g.World.Find("SettingsPanel"));
+        ButtonOf(g, "Settings").Click();
+        g.Step();
+
+        var panel = g.World.Find("SettingsPanel")!;
+        var quality = g.World.Find("QualityDropdown")!.GetComponent<Dropdown>()!;
+        Assert.Equal(g.World.Device.QualityLevelName, quality.ShownText);
+        var touch = g.World.Find("TouchSensitivitySlider")!.GetComponent<Slider>()!;
+        var aim = g.World.Find("AimSensitivitySlider")!.GetComponent<Slider>()!;
+        Assert.Equal((1f, 100f, 50f), (touch.MinValue, touch.MaxValue, touch.Value));
+        Assert.Equal(80f, aim.Value);
+
+        quality.Value = 0;
+        Assert.Equal(0, g.World.Device.QualityLevel);
+        Assert.Equal(0, g.Store.GetInt("QualityLevel", -1));
+        touch.Value = 25f;
+        Assert.Equal(25f, g.Store.GetFloat("TouchSensitivity", 0f));
+
+        ButtonOf(g, "Back").Click();
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(0, g.Store.PendingChanges); // closing the panel makes the sliders' values durable
+    }
+
+    [Fact]
+    public void The_menu_frees_the_cursor_hides_the_touch_controls_and_the_level_locks_it_again()
+    {
+        using var g = new GameWorld().Open("MainMenu");
+        g.Step();
+        Assert.Equal(Ridgeline.Engine.Device.CursorLockMode.None, g.World.Device.CursorLockState);
+        Assert.False(GameManager.instace!.MobileCanvas!.ActiveSelf);
+        Assert.Null(g.World.Find("MobileInput"));
+
+        ButtonOf(g, "Restart").Click();
+        g.Step(15);
+        Assert.Equal(Ridgeline.Engine.Device.CursorLockMode.Locked, g.World.Device.CursorLockState);
+        Assert.Null(g.World.Find("MobileInput")); // desktop mode: the level's controls are hidden too
+    }
+
+    [Fact]
+    public void The_no_connection_notice_shows_over_the_menu()
+    {
+        using var g = new GameWorld();
+        g.World.Device.SimulatedReachability = Ridgeline.Engine.Device.NetworkReachability.NotReachable;
+        g.Open("MainMenu");
+        var text = g.World.Find("NoInternetText")!.GetComponent<Label>()!;
+        Assert.Equal("Adventure paused! Please connect to the internet", text.Text);
+    }
+
+    [Fact]
+    public void In_touch_mode_the_controls_show_and_a_finger_still_works_the_menu_buttons_under_them()
+    {
+        Ridgeline.Content.Scenes.GameManagerObject.MobileControl = true;
+        try
+        {
+            using var g = new GameWorld().Open("MainMenu");
+            var script = new ScriptedInputBackend().SetScreenSize(new Vector2(1280f, 720f));
+            Input.Of(g.World).Backend = script;
+            Assert.True(g.World.Find("MobileInput")!.ActiveSelf);
+            Assert.NotEqual(Ridgeline.Engine.Device.CursorLockMode.Locked, g.World.Device.CursorLockState);
+
+            // "Settings" lies under the joystick's base: the menu's own button takes the press.
+            script.SetTouch(0, Ridgeline.Content.Scenes.MenuScene.ButtonCentre("Settings"));
+            g.Step();
+            script.LiftTouch(0);
+            g.Step();
+            Assert.True(g.World.Find("SettingsPanel")!.ActiveSelf);
+        }
+        finally
+        {
+            Ridgeline.Content.Scenes.GameManagerObject.MobileControl = false;
+        }
     }
 }

@@ -22,6 +22,8 @@ public static class DeathScene
     {
         var world = context.World;
         var root = world.CreateObject("GameOver");
+        root.AddComponent<FreeCursor>();
+        UiSystem.Of(world).NavigationEnabled = true;
         var ui = root.Transform;
         Widgets.Panel(ui, "Backdrop", Vector2.Zero, new Vector2(1280f, 720f), new Color(0.16f, 0.03f, 0.03f, 1f));
         Widgets.Panel(ui, "Band", new Vector2(0f, 220f), new Vector2(1280f, 150f), new Color(0f, 0f, 0f, 0.35f));

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ridgeline.Content.Animation;
 using Ridgeline.Content.World;
+using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.Scenes;
@@ -28,6 +30,9 @@ public static class LevelScene
         var world = context.World;
         var prepared = context.Prepared as OutdoorWorldData;
         NavMesh.Of(world).SetData(prepared?.Navigation ?? WorldNavigation.Surface);
+        // The stick and the A button play the game here; they do not walk the widgets.
+        UiSystem.Of(world).NavigationEnabled = false;
+        GameManagerObject.Create(world);
 
         // The player is made before the spawner so its Health starts first and keeps 100 as its
         // maximum; a restored health is then shown against that maximum.
@@ -38,6 +43,9 @@ public static class LevelScene
         var playerHealth = player.AddComponent<Health>();
         playerHealth.CurrrentHealth = PlayerStartHealth;
         FigureBuilder.Attach(world, player, FigureLook.Player);
+        var playerAnimator = player.GetComponent<Animator>()!;
+        playerAnimator.Graph = GameAnimations.Player;
+        FigureBuilder.AddMounts(world, playerAnimator);
 
         var spawnPoint = world.CreateObject("SpawnPoint");
         spawnPoint.Transform.Position = OnGround(SpawnPointPosition);
@@ -49,7 +57,9 @@ public static class LevelScene
         scoreText.Position = new Vector2(24f, 16f);
         scoreText.FontSize = 36f;
 
-        PlaceCameraOverShoulder(world, player.Transform, spawnPoint.Transform.Position);
+        MobileControls.Create(world, hud.Transform);
+        FaceTowards(player.Transform, spawnPoint.Transform.Position);
+        PlayerCameras.Create(world, player.Transform, player.Transform.Forward);
 
         var spawnerObject = world.CreateObject("EnemySpawner");
         var spawner = spawnerObject.AddComponent<EnemySpawner>();
@@ -58,20 +68,11 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
+        AdsSetup.Level(world, hud.Transform, spawner);
     }
 
-    /// <summary>Offset of the camera from the player: behind, above and off the right shoulder.</summary>
-    public static readonly Vector3 ShoulderOffset = new(0.9f, 2.1f, -4.2f);
-
-    private static void PlaceCameraOverShoulder(Ridgeline.Engine.Core.World world, Transform player, Vector3 lookTowards)
-    {
-        var camera = world.Find(OutdoorWorld.MainCameraName);
-        if (camera == null)
-            return;
+    private static void FaceTowards(Transform player, Vector3 lookTowards) =>
         player.LookAt(new Vector3(lookTowards.X, player.Position.Y, lookTowards.Z));
-        camera.Transform.Position = player.TransformPoint(ShoulderOffset);
-        camera.Transform.LookAt(player.Position + player.Forward * 12f + new Vector3(0f, 1.2f, 0f));
-    }
 
     private static Vector3 OnGround(Vector2 xz) => new(xz.X, OutdoorWorld.HeightAt(xz.X, xz.Y), xz.Y);
 }
@@ -92,6 +93,7 @@ public static class EnemyTemplates
         var health = enemy.AddComponent<Health>();
         health.CurrrentHealth = LevelScene.EnemyStartHealth;
         FigureBuilder.Attach(world, enemy, FigureLook.Enemy);
+        enemy.GetComponent<Animator>()!.Graph = GameAnimations.Enemy;
         MeleeByWorld.AddOrUpdate(world, enemy);
         return enemy;
     }

@@ -7,55 +7,87 @@ using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Scenes;
 
-/// <summary>The main menu's look: a slow camera over the world behind the menu's buttons.</summary>
+/// <summary>
+/// The main menu: a slow camera over the world behind the menu's buttons (new game, continue,
+/// restart, settings, quit), the settings panel, the loading panel, the no-connection notice, the
+/// game manager and the on-screen controls it shows in touch mode.
+/// </summary>
 public static class MenuScene
 {
     /// <summary>Left edge of the button column, in reference pixels.</summary>
     public const float ButtonLeft = 96f;
 
     /// <summary>Top of the first button, in reference pixels.</summary>
-    public const float FirstButtonTop = 300f;
+    public const float FirstButtonTop = 270f;
 
     /// <summary>Size of each button, in reference pixels.</summary>
-    public static readonly Vector2 ButtonSize = new(320f, 64f);
+    public static readonly Vector2 ButtonSize = new(320f, 60f);
 
     /// <summary>Distance from one button's top to the next one's.</summary>
-    public const float ButtonSpacing = 84f;
+    public const float ButtonSpacing = 78f;
 
     /// <summary>The buttons' captions, top to bottom.</summary>
-    public static readonly string[] ButtonCaptions = ["New Game", "Continue", "Quit"];
+    public static readonly string[] ButtonCaptions = ["New Game", "Continue", "Restart", "Settings", "Quit"];
 
-    /// <summary>Whether continuing has a saved game to load (the test the continue action makes).</summary>
-    public static bool HasSavedGame(Ridgeline.Engine.Storage.Store store) =>
-        store.HasKey("HasSavedGame") && store.GetInt("HasSavedGame", 0) == 1 && store.GetInt("SavedScene", -1) != -1;
+    /// <summary>The centre of a button of the column, in reference pixels.</summary>
+    public static Vector2 ButtonCentre(string caption) =>
+        new Vector2(ButtonLeft, FirstButtonTop + Array.IndexOf(ButtonCaptions, caption) * ButtonSpacing) + ButtonSize / 2f;
 
-    /// <summary>Creates the menu's backdrop in the scene being built.</summary>
+    /// <summary>Whether continuing has a saved game to load (the tests the continue action makes).</summary>
+    public static bool HasSavedGame(Ridgeline.Engine.Core.World world)
+    {
+        var store = world.Store;
+        if (!store.HasKey("HasSavedGame") || store.GetInt("HasSavedGame", 0) != 1)
+            return false;
+        var scene = store.GetInt("SavedScene", -1);
+        return scene >= 0 && scene < world.Scenes.Count;
+    }
+
+    /// <summary>Creates the menu in the scene being built.</summary>
     public static void Build(SceneBuildContext context)
     {
         var world = context.World;
+        UiSystem.Of(world).NavigationEnabled = true;
         var camera = world.Find(OutdoorWorld.MainCameraName);
         if (camera != null)
             camera.AddComponent<MenuCameraDrift>();
 
+        GameManagerObject.Create(world);
         var canvas = world.CreateObject("Menu");
+        canvas.AddComponent<FreeCursor>();
         var ui = canvas.Transform;
         Widgets.Panel(ui, "Shade", Vector2.Zero, new Vector2(520f, 720f), new Color(0.03f, 0.05f, 0.08f, 0.55f));
-        Widgets.Label(ui, "Title", "RIDGELINE", new Vector2(ButtonLeft - 4f, 120f), 76f, Color.White);
-        Widgets.Label(ui, "Subtitle", "Hold the ridge. Survive the waves.", new Vector2(ButtonLeft, 210f), 24f, new Color(0.85f, 0.9f, 0.95f, 0.9f));
+        Widgets.Label(ui, "Title", "RIDGELINE", new Vector2(ButtonLeft - 4f, 100f), 76f, Color.White);
+        Widgets.Label(ui, "Subtitle", "Hold the ridge. Survive the waves.", new Vector2(ButtonLeft, 190f), 24f, new Color(0.85f, 0.9f, 0.95f, 0.9f));
 
-        var loading = MenuLoadingPanel.Create(world, canvas.Transform);
+        var loading = MenuLoadingPanel.Create(world, ui);
+        var menu = canvas.AddComponent<MainMenu>();
+        var settings = SettingsPanel.Create(world, ui);
+        // On the menu itself, not the hidden panel, so the stored level applies as the menu opens.
+        var graphics = canvas.AddComponent<GraphicsController>();
+        graphics.qualityDropdown = settings.Quality;
+        var sensitivities = settings.Panel.AddComponent<SensitivitySettings>();
+        sensitivities.touchSensitivitySlider = settings.TouchSensitivity;
+        sensitivities.aimSensitivitySlider = settings.AimSensitivity;
+
         for (var i = 0; i < ButtonCaptions.Length; i++)
         {
             var button = Widgets.Button(ui, ButtonCaptions[i], new Vector2(ButtonLeft, FirstButtonTop + i * ButtonSpacing), ButtonSize);
-            switch (i)
+            switch (ButtonCaptions[i])
             {
-                case 0:
+                case "New Game":
                     button.Clicked += () => loading.PlayNewGame(GameScenes.Level);
                     break;
-                case 1:
-                    // Greyed out on a first run; a press still runs the action, which says there is nothing to continue.
-                    button.Dimmed = !HasSavedGame(world.Store);
+                case "Continue":
+                    // Greyed out without a saved game; a press still runs the action, which says so.
+                    button.Dimmed = !HasSavedGame(world);
                     button.Clicked += loading.LoadSavedGame;
+                    break;
+                case "Restart":
+                    button.Clicked += menu.RestartPlayMode;
+                    break;
+                case "Settings":
+                    button.Clicked += () => settings.Panel.SetActive(!settings.Panel.ActiveSelf);
                     break;
                 default:
                     button.Clicked += world.Quit;
@@ -63,7 +95,28 @@ public static class MenuScene
             }
         }
 
+        ConnectionNotice.Create(world, ui);
+        MobileControls.Create(world, ui);
+        AdsSetup.Menu(world, ui, loading, menu);
         Widgets.Label(ui, "Version", "F11 full screen", new Vector2(1260f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f), alignment: 1f);
+    }
+}
+
+/// <summary>The game manager's object, which each scene that can be opened first holds.</summary>
+public static class GameManagerObject
+{
+    /// <summary>
+    /// Whether new managers play with the on-screen controls; set by the host before the first
+    /// scene opens (a touch screen, or a trial of the touch controls on the desktop).
+    /// </summary>
+    public static bool MobileControl { get; set; }
+
+    /// <summary>Creates the manager in the scene being built.</summary>
+    public static GameManager Create(Ridgeline.Engine.Core.World world)
+    {
+        var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.mobileControl = MobileControl;
+        return manager;
     }
 }
 

@@ -43,4 +43,28 @@ public static class Widgets
         button.FontSize = fontSize;
         return button;
     }
+
+    /// <summary>A slider from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static Slider Slider(Transform parent, string name, Vector2 position, Vector2 size, float min = 0f, float max = 1f, int sortOrder = 0)
+    {
+        var slider = parent.World.CreateObject(name, parent).AddComponent<Slider>();
+        slider.Position = position;
+        slider.Size = size;
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.SortOrder = sortOrder;
+        return slider;
+    }
+
+    /// <summary>A dropdown with its entries.</summary>
+    public static Dropdown Dropdown(Transform parent, string name, Vector2 position, Vector2 size, IEnumerable<string> options, int sortOrder = 0)
+    {
+        var dropdown = parent.World.CreateObject(name, parent).AddComponent<Dropdown>();
+        dropdown.Position = position;
+        dropdown.Size = size;
+        dropdown.Options.AddRange(options);
+        dropdown.RefreshShownValue();
+        dropdown.SortOrder = sortOrder;
+        return dropdown;
+    }
 }

@@ -14,25 +14,25 @@ public static class FigureLod
     private static readonly Lazy<Mesh> Box = new(() => MeshBuilder.UnitBox("Figure Far Box"));
 
     /// <summary>Adds the far pieces to a figure's body; the bones are found by their names under <paramref name="root"/>.</summary>
-    public static void AddFarBody(RigidSkinnedRenderer body, Transform root, Material skin, Material shirt, Material trousers)
+    public static void AddFarBody(RigidSkinnedRenderer body, Transform root, Material skin, Material shirt, Material trousers, float height = 1f, float bulk = 1f)
     {
         var box = Box.Value;
         var hips = Bone(root, "Hips");
         var head = Bone(root, "Head");
         if (hips == null || head == null)
             return;
-        body.AddFarSpan(hips, head, box, shirt, new Vector3(0f, -0.1f, 0f), new Vector2(0.38f, 0.22f));
-        body.AddFarPart(head, box, skin, new Vector3(0f, 0.12f, 0.01f), new Vector3(0.22f, 0.26f, 0.24f));
+        body.AddFarSpan(hips, head, box, shirt, new Vector3(0f, -0.1f * height, 0f), new Vector2(0.38f, 0.22f) * bulk);
+        body.AddFarPart(head, box, skin, new Vector3(0f, 0.12f * height, 0.01f), new Vector3(0.22f * bulk, 0.26f * height, 0.24f * bulk));
         foreach (var prefix in (ReadOnlySpan<string>)["Left", "Right"])
         {
             var upperArm = Bone(root, prefix + "UpperArm");
             var hand = Bone(root, prefix + "Hand");
             if (upperArm != null && hand != null)
-                body.AddFarSpan(upperArm, hand, box, shirt, Vector3.Zero, new Vector2(0.1f, 0.11f), 0.1f);
+                body.AddFarSpan(upperArm, hand, box, shirt, Vector3.Zero, new Vector2(0.1f, 0.11f) * bulk, 0.1f * height);
             var upperLeg = Bone(root, prefix + "UpperLeg");
             var foot = Bone(root, prefix + "Foot");
             if (upperLeg != null && foot != null)
-                body.AddFarSpan(upperLeg, foot, box, trousers, Vector3.Zero, new Vector2(0.14f, 0.15f), 0.06f);
+                body.AddFarSpan(upperLeg, foot, box, trousers, Vector3.Zero, new Vector2(0.14f, 0.15f) * bulk, 0.06f * height);
         }
     }
 

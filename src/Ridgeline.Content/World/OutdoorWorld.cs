@@ -70,6 +70,8 @@ public static class OutdoorWorld
         _ = Scenery.Water;
         progress(0.7f);
         var props = SharedProps.Value;
+        progress(0.85f);
+        WorldColliders.Prepare(terrain);
         progress(1f);
         return new OutdoorWorldData(terrain, props);
     }
@@ -112,6 +114,7 @@ public static class OutdoorWorld
         var ground = world.CreateObject("Terrain");
         ground.Layer = GameLayers.Ground;
         ground.AddComponent<Terrain>().Data = data.Terrain;
+        WorldColliders.AddGround(ground, data.Terrain);
 
         var water = world.CreateObject("Water");
         water.Layer = 4; // "Water"
@@ -134,7 +137,10 @@ public static class OutdoorWorld
             r.Detail = p.Detail;
             r.FarMesh = Scenery.FarVersionOf(p.Mesh);
             r.FarDistance = 70f;
+            WorldColliders.AddProp(o, p.Mesh);
         }
+        if (ReferenceEquals(data.Terrain, TerrainData))
+            WorldColliders.AddWaterEdge(world, WorldColliders.Walls, data.Terrain.CellSize);
 
         var cameraObject = world.CreateObject(MainCameraName);
         cameraObject.Tag = "MainCamera";

@@ -30,6 +30,18 @@ internal sealed class RaylibInput : IInputBackend
         (EngineGamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
+    private const int MinDropFrames = 2;
+    private const int MaxDropFrames = 30;
+    private int _dropFrames = MaxDropFrames;
+
+    /// <summary>
+    /// Ignores mouse movement for a moment: locking or freeing the cursor warps the pointer to the
+    /// middle or back, a jump that is not the player's hand. The warp can arrive some frames late
+    /// on a busy display, so movement is dropped until it has settled (a still frame), for at least
+    /// two frames and at most thirty.
+    /// </summary>
+    public void DropMouseDelta() => _dropFrames = MaxDropFrames;
+
     public void Poll(InputSnapshot state)
     {
         foreach (var (engine, key) in Keys)
@@ -40,6 +52,12 @@ internal sealed class RaylibInput : IInputBackend
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         state.MousePosition = Raylib.GetMousePosition();
         state.MouseDelta = Raylib.GetMouseDelta();
+        if (_dropFrames > 0)
+        {
+            var dropped = MaxDropFrames - _dropFrames;
+            _dropFrames = dropped >= MinDropFrames && state.MouseDelta == Vector2.Zero ? 0 : _dropFrames - 1;
+            state.MouseDelta = Vector2.Zero;
+        }
         state.MouseWheel = Raylib.GetMouseWheelMove();
         state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

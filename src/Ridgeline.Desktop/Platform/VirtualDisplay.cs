@@ -37,6 +37,9 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Whether this object started the server (and stops it).</summary>
     public bool Started => _server != null;
 
+    private static readonly object AcquireGate = new();
+    private static int _acquired;
+
     /// <summary>Uses DISPLAY when set; otherwise starts Xvfb on a free display number.</summary>
     /// <exception cref="InvalidOperationException">No DISPLAY and Xvfb cannot be started; the message says how to install it.</exception>
     public static VirtualDisplay Acquire(int width = 1920, int height = 1080)
@@ -44,40 +47,72 @@ public sealed class VirtualDisplay : IDisposable
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing))
             return new VirtualDisplay(existing, null);
-        for (var n = 90 + Environment.ProcessId % 50; n < 400; n += 7)
+        // Test classes acquire screens side by side: one at a time, each from its own starting number,
+        // so two never start servers on the same display and take each other's for their own.
+        lock (AcquireGate)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-                continue;
-            Process? server;
-            try
+            var first = 90 + (Environment.ProcessId + 11 * _acquired++) % 50;
+            for (var n = first; n < 400; n += 7)
             {
-                server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                });
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+                    continue;
+                var started = TryStart(n, width, height);
+                if (started != null)
+                    return started;
             }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                throw new InvalidOperationException("No DISPLAY is set and Xvfb could not be started. Install it (apt-get install -y xvfb) or set DISPLAY.");
-            }
-            if (server == null)
-                continue;
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            // The server is ready once its socket appears.
-            for (var i = 0; i < 100 && !server.HasExited; i++)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
-                    return new VirtualDisplay($":{n}", server);
-                Thread.Sleep(50);
-            }
-            if (!server.HasExited)
-                server.Kill();
-            server.Dispose();
         }
         throw new InvalidOperationException("Xvfb did not start on any free display. Install it (apt-get install -y xvfb) or set DISPLAY.");
+    }
+
+    private static VirtualDisplay? TryStart(int n, int width, int height)
+    {
+        Process? server;
+        try
+        {
+            server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            });
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new InvalidOperationException("No DISPLAY is set and Xvfb could not be started. Install it (apt-get install -y xvfb) or set DISPLAY.");
+        }
+        if (server == null)
+            return null;
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
+        // The server is ready once its socket appears, and it is ours only when the display's lock
+        // names it: a server another process started on the same number a moment earlier is not.
+        for (var i = 0; i < 100 && !server.HasExited; i++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == server.Id)
+                return new VirtualDisplay($":{n}", server);
+            Thread.Sleep(50);
+        }
+        if (!server.HasExited)
+            server.Kill();
+        server.Dispose();
+        return null;
+    }
+
+    /// <summary>The process id in a display's lock file, or -1.</summary>
+    private static int LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : -1;
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return -1;
+        }
     }
 
     public void Dispose()

@@ -12,7 +12,7 @@ namespace Ridgeline.Desktop.Ui;
 /// Draws the shown widgets over the 3D view, scaled from the 1280×720 reference screen. Text is
 /// drawn from cached UTF-8 bytes, rebuilt only when a label's text changes.
 /// </summary>
-internal sealed unsafe class UiRenderer : IDisposable
+internal sealed unsafe partial class UiRenderer : IDisposable
 {
     private const int FontBaseSize = 64;
     private readonly Font _font;
@@ -20,6 +20,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly bool _ownsFont;
     private readonly Dictionary<UiElement, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Sprite, Texture2D> _sprites = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, TextCache> _entryTexts = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiElement> _stale = [];
     private int _frame;
 
@@ -54,38 +55,56 @@ internal sealed unsafe class UiRenderer : IDisposable
         var scale = ReferenceScreen.Scale(screen);
         var offset = ReferenceScreen.Offset(screen);
         var ui = RenderRegistry.Of(world).UiElements;
+        var system = world.GetSystem<UiSystem>();
         for (var i = 0; i < ui.Count; i++)
         {
             var e = ui[i];
             var rect = e.Rect;
             var at = offset + rect.Min * scale;
+            var size = rect.Size * scale;
             switch (e)
             {
                 case Panel p:
-                    Raylib.DrawRectangleRec(new Rectangle(at, rect.Size * scale), SceneRenderer.ToRaylib(p.Color));
+                    Raylib.DrawRectangleRec(new Rectangle(at, size), SceneRenderer.ToRaylib(p.Color));
                     break;
                 case EngineImage img:
-                    DrawImage(img, at, scale);
+                    DrawImage(img, at, size);
                     break;
                 case Button b:
-                    DrawButton(b, at, scale);
+                    DrawButton(b, at, size, scale);
                     break;
                 case Label l:
                     DrawLabel(l, at, scale);
                     break;
                 case Slider sl:
-                    DrawSlider(sl, at, scale);
+                    DrawSlider(sl, at, size, scale);
+                    break;
+                case Dropdown d:
+                    DrawDropdown(d, at, size, scale);
+                    break;
+                case Joystick j:
+                    DrawJoystick(j, offset, scale);
+                    break;
+                case VirtualButton v:
+                    DrawVirtualButton(v, at, size, scale);
+                    break;
+                case LookPad pad when pad.Color.A > 0f:
+                    Raylib.DrawRectangleRec(new Rectangle(at, size), SceneRenderer.ToRaylib(pad.Color));
                     break;
             }
+            if (system != null && system.NavigationActive && ReferenceEquals(system.Selected, e))
+                Raylib.DrawRectangleLinesEx(new Rectangle(at - new Vector2(3f, 3f) * scale, size + new Vector2(6f, 6f) * scale), MathF.Max(1f, 3f * scale), new Raylib_cs.Color(255, 214, 90, 230));
             Drawn++;
         }
+        // An open list lies over everything else.
+        if (system?.Expanded is { IsExpanded: true } open)
+            DrawDropdownList(open, offset, scale);
         if ((_frame & 255) == 0)
             DropStale(ui.Count);
     }
 
-    private void DrawImage(EngineImage img, Vector2 at, float scale)
+    private void DrawImage(EngineImage img, Vector2 at, Vector2 size)
     {
-        var size = img.Rect.Size * scale;
         var fill = img.FillAmount;
         if (fill <= 0f)
             return;
@@ -100,18 +119,23 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawRectangleRec(new Rectangle(at, new Vector2(size.X * fill, size.Y)), tint);
     }
 
-    private static void DrawSlider(Slider s, Vector2 at, float scale)
+    private static void DrawSlider(Slider s, Vector2 at, Vector2 size, float scale)
     {
-        var size = s.Rect.Size * scale;
         Raylib.DrawRectangleRec(new Rectangle(at, size), SceneRenderer.ToRaylib(s.TrackColor));
         var fill = Math.Clamp(s.NormalizedValue, 0f, 1f);
         if (fill > 0f)
             Raylib.DrawRectangleRec(new Rectangle(at, new Vector2(size.X * fill, size.Y)), SceneRenderer.ToRaylib(s.FillColor));
+        if (s.ShowHandle)
+        {
+            var centre = new Vector2(at.X + size.X * fill, at.Y + size.Y * 0.5f);
+            var radius = MathF.Max(size.Y * 0.9f, 8f * scale);
+            Raylib.DrawCircleV(centre, radius, new Raylib_cs.Color(235, 242, 250, 255));
+            Raylib.DrawCircleLinesV(centre, radius, new Raylib_cs.Color(20, 30, 40, 200));
+        }
     }
 
-    private void DrawButton(Button b, Vector2 at, float scale)
+    private void DrawButton(Button b, Vector2 at, Vector2 size, float scale)
     {
-        var size = b.Rect.Size * scale;
         var rect = new Rectangle(at, size);
         Raylib.DrawRectangleRec(rect, SceneRenderer.ToRaylib(b.CurrentColor));
         var edge = b.IsHovered && b.Interactable ? new Raylib_cs.Color(255, 255, 255, 150) : new Raylib_cs.Color(255, 255, 255, 50);

@@ -20,7 +20,7 @@ public sealed partial class Animator
     public void SetIKPositionWeight(AvatarIKGoal goal, float value)
     {
         if ((uint)goal < HumanBones.GoalCount)
-            _goalWeight[(int)goal] = Math.Clamp(value, 0f, 1f);
+            _goalWeight[(int)goal] = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>The goal's position.</summary>
@@ -67,7 +67,9 @@ public sealed partial class Animator
         }
         for (var goal = 0; goal < HumanBones.GoalCount; goal++)
         {
-            if (_goalWeight[goal] <= 0f)
+            // A goal at NaN or infinity would turn the whole limb into NaN: leave it to the animation.
+            var target = _goalPosition[goal];
+            if (_goalWeight[goal] <= 0f || !float.IsFinite(target.X + target.Y + target.Z))
                 continue;
             var (upper, lower, end) = HumanBones.Chain((AvatarIKGoal)goal);
             var u = _bones[(int)upper];
@@ -77,7 +79,7 @@ public sealed partial class Animator
                 continue;
             // Elbows bend back and knees forward when the limb starts out straight.
             var hint = goal >= (int)AvatarIKGoal.LeftHand ? -Transform.Forward : Transform.Forward;
-            TwoBoneIK.Solve(u, m, e, _goalPosition[goal], _goalWeight[goal], hint);
+            TwoBoneIK.Solve(u, m, e, target, _goalWeight[goal], hint);
         }
     }
 }

@@ -32,11 +32,11 @@ public sealed partial class Animator
     /// <summary>A bool parameter's value by name.</summary>
     public bool GetBool(string name) => GetBool(ParameterId(name));
 
-    /// <summary>Sets a float parameter at once.</summary>
+    /// <summary>Sets a float parameter at once. A value that is not a finite number is refused with a warning.</summary>
     public void SetFloat(int id, float value)
     {
         var i = Index(id, AnimatorParameterType.Float);
-        if (i < 0)
+        if (i < 0 || !Finite(i, value))
             return;
         _floats[i] = value;
         _dampVelocity[i] = 0f;
@@ -52,7 +52,7 @@ public sealed partial class Animator
     public void SetFloat(int id, float value, float dampTime, float deltaTime)
     {
         var i = Index(id, AnimatorParameterType.Float);
-        if (i < 0)
+        if (i < 0 || !Finite(i, value) || !Finite(i, dampTime) || !Finite(i, deltaTime))
             return;
         if (dampTime <= 0f || deltaTime <= 0f)
         {
@@ -130,6 +130,21 @@ public sealed partial class Animator
         return -1;
     }
 
+    /// <summary>
+    /// False for NaN and infinities, which would spread through the blend into every bone; the
+    /// parameter keeps its value and the first such value per parameter is reported.
+    /// </summary>
+    private bool Finite(int index, float value)
+    {
+        if (float.IsFinite(value))
+            return true;
+        var graph = _runtimeGraph!;
+        // Negative ids keep these reports apart from the missing-name ones.
+        if (graph.FirstMiss(-1 - index))
+            WorldLog?.Warning($"Animator on \"{SceneObjectName}\": {value} is not a usable value for \"{graph.Parameters[index].Name}\"; it keeps {_floats[index]}.", this);
+        return false;
+    }
+
     private string SceneObjectName => IsAttached ? SceneObject.Name : "?";
 
     private Core.Log? WorldLog => IsAttached ? World.Log : null;
@@ -166,11 +181,11 @@ public sealed partial class Animator
     /// <summary>Number of layers of the running graph.</summary>
     public int LayerCount => (_runtimeGraph ?? EnsureRuntime())?.Layers.Length ?? 0;
 
-    /// <summary>Sets a layer's weight (0 to 1). The base layer always counts fully.</summary>
+    /// <summary>Sets a layer's weight, limited to 0 to 1 (NaN is ignored). The base layer always counts fully.</summary>
     public void SetLayerWeight(int layerIndex, float weight)
     {
         EnsureRuntime();
-        if ((uint)layerIndex < (uint)_layerWeights.Length)
+        if ((uint)layerIndex < (uint)_layerWeights.Length && !float.IsNaN(weight))
             _layerWeights[layerIndex] = Math.Clamp(weight, 0f, 1f);
     }
 

@@ -126,5 +126,13 @@ public sealed partial class Animator
                 }
             }
         }
+        // A bone that only some children move keeps its rest pose for the others' share.
+        for (var b = 0; b < HumanBones.Count; b++)
+        {
+            if (rotW[b] > 0f && rotW[b] < 0.9999f)
+                rot[b] = Quaternion.Slerp(Quaternion.Identity, rot[b], rotW[b]);
+            if (posW[b] > 0f && posW[b] < 0.9999f)
+                pos[b] *= posW[b];
+        }
     }
 }

@@ -29,6 +29,8 @@ public sealed partial class Animator
     }
 
     private LayerRun[] _layers = [];
+    private bool[] _usedTriggers = [];
+    private bool _anyTriggerUsed;
     private EventWindow[] _eventWindows = [];
     private int _eventWindowCount;
 
@@ -61,12 +63,14 @@ public sealed partial class Animator
             if (j >= 0 && old!.Parameters[j].Type == p.Type)
             {
                 floats[i] = _floats[j];
-                bools[i] = _bools[j];
+                bools[i] = _bools[j] && !(j < _usedTriggers.Length && _usedTriggers[j]);
             }
         }
         _floats = floats;
         _bools = bools;
         _dampVelocity = new float[n];
+        _usedTriggers = new bool[n];
+        _anyTriggerUsed = false;
         _layerWeights = new float[g.Layers.Length];
         _layers = new LayerRun[g.Layers.Length];
         for (var l = 0; l < g.Layers.Length; l++)
@@ -164,6 +168,25 @@ public sealed partial class Animator
             if (!ReferenceEquals(g, _runtimeGraph))
                 return;
         }
+        ClearUsedTriggers();
+    }
+
+    /// <summary>
+    /// Clears the triggers transitions used this frame, once every layer has seen them: one
+    /// "reload" starts the reload state on each layer that has a transition for it.
+    /// </summary>
+    private void ClearUsedTriggers()
+    {
+        if (!_anyTriggerUsed)
+            return;
+        _anyTriggerUsed = false;
+        for (var i = 0; i < _usedTriggers.Length; i++)
+        {
+            if (!_usedTriggers[i])
+                continue;
+            _usedTriggers[i] = false;
+            _bools[i] = false;
+        }
     }
 
     /// <summary>Normalized time gained per second.</summary>
@@ -229,10 +252,14 @@ public sealed partial class Animator
 
     private void StartTransition(AnimationGraph g, int layer, LayerRun run, AnimatorTransition t)
     {
-        // The transition uses up the triggers it tested.
+        // The transition uses up the triggers it tested (cleared once all layers have looked).
         foreach (var c in t.Conditions)
-            if (g.Parameters[c.ParameterIndex].Type == AnimatorParameterType.Trigger)
-                _bools[c.ParameterIndex] = false;
+        {
+            if (g.Parameters[c.ParameterIndex].Type != AnimatorParameterType.Trigger)
+                continue;
+            _usedTriggers[c.ParameterIndex] = true;
+            _anyTriggerUsed = true;
+        }
         run.Next = t.Destination;
         run.NextTime = 0f;
         run.NextPrevTime = 0f;

@@ -10,6 +10,12 @@ namespace Ridgeline.Engine.Animation;
 /// here, per animator. The world's <see cref="AnimationSystem"/> advances every enabled animator at
 /// the frame's animation point.
 /// </summary>
+/// <remarks>
+/// Events fire from every layer's current states (and, during a cross-fade, from the state faded
+/// in), whatever the layer's weight: a motion that calls game code, such as drawing a weapon while
+/// the weapon layer still weighs nothing, must reach its calls. A trigger used by a transition is
+/// cleared once every layer has seen it, so one trigger can start the same motion on several layers.
+/// </remarks>
 public sealed partial class Animator : Behaviour
 {
     [SerializeField] private AnimationGraph? _graph;
@@ -87,7 +93,8 @@ public sealed partial class Animator : Behaviour
             any |= b != null;
         if (!any)
             BindBonesByName();
-        CaptureRestPose();
+        if (!_restCaptured)
+            CaptureRestPose();
         if (_runtimeGraph == null)
             Rebuild();
     }
@@ -97,6 +104,21 @@ public sealed partial class Animator : Behaviour
 
     /// <inheritdoc />
     protected override void OnDisable() => AnimationSystem.Of(World).Remove(this);
+
+    /// <summary>
+    /// A copy of a live, animated character takes over its original's rest pose: its own bones
+    /// stand in the animated pose at the moment of copying, which is no rest pose.
+    /// </summary>
+    internal override void CopyEngineStateFrom(Component source)
+    {
+        base.CopyEngineStateFrom(source);
+        var original = (Animator)source;
+        if (!original._restCaptured)
+            return;
+        Array.Copy(original._restRotation, _restRotation, HumanBones.Count);
+        Array.Copy(original._restPosition, _restPosition, HumanBones.Count);
+        _restCaptured = true;
+    }
 
     /// <summary>Remembers the rig's pose as it stands: clips turn and move bones relative to it.</summary>
     private void CaptureRestPose()

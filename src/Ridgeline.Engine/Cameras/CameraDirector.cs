@@ -65,7 +65,9 @@ public sealed class CameraDirector : WorldSystem
 
     internal float ReadAxis(string name)
     {
-        if (InputAxisProvider == null)
+        // A provider whose component went with its scene falls back to the named axes until the
+        // next scene installs its own.
+        if (InputAxisProvider == null || InputAxisProvider.Target is EngineObject { IsDestroyed: true })
             return Input.Input.Of(World).GetAxis(name);
         try
         {

@@ -45,7 +45,10 @@ public sealed class SceneObject : EngineObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
+            if (_layer == value)
+                return;
             _layer = value;
+            _world.NotifyLayerChanged(this);
         }
     }
 

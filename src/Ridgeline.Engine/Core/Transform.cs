@@ -18,6 +18,9 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    /// <summary>Told of every change of this transform's world pose (physics keeps its bodies in step this way).</summary>
+    internal ITransformListener? ChangeListener;
+
     /// <summary>Bumped on every change of this transform's world pose; renderers use it to skip unchanged work.</summary>
     public int Version { get; private set; }
 
@@ -279,6 +282,8 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        // Before the early return: a listener must hear of a change even while the pose is already stale.
+        ChangeListener?.TransformChanged();
         if (_dirty)
             return;
         _dirty = true;

@@ -267,8 +267,8 @@ public sealed partial class World
             }
         }
         c.MarkDestroyed();
-        foreach (var s in _systems)
-            s.CallComponentDestroyed(c);
+        for (var i = 0; i < _systems.Count; i++)
+            _systems[i].CallComponentDestroyed(c);
     }
 
     private void CompactRegistries()

@@ -11,8 +11,8 @@ public sealed partial class World
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         Time.BeginFrame(dt);
 
-        foreach (var s in _systems)
-            s.CallPollInput();
+        for (var i = 0; i < _systems.Count; i++)
+            _systems[i].CallPollInput();
 
         RunFixedSteps();
         RunStarts();
@@ -20,16 +20,16 @@ public sealed partial class World
         Routines.Resume();
         Invokes.Fire();
 
-        foreach (var s in _systems)
-            s.CallAfterUpdate();
+        for (var i = 0; i < _systems.Count; i++)
+            _systems[i].CallAfterUpdate();
 
-        foreach (var s in _systems)
-            s.CallAnimationUpdate();
+        for (var i = 0; i < _systems.Count; i++)
+            _systems[i].CallAnimationUpdate();
 
         RunLateUpdates();
 
-        foreach (var s in _systems)
-            s.CallAfterLateUpdate();
+        for (var i = 0; i < _systems.Count; i++)
+            _systems[i].CallAfterLateUpdate();
 
         EndOfFrame();
     }
@@ -48,8 +48,8 @@ public sealed partial class World
             try
             {
                 RunEach(_fixedUpdaters, CallKind.FixedUpdate);
-                foreach (var s in _systems)
-                    s.CallFixedStep(step);
+                for (var i = 0; i < _systems.Count; i++)
+                    _systems[i].CallFixedStep(step);
             }
             finally
             {

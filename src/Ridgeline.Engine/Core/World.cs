@@ -27,6 +27,12 @@ public sealed partial class World : IDisposable
 {
     private readonly List<WorldSystem> _systems = [];
 
+    internal void NotifyLayerChanged(SceneObject o)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+            _systems[i].CallLayerChanged(o);
+    }
+
     /// <summary>Makes a world with the given options.</summary>
     public World(WorldOptions? options = null)
     {
@@ -132,6 +138,8 @@ public abstract class WorldSystem : IDisposable
 
     internal void CallComponentDestroyed(Component component) => OnComponentDestroyed(component);
 
+    internal void CallLayerChanged(SceneObject o) => OnLayerChanged(o);
+
     /// <summary>Frame start: poll input and route pointer events.</summary>
     protected virtual void PollInput() { }
 
@@ -149,6 +157,9 @@ public abstract class WorldSystem : IDisposable
 
     /// <summary>An object is about to be destroyed.</summary>
     protected virtual void OnComponentDestroyed(Component component) { }
+
+    /// <summary>An object's physics layer changed.</summary>
+    protected virtual void OnLayerChanged(SceneObject o) { }
 
     /// <inheritdoc />
     public virtual void Dispose() { }

@@ -328,6 +328,13 @@ public sealed class Input : WorldSystem
     /// <summary>True in the frame the named button came up.</summary>
     public bool GetButtonUp(string name) => FindButton(name) is { } b && !b.Held && b.WasHeld;
 
+    /// <summary>Makes a named button with no keys when there is none of that name, so an on-screen button can hold it.</summary>
+    public void EnsureButton(string name)
+    {
+        if (!_buttons.ContainsKey(name))
+            DefineButton(new InputButton(name));
+    }
+
     /// <summary>
     /// An on-screen button holds or lets go of a named button (made if missing). The change shows at
     /// once: a press makes <see cref="GetButtonDown"/> true for the rest of this frame.

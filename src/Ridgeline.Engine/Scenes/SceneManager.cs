@@ -24,10 +24,23 @@ public sealed class SceneManager
     /// <summary>When true, the prepare step of a background load runs on a worker thread; otherwise inside the load call.</summary>
     public bool PrepareOnWorkerThread { get; set; }
 
+    /// <summary>
+    /// Seconds of real time a background load on a worker thread takes at the least, its progress
+    /// rising evenly; for looking at the loading panel when the data is read faster than a frame.
+    /// 0 (the default) loads as fast as it can.
+    /// </summary>
+    public double MinimumLoadSeconds { get; set; }
+
     /// <summary>The scene that new objects go into.</summary>
     public Scene ActiveScene { get; private set; }
 
     internal Scene Persistent { get; }
+
+    /// <summary>
+    /// The background load started last that has not yet replaced the open scenes, or null. Lets a
+    /// component other than the one that started a load follow its progress.
+    /// </summary>
+    public SceneLoadOperation? PendingBackgroundLoad => _background.Count > 0 ? _background[^1] : null;
 
     /// <summary>Number of scenes in the scene list.</summary>
     public int Count => _list.Count;
@@ -78,7 +91,10 @@ public sealed class SceneManager
         if (op.Definition.Prepare == null)
             op.MarkPrepared();
         else if (PrepareOnWorkerThread)
-            Task.Run(() => RunPrepare(op));
+        {
+            var stretch = MinimumLoadSeconds;
+            Task.Run(() => RunPrepare(op, stretch));
+        }
         else
             RunPrepare(op);
         return op;
@@ -102,17 +118,39 @@ public sealed class SceneManager
         return false;
     }
 
-    private static void RunPrepare(SceneLoadOperation op)
+    private static void RunPrepare(SceneLoadOperation op, double minimumSeconds = 0)
     {
         try
         {
-            op.PreparedData = op.Definition.Prepare!(op.ReportPreparing);
+            if (minimumSeconds > 0)
+                op.PreparedData = PrepareStretched(op, minimumSeconds);
+            else
+                op.PreparedData = op.Definition.Prepare!(op.ReportPreparing);
         }
         catch (Exception e)
         {
             op.Failure = e;
         }
         op.MarkPrepared();
+    }
+
+    private static object? PrepareStretched(SceneLoadOperation op, double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var read = 0f;
+        float Paced() => (float)Math.Min(read, clock.Elapsed.TotalSeconds / seconds);
+        var data = op.Definition.Prepare!(f =>
+        {
+            read = f;
+            op.ReportPreparing(Paced());
+        });
+        read = 1f;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            op.ReportPreparing(Paced());
+            Thread.Sleep(10);
+        }
+        return data;
     }
 
     /// <summary>End of frame: carries out a pending direct load, else the oldest prepared background load.</summary>

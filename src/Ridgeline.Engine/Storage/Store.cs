@@ -131,6 +131,12 @@ public sealed class Store : IDisposable
         return Path.Combine(home, ".local", "share", "ridgeline", FileName);
     }
 
+    /// <summary>Keys written or deleted since the last flush: changes that are not durable yet.</summary>
+    public int PendingChanges
+    {
+        get => _pending.Count;
+    }
+
     /// <summary>Whether <paramref name="key"/> holds a value of either type, pending changes included.</summary>
     public bool HasKey(string key)
     {

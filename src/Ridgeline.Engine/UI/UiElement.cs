@@ -15,6 +15,33 @@ public abstract class UiElement : Component
 {
     internal bool Registered;
     internal long ShowSequence;
+    [SerializeField] private bool _enabled = true;
+
+    /// <summary>
+    /// The widget's own switch: a disabled widget is neither drawn nor takes the pointer while its
+    /// object stays active (a HUD row hidden until a weapon of its kind is held).
+    /// </summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (!Awakened || IsDestroyed)
+                return;
+            if (value)
+                InvokeEnable();
+            else
+                InvokeDisable();
+        }
+    }
+
+    /// <summary>Enabled and its object active: drawn and taking part.</summary>
+    public bool IsShown => Registered;
+
+    internal override bool IsEnabledFlag => _enabled;
 
     /// <summary>Where the pivot sits, in reference pixels from the anchor (from the anchors' span when they differ).</summary>
     [field: SerializeField] public Vector2 Position { get; set; }
@@ -95,7 +122,7 @@ public abstract class UiElement : Component
 
     internal override void InvokeEnable()
     {
-        if (Registered || IsDestroyed || !SceneObject.ActiveInHierarchy)
+        if (!_enabled || Registered || IsDestroyed || !SceneObject.ActiveInHierarchy)
             return;
         RenderRegistry.Of(World).Add(this);
         UiSystem.Of(World);

@@ -21,11 +21,15 @@ public sealed partial class UiSystem
     /// </summary>
     public bool NavigationEnabled { get; set; } = true;
 
+    /// <summary>Whether this frame's Cancel press was used by the UI (it closed an open list), so nothing else should act on it.</summary>
+    public bool CancelConsumed { get; private set; }
+
     /// <summary>Selects a widget for navigation (null clears the selection).</summary>
     public void Select(UiElement? element) => Selected = element is ISelectable ? element : null;
 
     private void Navigate(Input.Input input)
     {
+        CancelConsumed = false;
         if (!NavigationEnabled)
         {
             NavigationActive = false;
@@ -53,6 +57,7 @@ public sealed partial class UiSystem
         if (cancel && Expanded != null)
         {
             Expanded.Hide();
+            CancelConsumed = true;
             return;
         }
         if (dx == 0 && dy == 0 && !submit)

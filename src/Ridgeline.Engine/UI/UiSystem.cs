@@ -71,7 +71,10 @@ public sealed partial class UiSystem : WorldSystem
             var ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             Route(t.FingerId, t.Position, screen, t.Phase == TouchPhase.Began, !ended, ended);
         }
-        if (!input.SimulateTouchWithMouse)
+        // A locked cursor is hidden and its position means nothing: its clicks are the game's
+        // (fire), never a press on a widget nobody can see it over.
+        var mouseFree = World.Device.CursorLockState != Device.CursorLockMode.Locked;
+        if (!input.SimulateTouchWithMouse && mouseFree)
             Route(PointerEventData.MouseId, input.MousePosition, screen, input.GetPointerButtonDown(0), input.GetPointerButton(0), input.GetPointerButtonUp(0));
 
         // A pointer that vanished without an end (its device went away) lets go of what it held.
@@ -82,15 +85,15 @@ public sealed partial class UiSystem : WorldSystem
                 Release(s, s.LastScreen, screen);
         }
 
-        UpdateHover(input, screen);
+        UpdateHover(input, screen, mouseFree);
         Navigate(input);
     }
 
-    private void UpdateHover(Input.Input input, Vector2 screen)
+    private void UpdateHover(Input.Input input, Vector2 screen, bool mouseFree)
     {
         var pointer = input.TouchCount > 0 ? input.GetTouch(0).Position : input.MousePosition;
         var reference = ReferenceScreen.ToReference(pointer, screen);
-        Hovered = HitTest(reference);
+        Hovered = input.TouchCount > 0 || mouseFree ? HitTest(reference) : null;
         var buttons = RenderRegistry.Of(World).Buttons;
         for (var i = 0; i < buttons.Count; i++)
             buttons[i].IsHovered = ReferenceEquals(buttons[i], Hovered) && buttons[i].Interactable;

@@ -32,6 +32,14 @@ public sealed class VirtualButton : UiElement, IPointerDownHandler, IPointerUpHa
     /// <summary>Whether a finger holds it.</summary>
     public bool IsHeld => _pointer != int.MinValue;
 
+    internal override void InvokeEnable()
+    {
+        base.InvokeEnable();
+        // Made now rather than at the first press, which then costs nothing.
+        if (ButtonName.Length > 0 && Registered)
+            Input.Input.Of(World).EnsureButton(ButtonName);
+    }
+
     void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
     {
         if (IsHeld || ButtonName.Length == 0)

@@ -6,7 +6,7 @@ using Ridgeline.Engine.UI;
 /// The level's director: restores a saved game, sends enemies in growing waves from one spawn point,
 /// counts kills into the score and saves the game.
 /// </summary>
-public class EnemySpawner : Behaviour
+public partial class EnemySpawner : Behaviour
 {
     /// <summary>The one live spawner.</summary>
     public static EnemySpawner? Instance;

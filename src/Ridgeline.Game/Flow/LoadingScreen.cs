@@ -3,7 +3,7 @@ using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
 
 /// <summary>Starts a new game or continues the saved one, behind a loading panel with a progress bar.</summary>
-public class LoadingScreen : Behaviour
+public partial class LoadingScreen : Behaviour
 {
     private static readonly string[] LoadingTexts = ["Loading.", "Loading..", "Loading..."];
 
@@ -47,21 +47,34 @@ public class LoadingScreen : Behaviour
             Log.Warning("No saved scene found!", this);
             return;
         }
+        // Only a damaged store holds a scene the game does not have; loading it would leave the
+        // player behind a loading panel that never goes away.
+        if (!IsBuildIndex(sceneId))
+        {
+            Log.Warning($"Saved scene {sceneId} is not a scene of this game; nothing loaded.", this);
+            return;
+        }
         StartRoutine(LoadsceneAsync(sceneId));
     }
 
+    private bool IsBuildIndex(int sceneId) => sceneId >= 0 && sceneId < World.Scenes.Count;
+
     private IEnumerator LoadsceneAsync(int sceneId)
     {
+        if (!IsBuildIndex(sceneId))
+        {
+            Log.Warning($"Scene {sceneId} is not a scene of this game; nothing loaded.", this);
+            yield break;
+        }
         Loadingscreen!.SetActive(true);
-        var operation = World.Scenes.LoadSceneAsync(sceneId);
-        if (operation == null)
-            yield break; // not in the scene list; the scene manager has said so
+        var operation = World.Scenes.LoadSceneAsync(sceneId)!;
         while (!operation.IsDone)
         {
             var p = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
             targetValue = p;
             LoadingBar!.Value = p;
-            loadingText!.Text = LoadingTexts[(int)(Time.RealtimeSinceStartup % 3f)];
+            // The dots follow the clock of this frame, not the start of the load.
+            loadingText!.Text = LoadingTexts[(int)(Time.Time % 3f)];
             yield return null;
         }
     }

@@ -179,4 +179,27 @@ public class EventAndHookTests : IDisposable
         a.Graph = other;
         Assert.False(a.GetBool("busy"));
     }
+
+    public sealed class Picky : Behaviour
+    {
+        public List<string> Calls = [];
+
+        private void Hit(Payload p) => Calls.Add("Hit " + p.Label);
+        private void Say(string s) => throw new InvalidOperationException("say failed: " + s);
+    }
+
+    [Fact]
+    public void An_argument_of_the_wrong_type_and_a_method_that_throws_are_reported_and_the_rest_still_fire()
+    {
+        var resolver = new TableResolver(objects: new() { ["Heavy"] = "not a payload" });
+        var graph = _files.Graph("", """{"name": "Base", "states": [{"name": "S", "clip": "Once"}]}""", resolver, clips: EventClips);
+        var a = AnimFixture.Rig(_t.World, graph);
+        var picky = a.SceneObject.AddComponent<Picky>();
+        var receiver = a.SceneObject.AddComponent<Receiver>();
+        _t.Step(90);
+        Assert.Empty(picky.Calls);
+        Assert.Equal(["Say start", "Say end"], receiver.Calls.Where(c => c.StartsWith("Say")));
+        Assert.Single(_t.Log.Texts(LogLevel.Warning), w => w.Contains("\"Hit\"") && w.Contains("String"));
+        Assert.Equal(2, _t.Log.Texts(LogLevel.Error).Count(e => e.Contains("say failed")));
+    }
 }

@@ -59,6 +59,23 @@ public class PoseAndIKTests : IDisposable
         Assert.Equal(1.5f, a.GetCurrentStateInfo(0).Length, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 45f)]
+    [InlineData(1f, 90f)]
+    public void A_bone_only_some_blend_children_move_keeps_its_rest_pose_for_the_others_share(float blend, float expectedDegrees)
+    {
+        // Idle leaves the right arm alone; Raise lifts it by 90 degrees.
+        var graph = _files.Graph("""{"name": "lift", "type": "float"}""", """
+            {"name": "Base", "states": [{"name": "Lift", "blend1d": {"parameter": "lift", "motions": [
+              {"clip": "Idle", "threshold": 0}, {"clip": "Raise", "threshold": 1}]}}]}
+            """);
+        var a = AnimFixture.Rig(_t.World, graph);
+        a.SetFloat("lift", blend);
+        _t.Step();
+        Assert.Equal(expectedDegrees, AnimFixture.Degrees(a.GetBoneTransform(HumanBone.RightUpperArm)!), 1);
+    }
+
     [Fact]
     public void A_two_dimensional_blend_plays_the_clip_at_the_point_and_mixes_between_points()
     {
@@ -220,6 +237,57 @@ public class PoseAndIKTests : IDisposable
         two.SceneObject.SetActive(false);
         _t.Step();
         Assert.Equal(0, AnimationSystem.Of(_t.World).Count);
+    }
+
+    [Fact]
+    public void A_copy_of_a_character_caught_mid_motion_animates_from_the_true_rest_pose()
+    {
+        var graph = _files.Graph("""{"name": "go", "type": "trigger"}""", """
+            {"name": "Base", "states": [
+              {"name": "Idle", "clip": "Idle", "transitions": [{"to": "Wave", "conditions": [{"parameter": "go"}], "duration": 0}]},
+              {"name": "Wave", "clip": "Wave"}]}
+            """);
+        var original = AnimFixture.Rig(_t.World, graph);
+        original.SetTrigger("go");
+        _t.Step(70); // arm held up at 90 degrees
+        Assert.Equal(90f, AnimFixture.Degrees(original.GetBoneTransform(HumanBone.RightUpperArm)!), 1);
+        var copy = _t.World.Instantiate(original.SceneObject, new Vector3(3f, 0f, 0f), Quaternion.Identity).GetComponent<Animator>()!;
+        _t.Step();
+        Assert.True(copy.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.True(AnimFixture.Degrees(copy.GetBoneTransform(HumanBone.RightUpperArm)!) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Values_that_are_not_numbers_are_refused_and_the_pose_stays_whole(float bad)
+    {
+        var graph = _files.Graph("""{"name": "speed", "type": "float"}""", """
+            {"name": "Base", "ikPass": true, "states": [{"name": "Move", "blend1d": {"parameter": "speed", "motions": [{"clip": "Idle", "threshold": 0}, {"clip": "Walk", "threshold": 1}]}}]},
+            {"name": "Upper", "weight": 0.5, "states": [{"name": "Raise", "clip": "Raise"}]}
+            """);
+        var a = AnimFixture.Rig(_t.World, graph);
+        var reach = a.SceneObject.AddComponent<HandReach>();
+        reach.Target = new Vector3(bad, 1f, 0f);
+        a.SetFloat("speed", 0.5f);
+        a.SetFloat("speed", bad);
+        a.SetFloat("speed", bad, 0.1f, TestWorld.Dt);
+        a.SetFloat("speed", 1f, bad, TestWorld.Dt);
+        a.SetLayerWeight(1, float.NaN);
+        _t.Step(3);
+        Assert.Equal(0.5f, a.GetFloat("speed"));
+        Assert.Equal(0.5f, a.GetLayerWeight(1));
+        foreach (var bone in Enum.GetValues<HumanBone>())
+        {
+            var t = a.GetBoneTransform(bone);
+            if (t == null)
+                continue;
+            var p = t.Position;
+            var q = t.Rotation;
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W), $"{bone} at {p}, {q}");
+        }
+        Assert.Single(_t.Log.Texts(Ridgeline.Engine.Core.LogLevel.Warning), w => w.Contains("not a usable value") && w.Contains("\"speed\""));
     }
 
     [Fact]

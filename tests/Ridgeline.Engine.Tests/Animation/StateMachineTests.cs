@@ -205,4 +205,20 @@ public class StateMachineTests : IDisposable
         Assert.Single(warnings, w => w.Contains("\"speed\""));
         Assert.Equal(0f, a.GetFloat("speed"));
     }
+
+    [Fact]
+    public void One_trigger_starts_its_transition_on_every_layer_that_listens_for_it()
+    {
+        var graph = _files.Graph("""{"name": "reload", "type": "trigger"}""", """
+            {"name": "Base", "states": [{"name": "Idle", "clip": "Idle"}]},
+            {"name": "Hold", "states": [{"name": "Empty", "clip": "Raise", "transitions": [{"to": "Reload", "conditions": [{"parameter": "reload"}], "duration": 0}]}, {"name": "Reload", "clip": "Wave"}]},
+            {"name": "Aim", "states": [{"name": "Empty", "clip": "Raise", "transitions": [{"to": "Reload", "conditions": [{"parameter": "reload"}], "duration": 0}]}, {"name": "Reload", "clip": "Wave"}]}
+            """);
+        var a = AnimFixture.Rig(_t.World, graph);
+        a.SetTrigger("reload");
+        _t.Step();
+        Assert.True(a.GetCurrentStateInfo(1).IsName("Reload"));
+        Assert.True(a.GetCurrentStateInfo(2).IsName("Reload"));
+        Assert.False(a.IsTriggerSet(Animator.ParameterId("reload")));
+    }
 }

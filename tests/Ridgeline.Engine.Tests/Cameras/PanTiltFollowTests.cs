@@ -98,6 +98,26 @@ public class PanTiltFollowTests
         Assert.Contains(t.Log.Texts(LogLevel.Error), e => e.Contains("no such axis here"));
     }
 
+    private sealed class LookSource : Behaviour
+    {
+        public float Look(string axis) => 5f;
+    }
+
+    [Fact]
+    public void A_provider_whose_component_is_gone_gives_way_to_the_named_axes()
+    {
+        var (t, _, pov) = Make();
+        using var _ = t;
+        var source = t.World.CreateObject("Player").AddComponent<LookSource>();
+        CameraDirector.Of(t.World).InputAxisProvider = source.Look;
+        t.Step();
+        Assert.Equal(5f, pov.PanValue);
+        t.World.Destroy(source.SceneObject);
+        t.Step(); // destroyed at the end of this frame
+        t.Step();
+        Assert.Equal(10f, pov.PanValue);
+    }
+
     private static Terrain CliffBehind(TestWorld t)
     {
         // Flat ground at 0 with a 5 m cliff for z ≤ -3, rising from z = -2.

@@ -88,4 +88,20 @@ public class SceneTests
         Assert.True(op.IsDone);
         Assert.Equal(1, t.World.Scenes.ActiveScene.BuildIndex);
     }
+
+    [Fact]
+    public void The_pending_background_load_is_the_latest_one_until_it_replaces_the_scenes()
+    {
+        using var t = WithScenes();
+        Assert.Null(t.World.Scenes.PendingBackgroundLoad);
+        var first = t.World.Scenes.LoadSceneAsync(1)!;
+        Assert.Same(first, t.World.Scenes.PendingBackgroundLoad);
+        var second = t.World.Scenes.LoadSceneAsync(2)!;
+        Assert.Same(second, t.World.Scenes.PendingBackgroundLoad);
+        t.Step();
+        Assert.True(first.IsDone);
+        Assert.Same(second, t.World.Scenes.PendingBackgroundLoad);
+        t.Step();
+        Assert.Null(t.World.Scenes.PendingBackgroundLoad);
+    }
 }

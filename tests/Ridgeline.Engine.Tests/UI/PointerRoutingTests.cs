@@ -143,3 +143,28 @@ public class PointerRoutingTests
         Assert.True(stick.IsHeld);
     }
 }
+
+public class LockedCursorTests
+{
+    [Fact]
+    public void A_locked_cursor_never_presses_widgets_but_fingers_still_do()
+    {
+        using var f = new UiFixture();
+        var button = f.Add<Button>("Save", new Vector2(100f, 100f), new Vector2(200f, 60f));
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        f.World.Device.CursorLockState = Ridgeline.Engine.Device.CursorLockMode.Locked;
+
+        f.Click(new Vector2(150f, 120f));
+        Assert.Equal(0, clicks);
+        Assert.Null(f.Ui.Hovered);
+
+        f.Touch(0, new Vector2(150f, 120f));
+        f.Lift(0);
+        Assert.Equal(1, clicks);
+
+        f.World.Device.CursorLockState = Ridgeline.Engine.Device.CursorLockMode.None;
+        f.Click(new Vector2(150f, 120f));
+        Assert.Equal(2, clicks);
+    }
+}

@@ -78,3 +78,35 @@ public class RectLayoutTests
         Assert.Equal(kept, bar.FillAmount);
     }
 }
+
+public class WidgetSwitchTests
+{
+    [Fact]
+    public void A_disabled_widget_is_hidden_and_lets_the_pointer_through_while_its_object_stays_active()
+    {
+        using var f = new UiFixture();
+        var under = f.Add<Button>("Under", Vector2.Zero, new Vector2(200f, 100f));
+        var clicks = 0;
+        under.Clicked += () => clicks++;
+        var ammo = f.Add<Button>("AmmoRow", Vector2.Zero, new Vector2(200f, 100f));
+        ammo.SortOrder = 1;
+        var registry = Ridgeline.Engine.Rendering.RenderRegistry.Of(f.World);
+
+        ammo.Enabled = false;
+        Assert.True(ammo.SceneObject.ActiveSelf);
+        Assert.False(ammo.IsShown);
+        Assert.DoesNotContain(ammo, registry.UiElements);
+        f.Click(new Vector2(50f, 50f));
+        Assert.Equal(1, clicks);
+
+        ammo.Enabled = true;
+        Assert.Contains(ammo, registry.UiElements);
+        f.Click(new Vector2(50f, 50f));
+        Assert.Equal(1, clicks); // the row on top takes it again
+
+        ammo.Enabled = false;
+        ammo.SceneObject.SetActive(false);
+        ammo.SceneObject.SetActive(true);
+        Assert.False(ammo.IsShown); // activating the object does not override the widget's own switch
+    }
+}

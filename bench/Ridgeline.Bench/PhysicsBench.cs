@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Ridgeline.Content;
+using Ridgeline.Content.World;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Physics;
+
+namespace Ridgeline.Bench;
+
+/// <summary>
+/// Physics on the level: 300 enemies' sight checks each frame (a sphere of radius 15 around the
+/// eyes for the player, then one ray toward the player that hills, trees and rocks can block) while
+/// the enemies walk as kinematic capsules; and physics steps with 100 small bodies falling onto the
+/// island and coming to rest.
+/// </summary>
+internal static class PhysicsBench
+{
+    private const int Enemies = 300;
+    private const int Bodies = 100;
+    private const int WarmupFrames = 300;
+    private const int MeasuredFrames = 3_000;
+    private const int StepRounds = 9;
+    // Five seconds of a spent case's ten: the fall, the landing and the rest.
+    private const int StepsPerRound = 250;
+    private const int LandingFrom = 15;
+    private const int LandingTo = 60;
+    private const float SightRadius = 15f;
+
+    public static int Run()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var terrainMs = TerrainBuildCost();
+        using var session = GameSession.Create(1, null, inMemoryStore: true);
+        var world = session.World;
+        world.Scenes.OpenNow("Level");
+        var physics = Physics.Of(world);
+
+        var buildStart = Stopwatch.GetTimestamp();
+        physics.Raycast(Vector3.Zero, -Vector3.UnitY, 1f);
+        var buildMs = Stats.Ms(Stopwatch.GetTimestamp() - buildStart);
+
+        var player = PlacePlayer(world);
+        var rng = new Random(11);
+        var enemies = PlaceEnemies(world, rng);
+        var (s50, s99, seen, allocSight) = SightCost(physics, player, enemies, rng);
+        var (t50, t99, landing, allocStep, resting) = StepCost(world, physics, rng);
+
+        Console.WriteLine($"physics: level with {Enemies} kinematic enemy capsules and the player; {Bodies} small dynamic bodies");
+        Console.WriteLine(string.Format(inv, "  level colliders made in {0:F1} ms ({1} bodies in the simulation), the ground alone {2:F1} ms", buildMs, physics.BodyCount, terrainMs));
+        Console.WriteLine(string.Format(inv, "  {0} sight checks (moves synchronised first): median {1:F3} ms, p99 {2:F3} ms ({3:F4} of budget); player seen {4:F1} times a frame",
+            Enemies, s50, s99, s99 / Stats.BudgetMs, seen));
+        Console.WriteLine(string.Format(inv, "  physics step with {0} bodies over their fall, landing and rest: median {1:F3} ms, p99 {2:F3} ms; while landing (all touching the ground) median {3:F3} ms; {4} asleep at the end of a round",
+            Bodies, t50, t99, landing, resting));
+        Console.WriteLine(string.Format(inv, "  allocated: {0:F1} bytes per frame of sight checks, {1:F1} bytes per physics step", allocSight, allocStep));
+        Console.WriteLine(string.Format(inv, "RESULT sight_300_ms={0:F3} step_100_ms={1:F3} alloc_bytes={2:F0}", s50, t50, allocSight));
+        return 0;
+    }
+
+    /// <summary>The ground's share of the level's colliders: a world with only the terrain collider, its mesh already prepared.</summary>
+    private static double TerrainBuildCost()
+    {
+        Physics.PrepareTerrain(OutdoorWorld.TerrainData);
+        var samples = new List<double>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var world = new Ridgeline.Engine.Core.World();
+            world.Scenes.Add(new Ridgeline.Engine.Scenes.SceneDefinition("Bench", _ => { }));
+            world.Scenes.OpenNow("Bench");
+            world.CreateObject("Terrain").AddComponent<TerrainCollider>().TerrainData = OutdoorWorld.TerrainData;
+            var physics = Physics.Of(world);
+            var start = Stopwatch.GetTimestamp();
+            physics.Raycast(Vector3.Zero, -Vector3.UnitY, 1f);
+            samples.Add(Stats.Ms(Stopwatch.GetTimestamp() - start));
+        }
+        return Stats.Percentile(samples, 50);
+    }
+
+    private static Transform PlacePlayer(Ridgeline.Engine.Core.World world)
+    {
+        var player = world.Find("Player") ?? world.CreateObject("Player");
+        player.Layer = GameLayers.Player;
+        if (player.GetComponent<Collider>() == null)
+        {
+            var capsule = player.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.35f;
+            capsule.Height = 1.8f;
+            capsule.Center = new Vector3(0f, 0.9f, 0f);
+        }
+        if (player.GetComponent<RigidBody>() == null)
+            player.AddComponent<RigidBody>().FreezeRotation = true;
+        return player.Transform;
+    }
+
+    private static (Transform[] Enemies, Vector3[] Headings) PlaceEnemies(Ridgeline.Engine.Core.World world, Random rng)
+    {
+        var enemies = new Transform[Enemies];
+        var headings = new Vector3[Enemies];
+        for (var i = 0; i < Enemies; i++)
+        {
+            var o = world.CreateObject("Enemy " + i);
+            o.Layer = GameLayers.Enemy;
+            o.Tag = "Enemy";
+            // Most near the arena, some farther out, as waves spread.
+            var r = i < Enemies / 2 ? 4f + 20f * (float)rng.NextDouble() : 20f + 50f * (float)rng.NextDouble();
+            var a = (float)(rng.NextDouble() * Math.PI * 2);
+            var x = MathF.Cos(a) * r;
+            var z = MathF.Sin(a) * r;
+            o.Transform.Position = new Vector3(x, OutdoorWorld.HeightAt(x, z), z);
+            var capsule = o.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.35f;
+            capsule.Height = 1.8f;
+            capsule.Center = new Vector3(0f, 0.9f, 0f);
+            o.AddComponent<RigidBody>().IsKinematic = true;
+            enemies[i] = o.Transform;
+            headings[i] = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, 0f, (float)rng.NextDouble() - 0.5f));
+        }
+        return (enemies, headings);
+    }
+
+    private static (double P50, double P99, double SeenPerFrame, double AllocPerFrame) SightCost(Physics physics, Transform player, (Transform[] Enemies, Vector3[] Headings) crowd, Random rng)
+    {
+        var (enemies, headings) = crowd;
+        var buffer = new Collider[8];
+        var playerMask = 1 << GameLayers.Player;
+        var sightMask = (1 << GameLayers.Player) | (1 << GameLayers.Ground);
+        var samples = new List<double>(MeasuredFrames);
+        long seen = 0;
+        long allocated = 0;
+        for (var frame = 0; frame < WarmupFrames + MeasuredFrames; frame++)
+        {
+            Walk(enemies, headings, 1f / 90f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            var frameSeen = 0;
+            for (var i = 0; i < enemies.Length; i++)
+            {
+                var eyes = enemies[i].Position + new Vector3(0f, 1.6f, 0f);
+                var n = physics.OverlapSphere(eyes, SightRadius, buffer, playerMask);
+                var target = n > 0 ? buffer[0].Transform.Position + new Vector3(0f, 1.2f, 0f) : eyes + enemies[i].Forward * SightRadius;
+                var toTarget = target - eyes;
+                if (physics.Raycast(eyes, toTarget, out var hit, SightRadius, sightMask) && hit.Collider.SceneObject.Layer == GameLayers.Player)
+                    frameSeen++;
+            }
+            var elapsed = Stopwatch.GetTimestamp() - start;
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            if (frame < WarmupFrames)
+                continue;
+            samples.Add(Stats.Ms(elapsed));
+            allocated += after - before;
+            seen += frameSeen;
+        }
+        _ = rng;
+        _ = player;
+        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), seen / (double)MeasuredFrames, allocated / (double)MeasuredFrames);
+    }
+
+    private static void Walk(Transform[] enemies, Vector3[] headings, float dt)
+    {
+        for (var i = 0; i < enemies.Length; i++)
+        {
+            var p = enemies[i].Position + headings[i] * (1.5f * dt);
+            if (p.X * p.X + p.Z * p.Z > 75f * 75f)
+            {
+                headings[i] = -headings[i];
+                continue;
+            }
+            p.Y = OutdoorWorld.HeightAt(p.X, p.Z);
+            enemies[i].SetPositionAndRotation(p, Transform.LookRotation(headings[i], Vector3.UnitY));
+        }
+    }
+
+    private static (double P50, double P99, double Landing, double AllocPerStep, int Resting) StepCost(Ridgeline.Engine.Core.World world, Physics physics, Random rng)
+    {
+        var template = world.CreateTemplate("Debris");
+        template.AddComponent<BoxCollider>().Size = new Vector3(0.15f, 0.1f, 0.25f);
+        template.AddComponent<RigidBody>().Mass = 0.5f;
+        var bodies = new RigidBody[Bodies];
+        for (var i = 0; i < Bodies; i++)
+            bodies[i] = world.Instantiate(template, new Vector3(0f, 50f, 0f), Quaternion.Identity).GetComponent<RigidBody>()!;
+        var samples = new List<double>(StepRounds * StepsPerRound);
+        var landing = new List<double>(StepRounds * (LandingTo - LandingFrom));
+        long allocated = 0;
+        var resting = 0;
+        for (var round = 0; round < StepRounds; round++)
+        {
+            // Drop them again over the arena, tumbling.
+            for (var i = 0; i < Bodies; i++)
+            {
+                var x = (float)(rng.NextDouble() * 16 - 8);
+                var z = (float)(rng.NextDouble() * 16 - 8);
+                var t = bodies[i].Transform;
+                t.SetPositionAndRotation(new Vector3(x, OutdoorWorld.HeightAt(x, z) + 1f + 3f * (float)rng.NextDouble(), z),
+                    Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * 6f, (float)rng.NextDouble() * 6f, 0f));
+                bodies[i].Velocity = new Vector3((float)rng.NextDouble() * 2 - 1, 0f, (float)rng.NextDouble() * 2 - 1);
+                bodies[i].AngularVelocity = new Vector3((float)rng.NextDouble(), (float)rng.NextDouble(), 0f);
+            }
+            for (var s = 0; s < StepsPerRound; s++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                physics.CallFixedStep(0.02f);
+                var elapsed = Stopwatch.GetTimestamp() - start;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (round == 0)
+                    continue;
+                samples.Add(Stats.Ms(elapsed));
+                if (s >= LandingFrom && s < LandingTo)
+                    landing.Add(Stats.Ms(elapsed));
+            }
+            if (round == StepRounds - 1)
+                foreach (var b in bodies)
+                    if (b.IsSleeping)
+                        resting++;
+        }
+        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), Stats.Percentile(landing, 50), allocated / (double)(StepRounds * StepsPerRound), resting);
+    }
+}

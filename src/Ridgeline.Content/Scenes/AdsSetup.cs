@@ -1,0 +1,88 @@
+using System.Numerics;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.UI;
+
+namespace Ridgeline.Content.Scenes;
+
+/// <summary>
+/// The scenes' advertising: the interstitial manager and the banner, and the buttons whose actions
+/// wait for an ad (continue and restart in the menu, save in the level).
+/// </summary>
+public static class AdsSetup
+{
+    /// <summary>Name of the object that carries the interstitial manager.</summary>
+    public const string InterstitialObjectName = "InterstitialAds";
+
+    /// <summary>Name of the object that carries the banner.</summary>
+    public const string BannerObjectName = "BannerAd";
+
+    /// <summary>Name of the menu's restart button.</summary>
+    public const string RestartCaption = "Restart";
+
+    /// <summary>Name of the level's save button.</summary>
+    public const string SaveCaption = "Save";
+
+    /// <summary>Top-left corner of the level's save button, in reference pixels.</summary>
+    public static readonly Vector2 SaveButtonPosition = new(1116f, 16f);
+
+    /// <summary>Size of the level's save button.</summary>
+    public static readonly Vector2 SaveButtonSize = new(140f, 52f);
+
+    /// <summary>
+    /// Gives the menu its ad components and sends Continue and Restart through an ad.
+    /// <paramref name="loading"/> is the menu's loading screen, whose panel shows the continued load;
+    /// <paramref name="menu"/> the menu whose restart waits for the ad.
+    /// </summary>
+    public static void Menu(Ridgeline.Engine.Core.World world, Transform canvas, LoadingScreen loading, MainMenu menu)
+    {
+        AddManagers(world);
+
+        // The gated continue switches its own object off once the load has begun. On an object of its
+        // own, beside the loading panel rather than above it, the panel stays up while the load runs.
+        var gate = world.CreateObject("ContinueWithAds", canvas).AddComponent<LoadingScreen>();
+        gate.Loadingscreen = loading.Loadingscreen;
+        gate.LoadingBar = loading.LoadingBar;
+        gate.loadingText = loading.loadingText;
+        var continueButton = ButtonNamed(canvas, "Continue");
+        if (continueButton != null)
+        {
+            continueButton.Clicked -= loading.LoadSavedGame;
+            continueButton.Clicked += gate.LoadGameWithAds;
+        }
+
+        var restart = ButtonNamed(canvas, RestartCaption);
+        if (restart != null)
+        {
+            restart.Clicked -= menu.RestartPlayMode;
+            restart.Clicked += menu.RestartGameWithAds;
+        }
+    }
+
+    /// <summary>Gives the level its ad components and a save button that waits for an ad.</summary>
+    public static void Level(Ridgeline.Engine.Core.World world, Transform hud, EnemySpawner spawner)
+    {
+        AddManagers(world);
+        var save = Widgets.Button(hud, SaveCaption, SaveButtonPosition, SaveButtonSize, fontSize: 26f);
+        save.Clicked += spawner.SaveGameWithAds;
+    }
+
+    private static void AddManagers(Ridgeline.Engine.Core.World world)
+    {
+        world.CreateObject(InterstitialObjectName).AddComponent<InterstitialAdsManager>();
+        world.CreateObject(BannerObjectName).AddComponent<BannerAd>();
+    }
+
+    private static Button? ButtonNamed(Transform parent, string name)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i).SceneObject;
+            if (child.Name != name)
+                continue;
+            var button = child.GetComponent<Button>();
+            if (button != null)
+                return button;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Ridgeline.Engine.Cameras;
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Content.Scenes;
+
+/// <summary>The level's two virtual cameras over the player's shoulder: the normal one, and a closer aim camera that takes over while its priority is raised.</summary>
+public static class PlayerCameras
+{
+    /// <summary>Priority of the normal camera.</summary>
+    public const int NormalPriority = 10;
+
+    /// <summary>Resting priority of the aim camera: below the normal one, and above it once raised by 10.</summary>
+    public const int AimPriority = 5;
+
+    /// <summary>Creates both cameras following <paramref name="player"/>, looking along <paramref name="heading"/> (a horizontal direction).</summary>
+    public static (VirtualCamera Normal, VirtualCamera Aim) Create(Ridgeline.Engine.Core.World world, Transform player, Vector3 heading)
+    {
+        var director = CameraDirector.Of(world);
+        director.Obstacles = new PhysicsCameraObstacles(world)
+        {
+            LayerMask = Layers.DefaultRaycastMask & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Enemy) & ~(1 << GameLayers.PickUpItem) & ~(1 << GameLayers.Equiped),
+        };
+        var pan = MathF.Atan2(heading.X, heading.Z) * (180f / MathF.PI);
+        var normal = Make(world, "PlayerFollowCamera", player, NormalPriority, 60f, pan, new Vector3(0.6f, 1.55f, 0f), 3.6f);
+        var aim = Make(world, "PlayerAimCamera", player, AimPriority, 42f, pan, new Vector3(0.7f, 1.5f, 0f), 1.7f);
+        return (normal, aim);
+    }
+
+    private static VirtualCamera Make(Ridgeline.Engine.Core.World world, string name, Transform player, int priority, float fov, float pan, Vector3 shoulder, float distance)
+    {
+        var o = world.CreateObject(name);
+        var camera = o.AddComponent<VirtualCamera>();
+        camera.Priority = priority;
+        camera.FieldOfView = fov;
+        camera.Follow = player;
+        var look = o.AddComponent<PanTilt>();
+        look.PanValue = pan;
+        look.TiltValue = 6f;
+        look.MinTilt = -60f;
+        look.MaxTilt = 65f;
+        var body = o.AddComponent<ThirdPersonFollow>();
+        body.ShoulderOffset = shoulder;
+        body.CameraDistance = distance;
+        return camera;
+    }
+}

@@ -1,0 +1,59 @@
+using Ridgeline.Ads;
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Game.Ads;
+
+/// <summary>
+/// The world's ads SDK and its main-thread queue. At the start of every frame it runs the full-screen
+/// ad's countdown and then everything the SDK posted for the main thread, so ad callbacks run between
+/// frames like any other game code.
+/// </summary>
+public sealed class AdsSystem : WorldSystem
+{
+    private AdsSystem(MobileAdsOptions options)
+    {
+        Queue = new MainThreadQueue();
+        Sdk = new MobileAds(Queue, options);
+    }
+
+    /// <summary>The SDK.</summary>
+    public MobileAds Sdk { get; }
+
+    /// <summary>Where the SDK posts main-thread work.</summary>
+    public MainThreadQueue Queue { get; }
+
+    /// <summary>The world's ads system, added on first use with the house network of the ad configuration.</summary>
+    public static AdsSystem Of(World world) =>
+        world.GetSystem<AdsSystem>() ?? Add(world, AdNetworkConfig.Current.HouseNetwork);
+
+    /// <summary>
+    /// Adds the ads system with the given options; for hosts and tests that want their own latency
+    /// and rates. It must come before anything uses the SDK.
+    /// </summary>
+    public static AdsSystem Install(World world, MobileAdsOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (world.GetSystem<AdsSystem>() != null)
+            throw new InvalidOperationException("The ads system of this world is already in use; install it before the first scene opens.");
+        return Add(world, options);
+    }
+
+    private static AdsSystem Add(World world, MobileAdsOptions options)
+    {
+        var system = world.AddSystem(new AdsSystem(options));
+        var log = world.Log;
+        system.Queue.ExceptionHandler = e => log.Error($"An ad callback failed: {e.GetType().Name}: {e.Message}");
+        system.Sdk.UnhandledException = e => log.Error($"An ad callback failed on a worker thread: {e.GetType().Name}: {e.Message}");
+        return system;
+    }
+
+    /// <inheritdoc />
+    protected override void PollInput()
+    {
+        Sdk.Screen.Advance(World.Time.UnscaledDeltaTime);
+        Queue.Drain();
+    }
+
+    /// <inheritdoc />
+    public override void Dispose() => Sdk.Dispose();
+}

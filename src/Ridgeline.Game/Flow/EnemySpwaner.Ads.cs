@@ -1,0 +1,30 @@
+using System.Collections;
+using Ridgeline.Engine.Core;
+
+public partial class EnemySpawner
+{
+    private static readonly WaitForSeconds AdThenSaveDelay = new(0.2f);
+
+    /// <summary>Asks for a full-screen ad, then saves and leaves for the main menu 0.2 s later.</summary>
+    public void SaveGameWithAds()
+    {
+        if (!SceneObject.ActiveSelf)
+            SceneObject.SetActive(true);
+        if (InterstitialAdsManager.Instance != null)
+        {
+            InterstitialAdsManager.Instance.ShowInterstitialAd();
+            StartRoutine(WaitForAdThenSave());
+            return;
+        }
+        Log.Error("AdsManager instance is not initialized.", this);
+        SaveGame();
+    }
+
+    private IEnumerator WaitForAdThenSave()
+    {
+        yield return AdThenSaveDelay;
+        SaveGame();
+        // Ends any other waiting save, so a double press saves once.
+        SceneObject.SetActive(false);
+    }
+}

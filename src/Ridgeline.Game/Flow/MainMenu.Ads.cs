@@ -1,0 +1,29 @@
+using System.Collections;
+using Ridgeline.Engine.Core;
+
+public partial class MainMenu
+{
+    private static readonly WaitForSeconds AdThenRestartDelay = new(0.2f);
+
+    /// <summary>Asks for a full-screen ad, then reloads the level 0.2 s later.</summary>
+    public void RestartGameWithAds()
+    {
+        if (!SceneObject.ActiveSelf)
+            SceneObject.SetActive(true);
+        if (InterstitialAdsManager.Instance != null)
+        {
+            InterstitialAdsManager.Instance.ShowInterstitialAd();
+            StartRoutine(WaitForAdThenRestart());
+            return;
+        }
+        Log.Error("AdsManager instance is not initialized.", this);
+        RestartPlayMode();
+    }
+
+    private IEnumerator WaitForAdThenRestart()
+    {
+        yield return AdThenRestartDelay;
+        RestartPlayMode();
+        SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Numerics;
+using Ridgeline.Ads;
+using Ridgeline.Content.Scenes;
+using Ridgeline.Desktop.Ui;
+
+namespace Ridgeline.Desktop.Tests;
+
+/// <summary>The save button in a real window: the ad covers the game, the menu loads behind it, a click closes it.</summary>
+[Collection(DesktopCollection.Name)]
+public class AdFlowTests(DesktopRun run)
+{
+    private static readonly Vector2 Screen = new(1280f, 720f);
+
+    private static string At(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X:F0} {p.Y:F0}");
+
+    private static bool Near(Raylib_cs.Color c, uint rgba, int tolerance = 12) =>
+        Math.Abs(c.R - (int)(rgba >> 24)) <= tolerance && Math.Abs(c.G - (int)((rgba >> 16) & 0xFF)) <= tolerance && Math.Abs(c.B - (int)((rgba >> 8) & 0xFF)) <= tolerance;
+
+    [Fact]
+    public void Saving_shows_the_ad_over_the_game_the_menu_opens_behind_it_and_its_close_button_ends_it()
+    {
+        var overMenu = run.WorkPath("ads-interstitial-over-menu.png");
+        var afterClose = run.WorkPath("ads-menu-after-close.png");
+        var script = run.WorkPath("save.script");
+        // Frame numbers leave the ad time to load (frames come at 60 a second at most) and the
+        // countdown time to run out before the close button is pressed.
+        File.WriteAllLines(script,
+        [
+            // The level locks the cursor for aiming; Escape hands it back to reach the button.
+            "50 key Escape",
+            $"60 move {At(AdsSetup.SaveButtonPosition + AdsSetup.SaveButtonSize / 2f)}",
+            "62 press",
+            "64 release",
+            $"when MainMenu shot {overMenu}",
+            $"270 move {At(AdLayout.Close(Screen).Centre)}",
+            "272 press",
+            "274 release",
+            $"285 shot {afterClose}",
+        ]);
+
+        var (code, output) = run.Run("--scene", "Level", "--seed", "1", "--frames", "290", "--input-script", script);
+        Assert.True(code == 0, $"exit {code}: {output}");
+
+        var opened = output.IndexOf("Interstitial ad full screen content opened.", StringComparison.Ordinal);
+        var menu = output.IndexOf("scene=MainMenu", StringComparison.Ordinal);
+        var closed = output.IndexOf("Interstitial ad full screen content closed.", StringComparison.Ordinal);
+        Assert.True(opened >= 0 && menu > opened && closed > menu, "opened, then the menu, then closed: " + output);
+        var loaded = output.Split('\n').First(l => l.Contains("Interstitial ad loaded !!", StringComparison.Ordinal));
+        var ad = HouseAdCatalogue.Default.Single(a => loaded.Contains($"\"{a.Id}\"", StringComparison.Ordinal));
+
+        var covered = Pixels.Load(overMenu);
+        Assert.True(Near(covered[40, 700], ad.Background), $"the ad covers the menu: {covered[40, 700]}");
+        var menuShot = Pixels.Load(afterClose);
+        Assert.False(Near(menuShot[40, 700], ad.Background), $"the menu shows again: {menuShot[40, 700]}");
+        DesktopRun.Keep(overMenu, "ads-interstitial-over-menu.png");
+        DesktopRun.Keep(afterClose, "ads-menu-after-close.png");
+    }
+}

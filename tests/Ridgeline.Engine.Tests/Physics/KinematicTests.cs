@@ -1,0 +1,72 @@
+using System.Numerics;
+using Ridgeline.Engine.Physics;
+
+namespace Ridgeline.Engine.Tests.Physics;
+
+public class KinematicTests
+{
+    [Fact]
+    public void A_kinematic_body_walked_by_its_transform_pushes_a_dynamic_one()
+    {
+        using var w = new TestWorld();
+        w.Floor();
+        var crate = w.Box("Crate", new Vector3(2f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        crate.Dynamic();
+        var pusher = w.Box("Pusher", new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 2f));
+        pusher.Dynamic().IsKinematic = true;
+        w.StepSeconds(0.5f);
+        for (var i = 0; i < 100; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.03f, 0f, 0f);
+            w.World.Step(0.02f);
+        }
+        // The pusher went 3 m; the crate was shoved ahead of it rather than passed through.
+        Assert.InRange(pusher.Transform.Position.X, 2.99f, 3.01f);
+        Assert.True(crate.Transform.Position.X > 3.2f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_kinematic_body_sent_far_jumps_there_without_sweeping_through_what_lies_between()
+    {
+        using var w = new TestWorld();
+        w.Floor();
+        var ball = w.Ball("Ball", new Vector3(25f, 0.5f, 0f), 0.5f);
+        ball.Dynamic();
+        var ghost = w.Box("Ghost", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        ghost.Dynamic().IsKinematic = true;
+        w.StepSeconds(0.5f);
+        ghost.Transform.Position = new Vector3(50f, 0.5f, 0f);
+        w.StepSeconds(0.5f);
+        Assert.Equal(new Vector3(50f, 0.5f, 0f), ghost.Transform.Position, new VectorComparer(1e-3f));
+        Assert.Equal(25f, ball.Transform.Position.X, 2);
+        Assert.True(w.PhysicsOf().Raycast(new Vector3(50f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(ghost, hit.Collider);
+    }
+
+    [Fact]
+    public void A_kinematic_body_that_stops_rests_exactly_where_its_transform_is()
+    {
+        using var w = new TestWorld();
+        var box = w.Box("Door", Vector3.Zero, Vector3.One);
+        var rb = box.Dynamic();
+        rb.IsKinematic = true;
+        box.Transform.SetPositionAndRotation(new Vector3(0.3f, 0.1f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f));
+        w.StepSeconds(1f);
+        Assert.Equal(new Vector3(0.3f, 0.1f, 0f), box.Transform.Position, new VectorComparer(1e-4f));
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
+    public void A_body_that_ends_a_step_under_the_ground_is_put_back_on_top()
+    {
+        using var w = new TestWorld();
+        var data = PhysicsFixture.Hills();
+        w.Ground(data);
+        w.StepSeconds(0.02f);
+        var box = w.Box("Lost", new Vector3(3f, data.HeightAt(3f, 3f) - 1f, 3f), new Vector3(0.2f, 0.2f, 0.2f));
+        box.Dynamic();
+        w.StepSeconds(1f);
+        var p = box.Transform.Position;
+        Assert.InRange(p.Y - data.HeightAt(p.X, p.Z), 0f, 0.3f);
+    }
+}

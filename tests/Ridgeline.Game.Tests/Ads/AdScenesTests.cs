@@ -1,0 +1,106 @@
+using Ridgeline.Ads;
+using Ridgeline.Content.Scenes;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+
+namespace Ridgeline.Game.Tests.Ads;
+
+/// <summary>The menu and the level carry the ad components, and their buttons go through an ad.</summary>
+public class AdScenesTests
+{
+    private static GameWorld Game(string scene, Action<GameWorld>? before = null)
+    {
+        var g = new GameWorld();
+        AdsSystem.Install(g.World, MobileAdsOptions.Immediate);
+        before?.Invoke(g);
+        g.Open(scene);
+        g.Step();
+        Settle(g);
+        return g;
+    }
+
+    private static void Settle(GameWorld g)
+    {
+        var ads = AdsSystem.Of(g.World);
+        for (var i = 0; i < 5 && (ads.Sdk.PendingWork > 0 || ads.Queue.Count > 0); i++)
+        {
+            Assert.True(ads.Sdk.WaitForIdle(TimeSpan.FromSeconds(20)));
+            g.Step();
+        }
+    }
+
+    private static Button ButtonOf(GameWorld g, string caption) => g.World.Find(caption)!.GetComponent<Button>()!;
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("Level")]
+    public void The_scene_has_one_manager_with_an_ad_and_one_loaded_banner_at_the_top(string scene)
+    {
+        using var g = Game(scene);
+        Assert.NotNull(g.World.Find(AdsSetup.InterstitialObjectName)!.GetComponent<InterstitialAdsManager>());
+        Assert.True(InterstitialAdsManager.Instance != null);
+        Assert.True(BannerAd.Instance != null);
+        Assert.NotNull(InterstitialAdsManager.Instance!.HeldAd);
+        var banner = Assert.Single(AdsSystem.Of(g.World).Sdk.Screen.Banners);
+        Assert.Equal(AdPosition.Top, banner.Position);
+        Assert.NotNull(banner.Creative);
+        Assert.Empty(g.Log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_menu_offers_restart_between_continue_and_quit()
+    {
+        using var g = Game("MainMenu");
+        var top = (string caption) => ButtonOf(g, caption).Position.Y;
+        Assert.True(top("Continue") < top(AdsSetup.RestartCaption));
+        Assert.True(top(AdsSetup.RestartCaption) < top("Quit"));
+    }
+
+    [Fact]
+    public void Restart_shows_the_ad_and_reloads_the_level_a_fifth_of_a_second_later_restoring_the_save()
+    {
+        using var g = Game("MainMenu", w => w.WithSavedGame(score: 90));
+        ButtonOf(g, AdsSetup.RestartCaption).Click();
+        Assert.True(AdsSystem.Of(g.World).Sdk.Screen.IsShowingFullScreen);
+        g.Step(11);
+        Assert.Equal("MainMenu", g.World.Scenes.ActiveScene.Name);
+        g.Step(2);
+        Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
+        Assert.Equal("Score: 90", g.ScoreText);
+    }
+
+    [Fact]
+    public void Continue_shows_the_ad_then_loads_the_saved_game_behind_the_loading_panel()
+    {
+        using var g = Game("MainMenu", w => w.WithSavedGame(score: 40));
+        var panel = g.World.FindFirstObjectByType<LoadingScreen>()!.Loadingscreen!;
+        ButtonOf(g, "Continue").Click();
+        Assert.True(AdsSystem.Of(g.World).Sdk.Screen.IsShowingFullScreen);
+        Assert.False(panel.ActiveSelf);
+        g.Step(13);
+        Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
+        Assert.Equal("Score: 40", g.ScoreText);
+    }
+
+    [Fact]
+    public void Save_in_the_level_shows_the_ad_then_saves_and_returns_to_the_menu()
+    {
+        using var g = Game("Level");
+        g.Spawner.OnEnemyKilled();
+        ButtonOf(g, AdsSetup.SaveCaption).Click();
+        Assert.True(AdsSystem.Of(g.World).Sdk.Screen.IsShowingFullScreen);
+        g.Step(11);
+        Assert.False(g.Store.HasKey("PlayerX"));
+        g.Step(2);
+        Assert.Equal("MainMenu", g.World.Scenes.ActiveScene.Name);
+        Assert.Equal(10, g.Store.GetInt("Score", 0));
+        Assert.Equal(1, g.Store.GetInt("SavedScene", -1));
+        // The ad stays over the menu until its countdown runs out, then closes by itself.
+        Assert.True(AdsSystem.Of(g.World).Sdk.Screen.IsShowingFullScreen);
+        g.StepSeconds(MobileAdsOptions.Immediate.CloseCountdownSeconds);
+        Settle(g);
+        Assert.False(AdsSystem.Of(g.World).Sdk.Screen.IsShowingFullScreen);
+        Assert.Contains("Interstitial ad full screen content closed.", g.Log.Texts(LogLevel.Info));
+    }
+}
