@@ -20,8 +20,10 @@ public static class Program
                 return PhysicsBench.Run();
             case "ui":
                 return UiBench.Run();
+            case "enemies":
+                return EnemiesBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies");
                 return 2;
         }
     }

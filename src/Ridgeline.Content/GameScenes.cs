@@ -73,13 +73,32 @@ public static class GameLayers
     /// <summary>Terrain and static scenery.</summary>
     public const int Ground = 12;
 
+    private static readonly (int Layer, string Name)[] Named =
+    [
+        (PickUpItem, "PickUpItem"), (Equiped, "Equiped"), (Enemy, "Enemy"), (Player, "Player"), (Ground, "Ground"),
+    ];
+
+    /// <summary>
+    /// The number of a layer by name, for data files read before any world exists: the game's layers
+    /// and the engine's "Default" and "Ignore Raycast"; −1 for an unknown name.
+    /// </summary>
+    public static int ByName(string name)
+    {
+        foreach (var (layer, n) in Named)
+            if (n == name)
+                return layer;
+        return name switch
+        {
+            "Default" => Layers.Default,
+            "Ignore Raycast" => Layers.IgnoreRaycast,
+            _ => -1,
+        };
+    }
+
     /// <summary>Names the layers in a world's registry.</summary>
     public static void Define(Layers layers)
     {
-        layers.Define(PickUpItem, "PickUpItem");
-        layers.Define(Equiped, "Equiped");
-        layers.Define(Enemy, "Enemy");
-        layers.Define(Player, "Player");
-        layers.Define(Ground, "Ground");
+        foreach (var (layer, name) in Named)
+            layers.Define(layer, name);
     }
 }

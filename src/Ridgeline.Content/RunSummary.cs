@@ -17,8 +17,42 @@ public static class RunSummary
         return (spawner.CurrentWaveEnemyCount - spawner.initialWaveEnemyCount) / spawner.enemiesPerWaveIncrease + 1;
     }
 
-    /// <summary>Frames, game time, scene, live enemies, score, wave and player health as JSON.</summary>
-    public static string ToJson(Ridgeline.Engine.Core.World world, int frames)
+    private static void WriteTrace(Utf8JsonWriter json, RunTrace trace)
+    {
+        WriteNumberOrNull(json, "playerStartHealth", trace.PlayerStartHealth);
+        WriteNumberOrNull(json, "playerLowestHealth", trace.PlayerLowestHealth);
+        WriteNumberOrNull(json, "playerDiedAtFrame", trace.PlayerDiedAtFrame);
+        json.WriteStartArray("enemyStatesSeen");
+        foreach (var state in trace.EnemyStatesSeen)
+            json.WriteStringValue(state);
+        json.WriteEndArray();
+    }
+
+    private static void WriteNumberOrNull(Utf8JsonWriter json, string name, float? value)
+    {
+        if (value is { } v)
+            json.WriteNumber(name, v);
+        else
+            json.WriteNull(name);
+    }
+
+    /// <summary>What the live enemies' machines are running, by state name: "Dying" once their death has begun, "None" without a state.</summary>
+    public static SortedDictionary<string, int> EnemyStates(List<SceneObject> enemies)
+    {
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var enemy in enemies)
+        {
+            var machine = enemy.GetComponent<BaseStateMachine>();
+            if (machine == null)
+                continue;
+            var state = machine.IsDead ? "Dying" : machine.CurrentState is { } current ? current.name : "None";
+            counts[state] = counts.GetValueOrDefault(state) + 1;
+        }
+        return counts;
+    }
+
+    /// <summary>Frames, game time, scene, live enemies and their states, score, wave and player health as JSON.</summary>
+    public static string ToJson(Ridgeline.Engine.Core.World world, int frames, RunTrace? trace = null)
     {
         var enemies = new List<SceneObject>();
         world.FindObjectsWithTag("Enemy", enemies);
@@ -36,6 +70,10 @@ public static class RunSummary
             json.WriteString("scene", world.Scenes.ActiveScene.Name);
             json.WriteNumber("buildIndex", world.Scenes.ActiveScene.BuildIndex);
             json.WriteNumber("liveEnemies", enemies.Count);
+            json.WriteStartObject("enemyStates");
+            foreach (var (state, count) in EnemyStates(enemies))
+                json.WriteNumber(state, count);
+            json.WriteEndObject();
             if (hasSpawner)
             {
                 json.WriteNumber("score", spawner!.Score);
@@ -51,6 +89,8 @@ public static class RunSummary
                 json.WriteNumber("playerHealth", health.CurrrentHealth);
             else
                 json.WriteNull("playerHealth");
+            if (trace != null)
+                WriteTrace(json, trace);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

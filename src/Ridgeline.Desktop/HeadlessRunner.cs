@@ -43,6 +43,7 @@ public static class HeadlessRunner
             Ui.InterstitialPreview.Start(world);
         var frames = options.Frames ?? 600;
         var ran = 0;
+        var trace = new RunTrace();
         while (ran < frames && !world.QuitRequested)
         {
             script?.BeforeStep(ran, overlay!);
@@ -51,9 +52,10 @@ public static class HeadlessRunner
                 foreach (var shot in script.ShotsAfter(ran, world, output))
                     output.WriteLine($"FRAME {ran} no window: screenshot {shot} not taken");
             ran++;
+            trace.Observe(world, ran);
         }
         world.NotifyApplicationQuit();
-        output.WriteLine("SUMMARY " + RunSummary.ToJson(world, ran));
+        output.WriteLine("SUMMARY " + RunSummary.ToJson(world, ran, trace));
         output.Flush();
         return 0;
     }

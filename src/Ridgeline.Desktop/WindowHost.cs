@@ -165,7 +165,9 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && (frames == null || Frames < frames))
         {
             var now = _clock.Elapsed.TotalSeconds;
-            var dt = Frames == 0 ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
+            // A script is written in frames, so under one every frame is 1/60 s of game time, however
+            // fast the machine draws: what happens by frame N does not depend on the machine's load.
+            var dt = Frames == 0 || script != null ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
@@ -175,8 +177,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             if (script != null)
                 script.BeforeStep(Frames, overlay!);
             world.Step(dt);
-            // Read through the engine's input, so a scripted Escape frees the cursor as a real one does.
-            if (EngineInput.Of(world).GetKeyDown(Ridgeline.Engine.Input.KeyCode.Escape))
+            // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
+            if (input.GetKeyDown(Engine.Input.KeyCode.Escape))
                 ToggleCursorRelease();
             ApplyDevice();
 
@@ -255,10 +257,13 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             }
             Raylib.SetTargetFPS(fps);
         }
-        if (device.CursorLockState != _cursor || device.CursorVisible != _cursorVisible)
+        // A full-screen ad needs the pointer for its close button; the game's lock returns after it.
+        var lockState = window.Ads.CoversScreen ? CursorLockMode.None : device.CursorLockState;
+        var visible = window.Ads.CoversScreen || device.CursorVisible;
+        if (lockState != _cursor || visible != _cursorVisible)
         {
-            _cursor = device.CursorLockState;
-            _cursorVisible = device.CursorVisible;
+            _cursor = lockState;
+            _cursorVisible = visible;
             window.Input.DropMouseDelta();
             if (_cursor == CursorLockMode.Locked)
                 Raylib.DisableCursor();

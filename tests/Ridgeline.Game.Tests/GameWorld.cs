@@ -66,6 +66,13 @@ public sealed class GameWorld : IDisposable
 
     public Health PlayerHealth => Player.GetComponent<Health>()!;
 
+    /// <summary>Gives the player more hit points than any run of blows can take, for tests about something else.</summary>
+    public GameWorld WithUndyingPlayer()
+    {
+        PlayerHealth.CurrrentHealth = 1e9f;
+        return this;
+    }
+
     public static void Kill(SceneObject o) => o.GetComponent<Health>()!.ApplyDamage(10_000f);
 
     public int KillAll()

@@ -31,6 +31,8 @@ public class LevelPhysicsTests
     public void A_box_dropped_in_the_arena_lands_and_rests()
     {
         using var game = new GameWorld().Open("Level");
+        // No wave: enemies walking from the spawn point to the player would shove the crate along.
+        game.Spawner.initialWaveEnemyCount = 0;
         var crate = game.World.CreateObject("Crate");
         crate.Transform.Position = new Vector3(3f, OutdoorWorld.HeightAt(3f, 5f) + 6f, 5f);
         crate.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);

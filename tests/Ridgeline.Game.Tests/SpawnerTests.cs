@@ -26,7 +26,7 @@ public class SpawnerTests
     [Fact]
     public void Clearing_a_wave_scores_it_and_sends_the_next_one_enemy_every_ten_seconds()
     {
-        using var g = new GameWorld().Open("Level");
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
         g.StepSeconds(11); // the first spawning task has ended
         Assert.Equal(3, g.KillAll());
         Assert.Equal("Score: 30", g.ScoreText);
@@ -41,7 +41,7 @@ public class SpawnerTests
     [Fact]
     public void A_task_still_waiting_when_its_wave_is_cleared_helps_send_the_next_wave()
     {
-        using var g = new GameWorld().Open("Level");
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
         g.StepSeconds(11);
         g.KillAll();
 
@@ -72,7 +72,7 @@ public class SpawnerTests
     [Fact]
     public void A_placed_enemy_counts_toward_the_wave_of_its_death()
     {
-        using var g = new GameWorld().Open("Level");
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
         var placed = g.World.Instantiate(Ridgeline.Content.Scenes.EnemyTemplates.Melee(g.World), new Vector3(5, 4, 5), Quaternion.Identity);
         g.StepSeconds(11);
         var spawned = g.Enemies().Where(e => e != placed).ToList();

@@ -1,3 +1,4 @@
+using Ridgeline.Content.Data;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 
@@ -59,8 +60,12 @@ public sealed class GameAnimationResolver : IAnimationAssetResolver
 
     private GameAnimationResolver()
     {
-        // The game's hooks and the assets its events pass are entered here, by the names the
-        // graph and clip files use ("AttackEvent"; "RightHandAttack", "LeftHandAttack").
+        // The game's hooks and the assets its events pass, by the names the graph and clip files
+        // use: the enemy's attack states carry "AttackEvent"; its hit events pass its melee blows.
+        AddHook(nameof(AttackEvent), new AttackEvent());
+        foreach (var asset in EnemyAssets.Library.All)
+            if (asset is MeleeAttack blow)
+                AddObject(blow.name, blow);
     }
 
     /// <summary>The resolver the game's graphs load with.</summary>

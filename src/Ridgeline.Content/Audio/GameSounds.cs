@@ -44,6 +44,19 @@ public static class GameSounds
     /// <summary>A soft click for buttons.</summary>
     public static AudioClip UiClick => ClickClip.Value;
 
+    /// <summary>The clip a data file names, or null for a name that is no clip's.</summary>
+    public static AudioClip? ByName(string name) => name switch
+    {
+        "Shot" => Shot,
+        "Empty" => EmptyClick,
+        "MagazineOut" => MagazineOut,
+        "MagazineIn" => MagazineIn,
+        "Bolt" => Bolt,
+        "Hit" => Hit,
+        "UiClick" => UiClick,
+        _ => null,
+    };
+
     private static AudioClip Make(string name, int seed, float seconds, Action<Synth, float[]> build)
     {
         var synth = new Synth(SampleRate, seed);

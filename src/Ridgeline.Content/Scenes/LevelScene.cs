@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgeline.Content.Actors;
 using Ridgeline.Content.Animation;
 using Ridgeline.Content.World;
 using Ridgeline.Engine.Animation;
@@ -20,9 +21,6 @@ public static class LevelScene
 
     /// <summary>Hit points the player starts with.</summary>
     public const float PlayerStartHealth = 100f;
-
-    /// <summary>Hit points every enemy starts with.</summary>
-    public const float EnemyStartHealth = 100f;
 
     /// <summary>Creates the level's gameplay objects.</summary>
     public static void Build(SceneBuildContext context)
@@ -46,6 +44,7 @@ public static class LevelScene
         var playerAnimator = player.GetComponent<Animator>()!;
         playerAnimator.Graph = GameAnimations.Player;
         FigureBuilder.AddMounts(world, playerAnimator);
+        PlayerTarget.Make(player);
 
         var spawnPoint = world.CreateObject("SpawnPoint");
         spawnPoint.Transform.Position = OnGround(SpawnPointPosition);
@@ -75,26 +74,4 @@ public static class LevelScene
         player.LookAt(new Vector3(lookTowards.X, player.Position.Y, lookTowards.Z));
 
     private static Vector3 OnGround(Vector2 xz) => new(xz.X, OutdoorWorld.HeightAt(xz.X, xz.Y), xz.Y);
-}
-
-/// <summary>The enemy templates, made once per world and copied by the spawner.</summary>
-public static class EnemyTemplates
-{
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Ridgeline.Engine.Core.World, SceneObject> MeleeByWorld = new();
-
-    /// <summary>The melee enemy: tagged "Enemy", with its hit points.</summary>
-    public static SceneObject Melee(Ridgeline.Engine.Core.World world)
-    {
-        if (MeleeByWorld.TryGetValue(world, out var cached))
-            return cached;
-        var enemy = world.CreateTemplate("Enemy");
-        enemy.Tag = "Enemy";
-        enemy.Layer = GameLayers.Enemy;
-        var health = enemy.AddComponent<Health>();
-        health.CurrrentHealth = LevelScene.EnemyStartHealth;
-        FigureBuilder.Attach(world, enemy, FigureLook.Enemy);
-        enemy.GetComponent<Animator>()!.Graph = GameAnimations.Enemy;
-        MeleeByWorld.AddOrUpdate(world, enemy);
-        return enemy;
-    }
 }

@@ -24,9 +24,32 @@ internal abstract class QueryProxy(Collider collider) : IDynamicTreeProxy, IRayC
 
     int IPartitionedSetIndex.SetIndex { get; set; } = -1;
 
+    /// <summary>Room kept round a moving entry, so small moves leave the tree alone.</summary>
+    public const float Margin = 0.2f;
+
+    private JBoundingBox _fat;
+
     public JVector Velocity => JVector.Zero;
 
-    public abstract JBoundingBox WorldBoundingBox { get; }
+    /// <summary>What the tree holds: the entry's box with room to move in.</summary>
+    public JBoundingBox WorldBoundingBox => _fat;
+
+    /// <summary>The entry's exact box.</summary>
+    public abstract JBoundingBox TightBox { get; }
+
+    /// <summary>Takes a new tight box into the tree's box; true when it no longer fits and the tree must take it in again.</summary>
+    public bool Refit()
+    {
+        var tight = TightBox;
+        if (JBoundingBox.Contains(_fat, tight))
+            return false;
+        var m = new JVector(Margin, Margin, Margin);
+        _fat = new JBoundingBox(tight.Min - m, tight.Max + m);
+        return true;
+    }
+
+    /// <summary>Sets the tree's box before the entry is first added.</summary>
+    public void FitExactly() => _fat = TightBox;
 
     /// <summary>Nearest hit of the ray; from inside a solid it reports lambda 0 and a zero normal.</summary>
     public abstract bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda);
@@ -45,18 +68,24 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
     public JQuaternion Orientation = JQuaternion.Identity;
     private JBoundingBox _box;
 
-    public override JBoundingBox WorldBoundingBox => _box;
+    public override JBoundingBox TightBox => _box;
 
     /// <summary>Places the entry where its body is, by the transforms.</summary>
     public void SetPose(in JVector position, in JQuaternion orientation)
     {
         Position = position;
         Orientation = orientation;
-        Shape.CalculateBoundingBox(orientation, position, out _box);
+        RefreshBox();
     }
 
     /// <summary>The shape itself changed (a limb moved on its body).</summary>
-    public void RefreshBox() => Shape.CalculateBoundingBox(Orientation, Position, out _box);
+    public void RefreshBox()
+    {
+        if (Shape is ColliderShape convex)
+            convex.QueryBounds(Orientation, Position, out _box);
+        else
+            Shape.CalculateBoundingBox(Orientation, Position, out _box);
+    }
 
     public override bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
@@ -108,9 +137,50 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
         }
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
-        return NarrowPhase.Overlap(sphere, Shape, identity, Orientation, centre, Position);
+        return Shape is ColliderShape convex
+            ? NarrowPhase.Overlap(sphere, convex.QuerySupport, identity, Orientation, centre, Position)
+            : NarrowPhase.Overlap(sphere, Shape, identity, Orientation, centre, Position);
     }
 
-    public override bool OverlapsShape(ShapeProxy probe) =>
-        NarrowPhase.Overlap(probe.Shape, Shape, probe.Orientation, Orientation, probe.Position, Position);
+    public override bool OverlapsShape(ShapeProxy probe)
+    {
+        if (probe.Shape is ColliderShape convex)
+            return Overlaps(convex.QuerySupport, probe.Orientation, probe.Position);
+        return Overlaps(probe.Shape, probe.Orientation, probe.Position);
+    }
+
+    private bool Overlaps<T>(in T other, in JQuaternion orientation, in JVector position) where T : ISupportMappable
+    {
+        var own = Orientation;
+        var at = Position;
+        return Shape is ColliderShape convex
+            ? NarrowPhase.Overlap(other, convex.QuerySupport, orientation, own, position, at)
+            : NarrowPhase.Overlap(other, Shape, orientation, own, position, at);
+    }
+
+    /// <summary>Whether this entry's shape touches a world-space triangle.</summary>
+    public bool OverlapsTriangle(in TriangleSupport triangle)
+    {
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        var own = Orientation;
+        var at = Position;
+        return Shape is ColliderShape convex
+            ? NarrowPhase.Overlap(convex.QuerySupport, triangle, own, identity, at, zero)
+            : NarrowPhase.Overlap(Shape, triangle, own, identity, at, zero);
+    }
+
+    /// <summary>Centre of the shape in world space.</summary>
+    public JVector Centre
+    {
+        get
+        {
+            JVector local;
+            if (Shape is ColliderShape convex)
+                convex.QuerySupport.GetCenter(out local);
+            else
+                Shape.GetCenter(out local);
+            return JVector.Transform(local, Orientation) + Position;
+        }
+    }
 }

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Ridgeline.Content;
+using Ridgeline.Content.Scenes;
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Bench;
+
+/// <summary>
+/// The level with a crowd of live enemies running their whole AI (sight, navigation, animation,
+/// physics) around a player who cannot die, measured as simulation frame cost: World.Step alone,
+/// no drawing.
+/// </summary>
+internal static class EnemiesBench
+{
+    private const int WarmupFrames = 300;
+    private const int MeasuredFrames = 3_000;
+    private const float Dt = 1f / 90f;
+
+    public static int Run()
+    {
+        var small = FrameCost(100);
+        var large = FrameCost(400);
+        var alloc = Math.Max(small.AllocPerFrame, large.AllocPerFrame);
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine($"enemies: the level with 100 and 400 live enemies around the player, {MeasuredFrames} frames each");
+        foreach (var (count, r) in new[] { (100, small), (400, large) })
+            Console.WriteLine(string.Format(inv, "  {0} enemies: median {1:F3} ms ({2:F4} of budget), p99 {3:F3} ms ({4:F4} of budget), {5:F1} bytes per frame; states at the end: {6}",
+                count, r.P50, r.P50 / Stats.BudgetMs, r.P99, r.P99 / Stats.BudgetMs, r.AllocPerFrame, r.States));
+        Console.WriteLine(string.Format(inv, "RESULT p99_ratio_100={0:F4} p99_ratio_400={1:F4} alloc_bytes_per_frame={2:F0}",
+            small.P99 / Stats.BudgetMs, large.P99 / Stats.BudgetMs, alloc));
+        return 0;
+    }
+
+    private readonly record struct Result(double P50, double P99, double AllocPerFrame, string States);
+
+    private static Result FrameCost(int enemies)
+    {
+        using var session = GameSession.Create(1, null, inMemoryStore: true);
+        var world = session.World;
+        world.Scenes.OpenNow("Level");
+        // The crowd is placed by hand: no waves, and a player who outlasts every blow.
+        EnemySpawner.Instance!.Enabled = false;
+        var player = world.FindWithTag("Player")!;
+        player.GetComponent<Health>()!.CurrrentHealth = 1e12f;
+        var centre = player.Transform.Position;
+        var template = EnemyTemplates.Melee(world);
+        for (var i = 0; i < enemies; i++)
+        {
+            // A sunflower spiral from 4 m to 34 m: even spacing, every enemy facing the player.
+            var angle = i * 2.39996323f;
+            var radius = 4f + 30f * MathF.Sqrt((i + 0.5f) / enemies);
+            var x = centre.X + MathF.Cos(angle) * radius;
+            var z = centre.Z + MathF.Sin(angle) * radius;
+            var position = new Vector3(x, Ridgeline.Content.World.OutdoorWorld.HeightAt(x, z), z);
+            var facing = Transform.LookRotation(new Vector3(centre.X - x, 0f, centre.Z - z), Vector3.UnitY);
+            world.Instantiate(template, position, facing);
+        }
+
+        var warmupUntil = Stopwatch.GetTimestamp() + 2 * Stopwatch.Frequency;
+        for (var i = 0; i < WarmupFrames || Stopwatch.GetTimestamp() < warmupUntil; i++)
+            world.Step(Dt);
+
+        var samples = new List<double>(MeasuredFrames);
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            world.Step(Dt);
+            samples.Add(Stats.Ms(Stopwatch.GetTimestamp() - start));
+        }
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+
+        var live = new List<SceneObject>();
+        world.FindObjectsWithTag("Enemy", live);
+        var states = string.Join(", ", RunSummary.EnemyStates(live).Select(kv => $"{kv.Key} {kv.Value}"));
+        return new Result(Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), alloc / (double)MeasuredFrames, states);
+    }
+}

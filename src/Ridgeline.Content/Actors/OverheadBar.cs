@@ -1,0 +1,88 @@
+using System.Numerics;
+using Ridgeline.Engine.Cameras;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.UI;
+
+namespace Ridgeline.Content.Actors;
+
+/// <summary>
+/// Keeps a screen-space bar over a point of a character (its head), hidden while the point is behind
+/// the camera or too far off to read. The bar itself is what a <see cref="Health"/> fills. A hidden
+/// bar is parked off the screen rather than switched off: switching objects on and off every time an
+/// enemy walks out of view would churn the scene, and parking costs nothing.
+/// </summary>
+public sealed class OverheadBar : Behaviour
+{
+    /// <summary>The point the bar floats over.</summary>
+    public Transform? Anchor;
+
+    /// <summary>World offset above the anchor.</summary>
+    public Vector3 Offset = new(0f, 0.45f, 0f);
+
+    /// <summary>The images, each placed centred over the anchor.</summary>
+    public List<Image> Images = [];
+
+    /// <summary>Beyond this distance from the camera the bar is hidden.</summary>
+    public float MaxDistance = 45f;
+
+    private static readonly Vector2 ScreenSize = new(ReferenceScreen.Width, ReferenceScreen.Height);
+
+    /// <summary>Where a hidden bar waits, well off the reference screen.</summary>
+    public static readonly Vector2 Parked = new(-10_000f, -10_000f);
+
+    // The camera's view, worked out once per frame for every bar.
+    private static Ridgeline.Engine.Core.World? s_viewWorld;
+    private static int s_viewFrame = -1;
+    private static bool s_hasView;
+    private static Vector3 s_cameraPosition;
+    private static Quaternion s_toCamera;
+    private static float s_tanHalf;
+    private static float s_near;
+
+    // After the camera has been placed for this frame's view would be better still, but the director
+    // runs after every LateUpdate; a frame's lag is not visible on a bar.
+    protected override void LateUpdate()
+    {
+        if (Anchor == null)
+            return;
+        if (!TryProject(World, Anchor.Position + Offset, MaxDistance, out var centre))
+        {
+            for (var i = 0; i < Images.Count; i++)
+                Images[i].Position = Parked;
+            return;
+        }
+        for (var i = 0; i < Images.Count; i++)
+            Images[i].Position = centre - Images[i].Size * 0.5f;
+    }
+
+    /// <summary>Where a world point shows on the reference screen; false behind the camera, beyond <paramref name="maxDistance"/> or without a camera.</summary>
+    private static bool TryProject(Ridgeline.Engine.Core.World world, Vector3 point, float maxDistance, out Vector2 screen)
+    {
+        screen = default;
+        var frame = world.Time.FrameCount;
+        if (s_viewFrame != frame || !ReferenceEquals(s_viewWorld, world))
+        {
+            s_viewWorld = world;
+            s_viewFrame = frame;
+            var camera = Camera.MainOf(world);
+            s_hasView = camera != null;
+            if (camera != null)
+            {
+                s_cameraPosition = camera.Transform.Position;
+                s_toCamera = Quaternion.Inverse(camera.Transform.Rotation);
+                s_tanHalf = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+                s_near = camera.NearClipPlane;
+            }
+        }
+        if (!s_hasView)
+            return false;
+        var local = Vector3.Transform(point - s_cameraPosition, s_toCamera);
+        if (!(local.Z > s_near) || !(local.Z < maxDistance))
+            return false;
+        var aspect = ScreenSize.X / ScreenSize.Y;
+        var nx = local.X / (local.Z * s_tanHalf * aspect);
+        var ny = local.Y / (local.Z * s_tanHalf);
+        screen = new Vector2((nx + 1f) * 0.5f * ScreenSize.X, (1f - ny) * 0.5f * ScreenSize.Y);
+        return float.IsFinite(screen.X) && float.IsFinite(screen.Y);
+    }
+}

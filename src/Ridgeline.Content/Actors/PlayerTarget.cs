@@ -1,0 +1,32 @@
+using System.Numerics;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Physics;
+
+namespace Ridgeline.Content.Actors;
+
+/// <summary>Makes the player something enemies can see, reach and hurt.</summary>
+public static class PlayerTarget
+{
+    /// <summary>Radius of the player's body capsule.</summary>
+    public const float BodyRadius = 0.3f;
+
+    /// <summary>Height of the player's body capsule, feet to crown.</summary>
+    public const float BodyHeight = 1.8f;
+
+    /// <summary>
+    /// A body capsule on the player's own object, on the "Player" layer, and a receiver that hands
+    /// blows to the player's <see cref="Health"/>. One collider only: sight judges the first collider
+    /// it finds and reach is measured to that collider's object, so a collider on the head would put
+    /// the player out of reach whenever it happened to be found first. No rigid body: the player is
+    /// moved by its own code, and a static collider follows its transform.
+    /// </summary>
+    public static void Make(SceneObject player)
+    {
+        player.Layer = GameLayers.Player;
+        var body = player.AddComponent<CapsuleCollider>();
+        body.Radius = BodyRadius;
+        body.Height = BodyHeight;
+        body.Center = new Vector3(0f, BodyHeight * 0.5f, 0f);
+        player.AddComponent<PlayerDamageReceiver>();
+    }
+}

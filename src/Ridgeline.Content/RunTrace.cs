@@ -1,0 +1,57 @@
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Content;
+
+/// <summary>
+/// What a run went through, watched frame by frame: the player's health as blows land, the frame of
+/// the player's death, and every state the enemies were seen in. The end-of-run summary alone cannot
+/// tell this once the player's death has replaced the level.
+/// </summary>
+public sealed class RunTrace
+{
+    private readonly List<SceneObject> _enemies = [];
+    private Health? _player;
+
+    /// <summary>The player's health when first seen, or null before any player was seen.</summary>
+    public float? PlayerStartHealth { get; private set; }
+
+    /// <summary>The lowest player health seen, or null before any player was seen.</summary>
+    public float? PlayerLowestHealth { get; private set; }
+
+    /// <summary>The first frame in which the player's health was at or below 0, or null.</summary>
+    public int? PlayerDiedAtFrame { get; private set; }
+
+    /// <summary>Every state an enemy was in at the end of some frame, with "Dying" for a begun death.</summary>
+    public SortedSet<string> EnemyStatesSeen { get; } = new(StringComparer.Ordinal);
+
+    private void Note(float health, int frame)
+    {
+        PlayerStartHealth ??= health;
+        PlayerLowestHealth = PlayerLowestHealth is { } low ? MathF.Min(low, health) : health;
+        if (health <= 0f)
+            PlayerDiedAtFrame ??= frame;
+    }
+
+    /// <summary>Looks at the world after frame <paramref name="frame"/> (counted from 1).</summary>
+    public void Observe(Ridgeline.Engine.Core.World world, int frame)
+    {
+        // A player killed in a frame is gone with the level at that frame's end; the component's
+        // last value still tells how low the final blow took it.
+        if (!ReferenceEquals(_player, null) && _player.IsDestroyed)
+        {
+            Note(_player.CurrrentHealth, frame);
+            _player = null;
+        }
+        if (ReferenceEquals(_player, null))
+        {
+            var found = world.FindWithTag("Player");
+            _player = found != null ? found.GetComponent<Health>() : null;
+        }
+        if (!ReferenceEquals(_player, null))
+            Note(_player.CurrrentHealth, frame);
+        _enemies.Clear();
+        world.FindObjectsWithTag("Enemy", _enemies);
+        foreach (var (state, _) in RunSummary.EnemyStates(_enemies))
+            EnemyStatesSeen.Add(state);
+    }
+}
