@@ -165,9 +165,11 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && (frames == null || Frames < frames))
         {
             var now = _clock.Elapsed.TotalSeconds;
-            // A script is written in frames, so under one every frame is 1/60 s of game time, however
-            // fast the machine draws: what happens by frame N does not depend on the machine's load.
-            var dt = Frames == 0 || script != null ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
+            // A script is written in frames, and a run of a set number of frames is a capture or a
+            // check, so under either every frame is 1/60 s of game time, however fast the machine
+            // draws: what happens by frame N does not depend on the machine's load (on a loaded
+            // machine the level's enemies would otherwise reach the player within a screenshot's run).
+            var dt = Frames == 0 || script != null || frames != null ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
