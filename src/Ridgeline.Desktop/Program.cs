@@ -8,6 +8,9 @@ public static class Program
     /// <summary>Exit code for options that cannot be understood.</summary>
     public const int UsageExitCode = 2;
 
+    /// <summary>Exit code for data files that cannot be loaded.</summary>
+    public const int DataExitCode = 3;
+
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
@@ -67,7 +70,16 @@ public static class Program
         if (problems.Count > 0)
             return Usage(root, problems);
 
-        return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options);
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options);
+        }
+        catch (Ridgeline.Engine.Core.DataAssetException e)
+        {
+            Console.Error.WriteLine("The game's data files cannot be loaded:");
+            Console.Error.WriteLine(e.Message);
+            return DataExitCode;
+        }
     }
 
     private static int Usage(RootCommand root, IEnumerable<string> problems)
