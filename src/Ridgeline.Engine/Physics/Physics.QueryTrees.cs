@@ -14,13 +14,18 @@ public sealed partial class Physics
         var layer = proxy.Collider.SceneObject.Layer;
         var tree = _layerTrees[layer] ??= new DynamicTree(static (_, _) => false);
         proxy.Layer = layer;
+        proxy.Refit();
         tree.AddProxy(proxy, false);
         _occupiedLayers |= 1 << layer;
     }
 
     private void RemoveQueryProxy(QueryProxy proxy) => _layerTrees[proxy.Layer]!.RemoveProxy(proxy);
 
-    private void UpdateQueryProxy(QueryProxy proxy) => _layerTrees[proxy.Layer]!.Update(proxy);
+    private void UpdateQueryProxy(QueryProxy proxy)
+    {
+        if (proxy.Refit())
+            _layerTrees[proxy.Layer]!.Update(proxy);
+    }
 
     /// <summary>An object changed layer: its colliders' entries move to the new layer's tree.</summary>
     protected override void OnLayerChanged(Core.SceneObject o)

@@ -35,6 +35,9 @@ internal abstract class QueryProxy(Collider collider) : IDynamicTreeProxy, IRayC
 
     /// <summary>Whether another entry's shape touches this entry (for triggers).</summary>
     public abstract bool OverlapsShape(ShapeProxy probe);
+
+    /// <summary>Brings the entry's tree box up to date; false when the tree needs no re-filing.</summary>
+    public virtual bool Refit() => true;
 }
 
 /// <summary>The query entry of one convex shape or mesh triangle, placed by the pose of the body it belongs to.</summary>
@@ -45,7 +48,33 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
     public JQuaternion Orientation = JQuaternion.Identity;
     private JBoundingBox _box;
 
-    public override JBoundingBox WorldBoundingBox => _box;
+    // The entry sits in its query tree with a loose box, so a collider that creeps along every
+    // frame (a walking enemy, an animated limb) is re-filed only once it leaves that box; re-filing
+    // costs a search of the tree, and a crowd would pay it hundreds of times a frame. Queries test
+    // the exact shape after the tree has narrowed the candidates.
+    private const float Slack = 0.3f;
+    private JBoundingBox _loose;
+    private bool _fitted;
+
+    /// <summary>The box the tree files the entry under: the exact box with some slack.</summary>
+    public override JBoundingBox WorldBoundingBox => _fitted ? _loose : _box;
+
+    /// <summary>The shape's exact box at its pose.</summary>
+    public JBoundingBox ExactBox => _box;
+
+    public override bool Refit()
+    {
+        if (_fitted && Inside(_box, _loose))
+            return false;
+        var slack = new JVector(Slack, Slack, Slack);
+        _loose = new JBoundingBox(_box.Min - slack, _box.Max + slack);
+        _fitted = true;
+        return true;
+    }
+
+    private static bool Inside(in JBoundingBox inner, in JBoundingBox outer) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
     /// <summary>Places the entry where its body is, by the transforms.</summary>
     public void SetPose(in JVector position, in JQuaternion orientation)
