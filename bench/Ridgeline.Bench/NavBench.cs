@@ -46,6 +46,9 @@ internal static class NavBench
         var (a50, a99, alloc) = AgentCost(world, nav, points, rng);
         Console.WriteLine(string.Format(inv, "  {0} agents: frame median {1:F3} ms, p99 {2:F3} ms ({3:F4} of budget), {4:F1} bytes per frame",
             Agents, a50, a99, a99 / Stats.BudgetMs, alloc));
+        var (c50, c99, calloc) = ChaseCost(data, points, rng);
+        Console.WriteLine(string.Format(inv, "  {0} agents chasing one walking target: frame median {1:F3} ms, p99 {2:F3} ms, {3:F1} bytes per frame",
+            Agents, c50, c99, calloc));
         Console.WriteLine(string.Format(inv, "RESULT astar_p99_ms={0:F3} unreachable_ms={1:F3} agents_300_ms={2:F3} alloc_bytes_per_frame={3:F0}",
             p99, u99, a99, alloc));
         return 0;
@@ -161,6 +164,55 @@ internal static class NavBench
         }
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  planning queue at the end: {0} waiting", nav.QueuedRequests));
+        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), alloc / (double)MeasuredFrames);
+    }
+
+    private static (double P50, double P99, double AllocPerFrame) ChaseCost(NavMeshData data, Vector3[] points, Random rng)
+    {
+        // The game's own load: every agent sets its destination to the player every frame, the way a
+        // chase does, and the pack closes round it.
+        using var world = new World(new WorldOptions { Seed = 2 });
+        world.Scenes.Add(new SceneDefinition("Chase", _ => { }));
+        world.Scenes.OpenNow("Chase");
+        NavMesh.Of(world).SetData(data);
+        var agents = new NavAgent[Agents];
+        var near = new List<Vector3>();
+        foreach (var p in points)
+            if (p.X * p.X + p.Z * p.Z < 45f * 45f)
+                near.Add(p);
+        for (var i = 0; i < Agents; i++)
+        {
+            var o = world.CreateObject("Chaser");
+            o.Transform.Position = near[rng.Next(near.Count)];
+            agents[i] = o.AddComponent<NavAgent>();
+            agents[i].StoppingDistance = 1f;
+            agents[i].Radius = WorldNavigation.AgentRadius;
+        }
+        const float dt = 1f / 90f;
+        var frame = 0;
+        void Step()
+        {
+            // The player strolls round the arena.
+            var angle = frame++ * dt * 0.2f;
+            var x = 8f * MathF.Cos(angle);
+            var z = 8f * MathF.Sin(angle);
+            var player = new Vector3(x, data.HeightAt(x, z), z);
+            for (var i = 0; i < agents.Length; i++)
+                agents[i].SetDestination(player);
+            world.Step(dt);
+        }
+        var warmupUntil = Stopwatch.GetTimestamp() + 2 * Stopwatch.Frequency;
+        for (var i = 0; i < WarmupFrames || Stopwatch.GetTimestamp() < warmupUntil; i++)
+            Step();
+        var samples = new List<double>(MeasuredFrames);
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Step();
+            samples.Add(Stats.Ms(Stopwatch.GetTimestamp() - start));
+        }
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), alloc / (double)MeasuredFrames);
     }
 

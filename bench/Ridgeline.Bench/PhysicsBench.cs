@@ -11,8 +11,8 @@ namespace Ridgeline.Bench;
 /// <summary>
 /// Physics on the level: 300 enemies' sight checks each frame (a sphere of radius 15 around the
 /// eyes for the player, then one ray toward the player that hills, trees and rocks can block) while
-/// the enemies walk as kinematic capsules; and physics steps with 100 small bodies falling onto the
-/// island and coming to rest.
+/// the enemies walk as kinematic capsules with a head and two swinging forearms; and physics steps
+/// with 100 small bodies falling onto the island and coming to rest.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -112,6 +112,21 @@ internal static class PhysicsBench
             capsule.Height = 1.8f;
             capsule.Center = new Vector3(0f, 0.9f, 0f);
             o.AddComponent<RigidBody>().IsKinematic = true;
+            // Limbs on bones, as the enemy template has them: a head and two swinging forearms.
+            var head = world.CreateObject("Head", o.Transform);
+            head.Layer = GameLayers.Enemy;
+            head.Transform.LocalPosition = new Vector3(0f, 1.65f, 0f);
+            head.AddComponent<SphereCollider>().Radius = 0.16f;
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var arm = world.CreateObject("Forearm", o.Transform);
+                arm.Layer = GameLayers.Enemy;
+                arm.Transform.LocalPosition = new Vector3(0.35f * side, 1.1f, 0f);
+                var forearm = arm.AddComponent<CapsuleCollider>();
+                forearm.Radius = 0.07f;
+                forearm.Height = 0.4f;
+                forearm.Center = new Vector3(0f, -0.15f, 0f);
+            }
             enemies[i] = o.Transform;
             headings[i] = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, 0f, (float)rng.NextDouble() - 0.5f));
         }
@@ -155,10 +170,17 @@ internal static class PhysicsBench
         return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), seen / (double)MeasuredFrames, allocated / (double)MeasuredFrames);
     }
 
+    private static float s_clock;
+
     private static void Walk(Transform[] enemies, Vector3[] headings, float dt)
     {
+        s_clock += dt;
         for (var i = 0; i < enemies.Length; i++)
         {
+            // The animation swings the forearms every frame.
+            var swing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f * MathF.Sin(s_clock * 6f + i));
+            enemies[i].GetChild(1).LocalRotation = swing;
+            enemies[i].GetChild(2).LocalRotation = Quaternion.Conjugate(swing);
             var p = enemies[i].Position + headings[i] * (1.5f * dt);
             if (p.X * p.X + p.Z * p.Z > 75f * 75f)
             {

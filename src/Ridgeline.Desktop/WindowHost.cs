@@ -175,8 +175,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             if (script != null)
                 script.BeforeStep(Frames, overlay!);
             world.Step(dt);
-            // Read through the engine's input, so a scripted Escape frees the cursor as a real one does.
-            if (EngineInput.Of(world).GetKeyDown(Ridgeline.Engine.Input.KeyCode.Escape))
+            // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
+            if (input.GetKeyDown(Engine.Input.KeyCode.Escape))
                 ToggleCursorRelease();
             ApplyDevice();
 
@@ -255,10 +255,13 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             }
             Raylib.SetTargetFPS(fps);
         }
-        if (device.CursorLockState != _cursor || device.CursorVisible != _cursorVisible)
+        // A full-screen ad needs the pointer for its close button; the game's lock returns after it.
+        var lockState = window.Ads.CoversScreen ? CursorLockMode.None : device.CursorLockState;
+        var visible = window.Ads.CoversScreen || device.CursorVisible;
+        if (lockState != _cursor || visible != _cursorVisible)
         {
-            _cursor = device.CursorLockState;
-            _cursorVisible = device.CursorVisible;
+            _cursor = lockState;
+            _cursorVisible = visible;
             window.Input.DropMouseDelta();
             if (_cursor == CursorLockMode.Locked)
                 Raylib.DisableCursor();

@@ -23,23 +23,23 @@ public class AdFlowTests(DesktopRun run)
         var overMenu = run.WorkPath("ads-interstitial-over-menu.png");
         var afterClose = run.WorkPath("ads-menu-after-close.png");
         var script = run.WorkPath("save.script");
-        // Frame numbers leave the ad time to load (frames come at 60 a second at most) and the
-        // countdown time to run out before the close button is pressed.
-        File.WriteAllLines(script,
-        [
-            // The level locks the cursor for aiming; Escape hands it back to reach the button.
-            "50 key Escape",
-            $"60 move {At(AdsSetup.SaveButtonPosition + AdsSetup.SaveButtonSize / 2f)}",
-            "62 press",
-            "64 release",
+        // Frames come at up to 90 a second: the save waits well past the ad's load, and the close
+        // button is pressed again and again, so one press lands after the countdown however fast the
+        // frames come. The level's cursor is the game's in keyboard mode, so the run plays by touch.
+        var lines = new List<string>
+        {
+            $"120 move {At(AdsSetup.SaveButtonPosition + AdsSetup.SaveButtonSize / 2f)}",
+            "122 press",
+            "124 release",
             $"when MainMenu shot {overMenu}",
-            $"270 move {At(AdLayout.Close(Screen).Centre)}",
-            "272 press",
-            "274 release",
-            $"285 shot {afterClose}",
-        ]);
+            $"200 move {At(AdLayout.Close(Screen).Centre)}",
+        };
+        for (var frame = 220; frame <= 420; frame += 40)
+            lines.AddRange([$"{frame} press", $"{frame + 2} release"]);
+        lines.Add($"435 shot {afterClose}");
+        File.WriteAllLines(script, lines);
 
-        var (code, output) = run.Run("--scene", "Level", "--seed", "1", "--frames", "290", "--input-script", script);
+        var (code, output) = run.Run("--scene", "Level", "--seed", "1", "--touch", "--frames", "440", "--input-script", script);
         Assert.True(code == 0, $"exit {code}: {output}");
 
         var opened = output.IndexOf("Interstitial ad full screen content opened.", StringComparison.Ordinal);

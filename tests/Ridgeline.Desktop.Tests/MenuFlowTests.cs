@@ -126,6 +126,22 @@ public partial class MenuFlowTests(DesktopRun run)
     }
 
     [Fact]
+    public void In_the_level_a_click_with_the_locked_cursor_presses_nothing()
+    {
+        var script = run.WorkPath("locked.script");
+        File.WriteAllLines(script,
+        [
+            $"20 move {At(AdsSetup.SaveButtonPosition + AdsSetup.SaveButtonSize / 2f)}",
+            "22 press",
+            "24 release",
+        ]);
+        var (code, output) = run.Run("--scene", "Level", "--frames", "60", "--input-script", script);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.DoesNotContain("scene=MainMenu", output);
+        Assert.DoesNotContain("Interstitial ad full screen content opened.", output);
+    }
+
+    [Fact]
     public void A_bad_input_script_is_refused_with_its_line()
     {
         var script = run.WorkPath("bad.script");

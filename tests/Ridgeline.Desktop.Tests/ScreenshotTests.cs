@@ -62,4 +62,26 @@ public class ScreenshotTests(DesktopRun run)
         Assert.Equal(2, code);
         Assert.Contains("Unknown scene", output);
     }
+
+    [Fact]
+    public void The_navigation_overlay_draws_the_walkable_surface_over_the_level_only_when_asked()
+    {
+        static int OverlayPixels(Pixels shot)
+        {
+            var count = 0;
+            for (var y = 0; y < shot.Height; y += 2)
+                for (var x = 0; x < shot.Width; x += 2)
+                {
+                    var c = shot[x, y];
+                    if (c.R < 110 && c.G > 190 && c.B > 220)
+                        count++;
+                }
+            return count;
+        }
+
+        var plain = run.Screenshot("Level", 20);
+        var shown = run.Screenshot("Level", 20, "--nav-overlay");
+        Assert.True(OverlayPixels(shown) > 2_000, $"overlay pixels {OverlayPixels(shown)}");
+        Assert.True(OverlayPixels(plain) < 200, $"overlay-coloured pixels without the overlay {OverlayPixels(plain)}");
+    }
 }

@@ -20,7 +20,9 @@ public static class MenuLoadingPanel
         var root = world.CreateObject("LoadingScreen", parent);
         var screen = root.AddComponent<LoadingScreen>();
 
-        var panel = world.CreateObject("LoadingPanel", root.Transform);
+        // A sibling, not a child: the ad-gated continue switches the loading screen's own object off
+        // once the load has begun, and the panel must stay up until the level replaces the menu.
+        var panel = world.CreateObject("LoadingPanel", parent);
         // The panel takes the pointer, so the menu's buttons cannot be pressed again during the load.
         var backdrop = Widgets.Panel(panel.Transform, "Backdrop", Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.05f, 0.93f), sortOrder: 40, blocksPointer: true);
         backdrop.Stretch();

@@ -22,7 +22,9 @@ internal sealed class InputScript
     private readonly List<string> _pendingShots = [];
     private readonly List<(string Scene, string? Shot)> _whenScene = [];
     private readonly Dictionary<string, int> _sceneSince = new(StringComparer.Ordinal);
-    private string _lastReport = "";
+    private string? _lastScene;
+    private bool _lastShown;
+    private float _lastBar = float.NaN;
 
     /// <summary>Frames to wait after a scene opens before its <c>when</c> commands run, so it has drawn.</summary>
     public const int SettleFrames = 5;
@@ -113,11 +115,16 @@ internal sealed class InputScript
         var panel = world.Find("LoadingPanel");
         var bar = panel != null ? world.Find("LoadingBar")?.GetComponent<Slider>() : null;
         var value = bar != null ? bar.Value : -1f;
-        var report = $"scene={world.Scenes.ActiveScene.Name} loading={(panel != null ? "shown" : "hidden")} bar={value.ToString("F3", CultureInfo.InvariantCulture)}";
-        if (report != _lastReport)
+        // Only a change is written, and only then is the line built.
+        var sceneName = world.Scenes.ActiveScene.Name;
+        var shown = panel != null;
+        var rounded = MathF.Round(value, 3);
+        if (!ReferenceEquals(sceneName, _lastScene) || shown != _lastShown || rounded != _lastBar)
         {
-            _lastReport = report;
-            output.WriteLine($"FRAME {frame} {report}");
+            _lastScene = sceneName;
+            _lastShown = shown;
+            _lastBar = rounded;
+            output.WriteLine($"FRAME {frame} scene={sceneName} loading={(shown ? "shown" : "hidden")} bar={value.ToString("F3", CultureInfo.InvariantCulture)}");
         }
         // Part way along: the panel, the text and a bar that is neither empty nor full.
         if (_loadingShots.Count > 0 && bar != null && value >= 0.3f && value <= 0.8f)

@@ -58,6 +58,9 @@ internal sealed unsafe partial class AdOverlay : IDisposable
         return new AdPointer(devices, _screen);
     }
 
+    /// <summary>True while a full-screen ad covers the game.</summary>
+    public bool CoversScreen => _screen != null && _screen.IsShowingFullScreen;
+
     /// <summary>Draws the banners and, over everything, the full-screen ad.</summary>
     public void Draw(int width, int height)
     {

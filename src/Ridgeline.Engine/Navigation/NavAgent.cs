@@ -53,6 +53,7 @@ public sealed class NavAgent : Behaviour
     internal float SettledAt;
     internal bool SettledByCrowd;
     internal float BlockedTime;
+    internal Vector3 PlannedEnd;
 
     /// <summary>Where the agent is heading; setting it plans a path, like <see cref="SetDestination"/>.</summary>
     public Vector3 Destination
@@ -165,6 +166,7 @@ public sealed class NavAgent : Behaviour
         Pending = false;
         PathReady = Path.Status != NavPathStatus.Invalid;
         NextCorner = Path.CornerCount > 1 ? 1 : 0;
+        PlannedEnd = Path.CornerCount > 0 ? Path.Corners[Path.CornerCount - 1] : Target;
         CourseCheck = NavMesh.CourseCheckInterval;
         BlockedTime = 0f;
         RebuildSuffix();

@@ -52,24 +52,31 @@ public sealed partial class NavMesh
         _queue.Enqueue(agent);
     }
 
+    /// <summary>How far a chased destination may wander from where its path was planned to before the path is planned again.</summary>
+    public const float MaxEndDrift = 4f;
+
     /// <summary>
-    /// A destination that moved while the agent walks its last straight stretch, and stays in plain
-    /// sight, just moves the path's end: a chase sets its destination every frame and needs no search.
+    /// A destination that moved a little, and stays in plain sight of the path's last corner (or of the
+    /// agent, on its last stretch), just moves the path's end: a chase sets its destination every
+    /// frame and needs no search for it. Drifted too far from where the path was planned to, it plans
+    /// again, so the way stays a good one.
     /// </summary>
     internal bool TryMoveEnd(NavAgent agent, Vector3 target)
     {
         var data = Data;
         var path = agent.Path;
-        if (data == null || path.Status != NavPathStatus.Complete || path.Truncated || path.CornerCount < 2 || agent.NextCorner != path.CornerCount - 1)
+        if (data == null || path.Status != NavPathStatus.Complete || path.Truncated || path.CornerCount < 2)
             return false;
-        var from = path.Corners[path.CornerCount - 2];
-        var here = agent.Transform.Position;
         var end = new Vector2(target.X, target.Z);
-        if (data.RectAt(end.X, end.Y) < 0 || !data.IsClear(new Vector2(here.X, here.Z), end) || !data.IsClear(new Vector2(from.X, from.Z), end))
+        if (Vector2.DistanceSquared(end, new Vector2(agent.PlannedEnd.X, agent.PlannedEnd.Z)) > MaxEndDrift * MaxEndDrift || data.RectAt(end.X, end.Y) < 0)
             return false;
-        path.Buffer[path.CornerCount - 1] = new Vector3(end.X, data.HeightAt(end.X, end.Y), end.Y);
+        var last = path.CornerCount - 1;
+        var from = agent.NextCorner == last ? agent.Transform.Position : path.Corners[last - 1];
+        if (!data.IsClear(new Vector2(from.X, from.Z), end))
+            return false;
+        path.Buffer[last] = new Vector3(end.X, data.HeightAt(end.X, end.Y), end.Y);
         agent.RebuildSuffix();
-        agent.Remaining = Vector3.Distance(here, path.Buffer[path.CornerCount - 1]);
+        agent.Remaining = RemainingAlong(agent, agent.Transform.Position);
         return true;
     }
 

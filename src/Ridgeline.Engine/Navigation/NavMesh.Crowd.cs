@@ -71,8 +71,8 @@ public sealed partial class NavMesh
     /// <summary>Seconds an agent on its last leg may make no headway before a crowd at its goal counts as its arrival.</summary>
     public const float CrowdPatience = 0.4f;
 
-    /// <summary>True when the agent touches one that has arrived at the same goal and stands nearer to it.</summary>
-    private bool BehindArrived(int index, NavAgent a, Vector2 pos, Vector2 end)
+    /// <summary>True when the agent touches one that has arrived at the same goal (and, if asked, stands nearer to it).</summary>
+    private bool TouchingArrived(int index, NavAgent a, Vector2 pos, Vector2 end, bool nearerOnly)
     {
         var mine = Vector2.DistanceSquared(pos, end);
         Span<int> buckets = stackalloc int[9];
@@ -87,7 +87,7 @@ public sealed partial class NavMesh
                 if (!b.Settled)
                     continue;
                 var touch = a.Radius + b.Radius + PersonalSpace;
-                if (Vector2.DistanceSquared(pos, _start[j]) <= touch * touch && Vector2.DistanceSquared(_start[j], end) < mine && SameGoal(a, b))
+                if (Vector2.DistanceSquared(pos, _start[j]) <= touch * touch && (!nearerOnly || Vector2.DistanceSquared(_start[j], end) < mine) && SameGoal(a, b))
                     return true;
             }
         }

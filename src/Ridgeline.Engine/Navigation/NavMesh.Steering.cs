@@ -9,14 +9,14 @@ public sealed partial class NavMesh
     {
         var data = Data;
         var n = _agents.Count;
-        // An agent that joined during this frame first moves in the next, like anything made
-        // mid-frame; the others already make room for it.
+        // An agent that joined during this frame first moves in the next, like anything made mid-frame;
+        // standing on the surface, the others already make room for it. Older agents off the surface
+        // step onto it first, so their plans start from where they stand.
         var frame = World.Time.FrameCount;
-        // New agents step onto the surface first, so their first plans start from where they stand.
         if (data != null)
             for (var i = 0; i < n; i++)
-                if (!_agents[i].Placed && _agents[i].JoinedFrame != frame)
-                    Place(_agents[i], data);
+                if (!_agents[i].Placed)
+                    Place(_agents[i], data, moveOnto: _agents[i].JoinedFrame != frame);
         ServeQueue();
         if (data == null || n == 0 || !(dt > 0f))
             return;
@@ -51,7 +51,7 @@ public sealed partial class NavMesh
         _bucketNext = new int[size];
     }
 
-    private void Place(NavAgent a, NavMeshData data)
+    private void Place(NavAgent a, NavMeshData data, bool moveOnto)
     {
         var p = a.Transform.Position;
         if (data.RectAt(p.X, p.Z) >= 0)
@@ -59,7 +59,7 @@ public sealed partial class NavMesh
             a.Placed = true;
             return;
         }
-        if (data.SamplePosition(p, out var hit, NavPathfinder.StartSearchDistance * 2f))
+        if (moveOnto && data.SamplePosition(p, out var hit, NavPathfinder.StartSearchDistance * 2f))
         {
             a.Transform.Position = hit.Position;
             a.Placed = true;
@@ -88,39 +88,7 @@ public sealed partial class NavMesh
                 a.NextCorner++;
             KeepOnCourse(a, data, pos, dt);
             var remaining = Vector2.Distance(pos, Xz(corners[a.NextCorner])) + a.Suffix[a.NextCorner];
-            // Stuck short of the goal, pressed against agents already there (it barely moves for all its
-            // trying): that counts as arriving. Its own motion is measured, not the distance left, so a
-            // chase after a target that keeps its distance is not taken for being stuck.
-            var moved = new Vector2(a.Moved.X, a.Moved.Z).Length();
-            if (a.Steer.LengthSquared() > 0.01f && moved < 0.4f * a.Steer.Length())
-                a.BlockedTime += dt;
-            else
-                a.BlockedTime = MathF.Max(0f, a.BlockedTime - dt);
-            bool settled;
-            // Held off the very spot by others, within a body's width of it, is there too.
-            if (remaining <= a.StoppingDistance + 0.02f || a.BlockedTime >= CrowdPatience && remaining <= a.StoppingDistance + 2f * a.Radius)
-            {
-                settled = true;
-                a.SettledAt = MathF.Max(remaining, a.StoppingDistance);
-                a.SettledByCrowd = false;
-            }
-            else if (wasSettled)
-            {
-                // Once there, a nudge from the crowd is not a reason to walk back: arrival holds within a
-                // radius. One that stopped behind others goes on when they are gone.
-                settled = a.SettledByCrowd
-                    ? remaining <= a.SettledAt + a.Radius && BehindArrived(index, a, pos, Xz(corners[last]))
-                    : remaining <= a.SettledAt + 2f * a.Radius + PersonalSpace;
-            }
-            else
-            {
-                settled = a.BlockedTime >= CrowdPatience && BehindArrived(index, a, pos, Xz(corners[last]));
-                if (settled)
-                {
-                    a.SettledAt = remaining;
-                    a.SettledByCrowd = true;
-                }
-            }
+            var settled = HasArrived(index, a, pos, remaining, Xz(corners[last]), wasSettled, dt);
             a.Settled = settled;
             if (!settled)
             {
@@ -162,6 +130,44 @@ public sealed partial class NavMesh
             }
         }
         return Constrain(data, pos, pos + step, a);
+    }
+
+    /// <summary>
+    /// Whether the agent counts as arrived: at the stopping distance, or held off the spot by a crowd
+    /// already there, with some give so a nudge does not set it walking again.
+    /// </summary>
+    private bool HasArrived(int index, NavAgent a, Vector2 pos, float remaining, Vector2 end, bool wasSettled, float dt)
+    {
+        // Stuck short of the goal, pressed against agents already there (it barely moves for all its
+        // trying): that counts as arriving. Its own motion is measured, not the distance left, so a
+        // chase after a target that keeps its distance is not taken for being stuck.
+        var moved = new Vector2(a.Moved.X, a.Moved.Z).Length();
+        if (a.Steer.LengthSquared() > 0.01f && moved < 0.4f * a.Steer.Length())
+            a.BlockedTime += dt;
+        else
+            a.BlockedTime = MathF.Max(0f, a.BlockedTime - dt);
+        // Held off the very spot by others, within a body's width of it, is there too.
+        if (remaining <= a.StoppingDistance + 0.02f || a.BlockedTime >= CrowdPatience && remaining <= a.StoppingDistance + 2f * a.Radius)
+        {
+            a.SettledAt = MathF.Max(remaining, a.StoppingDistance);
+            a.SettledByCrowd = false;
+            return true;
+        }
+        if (wasSettled)
+        {
+            // Once there, a nudge from the crowd is not a reason to walk back. One that stopped behind
+            // others goes on when they are gone.
+            // Alone, it follows a goal that moves off at once; in a crowd it gives a body's width.
+            if (a.SettledByCrowd)
+                return remaining <= a.SettledAt + a.Radius && TouchingArrived(index, a, pos, end, nearerOnly: true);
+            var slack = TouchingArrived(index, a, pos, end, nearerOnly: false) ? 2f * a.Radius + PersonalSpace : 0.05f;
+            return remaining <= a.SettledAt + slack;
+        }
+        if (a.BlockedTime < CrowdPatience || !TouchingArrived(index, a, pos, end, nearerOnly: true))
+            return false;
+        a.SettledAt = remaining;
+        a.SettledByCrowd = true;
+        return true;
     }
 
     /// <summary>Now and then skips corners already behind and re-plans when the way ahead is lost: pushed out of sight of the next corner, or at the end of a cut-short path.</summary>

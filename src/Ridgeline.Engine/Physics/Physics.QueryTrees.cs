@@ -14,13 +14,14 @@ public sealed partial class Physics
         var layer = proxy.Collider.SceneObject.Layer;
         var tree = _layerTrees[layer] ??= new DynamicTree(static (_, _) => false);
         proxy.Layer = layer;
-        proxy.Refit();
+        proxy.FitExactly();
         tree.AddProxy(proxy, false);
         _occupiedLayers |= 1 << layer;
     }
 
     private void RemoveQueryProxy(QueryProxy proxy) => _layerTrees[proxy.Layer]!.RemoveProxy(proxy);
 
+    /// <summary>An entry moved: the tree hears of it only when it has left the room kept round it.</summary>
     private void UpdateQueryProxy(QueryProxy proxy)
     {
         if (proxy.Refit())

@@ -11,6 +11,7 @@ public sealed partial class Physics
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly List<BodyHost> _simulationQueue = [];
     private readonly List<BodyHost> _kinematicMoving = [];
+    private readonly List<ColliderShape> _stalePlacements = [];
 
     /// <summary>Farthest a kinematic body is carried in one step (40 m/s at 0.02 s); a longer move is a jump.</summary>
     private const float MaxKinematicStride = 0.8f;
@@ -74,7 +75,10 @@ public sealed partial class Physics
             {
                 var shape = new ColliderShape(c, inner);
                 if (Place(shape, relative, c.Center))
+                {
+                    shape.ApplyToSimulation();
                     _shapeScratch.Add(shape);
+                }
             }
         }
         else
@@ -237,9 +241,7 @@ public sealed partial class Physics
         if (c.RebuildQueued || c.System != this || c.Form == ColliderForm.Terrain)
             return;
         var host = c.Host;
-        var owner = FindOwner(c.Transform, inWorldOnly: true);
-        var expected = owner?.Host;
-        if (host == null || (expected != null ? !ReferenceEquals(expected, host) : host.Component != null))
+        if (host == null || !StillOwnedBy(c, host))
         {
             Build(c);
             return;
@@ -248,10 +250,14 @@ public sealed partial class Physics
         var reshaped = false;
         if (!NearlyEqual(relative, c.BakedRelative))
         {
-            if (c.Shapes.Count == 1 && c.Shapes[0] is ColliderShape shape && Place(shape, relative, c.Center))
+            var single = c.Shapes.Count == 1 ? c.Shapes[0] as ColliderShape : null;
+            var wasStale = single != null && single.SimulationStale;
+            if (single != null && Place(single, relative, c.Center))
             {
                 c.BakedRelative = relative;
                 reshaped = true;
+                if (!wasStale)
+                    _stalePlacements.Add(single);
             }
             else
             {
@@ -282,6 +288,22 @@ public sealed partial class Physics
         }
     }
 
+    /// <summary>
+    /// Whether a collider still belongs to its host: a body's collider while it is still below the
+    /// body (a nearer body appearing rehomes it when that body arrives), a static one while no body
+    /// has come above it.
+    /// </summary>
+    private static bool StillOwnedBy(Collider c, BodyHost host)
+    {
+        if (host.Component == null)
+            return ReferenceEquals(FindOwner(c.Transform, inWorldOnly: true), null);
+        var target = host.Transform;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t, target))
+                return true;
+        return false;
+    }
+
     private void MarkForSimulation(BodyHost host, bool reshaped)
     {
         host.ShapesChanged |= reshaped;
@@ -299,6 +321,16 @@ public sealed partial class Physics
     private void SyncSimulation(float dt)
     {
         Sync();
+        for (var i = 0; i < _stalePlacements.Count; i++)
+        {
+            var shape = _stalePlacements[i];
+            if (shape.SimulationStale && shape.RigidBody != null)
+            {
+                shape.ApplyToSimulation();
+                shape.UpdateWorldBoundingBox(0f);
+            }
+        }
+        _stalePlacements.Clear();
         for (var i = 0; i < _kinematicMoving.Count; i++)
         {
             var host = _kinematicMoving[i];

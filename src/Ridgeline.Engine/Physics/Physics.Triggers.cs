@@ -41,7 +41,7 @@ public sealed partial class Physics
             if (trigger.Proxies[s] is not ShapeProxy probe)
                 continue;
             _probe = probe;
-            var box = probe.ExactBox;
+            var box = probe.TightBox;
             var sink = new TriggerSink(this);
             var layers = _occupiedLayers;
             while (layers != 0)

@@ -24,9 +24,32 @@ internal abstract class QueryProxy(Collider collider) : IDynamicTreeProxy, IRayC
 
     int IPartitionedSetIndex.SetIndex { get; set; } = -1;
 
+    /// <summary>Room kept round a moving entry, so small moves leave the tree alone.</summary>
+    public const float Margin = 0.2f;
+
+    private JBoundingBox _fat;
+
     public JVector Velocity => JVector.Zero;
 
-    public abstract JBoundingBox WorldBoundingBox { get; }
+    /// <summary>What the tree holds: the entry's box with room to move in.</summary>
+    public JBoundingBox WorldBoundingBox => _fat;
+
+    /// <summary>The entry's exact box.</summary>
+    public abstract JBoundingBox TightBox { get; }
+
+    /// <summary>Takes a new tight box into the tree's box; true when it no longer fits and the tree must take it in again.</summary>
+    public bool Refit()
+    {
+        var tight = TightBox;
+        if (JBoundingBox.Contains(_fat, tight))
+            return false;
+        var m = new JVector(Margin, Margin, Margin);
+        _fat = new JBoundingBox(tight.Min - m, tight.Max + m);
+        return true;
+    }
+
+    /// <summary>Sets the tree's box before the entry is first added.</summary>
+    public void FitExactly() => _fat = TightBox;
 
     /// <summary>Nearest hit of the ray; from inside a solid it reports lambda 0 and a zero normal.</summary>
     public abstract bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda);
@@ -35,9 +58,6 @@ internal abstract class QueryProxy(Collider collider) : IDynamicTreeProxy, IRayC
 
     /// <summary>Whether another entry's shape touches this entry (for triggers).</summary>
     public abstract bool OverlapsShape(ShapeProxy probe);
-
-    /// <summary>Brings the entry's tree box up to date; false when the tree needs no re-filing.</summary>
-    public virtual bool Refit() => true;
 }
 
 /// <summary>The query entry of one convex shape or mesh triangle, placed by the pose of the body it belongs to.</summary>
@@ -48,44 +68,24 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
     public JQuaternion Orientation = JQuaternion.Identity;
     private JBoundingBox _box;
 
-    // The entry sits in its query tree with a loose box, so a collider that creeps along every
-    // frame (a walking enemy, an animated limb) is re-filed only once it leaves that box; re-filing
-    // costs a search of the tree, and a crowd would pay it hundreds of times a frame. Queries test
-    // the exact shape after the tree has narrowed the candidates.
-    private const float Slack = 0.3f;
-    private JBoundingBox _loose;
-    private bool _fitted;
-
-    /// <summary>The box the tree files the entry under: the exact box with some slack.</summary>
-    public override JBoundingBox WorldBoundingBox => _fitted ? _loose : _box;
-
-    /// <summary>The shape's exact box at its pose.</summary>
-    public JBoundingBox ExactBox => _box;
-
-    public override bool Refit()
-    {
-        if (_fitted && Inside(_box, _loose))
-            return false;
-        var slack = new JVector(Slack, Slack, Slack);
-        _loose = new JBoundingBox(_box.Min - slack, _box.Max + slack);
-        _fitted = true;
-        return true;
-    }
-
-    private static bool Inside(in JBoundingBox inner, in JBoundingBox outer) =>
-        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
-        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+    public override JBoundingBox TightBox => _box;
 
     /// <summary>Places the entry where its body is, by the transforms.</summary>
     public void SetPose(in JVector position, in JQuaternion orientation)
     {
         Position = position;
         Orientation = orientation;
-        Shape.CalculateBoundingBox(orientation, position, out _box);
+        RefreshBox();
     }
 
     /// <summary>The shape itself changed (a limb moved on its body).</summary>
-    public void RefreshBox() => Shape.CalculateBoundingBox(Orientation, Position, out _box);
+    public void RefreshBox()
+    {
+        if (Shape is ColliderShape convex)
+            convex.QueryBounds(Orientation, Position, out _box);
+        else
+            Shape.CalculateBoundingBox(Orientation, Position, out _box);
+    }
 
     public override bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
@@ -137,9 +137,50 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
         }
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
-        return NarrowPhase.Overlap(sphere, Shape, identity, Orientation, centre, Position);
+        return Shape is ColliderShape convex
+            ? NarrowPhase.Overlap(sphere, convex.QuerySupport, identity, Orientation, centre, Position)
+            : NarrowPhase.Overlap(sphere, Shape, identity, Orientation, centre, Position);
     }
 
-    public override bool OverlapsShape(ShapeProxy probe) =>
-        NarrowPhase.Overlap(probe.Shape, Shape, probe.Orientation, Orientation, probe.Position, Position);
+    public override bool OverlapsShape(ShapeProxy probe)
+    {
+        if (probe.Shape is ColliderShape convex)
+            return Overlaps(convex.QuerySupport, probe.Orientation, probe.Position);
+        return Overlaps(probe.Shape, probe.Orientation, probe.Position);
+    }
+
+    private bool Overlaps<T>(in T other, in JQuaternion orientation, in JVector position) where T : ISupportMappable
+    {
+        var own = Orientation;
+        var at = Position;
+        return Shape is ColliderShape convex
+            ? NarrowPhase.Overlap(other, convex.QuerySupport, orientation, own, position, at)
+            : NarrowPhase.Overlap(other, Shape, orientation, own, position, at);
+    }
+
+    /// <summary>Whether this entry's shape touches a world-space triangle.</summary>
+    public bool OverlapsTriangle(in TriangleSupport triangle)
+    {
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        var own = Orientation;
+        var at = Position;
+        return Shape is ColliderShape convex
+            ? NarrowPhase.Overlap(convex.QuerySupport, triangle, own, identity, at, zero)
+            : NarrowPhase.Overlap(Shape, triangle, own, identity, at, zero);
+    }
+
+    /// <summary>Centre of the shape in world space.</summary>
+    public JVector Centre
+    {
+        get
+        {
+            JVector local;
+            if (Shape is ColliderShape convex)
+                convex.QuerySupport.GetCenter(out local);
+            else
+                Shape.GetCenter(out local);
+            return JVector.Transform(local, Orientation) + Position;
+        }
+    }
 }

@@ -44,7 +44,7 @@ internal sealed class TerrainPatch : QueryProxy
             new JVector(o.X + _x1 * cell, o.Y + max + 0.01f, o.Z + _z1 * cell));
     }
 
-    public override JBoundingBox WorldBoundingBox => _box;
+    public override JBoundingBox TightBox => _box;
 
     private Vector3 Corner(int x, int z) =>
         new(_data.Origin.X + x * _data.CellSize, _data.Origin.Y + _data.Heights[z * _data.Resolution + x], _data.Origin.Z + z * _data.CellSize);
@@ -188,28 +188,19 @@ internal sealed class TerrainPatch : QueryProxy
 
     public override bool OverlapsShape(ShapeProxy probe)
     {
-        var box = probe.WorldBoundingBox;
+        var box = probe.TightBox;
         if (!CellRange(box.Min.X, box.Min.Z, box.Max.X, box.Max.Z, out var x0, out var z0, out var x1, out var z1))
             return false;
-        var shape = probe.Shape;
-        var orientation = probe.Orientation;
-        var position = probe.Position;
-        shape.GetCenter(out var localCentre);
-        var centre = (JVector.Transform(localCentre, orientation) + position).ToNumerics();
-        if (BelowSurface(centre))
+        if (BelowSurface(probe.Centre.ToNumerics()))
             return true;
-        var identity = JQuaternion.Identity;
-        var zero = JVector.Zero;
         for (var z = z0; z < z1; z++)
             for (var x = x0; x < x1; x++)
             {
                 if (box.Min.Y > CellTop(x, z))
                     continue;
                 CellTriangles(x, z, out var a, out var b, out var c, out var d);
-                var first = new TriangleSupport(a.ToJ(), d.ToJ(), b.ToJ());
-                var second = new TriangleSupport(a.ToJ(), c.ToJ(), d.ToJ());
-                if (NarrowPhase.Overlap(shape, first, orientation, identity, position, zero) ||
-                    NarrowPhase.Overlap(shape, second, orientation, identity, position, zero))
+                if (probe.OverlapsTriangle(new TriangleSupport(a.ToJ(), d.ToJ(), b.ToJ())) ||
+                    probe.OverlapsTriangle(new TriangleSupport(a.ToJ(), c.ToJ(), d.ToJ())))
                     return true;
             }
         return false;

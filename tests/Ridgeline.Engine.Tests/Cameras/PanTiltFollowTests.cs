@@ -158,6 +158,32 @@ public class PanTiltFollowTests
     }
 
     [Fact]
+    public void A_wall_behind_the_player_pulls_the_camera_in_front_of_it_unless_its_layer_is_left_out()
+    {
+        var (t, cam, _) = Make();
+        using var _ = t;
+        var director = CameraDirector.Of(t.World);
+        director.InputAxisProvider = _ => 0f;
+        var obstacles = new PhysicsCameraObstacles(t.World);
+        director.Obstacles = obstacles;
+        var player = t.World.CreateObject("Player");
+        cam.Follow = player.Transform;
+        cam.SceneObject.AddComponent<ThirdPersonFollow>().Damping = 0f;
+
+        var wall = t.World.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, -2.5f);
+        wall.AddComponent<Ridgeline.Engine.Physics.BoxCollider>().Size = new Vector3(10f, 4f, 0.4f);
+        t.Step();
+        var z = Camera.MainOf(t.World)!.Transform.Position.Z;
+        Assert.InRange(z, -2.3f - 0.26f, -2.0f); // the wall's face is at -2.3; the camera keeps its radius off it
+
+        wall.Layer = 12;
+        obstacles.LayerMask = ~(1 << 12);
+        t.Step();
+        Assert.Equal(-3.5f, Camera.MainOf(t.World)!.Transform.Position.Z, 3);
+    }
+
+    [Fact]
     public void The_followed_point_is_damped_and_snap_skips_the_damping()
     {
         var (t, cam, _) = Make();

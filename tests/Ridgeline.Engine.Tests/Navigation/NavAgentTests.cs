@@ -333,6 +333,37 @@ public class NavAgentTests
         }
     }
 
+    private sealed class AgentMaker : Behaviour
+    {
+        public SceneObject? Template;
+        public NavAgent? Made;
+
+        protected override void Update()
+        {
+            if (Made != null)
+                return;
+            Made = Instantiate(Template!, NavFixture.At(-10f, 10f), Quaternion.Identity).GetComponent<NavAgent>();
+            Made!.SetDestination(NavFixture.At(10f, 10f));
+        }
+    }
+
+    [Fact]
+    public void An_agent_made_during_a_frame_first_moves_in_the_next()
+    {
+        using var t = WorldWithBox();
+        var template = t.World.CreateTemplate("Walker");
+        template.AddComponent<NavAgent>();
+        var maker = t.World.CreateObject("Maker").AddComponent<AgentMaker>();
+        maker.Template = template;
+
+        t.Step();
+        Assert.NotNull(maker.Made);
+        Assert.Equal(NavFixture.At(-10f, 10f), maker.Made!.Transform.Position);
+        Assert.Equal(Vector3.Zero, maker.Made.Velocity);
+        t.Step();
+        Assert.True(maker.Made.Transform.Position.X > -10f);
+    }
+
     [Fact]
     public void A_destination_set_in_update_is_planned_and_walked_before_late_update_of_the_same_frame()
     {
@@ -406,6 +437,27 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_that_has_arrived_follows_its_goal_as_soon_as_it_moves_off()
+    {
+        using var t = WorldWithBox();
+        var a = Spawn(t, NavFixture.At(-15f, 10f), stopping: 1f);
+        var target = NavFixture.At(-10f, 10f);
+        a.SetDestination(target);
+        t.Step(180);
+        Assert.True(a.RemainingDistance <= 1.05f);
+        // The target edges away a little at a time; the agent keeps within reach, never waiting to fall behind.
+        var worst = 0f;
+        for (var i = 0; i < 240; i++)
+        {
+            target += new Vector3(0.01f, 0f, 0f);
+            a.SetDestination(target);
+            t.Step();
+            worst = MathF.Max(worst, Vector3.Distance(a.Transform.Position, target));
+        }
+        Assert.True(worst < 1.3f, $"fell {worst:F2} m behind");
+    }
+
+    [Fact]
     public void One_that_stopped_behind_a_crowd_walks_on_when_the_crowd_is_gone()
     {
         using var t = WorldWithBox();
@@ -444,6 +496,30 @@ public class NavAgentTests
         }
         // Once the target stands, the agent catches up.
         Assert.True(Vector3.Distance(a.Transform.Position, target) < 0.2f);
+    }
+
+    [Fact]
+    public void A_chased_destination_behind_the_obstacle_moves_the_path_end_then_is_planned_again_once_it_drifts_far()
+    {
+        using var t = WorldWithBox();
+        var nav = NavMesh.Of(t.World);
+        var a = Spawn(t, NavFixture.At(-10f, 0.3f), speed: 0.5f);
+        a.SetDestination(NavFixture.At(8f, 0.3f));
+        t.Step();
+        Assert.True(a.PathCorners.Length > 2); // round the box, still far from the last leg
+        var searches = 0;
+        for (var i = 1; i <= 40; i++)
+        {
+            a.SetDestination(NavFixture.At(8f, 0.3f + i * 0.2f));
+            t.Step();
+            if (nav.NodesUsedLastFrame > 0)
+                searches++;
+            if (i <= 15)
+                Assert.Equal(0, searches);
+        }
+        // 8 m of drift in all: planned again once or twice, not every frame.
+        Assert.InRange(searches, 1, 3);
+        Assert.Equal(NavFixture.At(8f, 8.3f), a.PathCorners[^1]);
     }
 
     [Fact]

@@ -108,6 +108,26 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_copy_of_a_live_object_has_its_own_collider_and_body()
+    {
+        using var w = new TestWorld();
+        var original = w.Ball("Ball", new Vector3(0f, 0f, 5f), 0.5f);
+        original.Dynamic().UseGravity = false;
+        var physics = w.PhysicsOf();
+        w.StepSeconds(0.1f);
+        var copy = w.World.Instantiate(original.SceneObject, new Vector3(3f, 0f, 5f), Quaternion.Identity);
+        var copyBody = copy.GetComponent<RigidBody>()!;
+        Assert.NotSame(original.AttachedRigidBody, copyBody);
+        Assert.Same(copyBody, copy.GetComponent<Collider>()!.AttachedRigidBody);
+        copyBody.Velocity = new Vector3(0f, 2f, 0f);
+        w.StepSeconds(1f);
+        Assert.Equal(new Vector3(0f, 0f, 5f), original.Transform.Position, new VectorComparer(1e-3f));
+        Assert.InRange(copy.Transform.Position.Y, 1.9f, 2.1f);
+        Assert.True(physics.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, 10f));
+        Assert.True(physics.Raycast(new Vector3(3f, 2f, 0f), Vector3.UnitZ, 10f));
+    }
+
+    [Fact]
     public void Removing_a_body_leaves_its_collider_static_where_it_is()
     {
         using var w = new TestWorld();

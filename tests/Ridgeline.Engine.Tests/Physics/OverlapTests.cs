@@ -70,4 +70,45 @@ public class OverlapTests
         Assert.Empty(physics.OverlapSphere(probe, 0.3f));
         Assert.Single(physics.OverlapSphere(new Vector3(0f, 0f, 4f), 0.3f));
     }
+
+    public static TheoryData<string, Vector3, bool> Extremes => new()
+    {
+        // A capsule (radius 0.5, 3 long) tipped 45 degrees about Z: its far side toward -X is at x = -1.207, y = 0.707.
+        { "capsule", new Vector3(-1.18f, 0.707f, 0f), true },
+        { "capsule", new Vector3(-1.25f, 0.707f, 0f), false },
+        // A unit box scaled to 4 x 1 x 1 and turned 90 degrees about Y: its end toward +Z is at z = 2.
+        { "box", new Vector3(0f, 0f, 1.98f), true },
+        { "box", new Vector3(0f, 0f, 2.06f), false },
+        // A unit sphere scaled by 2 on Y: its top is at y = 2 (so 1.97 is inside the probe's reach).
+        { "sphere", new Vector3(0f, 1.99f, 0f), true },
+        { "sphere", new Vector3(0f, 2.05f, 0f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Extremes))]
+    public void Turned_and_scaled_shapes_are_found_out_to_their_far_edges(string shape, Vector3 probe, bool expected)
+    {
+        using var w = new TestWorld();
+        var o = w.World.CreateObject(shape);
+        switch (shape)
+        {
+            case "capsule":
+                var capsule = o.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.5f;
+                capsule.Height = 3f;
+                o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+                break;
+            case "box":
+                o.AddComponent<BoxCollider>();
+                o.Transform.LocalScale = new Vector3(4f, 1f, 1f);
+                o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+                break;
+            default:
+                o.AddComponent<SphereCollider>().Radius = 1f;
+                o.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+                break;
+        }
+        // The probe is tiny, so only a shape box that reaches the far edge lets it be found.
+        Assert.Equal(expected, w.PhysicsOf().OverlapSphere(probe, 0.03f).Length == 1);
+    }
 }

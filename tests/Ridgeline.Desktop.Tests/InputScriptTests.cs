@@ -1,0 +1,48 @@
+using System.Numerics;
+using Ridgeline.Desktop.Platform;
+using Ridgeline.Engine.Input;
+
+namespace Ridgeline.Desktop.Tests;
+
+public class InputScriptTests
+{
+    [Theory]
+    [InlineData("12 jump")]
+    [InlineData("move 1 2")]
+    [InlineData("-3 press")]
+    [InlineData("10 move 1")]
+    [InlineData("10 move one two")]
+    [InlineData("10 key Warp")]
+    [InlineData("10 key 9999")]
+    [InlineData("10 press now")]
+    [InlineData("when Level")]
+    public void A_line_that_is_not_a_command_is_refused_with_its_number(string line)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(["# a comment", "", "5 press", line]));
+        Assert.StartsWith("line 4:", e.Message);
+    }
+
+    private sealed class Silent : IInputBackend
+    {
+        public void Poll(InputSnapshot state) => state.ScreenSize = new Vector2(1280f, 720f);
+    }
+
+    [Fact]
+    public void Commands_act_on_their_frames_and_the_first_move_is_not_a_movement()
+    {
+        var script = InputScript.Parse(["2 move 100 50   # place", "3 press", "3 move 110 50", "4 key Escape", "5 release"]);
+        var overlay = script.Overlay(new Silent());
+        var states = new List<(Vector2 Position, Vector2 Delta, bool Down, bool Escape)>();
+        for (var frame = 0; frame < 6; frame++)
+        {
+            script.BeforeStep(frame, overlay);
+            var s = new InputSnapshot();
+            overlay.Poll(s);
+            states.Add((s.MousePosition, s.MouseDelta, s.MouseButtons[0], s.Keys[(int)KeyCode.Escape]));
+        }
+        Assert.Equal((new Vector2(100f, 50f), Vector2.Zero, false, false), states[2]);
+        Assert.Equal((new Vector2(110f, 50f), new Vector2(10f, 0f), true, false), states[3]);
+        Assert.Equal((new Vector2(110f, 50f), Vector2.Zero, true, true), states[4]);
+        Assert.Equal((new Vector2(110f, 50f), Vector2.Zero, false, false), states[5]);
+    }
+}
