@@ -39,7 +39,7 @@ public class AdFlowTests(DesktopRun run)
         lines.Add($"435 shot {afterClose}");
         File.WriteAllLines(script, lines);
 
-        var (code, output) = run.Run("--scene", "Level", "--seed", "1", "--touch", "--frames", "440", "--input-script", script);
+        var (code, output) = run.Run("--scene", "Level", "--seed", "1", "--touch", "--undying", "--frames", "440", "--input-script", script);
         Assert.True(code == 0, $"exit {code}: {output}");
 
         var opened = output.IndexOf("Interstitial ad full screen content opened.", StringComparison.Ordinal);
