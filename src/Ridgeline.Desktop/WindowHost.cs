@@ -167,7 +167,9 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && (frames == null || Frames < frames))
         {
             var now = _clock.Elapsed.TotalSeconds;
-            var dt = Frames == 0 ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
+            // A script is written in frames, so under one every frame is 1/60 s of game time, however
+            // fast the machine draws: what happens by frame N does not depend on the machine's load.
+            var dt = Frames == 0 || script != null ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();

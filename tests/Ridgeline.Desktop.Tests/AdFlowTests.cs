@@ -39,7 +39,7 @@ public class AdFlowTests(DesktopRun run)
         lines.Add($"435 shot {afterClose}");
         File.WriteAllLines(script, lines);
 
-        var (code, output) = run.Run("--scene", "Level", "--seed", "1", "--touch", "--undying", "--frames", "440", "--input-script", script);
+        var (code, output) = run.RunWithStore(run.WorkPath("ads-flow-store"), "--scene", "Level", "--seed", "1", "--touch", "--frames", "440", "--input-script", script);
         Assert.True(code == 0, $"exit {code}: {output}");
 
         var opened = output.IndexOf("Interstitial ad full screen content opened.", StringComparison.Ordinal);
@@ -56,4 +56,55 @@ public class AdFlowTests(DesktopRun run)
         DesktopRun.Keep(overMenu, "ads-interstitial-over-menu.png");
         DesktopRun.Keep(afterClose, "ads-menu-after-close.png");
     }
+
+    [Fact]
+    public void Continuing_after_the_ad_keeps_the_loading_bar_moving_once_the_ad_is_closed()
+    {
+        var folder = run.WorkPath("ads-continue-store");
+        Directory.CreateDirectory(folder);
+        using (var store = Ridgeline.Engine.Storage.Store.Open(Path.Combine(folder, Ridgeline.Engine.Storage.Store.FileName), new Ridgeline.Engine.Core.Log()))
+        {
+            store.SetInt("HasSavedGame", 1);
+            store.SetInt("SavedScene", GameScenesLevel);
+            store.SetFloat("PlayerX", 0f);
+            store.SetFloat("PlayerY", 0f);
+            store.SetFloat("PlayerZ", 0f);
+            store.SetInt("Score", 30);
+            store.SetFloat("PlayerHealth", 90f);
+            store.Flush();
+        }
+        var script = run.WorkPath("continue.script");
+        var lines = new List<string>
+        {
+            $"100 move {At(MenuScene.ButtonCentre("Continue"))}",
+            "102 press",
+            "104 release",
+            $"150 move {At(AdLayout.Close(Screen).Centre)}",
+            "when Level quit",
+        };
+        for (var frame = 160; frame <= 440; frame += 40)
+            lines.AddRange([$"{frame} press", $"{frame + 2} release"]);
+        File.WriteAllLines(script, lines);
+
+        // The load is stretched to outlast the ad however fast the frames come.
+        var (code, output) = run.RunWithStore(folder, "--seed", "1", "--frames", "6000", "--load-seconds", "12", "--input-script", script);
+        Assert.True(code == 0, $"exit {code}: {output}");
+
+        var closed = output.IndexOf("Interstitial ad full screen content closed.", StringComparison.Ordinal);
+        Assert.True(closed > 0, "the ad was closed: " + output);
+        var bars = new List<float>();
+        foreach (var line in output[closed..].Split('\n'))
+        {
+            if (!line.StartsWith("FRAME ", StringComparison.Ordinal) || !line.Contains("scene=MainMenu loading=shown", StringComparison.Ordinal))
+                continue;
+            var bar = line[(line.IndexOf("bar=", StringComparison.Ordinal) + 4)..].Trim();
+            bars.Add(float.Parse(bar, CultureInfo.InvariantCulture));
+        }
+        Assert.True(bars.Distinct().Count() > 3, "after the ad the bar still moves: " + string.Join(", ", bars));
+        for (var i = 1; i < bars.Count; i++)
+            Assert.True(bars[i] >= bars[i - 1], "the bar only fills");
+        Assert.Contains("scene=Level", output[closed..], StringComparison.Ordinal);
+    }
+
+    private const int GameScenesLevel = Ridgeline.Content.GameScenes.Level;
 }

@@ -37,14 +37,20 @@ public sealed class DesktopRun : IDisposable
     }
 
     /// <summary>Runs the game with arguments; returns the exit code and what it printed.</summary>
-    public (int Code, string Output) Run(params string[] args)
+    public (int Code, string Output) Run(params string[] args) => RunWithStore(Path.Combine(_work, "data"), args);
+
+    /// <summary>
+    /// Runs the game with its store in <paramref name="dataFolder"/>, for a run that saves a game
+    /// and must not leave it to the runs after it.
+    /// </summary>
+    public (int Code, string Output) RunWithStore(string dataFolder, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _work };
         start.ArgumentList.Add(Executable);
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = _display.Display;
-        start.Environment["RIDGELINE_DATA_DIR"] = Path.Combine(_work, "data");
+        start.Environment["RIDGELINE_DATA_DIR"] = dataFolder;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
