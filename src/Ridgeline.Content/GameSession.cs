@@ -31,6 +31,9 @@ public sealed class GameSession : IDisposable
         var world = new Ridgeline.Engine.Core.World(new WorldOptions { Seed = seed, Log = log, Store = store });
         Halcyra.CommonFunctions.RandomSource = world.Random;
         Ridgeline.Engine.Physics.Physics.Of(world);
+        // The enemies' data files are read here, before any scene, so a bad file stops the start
+        // with its problems listed instead of failing when the first wave comes.
+        _ = Data.EnemyAssets.Library;
         GameScenes.Register(world);
         return new GameSession(world, store);
     }

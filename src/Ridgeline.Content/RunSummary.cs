@@ -36,6 +36,10 @@ public static class RunSummary
             json.WriteNull(name);
     }
 
+    /// <summary>The name a summary gives an enemy's state: "Dying" once its death has begun, "None" without a state.</summary>
+    public static string StateName(BaseStateMachine machine) =>
+        machine.IsDead ? "Dying" : machine.CurrentState is { } current ? current.name : "None";
+
     /// <summary>What the live enemies' machines are running, by state name: "Dying" once their death has begun, "None" without a state.</summary>
     public static SortedDictionary<string, int> EnemyStates(List<SceneObject> enemies)
     {
@@ -45,7 +49,7 @@ public static class RunSummary
             var machine = enemy.GetComponent<BaseStateMachine>();
             if (machine == null)
                 continue;
-            var state = machine.IsDead ? "Dying" : machine.CurrentState is { } current ? current.name : "None";
+            var state = StateName(machine);
             counts[state] = counts.GetValueOrDefault(state) + 1;
         }
         return counts;

@@ -51,7 +51,11 @@ public sealed class RunTrace
             Note(_player.CurrrentHealth, frame);
         _enemies.Clear();
         world.FindObjectsWithTag("Enemy", _enemies);
-        foreach (var (state, _) in RunSummary.EnemyStates(_enemies))
-            EnemyStatesSeen.Add(state);
+        foreach (var enemy in _enemies)
+        {
+            var machine = enemy.GetComponent<BaseStateMachine>();
+            if (machine != null)
+                EnemyStatesSeen.Add(RunSummary.StateName(machine));
+        }
     }
 }

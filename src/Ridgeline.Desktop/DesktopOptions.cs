@@ -39,6 +39,12 @@ public sealed record DesktopOptions
     /// <summary>Show the navigation overlay from the first frame (F3 toggles it).</summary>
     public bool NavOverlay { get; init; }
 
+    /// <summary>
+    /// The player of the first scene outlasts every blow: a scripted run or a screenshot on a slow
+    /// machine, where each frame is long, would otherwise see the first wave kill the standing player.
+    /// </summary>
+    public bool Undying { get; init; }
+
     /// <summary>Run without a window at a fixed 1/60 s.</summary>
     public bool Headless { get; init; }
 

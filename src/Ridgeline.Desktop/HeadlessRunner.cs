@@ -42,6 +42,8 @@ public static class HeadlessRunner
             return Program.UsageExitCode;
         }
         world.Scenes.OpenNow(options.Scene);
+        if (options.Undying)
+            Ridgeline.Content.Actors.PlayerTarget.MakeUndying(world);
         if (options.PreviewInterstitial)
             Ui.InterstitialPreview.Start(world);
         var frames = options.Frames ?? 600;

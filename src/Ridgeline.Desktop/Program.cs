@@ -8,6 +8,9 @@ public static class Program
     /// <summary>Exit code for options that cannot be understood.</summary>
     public const int UsageExitCode = 2;
 
+    /// <summary>Exit code for data files that cannot be loaded.</summary>
+    public const int DataExitCode = 3;
+
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
@@ -24,11 +27,12 @@ public static class Program
         var touch = new Option<bool>("--touch") { Description = "Play with the on-screen touch controls (the mouse is one finger)" };
         var offline = new Option<bool>("--offline") { Description = "Report no network connection (shows the notice)" };
         var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the navigation overlay from the start (F3 toggles it)" };
+        var undying = new Option<bool>("--undying") { Description = "The player outlasts every blow (for scripted runs and screenshots of the level)" };
         var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying,
         };
 
         var result = root.Parse(args);
@@ -53,6 +57,7 @@ public static class Program
             LoadSeconds = result.GetValue(loadSeconds),
             Offline = result.GetValue(offline),
             NavOverlay = result.GetValue(navOverlay),
+            Undying = result.GetValue(undying),
         };
 
         var problems = new List<string>();
@@ -67,7 +72,16 @@ public static class Program
         if (problems.Count > 0)
             return Usage(root, problems);
 
-        return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options);
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options);
+        }
+        catch (Ridgeline.Engine.Core.DataAssetException e)
+        {
+            Console.Error.WriteLine("The game's data files cannot be loaded:");
+            Console.Error.WriteLine(e.Message);
+            return DataExitCode;
+        }
     }
 
     private static int Usage(RootCommand root, IEnumerable<string> problems)

@@ -61,6 +61,8 @@ public static class WindowHost
         if (options.Offline)
             world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         world.Scenes.OpenNow(options.Scene);
+        if (options.Undying)
+            Ridgeline.Content.Actors.PlayerTarget.MakeUndying(world);
         if (options.PreviewInterstitial)
             InterstitialPreview.Start(world);
         if (options.Touch)

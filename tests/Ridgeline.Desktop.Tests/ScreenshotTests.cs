@@ -8,7 +8,7 @@ public class ScreenshotTests(DesktopRun run)
     [Fact]
     public void The_level_shows_sky_above_lit_ground()
     {
-        var shot = run.Screenshot("Level", 120);
+        var shot = run.Screenshot("Level", 120, "--undying");
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         var colours = shot.DistinctColours();
         Assert.True(colours > 100, $"the frame is more than a few flat colours: {colours}");

@@ -29,4 +29,18 @@ public static class PlayerTarget
         body.Center = new Vector3(0f, BodyHeight * 0.5f, 0f);
         player.AddComponent<PlayerDamageReceiver>();
     }
+
+    /// <summary>Hit points for a player that must outlast every blow of a run (hours of them), small enough that a blow still shows.</summary>
+    public const float UndyingHealth = 1e6f;
+
+    /// <summary>Gives the open scene's player more hit points than any run of blows can take; false without a player.</summary>
+    public static bool MakeUndying(Ridgeline.Engine.Core.World world)
+    {
+        var player = world.FindWithTag("Player");
+        var health = player != null ? player.GetComponent<Health>() : null;
+        if (health == null)
+            return false;
+        health.CurrrentHealth = UndyingHealth;
+        return true;
+    }
 }
