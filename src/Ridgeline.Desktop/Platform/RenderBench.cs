@@ -32,6 +32,10 @@ public static class RenderBench
         if (window == null)
             return 1;
         world.Scenes.OpenNow("Level");
+        // The crowd is the bench's own figures: no waves come, so nothing fights and the player lives.
+        var spawner = world.Find("EnemySpawner");
+        if (spawner != null)
+            world.DestroyImmediate(spawner);
         window.Scene.Profile = QualityProfile.For(quality);
         Raylib.SetTargetFPS(0);
         var loop = new FrameLoop(world, window);
