@@ -44,7 +44,8 @@ internal static class PhysicsBench
         var rng = new Random(11);
         var enemies = PlaceEnemies(world, rng);
         var (s50, s99, seen, allocSight) = SightCost(physics, player, enemies, rng);
-        var (t50, t99, landing, allocStep, resting) = StepCost(world, physics, rng);
+        var (t50, t99, landing, allocStep, resting) = StepCost(world, physics, rng, null);
+        var (w50, w99, wLanding, _, _) = StepCost(world, physics, rng, enemies);
 
         Console.WriteLine($"physics: level with {Enemies} kinematic enemy capsules and the player; {Bodies} small dynamic bodies");
         Console.WriteLine(string.Format(inv, "  level colliders made in {0:F1} ms ({1} bodies in the simulation), the ground alone {2:F1} ms", buildMs, physics.BodyCount, terrainMs));
@@ -52,8 +53,11 @@ internal static class PhysicsBench
             Enemies, s50, s99, s99 / Stats.BudgetMs, seen));
         Console.WriteLine(string.Format(inv, "  physics step with {0} bodies over their fall, landing and rest: median {1:F3} ms, p99 {2:F3} ms; while landing (all touching the ground) median {3:F3} ms; {4} asleep at the end of a round",
             Bodies, t50, t99, landing, resting));
+        Console.WriteLine(string.Format(inv, "  the same while the {0} enemies walk (their moves taken up by the step): median {1:F3} ms, p99 {2:F3} ms, landing median {3:F3} ms", Enemies, w50, w99, wLanding));
         Console.WriteLine(string.Format(inv, "  allocated: {0:F1} bytes per frame of sight checks, {1:F1} bytes per physics step", allocSight, allocStep));
-        Console.WriteLine(string.Format(inv, "RESULT sight_300_ms={0:F3} step_100_ms={1:F3} alloc_bytes={2:F0}", s50, t50, allocSight));
+        // step_100_ms is the median over the bodies' life (most of it asleep, as spent cases are);
+        // the landing figure, with every body awake and touching the ground, is given beside it.
+        Console.WriteLine(string.Format(inv, "RESULT sight_300_ms={0:F3} step_100_ms={1:F3} alloc_bytes={2:F0} step_100_landing_ms={3:F3}", s50, t50, allocSight, landing));
         return 0;
     }
 
@@ -192,7 +196,7 @@ internal static class PhysicsBench
         }
     }
 
-    private static (double P50, double P99, double Landing, double AllocPerStep, int Resting) StepCost(Ridgeline.Engine.Core.World world, Physics physics, Random rng)
+    private static (double P50, double P99, double Landing, double AllocPerStep, int Resting) StepCost(Ridgeline.Engine.Core.World world, Physics physics, Random rng, (Transform[] Enemies, Vector3[] Headings)? walkers)
     {
         var template = world.CreateTemplate("Debris");
         template.AddComponent<BoxCollider>().Size = new Vector3(0.15f, 0.1f, 0.25f);
@@ -219,6 +223,8 @@ internal static class PhysicsBench
             }
             for (var s = 0; s < StepsPerRound; s++)
             {
+                if (walkers is { } crowd)
+                    Walk(crowd.Enemies, crowd.Headings, 0.02f);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 physics.CallFixedStep(0.02f);

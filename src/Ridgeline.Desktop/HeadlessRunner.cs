@@ -25,6 +25,7 @@ public static class HeadlessRunner
                 return Program.UsageExitCode;
             }
         }
+        Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(output));
         var world = session.World;
         GameScenes.AddShowcase(world, options.Scene);
@@ -33,6 +34,8 @@ public static class HeadlessRunner
         var overlay = script?.Overlay(new ReferenceScreenDevices());
         if (overlay != null)
             Engine.Input.Input.Of(world).Backend = overlay;
+        if (options.Touch)
+            Engine.Input.Input.Of(world).SimulateTouchWithMouse = true;
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");

@@ -23,7 +23,7 @@ public static class Program
         var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s" };
         var inputScript = new Option<string?>("--input-script") { Description = "Run a file of scripted pointer and key commands and screenshots" };
-        var loadSeconds = new Option<double>("--load-seconds") { Description = "Make each background scene load last at least this many seconds" };
+        var loadSeconds = new Option<double>("--load-seconds") { Description = "Make each background scene load last at least this many seconds of game time" };
         var touch = new Option<bool>("--touch") { Description = "Play with the on-screen touch controls (the mouse is one finger)" };
         var offline = new Option<bool>("--offline") { Description = "Report no network connection (shows the notice)" };
         var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the navigation overlay from the start (F3 toggles it)" };

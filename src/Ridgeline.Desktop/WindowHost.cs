@@ -167,9 +167,10 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && (frames == null || Frames < frames))
         {
             var now = _clock.Elapsed.TotalSeconds;
-            // A script is written in frames, so under one every frame is 1/60 s of game time, however
-            // fast the machine draws: what happens by frame N does not depend on the machine's load.
-            var dt = Frames == 0 || script != null ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
+            // A run of a given number of frames, or one driven by a script written in frames, takes
+            // 1/60 s of game time a frame however fast the machine draws: what has happened by frame N
+            // does not depend on the machine's load.
+            var dt = Frames == 0 || frames != null || script != null ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();

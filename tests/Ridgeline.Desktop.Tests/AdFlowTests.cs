@@ -23,23 +23,25 @@ public class AdFlowTests(DesktopRun run)
         var overMenu = run.WorkPath("ads-interstitial-over-menu.png");
         var afterClose = run.WorkPath("ads-menu-after-close.png");
         var script = run.WorkPath("save.script");
-        // Frames come at up to 90 a second: the save waits well past the ad's load, and the close
-        // button is pressed again and again, so one press lands after the countdown however fast the
-        // frames come. The level's cursor is the game's in keyboard mode, so the run plays by touch.
+        // A scripted frame is 1/60 s of game time and comes at up to 90 a second: the save at frame 300
+        // waits well past the ad's load (wall-clock time on the network's thread) and comes before the
+        // first wave reaches the player. The close button is pressed again and again, so one press
+        // lands after the countdown. The level's cursor is the game's in keyboard mode, so the run
+        // plays by touch.
         var lines = new List<string>
         {
-            $"120 move {At(AdsSetup.SaveButtonPosition + AdsSetup.SaveButtonSize / 2f)}",
-            "122 press",
-            "124 release",
+            $"300 move {At(AdsSetup.SaveButtonPosition + AdsSetup.SaveButtonSize / 2f)}",
+            "302 press",
+            "304 release",
             $"when MainMenu shot {overMenu}",
-            $"200 move {At(AdLayout.Close(Screen).Centre)}",
+            $"380 move {At(AdLayout.Close(Screen).Centre)}",
         };
-        for (var frame = 220; frame <= 420; frame += 40)
+        for (var frame = 400; frame <= 760; frame += 40)
             lines.AddRange([$"{frame} press", $"{frame + 2} release"]);
-        lines.Add($"435 shot {afterClose}");
+        lines.Add($"775 shot {afterClose}");
         File.WriteAllLines(script, lines);
 
-        var (code, output) = run.RunWithStore(run.WorkPath("ads-flow-store"), "--scene", "Level", "--seed", "1", "--touch", "--frames", "440", "--input-script", script);
+        var (code, output) = run.RunWithStore(run.WorkPath("ads-flow-store"), "--scene", "Level", "--seed", "1", "--touch", "--frames", "780", "--input-script", script);
         Assert.True(code == 0, $"exit {code}: {output}");
 
         var opened = output.IndexOf("Interstitial ad full screen content opened.", StringComparison.Ordinal);
@@ -76,18 +78,19 @@ public class AdFlowTests(DesktopRun run)
         var script = run.WorkPath("continue.script");
         var lines = new List<string>
         {
-            $"100 move {At(MenuScene.ButtonCentre("Continue"))}",
-            "102 press",
-            "104 release",
-            $"150 move {At(AdLayout.Close(Screen).Centre)}",
+            // Late enough for the ad to have loaded on the network's thread, however fast frames come.
+            $"300 move {At(MenuScene.ButtonCentre("Continue"))}",
+            "302 press",
+            "304 release",
+            $"350 move {At(AdLayout.Close(Screen).Centre)}",
             "when Level quit",
         };
-        for (var frame = 160; frame <= 440; frame += 40)
+        for (var frame = 360; frame <= 840; frame += 40)
             lines.AddRange([$"{frame} press", $"{frame + 2} release"]);
         File.WriteAllLines(script, lines);
 
-        // The load is stretched to outlast the ad however fast the frames come.
-        var (code, output) = run.RunWithStore(folder, "--seed", "1", "--frames", "6000", "--load-seconds", "12", "--input-script", script);
+        // The load is stretched to 8 s of game time (480 frames), well past the ad's countdown.
+        var (code, output) = run.RunWithStore(folder, "--seed", "1", "--frames", "6000", "--load-seconds", "8", "--input-script", script);
         Assert.True(code == 0, $"exit {code}: {output}");
 
         var closed = output.IndexOf("Interstitial ad full screen content closed.", StringComparison.Ordinal);

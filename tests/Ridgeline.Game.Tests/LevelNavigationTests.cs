@@ -53,6 +53,21 @@ public class LevelNavigationTests
         }
         Assert.True(trees > 100);
         Assert.Equal(trees, blockedTrunks);
+
+        // No walkable cell lies inside a rock the player could bump into: every point of a rock's mesh
+        // that stands above the step height is off the surface.
+        foreach (var p in OutdoorWorld.Props)
+        {
+            if (Array.IndexOf(Scenery.Rocks, p.Mesh) < 0)
+                continue;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw * (MathF.PI / 180f));
+            foreach (var v in p.Mesh.Positions)
+            {
+                var w = p.Position + Vector3.Transform(v * p.Scale, turn);
+                if (w.Y - OutdoorWorld.HeightAt(w.X, w.Z) > 0.35f)
+                    Assert.False(data.IsWalkable(w.X, w.Z), $"rock point {w} is walkable");
+            }
+        }
     }
 
     [Fact]

@@ -181,4 +181,30 @@ public class MainMenuTests
             Ridgeline.Content.Scenes.GameManagerObject.MobileControl = false;
         }
     }
+
+    [Fact]
+    public void The_keyboard_walks_the_menu_from_the_top_and_enter_starts_a_new_game()
+    {
+        using var g = new GameWorld().WithSavedGame(score: 30);
+        g.Open("MainMenu");
+        var script = new ScriptedInputBackend().SetScreenSize(new Vector2(1280f, 720f));
+        Input.Of(g.World).Backend = script;
+        void Tap(KeyCode key)
+        {
+            script.Press(key);
+            g.Step();
+            script.Release(key);
+            g.Step();
+        }
+
+        Tap(KeyCode.DownArrow);
+        Assert.Same(ButtonOf(g, "New Game"), UiSystem.Of(g.World).Selected);
+        Tap(KeyCode.DownArrow);
+        Tap(KeyCode.UpArrow);
+        Tap(KeyCode.Return);
+        g.Step(3);
+        Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
+        Assert.False(g.Store.HasKey("PlayerX"));
+        Assert.False(UiSystem.Of(g.World).NavigationEnabled); // the level's keys and stick are for play
+    }
 }

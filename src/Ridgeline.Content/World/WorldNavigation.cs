@@ -63,9 +63,28 @@ public static class WorldNavigation
             else if (ReferenceEquals(p.Mesh, Scenery.Broadleaf))
                 list.Add(NavObstacle.Circle(p.Position, 0.3f * p.Scale, 5f * p.Scale));
             else if (IsRock(p.Mesh))
-                list.Add(NavObstacle.Circle(p.Position, 0.9f * p.Scale, 1.1f * p.Scale));
+                list.Add(RockFootprint(p));
         }
         return list;
+    }
+
+    /// <summary>A rock's footprint: the box round its mesh, turned and scaled as placed.</summary>
+    private static NavObstacle RockFootprint(PropPlacement p)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var v in p.Mesh.Positions)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw * (MathF.PI / 180f));
+        var centre = Vector3.Transform(new Vector3((min.X + max.X) * 0.5f, 0f, (min.Z + max.Z) * 0.5f) * p.Scale, rotation);
+        var half = new Vector2(max.X - min.X, max.Z - min.Z) * (0.5f * p.Scale);
+        // From the rock's lowest point, which lies below its origin: half sunk on a slope, it still
+        // reaches down to the ground on the low side and nothing walks under it.
+        var bottom = p.Position + centre + new Vector3(0f, min.Y * p.Scale, 0f);
+        return NavObstacle.Box(bottom, half, (max.Y - min.Y) * p.Scale, p.Yaw);
     }
 
     private static bool IsRock(Mesh mesh)

@@ -13,6 +13,7 @@ public sealed class ThirdPersonFollow : Behaviour
 {
     private Vector3 _tracked;
     private bool _hasTracked;
+    private float _reach = float.PositiveInfinity;
 
     /// <summary>From the target to the shoulder, in the target's turned frame (x right, y up, z forward), for the right shoulder.</summary>
     [field: SerializeField] public Vector3 ShoulderOffset { get; set; } = new(0.6f, 1.55f, 0f);
@@ -31,6 +32,12 @@ public sealed class ThirdPersonFollow : Behaviour
 
     /// <summary>How far the camera keeps from obstacles.</summary>
     [field: SerializeField] public float CameraRadius { get; set; } = 0.25f;
+
+    /// <summary>
+    /// Seconds the camera takes to ease back out (about two thirds of the way) once an obstacle no
+    /// longer holds it in; pulling in is immediate. 0 springs straight back.
+    /// </summary>
+    [field: SerializeField] public float ReturnDamping { get; set; } = 0.2f;
 
     /// <summary>Whether obstacles pull the camera in.</summary>
     [field: SerializeField] public bool AvoidObstacles { get; set; } = true;
@@ -59,7 +66,18 @@ public sealed class ThirdPersonFollow : Behaviour
         // stretch up from its feet is not checked.
         var obstacles = director.Obstacles;
         hand = Clear(obstacles, shoulder, hand);
-        return Clear(obstacles, hand, camera);
+        var arm = camera - hand;
+        var length = arm.Length();
+        if (length < 1e-5f)
+            return camera;
+        var direction = arm / length;
+        var free = obstacles.Cast(hand, direction, CameraRadius, length, out var hit) ? MathF.Max(0f, hit) : length;
+        // In at once, so nothing is ever seen through; back out gently, so a passing post does not pop.
+        if (snap || free <= _reach + 1e-3f || ReturnDamping <= 0f || dt <= 0f)
+            _reach = free;
+        else
+            _reach = MathF.Min(free, _reach + (free - _reach) * (1f - MathF.Exp(-dt / ReturnDamping)));
+        return hand + direction * _reach;
     }
 
     private Vector3 Clear(ICameraObstacles obstacles, Vector3 from, Vector3 to)
@@ -72,5 +90,9 @@ public sealed class ThirdPersonFollow : Behaviour
         return obstacles.Cast(from, direction, CameraRadius, length, out var hit) ? from + direction * MathF.Max(0f, hit) : to;
     }
 
-    internal void Reset() => _hasTracked = false;
+    internal void Reset()
+    {
+        _hasTracked = false;
+        _reach = float.PositiveInfinity;
+    }
 }

@@ -7,7 +7,10 @@ namespace Ridgeline.Engine.Navigation;
 /// Moves its object over the walkable surface toward a destination: plans a path (queued with the
 /// world's <see cref="NavMesh"/>, served within a per-frame node budget), follows its corners at
 /// <see cref="Speed"/> with <see cref="Acceleration"/>, brakes to arrive, keeps apart from other agents
-/// and stands at the ground's height. The movement runs after Update, before the animation update.
+/// and stands at the ground's height. The movement runs after Update, before the animation update;
+/// an agent made during a frame first moves in the next. Held off its goal by a crowd already
+/// standing there, an agent stops at the crowd's edge (its <see cref="RemainingDistance"/> still
+/// says how far it is) and walks on when the crowd leaves.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {

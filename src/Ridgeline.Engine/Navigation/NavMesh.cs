@@ -43,6 +43,10 @@ public sealed partial class NavMesh : WorldSystem
         _finder = data != null ? new NavPathfinder(data) : null;
         foreach (var a in _agents)
         {
+            // Nothing moves until the agent is on the new surface, so nothing may say it does.
+            a.Moved = Vector3.Zero;
+            a.Steer = Vector2.Zero;
+            a.Settled = false;
             a.Placed = false;
             a.PathReady = false;
             a.Path.Clear();

@@ -197,9 +197,11 @@ public static partial class NavMeshBaker
                     }
                     if (!inside)
                         continue;
-                    // Agents walk under what starts above their heads.
+                    // Agents walk under what starts above their heads. Whether one is low enough to step
+                    // over goes by its own height, not the ground at each cell: on a slope the ground at a
+                    // cell's centre says little about the rock beside it.
                     var ground = input.HeightAt(cx, cz);
-                    if (o.Base.Y - ground >= input.AgentHeight || o.Base.Y + o.Height - ground <= input.StepHeight)
+                    if (o.Base.Y - ground >= input.AgentHeight)
                         continue;
                     blocked[z * width + x] = true;
                 }

@@ -69,15 +69,4 @@ public sealed class NavMeshPath
         Array.Copy(_corners, index + 1, _corners, index, CornerCount - index - 1);
         CornerCount--;
     }
-
-    internal void CopyFrom(NavMeshPath other)
-    {
-        Clear();
-        foreach (var c in other.Corners)
-            if (!Add(c))
-                break;
-        Truncated |= other.Truncated;
-        Status = other.Status;
-        NodesExpanded = other.NodesExpanded;
-    }
 }

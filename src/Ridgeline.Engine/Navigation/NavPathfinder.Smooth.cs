@@ -16,21 +16,26 @@ internal sealed partial class NavPathfinder
         for (var pass = 0; pass < 3; pass++)
         {
             var moved = false;
+            var previousMoved = false;
             var i = 1;
             while (i < path.CornerCount - 1)
             {
                 var p = Xz(corners[i - 1]);
                 var c = Xz(corners[i]);
                 var n = Xz(corners[i + 1]);
-                if (_mesh.IsClear(p, n))
+                // A corner against an obstacle is where the funnel should put it; it can only have
+                // become needless once a corner next to it moved, so the long look past it waits for that.
+                var open = OpenGroundAround(c);
+                if ((open || previousMoved || pass > 0) && _mesh.IsClear(p, n))
                 {
                     path.RemoveAt(i);
                     moved = true;
+                    previousMoved = true;
                     continue;
                 }
-                if (!OpenGroundAround(c))
+                previousMoved = false;
+                if (!open)
                 {
-                    // A corner against an obstacle is where the funnel should put it.
                     i++;
                     continue;
                 }
@@ -44,6 +49,7 @@ internal sealed partial class NavPathfinder
                 if (Vector2.DistanceSquared(q, c) > 1e-6f)
                 {
                     moved = true;
+                    previousMoved = true;
                     corners[i] = new Vector3(q.X, _mesh.HeightAt(q.X, q.Y), q.Y);
                 }
                 i++;

@@ -40,8 +40,6 @@ internal sealed partial class NavPathfinder
         _right = new Vector2[n + 2];
     }
 
-    public NavMeshData Mesh => _mesh;
-
     /// <summary>How far off the surface a start may be and still be pulled onto it.</summary>
     public const float StartSearchDistance = 2f;
 

@@ -66,8 +66,11 @@ public sealed partial class Physics
     {
         var body = _world.CreateRigidBody();
         var t = rb.Transform;
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
+        if (FinitePose(t, out var position, out var orientation))
+        {
+            body.Position = position;
+            body.Orientation = orientation;
+        }
         body.AffectedByGravity = rb.UseGravity;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.FreezeRotation)
@@ -144,9 +147,10 @@ public sealed partial class Physics
         {
             _dynamicHosts.Remove(host);
         }
-        // A dynamic body cannot carry loose triangles; its mesh colliders change form.
+        // A dynamic body cannot carry loose triangles, and a kinematic one keeps its limbs out of
+        // the simulation: those colliders are made again for the new motion.
         foreach (var c in host.Colliders)
-            if (c.Form == ColliderForm.Triangles)
+            if (c.Form == ColliderForm.Triangles || !ReferenceEquals(c.Transform, host.Transform))
                 QueueRebuild(c);
         host.MassDirty = true;
         _massQueue.Add(host);

@@ -10,6 +10,7 @@ public sealed partial class Physics
     private readonly Dictionary<PairKey, TriggerPair> _pairs = [];
     private readonly List<TriggerPair> _pairList = [];
     private readonly List<Component> _dispatchScratch = [];
+    private readonly List<(TriggerPair Pair, TriggerEvent What)> _pendingEvents = [];
     private int _triggerStamp;
     private Collider? _probeTrigger;
     private ShapeProxy? _probe;
@@ -28,6 +29,10 @@ public sealed partial class Physics
             for (var i = 0; i < count && i < _triggers.Count; i++)
                 Probe(_triggers[i]);
         }
+        // Callbacks run only after every tree walk is over: one may move, make or destroy colliders.
+        for (var i = 0; i < _pendingEvents.Count; i++)
+            Dispatch(_pendingEvents[i].Pair, _pendingEvents[i].What);
+        _pendingEvents.Clear();
         EndStalePairs();
     }
 
@@ -85,12 +90,12 @@ public sealed partial class Physics
             _pairList.Add(pair);
             trigger.HasTriggerPairs = true;
             other.HasTriggerPairs = true;
-            Dispatch(pair, TriggerEvent.Enter);
+            _pendingEvents.Add((pair, TriggerEvent.Enter));
         }
         else
         {
             pair.Stamp = _triggerStamp;
-            Dispatch(pair, TriggerEvent.Stay);
+            _pendingEvents.Add((pair, TriggerEvent.Stay));
         }
     }
 

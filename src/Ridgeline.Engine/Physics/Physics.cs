@@ -65,10 +65,20 @@ public sealed partial class Physics : WorldSystem
         _world.Dispose();
     }
 
-    /// <summary>Keeps trigger shapes out of contact generation: triggers never push.</summary>
+    /// <summary>
+    /// Keeps out of contact generation what could never push anything: pairs with a trigger, and
+    /// pairs where neither side is a dynamic body (enemies brushing trunks and each other).
+    /// </summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is IColliderPart a && a.Collider.IsTrigger) && !(proxyB is IColliderPart b && b.Collider.IsTrigger);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is IColliderPart a && a.Collider.IsTrigger || proxyB is IColliderPart b && b.Collider.IsTrigger)
+                return false;
+            return IsDynamic(proxyA) || IsDynamic(proxyB);
+        }
+
+        private static bool IsDynamic(IDynamicTreeProxy proxy) =>
+            proxy is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { } body } && body.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
     }
 }

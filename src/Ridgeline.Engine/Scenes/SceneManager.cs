@@ -25,8 +25,9 @@ public sealed class SceneManager
     public bool PrepareOnWorkerThread { get; set; }
 
     /// <summary>
-    /// Seconds of real time a background load on a worker thread takes at the least, its progress
-    /// rising evenly; for looking at the loading panel when the data is read faster than a frame.
+    /// Seconds of game time (unscaled, counted frame by frame) a background load on a worker thread
+    /// takes at the least, its progress rising evenly; for looking at the loading panel when the data
+    /// is read faster than a frame.
     /// 0 (the default) loads as fast as it can.
     /// </summary>
     public double MinimumLoadSeconds { get; set; }
@@ -93,7 +94,7 @@ public sealed class SceneManager
         else if (PrepareOnWorkerThread)
         {
             var stretch = MinimumLoadSeconds;
-            Task.Run(() => RunPrepare(op, stretch));
+            Task.Run(() => RunPrepare(op, stretch, LoadClock));
         }
         else
             RunPrepare(op);
@@ -118,12 +119,21 @@ public sealed class SceneManager
         return false;
     }
 
-    private static void RunPrepare(SceneLoadOperation op, double minimumSeconds = 0)
+    /// <summary>
+    /// Game seconds counted at the end of every frame, for stretched loads on the worker thread: a
+    /// stretch in game time keeps its place among the frame's other timings (an ad's countdown, a
+    /// routine's wait) however fast or slow the frames come.
+    /// </summary>
+    private double _loadClock;
+
+    private double LoadClock() => Volatile.Read(ref _loadClock);
+
+    private static void RunPrepare(SceneLoadOperation op, double minimumSeconds = 0, Func<double>? clock = null)
     {
         try
         {
-            if (minimumSeconds > 0)
-                op.PreparedData = PrepareStretched(op, minimumSeconds);
+            if (minimumSeconds > 0 && clock != null)
+                op.PreparedData = PrepareStretched(op, minimumSeconds, clock);
             else
                 op.PreparedData = op.Definition.Prepare!(op.ReportPreparing);
         }
@@ -134,18 +144,19 @@ public sealed class SceneManager
         op.MarkPrepared();
     }
 
-    private static object? PrepareStretched(SceneLoadOperation op, double seconds)
+    private static object? PrepareStretched(SceneLoadOperation op, double seconds, Func<double> clock)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var start = clock();
         var read = 0f;
-        float Paced() => (float)Math.Min(read, clock.Elapsed.TotalSeconds / seconds);
+        double Elapsed() => clock() - start;
+        float Paced() => (float)Math.Min(read, Elapsed() / seconds);
         var data = op.Definition.Prepare!(f =>
         {
             read = f;
             op.ReportPreparing(Paced());
         });
         read = 1f;
-        while (clock.Elapsed.TotalSeconds < seconds)
+        while (Elapsed() < seconds)
         {
             op.ReportPreparing(Paced());
             Thread.Sleep(10);
@@ -156,6 +167,7 @@ public sealed class SceneManager
     /// <summary>End of frame: carries out a pending direct load, else the oldest prepared background load.</summary>
     internal bool ApplyPending()
     {
+        Volatile.Write(ref _loadClock, _loadClock + _world.Time.UnscaledDeltaTime);
         if (_pendingDirect != null)
         {
             var def = _pendingDirect;

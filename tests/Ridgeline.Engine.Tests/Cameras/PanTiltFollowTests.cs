@@ -180,6 +180,9 @@ public class PanTiltFollowTests
         wall.Layer = 12;
         obstacles.LayerMask = ~(1 << 12);
         t.Step();
+        var easing = Camera.MainOf(t.World)!.Transform.Position.Z;
+        Assert.InRange(easing, -3.4f, z - 0.01f); // on its way back out, not popped
+        t.Step(120);
         Assert.Equal(-3.5f, Camera.MainOf(t.World)!.Transform.Position.Z, 3);
     }
 

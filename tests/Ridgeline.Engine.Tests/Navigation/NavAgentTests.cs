@@ -284,6 +284,30 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Taking_the_surface_away_stands_every_agent_and_unknows_its_way()
+    {
+        using var t = WorldWithBox();
+        var nav = NavMesh.Of(t.World);
+        var a = Spawn(t, NavFixture.At(-15f, -15f));
+        a.SetDestination(NavFixture.At(15f, -15f));
+        t.Step(30);
+        nav.SetData(null);
+        t.Step();
+        var held = a.Transform.Position;
+        t.Step(30);
+        Assert.Equal(held, a.Transform.Position);
+        Assert.Equal(Vector3.Zero, a.Velocity);
+        Assert.False(a.HasPath);
+        Assert.Equal(float.PositiveInfinity, a.RemainingDistance);
+        Assert.False(nav.SamplePosition(held, out _, 5f));
+
+        // Given one again, the agent plans from where it stands and goes on.
+        nav.SetData(NavFixture.FlatWithBox());
+        t.Step(600);
+        Assert.True(Vector3.Distance(a.Transform.Position, NavFixture.At(15f, -15f)) < 0.2f);
+    }
+
+    [Fact]
     public void A_destination_set_before_the_surface_is_loaded_is_planned_once_it_arrives()
     {
         using var t = new TestWorld();

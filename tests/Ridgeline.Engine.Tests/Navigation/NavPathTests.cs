@@ -113,4 +113,21 @@ public class NavPathTests
         Assert.Equal(NavPathStatus.Invalid, path.Status);
         Assert.False(nav.CalculatePath(NavFixture.At(5f, 5f), new Vector3(float.PositiveInfinity, 0f, 0f), path));
     }
+
+    [Fact]
+    public void A_path_with_more_corners_than_room_ends_early_and_says_so()
+    {
+        using var t = new TestWorld();
+        var nav = MeshIn(t, NavFixture.FlatWithBox());
+        var path = new NavMeshPath(capacity: 3);
+        Assert.True(nav.CalculatePath(NavFixture.At(-8f, 0.3f), NavFixture.At(8f, 0.3f), path));
+        Assert.True(path.Truncated);
+        Assert.Equal(3, path.CornerCount);
+        // What it holds is still a walkable beginning of the way.
+        AssertWalkableLegs(nav.Data!, path.Corners);
+
+        var roomy = new NavMeshPath();
+        Assert.True(nav.CalculatePath(NavFixture.At(-8f, 0.3f), NavFixture.At(8f, 0.3f), roomy));
+        Assert.False(roomy.Truncated);
+    }
 }

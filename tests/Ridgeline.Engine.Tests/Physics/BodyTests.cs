@@ -127,6 +127,35 @@ public class BodyTests
         Assert.True(physics.Raycast(new Vector3(3f, 2f, 0f), Vector3.UnitZ, 10f));
     }
 
+    [Theory]
+    [InlineData("destroy")]
+    [InlineData("disable")]
+    [InlineData("move")]
+    public void A_sleeping_body_falls_when_what_held_it_up_goes(string how)
+    {
+        using var w = new TestWorld();
+        w.Floor(top: -5f);
+        var shelf = w.Box("Shelf", new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
+        var crate = w.Box("Crate", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        var rb = crate.Dynamic();
+        w.StepSeconds(3f);
+        Assert.True(rb.IsSleeping);
+        switch (how)
+        {
+            case "destroy":
+                w.World.Destroy(shelf.SceneObject);
+                break;
+            case "disable":
+                shelf.Enabled = false;
+                break;
+            default:
+                shelf.Transform.Position = new Vector3(10f, -0.5f, 0f);
+                break;
+        }
+        w.StepSeconds(2f);
+        Assert.InRange(crate.Transform.Position.Y, -4.8f, -4.7f);
+    }
+
     [Fact]
     public void Removing_a_body_leaves_its_collider_static_where_it_is()
     {

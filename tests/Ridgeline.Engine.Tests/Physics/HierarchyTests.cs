@@ -138,4 +138,30 @@ public class HierarchyTests
         Assert.Equal(4.1f, hit.Distance, 3);
         Assert.Equal(Vector3.Normalize(new Vector3(0f, 0.4f, -0.3f)), hit.Normal, new VectorComparer(1e-3f));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pose_that_is_not_a_number_is_refused_and_the_rest_carries_on(bool withBody)
+    {
+        using var w = new TestWorld();
+        w.Floor();
+        var bad = w.Box("Bad", new Vector3(0f, 3f, 0f), Vector3.One);
+        if (withBody)
+            bad.Dynamic();
+        var ball = w.Ball("Ball", new Vector3(5f, 3f, 0f), 0.5f);
+        ball.Dynamic();
+        w.StepSeconds(0.1f);
+        bad.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        var physics = w.PhysicsOf();
+        Assert.True(physics.Raycast(new Vector3(5f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(ball, hit.Collider);
+        w.StepSeconds(2f);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Contains(w.Log.Entries, e => e.Text.Contains("not a number"));
+        // Put back somewhere real, it is found there.
+        bad.Transform.Position = new Vector3(-5f, 0.5f, 0f);
+        Assert.True(physics.Raycast(new Vector3(-5f, 10f, 0f), -Vector3.UnitY, out hit, 20f));
+        Assert.Same(bad, hit.Collider);
+    }
 }

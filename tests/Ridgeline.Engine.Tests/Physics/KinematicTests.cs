@@ -69,4 +69,32 @@ public class KinematicTests
         var p = box.Transform.Position;
         Assert.InRange(p.Y - data.HeightAt(p.X, p.Z), 0f, 0.3f);
     }
+
+    [Fact]
+    public void A_kinematic_body_limbs_are_shot_and_touch_triggers_but_push_nothing()
+    {
+        using var w = new TestWorld();
+        var enemy = w.World.CreateObject("Enemy");
+        enemy.AddComponent<CapsuleCollider>();
+        var body = enemy.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var arm = w.World.CreateObject("Arm", enemy.Transform);
+        arm.Transform.LocalPosition = new Vector3(1.5f, 0f, 0f);
+        var limb = arm.AddComponent<BoxCollider>();
+        limb.Size = new Vector3(1f, 0.3f, 0.3f);
+        var ball = w.Ball("Ball", new Vector3(1.9f, 0f, 0f), 0.2f);
+        var ballBody = ball.Dynamic();
+        ballBody.UseGravity = false;
+        w.StepSeconds(0.5f);
+        Assert.Equal(new Vector3(1.9f, 0f, 0f), ball.Transform.Position, new VectorComparer(1e-3f));
+        Assert.True(w.PhysicsOf().Raycast(new Vector3(1.5f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(limb, hit.Collider);
+        Assert.Same(body, hit.RigidBody);
+
+        // Made dynamic (a body going limp), its limbs collide like the rest of it.
+        body.IsKinematic = false;
+        body.UseGravity = false;
+        w.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(1.9f, 0f, 0f)) > 0.05f, "the arm shoves the ball once the body is dynamic");
+    }
 }

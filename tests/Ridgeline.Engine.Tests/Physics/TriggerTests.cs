@@ -161,4 +161,37 @@ public class TriggerTests
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("trigger went wrong");
     }
+
+    /// <summary>On entering, makes a new collider, casts a ray and destroys what it touched, as a pick-up might.</summary>
+    private sealed class Busybody : Behaviour
+    {
+        public int Entered;
+        public bool RayHit;
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Entered++;
+            var marker = World.CreateObject("Marker");
+            marker.Transform.Position = new Vector3(0f, 0f, 8f);
+            marker.AddComponent<BoxCollider>();
+            RayHit = Engine.Physics.Physics.Of(World).Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, 10f);
+            World.DestroyImmediate(other.SceneObject);
+        }
+    }
+
+    [Fact]
+    public void Callbacks_may_make_query_and_destroy_colliders()
+    {
+        var (w, zone, walker, journal) = PickUpScene();
+        using var _w = w;
+        var busy = zone.SceneObject.AddComponent<Busybody>();
+        walker.Transform.Position = Vector3.Zero;
+        FixedSteps(w, 3);
+        Assert.Equal(1, busy.Entered);
+        Assert.True(busy.RayHit);
+        Assert.True(walker.IsDestroyed);
+        Assert.Contains("Zone.Enter(Walker)", journal);
+        Assert.Equal(0, w.PhysicsOf().TriggerContactCount);
+        Assert.DoesNotContain(w.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
