@@ -59,7 +59,14 @@ internal static class EnemiesBench
             world.Instantiate(template, position, facing);
         }
 
-        var warmupUntil = Stopwatch.GetTimestamp() + 2 * Stopwatch.Frequency;
+        // What loading the level left behind is collected before the warm-up, not in the middle of
+        // the measured frames. The warm-up is long enough for tiered compilation to have settled the
+        // frame's code and for the collection's after-effects to have passed: with two seconds, the
+        // first few hundred measured frames still ran slow.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var warmupUntil = Stopwatch.GetTimestamp() + 5 * Stopwatch.Frequency;
         for (var i = 0; i < WarmupFrames || Stopwatch.GetTimestamp() < warmupUntil; i++)
             world.Step(Dt);
 
