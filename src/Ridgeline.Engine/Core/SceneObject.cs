@@ -1,3 +1,4 @@
+using System.Buffers;
 using Ridgeline.Engine.Scenes;
 
 namespace Ridgeline.Engine.Core;
@@ -203,21 +204,48 @@ public sealed class SceneObject : EngineObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        if (now)
+        // Callbacks may add or remove components and children, so each list is walked as a snapshot.
+        // The snapshots come from a pool: hiding and showing objects (a health bar, a weapon) is a
+        // per-frame thing and must not allocate.
+        var count = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        try
         {
-            if (!_world.IsBuildingScene)
-                foreach (var c in _components.ToArray())
-                    if (!c.IsDestroyed)
-                        _world.Wake(c);
+            if (now)
+            {
+                if (!_world.IsBuildingScene)
+                    for (var i = 0; i < count; i++)
+                        if (!components[i].IsDestroyed)
+                            _world.Wake(components[i]);
+            }
+            else
+            {
+                for (var i = 0; i < count; i++)
+                    components[i].InvokeDisable();
+                _world.OnDeactivated(this);
+            }
         }
-        else
+        finally
         {
-            foreach (var c in _components.ToArray())
-                c.InvokeDisable();
-            _world.OnDeactivated(this);
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
         }
-        foreach (var child in Transform.ChildList.ToArray())
-            child.SceneObject.RefreshActiveInHierarchy();
+
+        var childList = Transform.ChildList;
+        var childCount = childList.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        childList.CopyTo(children);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                children[i].SceneObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            Array.Clear(children, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(children);
+        }
     }
 
     internal void InitialiseActiveFlags(bool activeSelf)

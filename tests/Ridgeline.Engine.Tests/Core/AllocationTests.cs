@@ -37,4 +37,37 @@ public class AllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    private sealed class Blinker : Behaviour
+    {
+        public SceneObject? Target;
+
+        protected override void Update() => Target!.SetActive(!Target.ActiveSelf);
+    }
+
+    private sealed class Watched : Behaviour
+    {
+        public int Enables;
+
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void Hiding_and_showing_an_object_every_frame_allocates_nothing_and_still_notifies_its_tree()
+    {
+        using var t = new TestWorld();
+        var bar = t.World.CreateObject("Bar");
+        var fill = t.World.CreateObject("Fill", bar.Transform);
+        var watched = fill.AddComponent<Watched>();
+        bar.AddComponent<Watched>();
+        t.World.CreateObject("Blinker").AddComponent<Blinker>().Target = bar;
+        t.Step(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1 + 65, watched.Enables); // created active, then shown on every other frame
+    }
 }
