@@ -8,16 +8,8 @@ public partial class EnemySpawner
     /// <summary>Asks for a full-screen ad, then saves and leaves for the main menu 0.2 s later.</summary>
     public void SaveGameWithAds()
     {
-        if (!SceneObject.ActiveSelf)
-            SceneObject.SetActive(true);
-        if (InterstitialAdsManager.Instance != null)
-        {
-            InterstitialAdsManager.Instance.ShowInterstitialAd();
-            StartRoutine(WaitForAdThenSave());
-            return;
-        }
-        Log.Error("AdsManager instance is not initialized.", this);
-        SaveGame();
+        if (!AdGate.ShowAdThen(this, WaitForAdThenSave()))
+            SaveGame();
     }
 
     private IEnumerator WaitForAdThenSave()

@@ -9,16 +9,8 @@ public partial class LoadingScreen
     /// <summary>Asks for a full-screen ad, then continues the saved game 0.2 s later.</summary>
     public void LoadGameWithAds()
     {
-        if (!SceneObject.ActiveSelf)
-            SceneObject.SetActive(true);
-        if (InterstitialAdsManager.Instance != null)
-        {
-            InterstitialAdsManager.Instance.ShowInterstitialAd();
-            StartRoutine(WaitForAdThenSave());
-            return;
-        }
-        Log.Error("AdsManager instance is not initialized.", this);
-        LoadSavedGame();
+        if (!AdGate.ShowAdThen(this, WaitForAdThenSave()))
+            LoadSavedGame();
     }
 
     private IEnumerator WaitForAdThenSave()
@@ -64,12 +56,7 @@ public partial class LoadingScreen
         yield return null;
         while (!operation.IsDone)
         {
-            var p = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
-            targetValue = p;
-            if (LoadingBar != null)
-                LoadingBar.Value = p;
-            if (loadingText != null)
-                loadingText.Text = LoadingTexts[(int)(Time.RealtimeSinceStartup % 3f)];
+            ShowProgress(operation);
             yield return null;
         }
     }

@@ -70,12 +70,19 @@ public partial class LoadingScreen : Behaviour
         var operation = World.Scenes.LoadSceneAsync(sceneId)!;
         while (!operation.IsDone)
         {
-            var p = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
-            targetValue = p;
-            LoadingBar!.Value = p;
-            // The dots follow the clock of this frame, not the start of the load.
-            loadingText!.Text = LoadingTexts[(int)(Time.Time % 3f)];
+            ShowProgress(operation);
             yield return null;
         }
+    }
+
+    /// <summary>One frame of the loading task: the bar follows the load, the dots follow this frame's clock.</summary>
+    private void ShowProgress(Ridgeline.Engine.Scenes.SceneLoadOperation operation)
+    {
+        var p = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
+        targetValue = p;
+        if (LoadingBar != null)
+            LoadingBar.Value = p;
+        if (loadingText != null)
+            loadingText.Text = LoadingTexts[(int)(Time.Time % 3f)];
     }
 }

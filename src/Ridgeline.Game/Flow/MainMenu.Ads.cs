@@ -8,16 +8,8 @@ public partial class MainMenu
     /// <summary>Asks for a full-screen ad, then reloads the level 0.2 s later.</summary>
     public void RestartGameWithAds()
     {
-        if (!SceneObject.ActiveSelf)
-            SceneObject.SetActive(true);
-        if (InterstitialAdsManager.Instance != null)
-        {
-            InterstitialAdsManager.Instance.ShowInterstitialAd();
-            StartRoutine(WaitForAdThenRestart());
-            return;
-        }
-        Log.Error("AdsManager instance is not initialized.", this);
-        RestartPlayMode();
+        if (!AdGate.ShowAdThen(this, WaitForAdThenRestart()))
+            RestartPlayMode();
     }
 
     private IEnumerator WaitForAdThenRestart()
