@@ -54,7 +54,7 @@ internal static class PhysicsBench
         Console.WriteLine(string.Format(inv, "  physics step with {0} bodies over their fall, landing and rest: median {1:F3} ms, p99 {2:F3} ms; while landing (all touching the ground) median {3:F3} ms; {4} asleep at the end of a round",
             Bodies, t50, t99, landing, resting));
         Console.WriteLine(string.Format(inv, "  the same while the {0} enemies walk (their moves taken up by the step): median {1:F3} ms, p99 {2:F3} ms, landing median {3:F3} ms", Enemies, w50, w99, wLanding));
-        Console.WriteLine(string.Format(inv, "  allocated: {0:F1} bytes per frame of sight checks, {1:F1} bytes per physics step", allocSight, allocStep));
+        Console.WriteLine(string.Format(inv, "  allocated: {0:F1} bytes per frame of sight checks, {1:F1} bytes per physics step after the first round", allocSight, allocStep));
         // step_100_ms is the median over the bodies' life (most of it asleep, as spent cases are);
         // the landing figure, with every body awake and touching the ground, is given beside it.
         Console.WriteLine(string.Format(inv, "RESULT sight_300_ms={0:F3} step_100_ms={1:F3} alloc_bytes={2:F0} step_100_landing_ms={3:F3}", s50, t50, allocSight, landing));
@@ -229,9 +229,10 @@ internal static class PhysicsBench
                 var start = Stopwatch.GetTimestamp();
                 physics.CallFixedStep(0.02f);
                 var elapsed = Stopwatch.GetTimestamp() - start;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                // The first round warms up: pools and tables grow to the crowd's size.
                 if (round == 0)
                     continue;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 samples.Add(Stats.Ms(elapsed));
                 if (s >= LandingFrom && s < LandingTo)
                     landing.Add(Stats.Ms(elapsed));
@@ -241,6 +242,6 @@ internal static class PhysicsBench
                     if (b.IsSleeping)
                         resting++;
         }
-        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), Stats.Percentile(landing, 50), allocated / (double)(StepRounds * StepsPerRound), resting);
+        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), Stats.Percentile(landing, 50), allocated / (double)((StepRounds - 1) * StepsPerRound), resting);
     }
 }

@@ -27,6 +27,15 @@ internal sealed class BodyHost(Jitter2.Dynamics.RigidBody body, RigidBody? compo
     /// <summary>A collider's placement on it changed since the last step.</summary>
     public bool ShapesChanged;
 
+    /// <summary>Small enough that the ground's contacts come straight off the heightfield (see <see cref="TerrainContacts"/>).</summary>
+    public bool OnHeightfield;
+
+    /// <summary>Farthest any of its shapes reaches from its centre, as last measured.</summary>
+    public float Reach;
+
+    /// <summary>Its shapes or their placements changed since <see cref="Reach"/> and <see cref="OnHeightfield"/> were measured.</summary>
+    public bool ReachStale = true;
+
     public bool IsDynamic => Component != null && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
 }
 

@@ -41,6 +41,8 @@ internal sealed class ColliderShape(Collider collider, RigidBodyShape inner) : T
         SimulationStale = false;
         Transformation = Linear;
         Translation = Offset;
+        if (RigidBody?.Tag is BodyHost host)
+            host.ReachStale = true;
     }
 
     /// <summary>

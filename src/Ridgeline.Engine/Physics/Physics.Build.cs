@@ -189,6 +189,7 @@ public sealed partial class Physics
         {
             var host = _massQueue[i];
             host.MassDirty = false;
+            host.ReachStale = true;
             var rb = host.Component;
             if (ReferenceEquals(rb, null) || !ReferenceEquals(rb.Host, host))
                 continue;

@@ -128,16 +128,28 @@ public sealed partial class Physics
         _terrains.Add(c);
     }
 
-    /// <summary>Before a step: the ground under and ahead of every dynamic body, awake or asleep, is in the simulation.</summary>
+    /// <summary>
+    /// Before a step: small bodies that are awake get their ground contacts from the heightfield;
+    /// for every other dynamic body, awake or asleep, the ground's triangles under and ahead of it
+    /// are in the simulation.
+    /// </summary>
     private void StreamTerrain(float dt)
     {
         if (_streams.Count == 0)
             return;
         for (var i = 0; i < _dynamicHosts.Count; i++)
         {
-            var body = _dynamicHosts[i].Body;
+            var host = _dynamicHosts[i];
+            var body = host.Body;
             var shapes = body.Shapes;
             if (shapes.Count == 0)
+                continue;
+            if (host.ReachStale)
+            {
+                host.OnHeightfield = OnEveryHeightfield(body, out host.Reach);
+                host.ReachStale = false;
+            }
+            if (host.OnHeightfield)
                 continue;
             var box = shapes[0].WorldBoundingBox;
             for (var k = 1; k < shapes.Count; k++)
@@ -146,6 +158,24 @@ public sealed partial class Physics
             for (var s = 0; s < _streams.Count; s++)
                 _streams[s].Require(box, travel);
         }
+        // Contacts go in only once every shape has been added for the step.
+        for (var i = 0; i < _dynamicHosts.Count; i++)
+        {
+            var host = _dynamicHosts[i];
+            if (!host.OnHeightfield || !host.Body.IsActive)
+                continue;
+            for (var s = 0; s < _streams.Count; s++)
+                _streams[s].Contacts.Touch(_world, host.Body, host.Reach, dt);
+        }
+    }
+
+    private bool OnEveryHeightfield(Jitter2.Dynamics.RigidBody body, out float reach)
+    {
+        reach = 0f;
+        for (var s = 0; s < _streams.Count; s++)
+            if (!_streams[s].Contacts.Handles(body, out reach))
+                return false;
+        return true;
     }
 
     private void EndTerrainStep()

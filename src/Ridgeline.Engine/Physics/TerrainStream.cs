@@ -8,8 +8,9 @@ namespace Ridgeline.Engine.Physics;
 /// <summary>
 /// The terrain's triangles in the simulation, made only where a dynamic body is or is about to be.
 /// A whole island is tens of thousands of triangles, slow to insert and a burden on every broad
-/// phase, while the bodies that can touch it (the player, spent cases, dropped weapons) cover a few
-/// dozen cells. Queries never need these: the terrain's patches answer them.
+/// phase, while the bodies that can touch it (the player, dropped weapons) cover a few dozen cells.
+/// Small bodies touch the ground through <see cref="Contacts"/> and never need these; nor do
+/// queries: the terrain's patches answer them.
 /// </summary>
 internal sealed class TerrainStream(TerrainCollider collider, TerrainData data, TriangleMesh mesh, BodyHost host)
 {
@@ -30,6 +31,9 @@ internal sealed class TerrainStream(TerrainCollider collider, TerrainData data, 
 
     public readonly TerrainCollider Collider = collider;
     public readonly BodyHost Host = host;
+
+    /// <summary>The same ground for small bodies, as contacts read off the heightfield instead of triangles.</summary>
+    public readonly TerrainContacts Contacts = new(data, host.Body);
 
     /// <summary>Triangles in the simulation now.</summary>
     public int TriangleCount => _present.Count * 2;

@@ -76,7 +76,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void The_ground_is_in_the_simulation_only_near_bodies_and_stays_under_sleeping_ones()
+    public void The_ground_is_in_the_simulation_only_near_large_bodies_and_stays_under_sleeping_ones()
     {
         using var w = new TestWorld();
         var data = PhysicsFixture.Hills();
@@ -85,9 +85,10 @@ public class TerrainTests
         w.StepSeconds(0.1f);
         Assert.Equal(0, physics.TerrainTriangleCount);
 
-        var resting = w.Box("Resting", new Vector3(-10f, data.HeightAt(-10f, -10f) + 1f, -10f), new Vector3(0.4f, 0.4f, 0.4f));
+        // Both reach farther than half a cell from their centres, so they meet the ground's triangles.
+        var resting = w.Box("Resting", new Vector3(-10f, data.HeightAt(-10f, -10f) + 1.5f, -10f), new Vector3(1.2f, 1.2f, 1.2f));
         var restingBody = resting.Dynamic();
-        var roller = w.Ball("Roller", new Vector3(5f, data.HeightAt(5f, 5f) + 0.6f, 5f), 0.3f);
+        var roller = w.Ball("Roller", new Vector3(5f, data.HeightAt(5f, 5f) + 1.2f, 5f), 0.6f);
         var rollerBody = roller.Dynamic();
         rollerBody.UseGravity = false;
         rollerBody.Velocity = new Vector3(0f, 0f, 4f);
@@ -98,7 +99,7 @@ public class TerrainTests
         w.StepSeconds(12f);
         Assert.True(restingBody.IsSleeping);
         var p = resting.Transform.Position;
-        Assert.InRange(p.Y - data.HeightAt(p.X, p.Z), 0.15f, 0.3f);
+        Assert.InRange(p.Y - data.HeightAt(p.X, p.Z), 0.45f, 0.8f);
         Assert.InRange(physics.TerrainTriangleCount, 2, 60);
     }
 }
