@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Ridgeline.Engine.Animation;
+
+/// <summary>
+/// Spherical interpolation between two fixed rotations, with the angle between them worked out
+/// once: the same arc as <see cref="Quaternion.Slerp"/>, the shorter way round.
+/// </summary>
+internal readonly struct SlerpSegment
+{
+    // Below this angle's cosine distance the arc is taken as straight, as Quaternion.Slerp does.
+    private const float StraightEpsilon = 1e-6f;
+
+    private readonly float _omega;
+    private readonly float _cosOmega;
+    private readonly float _invSin;
+    private readonly float _sign;
+    private readonly bool _straight;
+
+    private SlerpSegment(Quaternion from, Quaternion to)
+    {
+        var cos = Quaternion.Dot(from, to);
+        _sign = cos < 0f ? -1f : 1f;
+        cos = MathF.Abs(cos);
+        _straight = cos > 1f - StraightEpsilon;
+        _cosOmega = cos;
+        if (!_straight)
+        {
+            _omega = MathF.Acos(cos);
+            _invSin = 1f / MathF.Sin(_omega);
+        }
+    }
+
+    /// <summary>Segments for neighbouring keys, index k joining key k to k + 1 and the last joining it to the first.</summary>
+    public static SlerpSegment[] For(Quaternion[] keys)
+    {
+        var segments = new SlerpSegment[keys.Length];
+        for (var k = 0; k < keys.Length; k++)
+            segments[k] = new SlerpSegment(keys[k], keys[k + 1 < keys.Length ? k + 1 : 0]);
+        return segments;
+    }
+
+    /// <summary>The rotation a fraction <paramref name="t"/> of the way from <paramref name="from"/> to <paramref name="to"/>, the keys this segment was made for.</summary>
+    public Quaternion Interpolate(Quaternion from, Quaternion to, float t)
+    {
+        float s1, s2;
+        if (_straight)
+        {
+            s1 = 1f - t;
+            s2 = t * _sign;
+        }
+        else
+        {
+            // sin((1 - t)w) / sin w, expanded so one sine and cosine of t·w serve both weights.
+            var (sin, cos) = MathF.SinCos(t * _omega);
+            s1 = cos - _cosOmega * sin * _invSin;
+            s2 = sin * _invSin * _sign;
+        }
+        return new Quaternion(
+            s1 * from.X + s2 * to.X,
+            s1 * from.Y + s2 * to.Y,
+            s1 * from.Z + s2 * to.Z,
+            s1 * from.W + s2 * to.W);
+    }
+}
