@@ -11,6 +11,7 @@ public sealed partial class AnimationSystem : WorldSystem
 {
     private readonly List<Animator> _animators = [];
     private Animator[] _snapshot = new Animator[64];
+    private readonly PoseScratch _scratch = new();
     private readonly HashSet<string> _missingReceivers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _badArguments = new(StringComparer.Ordinal);
 
@@ -69,7 +70,7 @@ public sealed partial class AnimationSystem : WorldSystem
                     pose = PoseDue(a);
                 else
                     a.PoseInterval = 1;
-                a.Tick(dt, pose);
+                a.Tick(dt, _scratch, pose);
             }
             catch (Exception e)
             {

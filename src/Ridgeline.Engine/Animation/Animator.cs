@@ -144,7 +144,7 @@ public sealed partial class Animator : Behaviour
     /// events. Without <paramref name="evaluatePose"/> the pose and the IK pass wait for a later frame,
     /// unless an event is due this frame: its receiver then reads the bones where they belong.
     /// </summary>
-    internal void Tick(float deltaTime, bool evaluatePose = true)
+    internal void Tick(float deltaTime, PoseScratch scratch, bool evaluatePose = true)
     {
         var graph = _runtimeGraph;
         if (graph == null)
@@ -158,7 +158,7 @@ public sealed partial class Animator : Behaviour
         if (evaluatePose || !_poseEvaluated || AnyEventDue(graph))
         {
             _poseEvaluated = true;
-            SamplePose();
+            SamplePose(scratch);
             RunIKPass();
         }
         FireEvents(graph);

@@ -258,6 +258,21 @@ public sealed class Transform : Component
         return null;
     }
 
+    /// <summary>
+    /// Sets the local position and rotation together, as the two setters would, with one change
+    /// notice, and none when neither changes: a pose written every frame mostly rewrites bones
+    /// that stand as they stood.
+    /// </summary>
+    internal void SetLocalPose(Vector3 localPosition, Quaternion localRotation)
+    {
+        var rotation = Quaternion.Normalize(localRotation);
+        if (localPosition == _localPosition && rotation == _localRotation)
+            return;
+        _localPosition = localPosition;
+        _localRotation = rotation;
+        MarkDirty();
+    }
+
     internal void CopyLocalPose(Transform source)
     {
         _localPosition = source._localPosition;
