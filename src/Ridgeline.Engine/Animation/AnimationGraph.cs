@@ -121,6 +121,8 @@ public sealed class AnimatorState
         BlendParameterY = parameterY;
         Motions = motions;
         Hooks = hooks;
+        foreach (var m in motions)
+            HasEvents |= m.Clip.Events.Length > 0;
     }
 
     /// <summary>The state's name.</summary>
@@ -146,6 +148,9 @@ public sealed class AnimatorState
 
     /// <summary>Hooks told when the state is entered and left.</summary>
     public StateHook[] Hooks { get; }
+
+    /// <summary>Whether any of the state's clips carries events (a state without skips the event pass).</summary>
+    internal bool HasEvents { get; }
 
     /// <summary>Transitions leaving the state, in order of priority.</summary>
     public AnimatorTransition[] Transitions { get; internal set; } = [];

@@ -14,7 +14,7 @@ public sealed partial class Animator
             var window = _eventWindows[w];
             var state = graph.Layers[window.Layer].States[window.State];
             var motions = state.Motions;
-            if (motions.Length == 0)
+            if (!state.HasEvents)
                 continue;
             var clip = motions[HeaviestChild(state)].Clip;
             if (clip.Events.Length == 0)

@@ -26,7 +26,7 @@ public sealed partial class Animator
         {
             var window = _eventWindows[w];
             var state = graph.Layers[window.Layer].States[window.State];
-            if (state.Motions.Length == 0)
+            if (!state.HasEvents)
                 continue;
             var clip = state.Motions[HeaviestChild(state)].Clip;
             if (clip.Events.Length == 0)

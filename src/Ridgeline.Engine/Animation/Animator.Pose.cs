@@ -57,8 +57,8 @@ public sealed partial class Animator
                 {
                     var rot = hasA ? aRot[b] : Quaternion.Identity;
                     if (run.Next >= 0)
-                        rot = Quaternion.Slerp(rot, hasB ? bRot[b] : Quaternion.Identity, fade);
-                    poseRot[b] = weight >= 1f ? rot : Quaternion.Slerp(poseRot[b], rot, weight);
+                        rot = SlerpSegment.Slerp(rot, hasB ? bRot[b] : Quaternion.Identity, fade);
+                    poseRot[b] = weight >= 1f ? rot : SlerpSegment.Slerp(poseRot[b], rot, weight);
                 }
                 var hasPA = aPosW[b] > 0f;
                 var hasPB = run.Next >= 0 && bPosW[b] > 0f;
@@ -110,7 +110,7 @@ public sealed partial class Animator
                     else
                     {
                         // Running weighted average: the new child pulls by its share of the weight so far.
-                        rot[b] = Quaternion.Slerp(rot[b], q, weight / sum);
+                        rot[b] = SlerpSegment.Slerp(rot[b], q, weight / sum);
                     }
                     rotW[b] = sum;
                 }
@@ -127,7 +127,7 @@ public sealed partial class Animator
         for (var b = 0; b < HumanBones.Count; b++)
         {
             if (rotW[b] > 0f && rotW[b] < 0.9999f)
-                rot[b] = Quaternion.Slerp(Quaternion.Identity, rot[b], rotW[b]);
+                rot[b] = SlerpSegment.Slerp(Quaternion.Identity, rot[b], rotW[b]);
             if (posW[b] > 0f && posW[b] < 0.9999f)
                 pos[b] *= posW[b];
         }

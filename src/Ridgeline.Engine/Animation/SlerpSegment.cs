@@ -17,7 +17,7 @@ internal readonly struct SlerpSegment
     private readonly float _sign;
     private readonly bool _straight;
 
-    private SlerpSegment(Quaternion from, Quaternion to)
+    private SlerpSegment(Quaternion from, Quaternion to, bool exactSine = true)
     {
         var cos = Quaternion.Dot(from, to);
         _sign = cos < 0f ? -1f : 1f;
@@ -27,9 +27,16 @@ internal readonly struct SlerpSegment
         if (!_straight)
         {
             _omega = MathF.Acos(cos);
-            _invSin = 1f / MathF.Sin(_omega);
+            // 1 - cos is exact for cos above a half and free of cancellation below, so the root stays true for small angles.
+            _invSin = 1f / (exactSine ? MathF.Sin(_omega) : MathF.Sqrt((1f - cos) * (1f + cos)));
         }
     }
+
+    /// <summary>
+    /// <see cref="Quaternion.Slerp"/> for a pair met once (blends, fades): the same arc, with one
+    /// arc cosine and one sine and cosine in place of an arc cosine and three sines.
+    /// </summary>
+    public static Quaternion Slerp(Quaternion from, Quaternion to, float t) => new SlerpSegment(from, to, exactSine: false).Interpolate(from, to, t);
 
     /// <summary>Segments for neighbouring keys, index k joining key k to k + 1 and the last joining it to the first.</summary>
     public static SlerpSegment[] For(Quaternion[] keys)

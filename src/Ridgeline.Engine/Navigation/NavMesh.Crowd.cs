@@ -13,6 +13,8 @@ public sealed partial class NavMesh
 
     private int[] _bucketNext = new int[64];
 
+    private float[] _radius = new float[64];
+
     /// <summary>How strongly agents push away from neighbours that come closer than their personal space.</summary>
     public float SeparationWeight { get; set; } = 2f;
 
@@ -120,12 +122,14 @@ public sealed partial class NavMesh
             {
                 if (j <= i)
                     continue;
-                var b = _agents[j];
-                var min = a.Radius + b.Radius;
+                // Radii from the frame's copy: most neighbours are out of reach, and reading each
+                // one's agent would fetch hundreds of objects per pass for nothing.
+                var min = a.Radius + _radius[j];
                 var d = _proposed[i] - _proposed[j];
                 var dist2 = d.LengthSquared();
                 if (dist2 >= min * min)
                     continue;
+                var b = _agents[j];
                 var dist = MathF.Sqrt(dist2);
                 var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
                 var overlap = min - dist;

@@ -25,6 +25,7 @@ public sealed partial class NavMesh
         {
             var p = _agents[i].Transform.Position;
             _start[i] = new Vector2(p.X, p.Z);
+            _radius[i] = _agents[i].Radius;
         }
         BuildBuckets(_start, n);
         for (var i = 0; i < n; i++)
@@ -49,6 +50,7 @@ public sealed partial class NavMesh
         _proposed = new Vector2[size];
         _start = new Vector2[size];
         _bucketNext = new int[size];
+        _radius = new float[size];
     }
 
     private void Place(NavAgent a, NavMeshData data, bool moveOnto)

@@ -12,7 +12,7 @@ public class SlerpSegmentTests
     [InlineData(10f, 20f, 30f, 10.0001f, 20f, 30f)] // keys all but equal: the straight case
     [InlineData(-170f, 0f, 0f, 170f, 0f, 0f)]   // the short way round crosses the sign of the quaternion
     [InlineData(30f, -60f, 90f, -45f, 120f, 10f)]
-    public void Interpolating_between_two_keys_follows_the_same_arc_as_quaternion_slerp(float ax, float ay, float az, float bx, float by, float bz)
+    public void Interpolating_between_two_keys_or_any_pair_follows_the_same_arc_as_quaternion_slerp(float ax, float ay, float az, float bx, float by, float bz)
     {
         var a = Transform.FromEuler(new Vector3(ax, ay, az));
         var b = Transform.FromEuler(new Vector3(bx, by, bz));
@@ -23,9 +23,11 @@ public class SlerpSegmentTests
             for (var t = 0f; t <= 1.0001f; t += 0.05f)
             {
                 var expected = Quaternion.Slerp(a, to, t);
-                var actual = segment.Interpolate(a, to, t);
-                Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1f - 1e-6f, $"t={t}: {actual} against {expected}");
-                Assert.Equal(expected.Length(), actual.Length(), 4);
+                foreach (var actual in new[] { segment.Interpolate(a, to, t), SlerpSegment.Slerp(a, to, t) })
+                {
+                    Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1f - 1e-6f, $"t={t}: {actual} against {expected}");
+                    Assert.Equal(expected.Length(), actual.Length(), 4);
+                }
             }
         }
     }
