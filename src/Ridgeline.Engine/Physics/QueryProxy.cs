@@ -135,6 +135,13 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
             var closest = Geometry.ClosestPointOnTriangle(p, v[t.IndexA].ToNumerics(), v[t.IndexB].ToNumerics(), v[t.IndexC].ToNumerics());
             return Vector3.DistanceSquared(p, closest) <= radius * radius;
         }
+        if (Shape is ColliderShape placed)
+        {
+            var local = JVector.ConjugatedTransform(centre - Position, Orientation);
+            var touches = placed.OverlapsSphere(local, radius, out var answered);
+            if (answered)
+                return touches;
+        }
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
         return Shape is ColliderShape convex
