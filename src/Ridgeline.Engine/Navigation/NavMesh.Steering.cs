@@ -26,10 +26,14 @@ public sealed partial class NavMesh
             var p = _agents[i].Transform.Position;
             _start[i] = new Vector2(p.X, p.Z);
             _radius[i] = _agents[i].Radius;
+            _settled[i] = _agents[i].Settled;
         }
         BuildBuckets(_start, n);
         for (var i = 0; i < n; i++)
+        {
             _proposed[i] = _agents[i].JoinedFrame == frame ? _start[i] : Steer(i, _agents[i], data, dt);
+            _settled[i] = _agents[i].Settled;
+        }
         // Two passes of pushing overlapping pairs apart: a dense crowd settles without stacking.
         for (var pass = 0; pass < 2; pass++)
         {
@@ -51,6 +55,7 @@ public sealed partial class NavMesh
         _start = new Vector2[size];
         _bucketNext = new int[size];
         _radius = new float[size];
+        _settled = new bool[size];
     }
 
     private void Place(NavAgent a, NavMeshData data, bool moveOnto)
