@@ -26,17 +26,35 @@ internal readonly struct SlerpSegment
         _cosOmega = cos;
         if (!_straight)
         {
-            _omega = MathF.Acos(cos);
+            _omega = exactSine ? MathF.Acos(cos) : Arccos(cos);
             // 1 - cos is exact for cos above a half and free of cancellation below, so the root stays true for small angles.
             _invSin = 1f / (exactSine ? MathF.Sin(_omega) : MathF.Sqrt((1f - cos) * (1f + cos)));
         }
     }
 
     /// <summary>
-    /// <see cref="Quaternion.Slerp"/> for a pair met once (blends, fades): the same arc, with one
-    /// arc cosine and one sine and cosine in place of an arc cosine and three sines.
+    /// <see cref="Quaternion.Slerp"/> for a pair met once (blends, fades): the same arc, with a
+    /// polynomial arc cosine and one sine and cosine in place of an arc cosine and three sines.
     /// </summary>
     public static Quaternion Slerp(Quaternion from, Quaternion to, float t) => new SlerpSegment(from, to, exactSine: false).Interpolate(from, to, t);
+
+    /// <summary>
+    /// The arc cosine of <paramref name="x"/> in [0, 1] by the polynomial of Abramowitz and Stegun
+    /// (4.4.46), within 2e-8 of the true value: as good as single precision holds, for a fraction
+    /// of the library call's cost.
+    /// </summary>
+    internal static float Arccos(float x)
+    {
+        var p = -0.0012624911f;
+        p = p * x + 0.0066700901f;
+        p = p * x - 0.0170881256f;
+        p = p * x + 0.0308918810f;
+        p = p * x - 0.0501743046f;
+        p = p * x + 0.0889789874f;
+        p = p * x - 0.2145988016f;
+        p = p * x + 1.5707963050f;
+        return MathF.Sqrt(1f - x) * p;
+    }
 
     /// <summary>Segments for neighbouring keys, index k joining key k to k + 1 and the last joining it to the first.</summary>
     public static SlerpSegment[] For(Quaternion[] keys)

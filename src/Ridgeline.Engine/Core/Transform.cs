@@ -129,6 +129,22 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// <see cref="SetPositionAndRotation"/> with one change notice for a transform at the top of the
+    /// scene, where both are local values: the children go stale once instead of twice.
+    /// </summary>
+    internal void SetPositionAndRotationOnce(Vector3 position, Quaternion rotation)
+    {
+        if (_parent != null)
+        {
+            SetPositionAndRotation(position, rotation);
+            return;
+        }
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
     /// <summary>The local +Z axis in world space.</summary>
     public Vector3 Forward
     {

@@ -210,21 +210,25 @@ public sealed partial class NavMesh
             a.Moved = Vector3.Zero;
             return;
         }
-        var old = a.Transform.Position;
+        var t = a.Transform;
+        var old = t.Position;
         var pos = new Vector3(to.X, data.HeightAt(to.X, to.Y), to.Y);
-        a.Transform.Position = pos;
+        // Moved and turned in one go: the character's whole hierarchy goes stale once, not twice.
+        if (a.UpdateRotation && Turned(t, a.Steer, a.AngularSpeed, dt, out var rotation))
+            t.SetPositionAndRotationOnce(pos, rotation);
+        else
+            t.Position = pos;
         a.Moved = (pos - old) / dt;
         if (a.PathReady)
             a.Remaining = RemainingAlong(a, pos);
-        if (a.UpdateRotation)
-            Turn(a, a.Steer, dt);
     }
 
-    private static void Turn(NavAgent a, Vector2 heading, float dt)
+    /// <summary>The rotation after turning toward <paramref name="heading"/> at most as fast as allowed; false when the heading is too small to follow.</summary>
+    private static bool Turned(Core.Transform t, Vector2 heading, float angularSpeed, float dt, out Quaternion rotation)
     {
+        rotation = default;
         if (heading.LengthSquared() < 0.01f)
-            return;
-        var t = a.Transform;
+            return false;
         var f = t.Forward;
         var current = MathF.Atan2(f.X, f.Z);
         var wanted = MathF.Atan2(heading.X, heading.Y);
@@ -233,9 +237,10 @@ public sealed partial class NavMesh
             delta -= 2f * MathF.PI;
         while (delta < -MathF.PI)
             delta += 2f * MathF.PI;
-        var max = Math.Max(0f, a.AngularSpeed) * (MathF.PI / 180f) * dt;
+        var max = Math.Max(0f, angularSpeed) * (MathF.PI / 180f) * dt;
         delta = Math.Clamp(delta, -max, max);
-        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + delta);
+        rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + delta);
+        return true;
     }
 
     /// <summary>Keeps a move on walkable cells, sliding along the edge when the straight move would leave them.</summary>

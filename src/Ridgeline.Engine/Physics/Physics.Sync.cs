@@ -80,6 +80,11 @@ public sealed partial class Physics
             Build(c);
             return;
         }
+        // A collider on its body's own top-level object keeps its place on the body while its scale
+        // holds: the body's move, handled with the body, carries it.
+        if (!ReferenceEquals(host.Component, null) && ReferenceEquals(c.Transform, host.Transform) &&
+            ReferenceEquals(c.Transform.Parent, null) && c.Transform.LocalScale == c.BakedScale)
+            return;
         var relative = RelativeTo(c.Transform, host.Transform);
         var reshaped = false;
         if (!NearlyEqual(relative, c.BakedRelative))
@@ -89,6 +94,7 @@ public sealed partial class Physics
             if (single != null && Place(single, relative, c.Center))
             {
                 c.BakedRelative = relative;
+                c.BakedScale = c.Transform.LocalScale;
                 reshaped = true;
                 if (!wasStale)
                     _stalePlacements.Add(single);

@@ -41,4 +41,14 @@ public class SlerpSegmentTests
         var expected = Quaternion.Slerp(keys[2], keys[0], 0.5f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, segments[2].Interpolate(keys[2], keys[0], 0.5f))) > 1f - 1e-6f);
     }
+
+    [Fact]
+    public void The_polynomial_arc_cosine_holds_single_precision_over_its_whole_range()
+    {
+        for (var i = 0; i <= 10_000; i++)
+        {
+            var x = i / 10_000f;
+            Assert.True(MathF.Abs(SlerpSegment.Arccos(x) - MathF.Acos(x)) < 3e-7f, $"x={x}");
+        }
+    }
 }
