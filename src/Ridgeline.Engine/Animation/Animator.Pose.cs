@@ -42,6 +42,13 @@ public sealed partial class Animator
             var states = g.Layers[l].States;
             if (states.Length == 0)
                 continue;
+            if (l == 0 && run.Next < 0)
+            {
+                // The first layer, not fading: its state is the pose as it stands (rest where it
+                // moves nothing), so it is sampled straight into the pose.
+                SampleState(states[run.State], run.Time, poseRot, posePos, aRotW, aPosW);
+                continue;
+            }
             SampleState(states[run.State], run.Time, aRot, aPos, aRotW, aPosW);
             var fade = 0f;
             if (run.Next >= 0)
