@@ -131,7 +131,8 @@ public sealed class Transform : Component
 
     /// <summary>
     /// <see cref="SetPositionAndRotation"/> with one change notice for a transform at the top of the
-    /// scene, where both are local values: the children go stale once instead of twice.
+    /// scene, where both are local values: the children go stale once instead of twice, and not at
+    /// all when nothing changes.
     /// </summary>
     internal void SetPositionAndRotationOnce(Vector3 position, Quaternion rotation)
     {
@@ -140,8 +141,11 @@ public sealed class Transform : Component
             SetPositionAndRotation(position, rotation);
             return;
         }
+        var normalized = Quaternion.Normalize(rotation);
+        if (position == _localPosition && normalized == _localRotation)
+            return;
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        _localRotation = normalized;
         MarkDirty();
     }
 

@@ -213,10 +213,11 @@ public sealed partial class NavMesh
         var t = a.Transform;
         var old = t.Position;
         var pos = new Vector3(to.X, data.HeightAt(to.X, to.Y), to.Y);
-        // Moved and turned in one go: the character's whole hierarchy goes stale once, not twice.
+        // Moved and turned in one go, so the character's whole hierarchy goes stale once, not twice;
+        // one held in place by the crowd tells nobody (the physics least of all) that it moved.
         if (a.UpdateRotation && Turned(t, a.Steer, a.AngularSpeed, dt, out var rotation))
             t.SetPositionAndRotationOnce(pos, rotation);
-        else
+        else if (pos != old)
             t.Position = pos;
         a.Moved = (pos - old) / dt;
         if (a.PathReady)
