@@ -58,10 +58,19 @@ public sealed partial class Physics
         var colliders = host.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
-            var proxies = colliders[i].Proxies;
+            var c = colliders[i];
+            // A limb whose own move waits further down this pass takes the body's pose now and
+            // its box there, once, rather than a box for the old limb pose first.
+            var limbPending = !ReferenceEquals(c.Transform, host.Transform) && c.Transform.ChangeListener is TransformTrack { Queued: true };
+            var proxies = c.Proxies;
             for (var k = 0; k < proxies.Count; k++)
             {
                 var proxy = (ShapeProxy)proxies[k];
+                if (limbPending)
+                {
+                    proxy.SetPoseOnly(position, orientation);
+                    continue;
+                }
                 proxy.SetPose(position, orientation);
                 UpdateQueryProxy(proxy);
             }
@@ -117,15 +126,25 @@ public sealed partial class Physics
             }
             MarkForSimulation(host, reshaped);
         }
-        else if (reshaped)
+        else if (reshaped || BoxesStale(c))
         {
             foreach (var proxy in c.Proxies)
             {
                 ((ShapeProxy)proxy).RefreshBox();
                 UpdateQueryProxy(proxy);
             }
-            MarkForSimulation(host, true);
+            if (reshaped)
+                MarkForSimulation(host, true);
         }
+    }
+
+    private static bool BoxesStale(Collider c)
+    {
+        var proxies = c.Proxies;
+        for (var i = 0; i < proxies.Count; i++)
+            if (((ShapeProxy)proxies[i]).BoxStale)
+                return true;
+        return false;
     }
 
     /// <summary>
