@@ -17,7 +17,7 @@ internal readonly struct SlerpSegment
     private readonly float _sign;
     private readonly bool _straight;
 
-    private SlerpSegment(Quaternion from, Quaternion to, bool exactSine = true)
+    private SlerpSegment(Quaternion from, Quaternion to)
     {
         var cos = Quaternion.Dot(from, to);
         _sign = cos < 0f ? -1f : 1f;
@@ -26,9 +26,8 @@ internal readonly struct SlerpSegment
         _cosOmega = cos;
         if (!_straight)
         {
-            _omega = exactSine ? MathF.Acos(cos) : Arccos(cos);
-            // 1 - cos is exact for cos above a half and free of cancellation below, so the root stays true for small angles.
-            _invSin = 1f / (exactSine ? MathF.Sin(_omega) : MathF.Sqrt((1f - cos) * (1f + cos)));
+            _omega = MathF.Acos(cos);
+            _invSin = 1f / MathF.Sin(_omega);
         }
     }
 
@@ -36,7 +35,31 @@ internal readonly struct SlerpSegment
     /// <see cref="Quaternion.Slerp"/> for a pair met once (blends, fades): the same arc, with a
     /// polynomial arc cosine and one sine and cosine in place of an arc cosine and three sines.
     /// </summary>
-    public static Quaternion Slerp(Quaternion from, Quaternion to, float t) => new SlerpSegment(from, to, exactSine: false).Interpolate(from, to, t);
+    public static Quaternion Slerp(Quaternion from, Quaternion to, float t)
+    {
+        var cos = Quaternion.Dot(from, to);
+        var sign = cos < 0f ? -1f : 1f;
+        cos = MathF.Abs(cos);
+        float s1, s2;
+        if (cos > 1f - StraightEpsilon)
+        {
+            s1 = 1f - t;
+            s2 = t * sign;
+        }
+        else
+        {
+            // 1 - cos is exact for cos above a half and free of cancellation below, so the root stays true for small angles.
+            var invSin = 1f / MathF.Sqrt((1f - cos) * (1f + cos));
+            var (sin, cosT) = MathF.SinCos(t * Arccos(cos));
+            s1 = cosT - cos * sin * invSin;
+            s2 = sin * invSin * sign;
+        }
+        return new Quaternion(
+            s1 * from.X + s2 * to.X,
+            s1 * from.Y + s2 * to.Y,
+            s1 * from.Z + s2 * to.Z,
+            s1 * from.W + s2 * to.W);
+    }
 
     /// <summary>
     /// The arc cosine of <paramref name="x"/> in [0, 1] by the polynomial of Abramowitz and Stegun
