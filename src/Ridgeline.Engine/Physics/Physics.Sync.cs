@@ -133,7 +133,9 @@ public sealed partial class Physics
                 ((ShapeProxy)proxy).RefreshBox();
                 UpdateQueryProxy(proxy);
             }
-            if (reshaped)
+            // A limb kept out of the simulation (a kinematic body's) changed only what queries see:
+            // the body is left alone, free to rest while the crowd stands still.
+            if (reshaped && TakesPartInSimulation(c, host))
                 MarkForSimulation(host, true);
         }
     }
