@@ -12,6 +12,9 @@ public sealed class GameSession : IDisposable
         Store = store;
     }
 
+    /// <summary>Distance from the camera within which every character's pose is evaluated each frame.</summary>
+    public const float FullRatePoseDistance = 15f;
+
     /// <summary>The world.</summary>
     public Ridgeline.Engine.Core.World World { get; }
 
@@ -31,6 +34,8 @@ public sealed class GameSession : IDisposable
         var world = new Ridgeline.Engine.Core.World(new WorldOptions { Seed = seed, Log = log, Store = store });
         Halcyra.CommonFunctions.RandomSource = world.Random;
         Ridgeline.Engine.Physics.Physics.Of(world);
+        // Beyond this from the camera a crowd's poses are evaluated at a lower rate; what they do is not.
+        Ridgeline.Engine.Animation.AnimationSystem.Of(world).FullRatePoseDistance = FullRatePoseDistance;
         // The enemies' data files are read here, before any scene, so a bad file stops the start
         // with its problems listed instead of failing when the first wave comes.
         _ = Data.EnemyAssets.Library;

@@ -43,6 +43,9 @@ public static class LevelScene
         FigureBuilder.Attach(world, player, FigureLook.Player);
         var playerAnimator = player.GetComponent<Animator>()!;
         playerAnimator.Graph = GameAnimations.Player;
+        // The weapon rides the player's hands and the left hand's IK follows it every frame, however
+        // far a camera ever pulls back.
+        playerAnimator.AlwaysFullRatePose = true;
         FigureBuilder.AddMounts(world, playerAnimator);
         PlayerTarget.Make(player);
 

@@ -52,7 +52,13 @@ public sealed class BoneTrack
         Rotations = rotations;
         PositionTimes = positionTimes;
         Positions = positions;
+        _segments = SlerpSegment.For(rotations);
     }
+
+    // One per pair of neighbouring rotation keys (the last wraps to the first): the angle between
+    // two keys never changes, so sampling needs one sine and cosine rather than an arc cosine and
+    // three sines. Keys are read-only once the track is made.
+    private readonly SlerpSegment[] _segments;
 
     /// <summary>The bone moved.</summary>
     public HumanBone Bone { get; }
@@ -78,7 +84,7 @@ public sealed class BoneTrack
     internal Quaternion SampleRotation(float time, float length, bool loop)
     {
         var (i, j, f) = Locate(RotationTimes, time, length, loop);
-        return i == j ? Rotations[i] : Quaternion.Slerp(Rotations[i], Rotations[j], f);
+        return i == j ? Rotations[i] : _segments[i].Interpolate(Rotations[i], Rotations[j], f);
     }
 
     internal Vector3 SamplePosition(float time, float length, bool loop)

@@ -121,6 +121,8 @@ public sealed class AnimatorState
         BlendParameterY = parameterY;
         Motions = motions;
         Hooks = hooks;
+        foreach (var m in motions)
+            HasEvents |= m.Clip.Events.Length > 0;
     }
 
     /// <summary>The state's name.</summary>
@@ -146,6 +148,9 @@ public sealed class AnimatorState
 
     /// <summary>Hooks told when the state is entered and left.</summary>
     public StateHook[] Hooks { get; }
+
+    /// <summary>Whether any of the state's clips carries events (a state without skips the event pass).</summary>
+    internal bool HasEvents { get; }
 
     /// <summary>Transitions leaving the state, in order of priority.</summary>
     public AnimatorTransition[] Transitions { get; internal set; } = [];
@@ -207,10 +212,19 @@ public sealed partial class AnimationGraph : DataAsset
         name = graphName;
         Parameters = parameters;
         Layers = layers;
+        _parameterIds = new int[parameters.Length];
         for (var i = 0; i < parameters.Length; i++)
+        {
             if (!_parameterById.TryAdd(parameters[i].Id, i))
                 throw new ArgumentException($"Graph \"{graphName}\": parameter \"{parameters[i].Name}\" is declared twice.");
+            _parameterIds[i] = parameters[i].Id;
+        }
     }
+
+    // Graphs have a handful of parameters, read several times per character per frame: a walk along
+    // the ids beats hashing up to this many.
+    private const int ScanLimit = 16;
+    private readonly int[] _parameterIds;
 
     /// <summary>The parameters, in declaration order.</summary>
     public AnimatorParameter[] Parameters { get; }
@@ -219,7 +233,16 @@ public sealed partial class AnimationGraph : DataAsset
     public AnimatorLayer[] Layers { get; }
 
     /// <summary>Index of the parameter with that id, or -1.</summary>
-    public int ParameterIndex(int id) => _parameterById.TryGetValue(id, out var i) ? i : -1;
+    public int ParameterIndex(int id)
+    {
+        var ids = _parameterIds;
+        if (ids.Length > ScanLimit)
+            return _parameterById.TryGetValue(id, out var found) ? found : -1;
+        for (var i = 0; i < ids.Length; i++)
+            if (ids[i] == id)
+                return i;
+        return -1;
+    }
 
     /// <summary>Index of the layer of that name, or -1.</summary>
     public int LayerIndex(string layerName)

@@ -4,12 +4,14 @@ namespace Ridgeline.Engine.Animation;
 
 /// <summary>
 /// Advances every enabled animator at the frame's animation point: graphs, state hooks, pose,
-/// IK pass, then animation events.
+/// IK pass, then animation events. Far animators may evaluate their pose at a lower rate (see
+/// <see cref="FullRatePoseDistance"/>); their state machines and events still run every frame.
 /// </summary>
-public sealed class AnimationSystem : WorldSystem
+public sealed partial class AnimationSystem : WorldSystem
 {
     private readonly List<Animator> _animators = [];
     private Animator[] _snapshot = new Animator[64];
+    private readonly PoseScratch _scratch = new();
     private readonly HashSet<string> _missingReceivers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _badArguments = new(StringComparer.Ordinal);
 
@@ -24,6 +26,7 @@ public sealed class AnimationSystem : WorldSystem
         if (a.SystemIndex >= 0)
             return;
         a.SystemIndex = _animators.Count;
+        a.PoseSlot = _nextPoseSlot++;
         _animators.Add(a);
     }
 
@@ -53,6 +56,7 @@ public sealed class AnimationSystem : WorldSystem
             _snapshot = new Animator[Math.Max(n, _snapshot.Length * 2)];
         _animators.CopyTo(_snapshot);
         var dt = World.Time.DeltaTime;
+        var lod = BeginPoseLevelOfDetail();
         for (var i = 0; i < n; i++)
         {
             var a = _snapshot[i];
@@ -61,7 +65,12 @@ public sealed class AnimationSystem : WorldSystem
                 continue;
             try
             {
-                a.Tick(dt);
+                var pose = true;
+                if (lod)
+                    pose = PoseDue(a);
+                else
+                    a.PoseInterval = 1;
+                a.Tick(dt, _scratch, pose);
             }
             catch (Exception e)
             {

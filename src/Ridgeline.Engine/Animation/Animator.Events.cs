@@ -14,55 +14,71 @@ public sealed partial class Animator
             var window = _eventWindows[w];
             var state = graph.Layers[window.Layer].States[window.State];
             var motions = state.Motions;
-            if (motions.Length == 0)
+            if (!state.HasEvents)
                 continue;
             var clip = motions[HeaviestChild(state)].Clip;
             if (clip.Events.Length == 0)
                 continue;
             if (state.Loop)
-                FireLooped(clip, window);
+                VisitLooped(clip, window, fire: true);
             else
-                FireSpan(clip, Math.Clamp(window.From, 0f, 1f), Math.Clamp(window.To, 0f, 1f), window.IncludeStart);
+                VisitSpan(clip, Math.Clamp(window.From, 0f, 1f), Math.Clamp(window.To, 0f, 1f), window.IncludeStart, fire: true);
             if (!ReferenceEquals(graph, _runtimeGraph) || !IsActiveAndEnabled)
                 return;
         }
         _eventWindowCount = 0;
     }
 
-    /// <summary>Fires the events of each cycle the window crosses, cycle by cycle.</summary>
-    private void FireLooped(AnimationClip clip, EventWindow window)
+    /// <summary>Fires (or, without <paramref name="fire"/>, only looks for) the events of each cycle the window crosses, cycle by cycle.</summary>
+    /// <returns>Whether any event lay in the window.</returns>
+    private bool VisitLooped(AnimationClip clip, EventWindow window, bool fire)
     {
         var from = window.From;
         var to = window.To;
         if (to <= from)
-            return;
+            return false;
         var firstCycle = MathF.Floor(from);
         var lastCycle = MathF.Floor(to);
         if (lastCycle - firstCycle > MaxCyclesPerFrame)
             firstCycle = lastCycle - MaxCyclesPerFrame;
         var includeStart = window.IncludeStart;
+        var any = false;
         for (var cycle = firstCycle; cycle <= lastCycle; cycle++)
         {
             var a = MathF.Max(from - cycle, 0f);
             var b = MathF.Min(to - cycle, 1f);
             // A later cycle starts at its very beginning, so an event at 0 fires there.
-            FireSpan(clip, a, b, includeStart || cycle > MathF.Floor(from));
+            any |= VisitSpan(clip, a, b, includeStart || cycle > MathF.Floor(from), fire);
+            if (any && !fire)
+                return true;
             includeStart = false;
         }
+        return any;
     }
 
-    /// <summary>Fires events with normalized times in (from, to], or [from, to] when the span starts the state.</summary>
-    private void FireSpan(AnimationClip clip, float from, float to, bool includeStart)
+    /// <summary>
+    /// Fires (or, without <paramref name="fire"/>, only looks for) events with normalized times in
+    /// (from, to], or [from, to] when the span starts the state.
+    /// </summary>
+    /// <returns>Whether any event lay in the span.</returns>
+    private bool VisitSpan(AnimationClip clip, float from, float to, bool includeStart, bool fire)
     {
         var length = clip.Length;
+        var any = false;
         foreach (var e in clip.Events)
         {
             var t = e.Time / length;
             if (t > to)
                 break;
             if (t > from || (includeStart && t >= from))
+            {
+                if (!fire)
+                    return true;
+                any = true;
                 Dispatch(e);
+            }
         }
+        return any;
     }
 
     private int HeaviestChild(AnimatorState state)

@@ -4,18 +4,6 @@ namespace Ridgeline.Engine.Animation;
 
 public sealed partial class Animator
 {
-    // Pose buffers, one slot per humanoid bone: offsets from the rest pose.
-    private readonly Quaternion[] _poseRot = new Quaternion[HumanBones.Count];
-    private readonly Vector3[] _posePos = new Vector3[HumanBones.Count];
-    private readonly Quaternion[] _aRot = new Quaternion[HumanBones.Count];
-    private readonly Vector3[] _aPos = new Vector3[HumanBones.Count];
-    private readonly float[] _aRotW = new float[HumanBones.Count];
-    private readonly float[] _aPosW = new float[HumanBones.Count];
-    private readonly Quaternion[] _bRot = new Quaternion[HumanBones.Count];
-    private readonly Vector3[] _bPos = new Vector3[HumanBones.Count];
-    private readonly float[] _bRotW = new float[HumanBones.Count];
-    private readonly float[] _bPosW = new float[HumanBones.Count];
-
     /// <summary>Seconds of one cycle of the state's motion at speed 1 (a blend's by its children's weights).</summary>
     private float MotionLength(AnimatorState state)
     {
@@ -30,11 +18,21 @@ public sealed partial class Animator
         return length;
     }
 
-    private void SamplePose()
+    private void SamplePose(PoseScratch scratch)
     {
         var g = _runtimeGraph!;
-        Array.Fill(_poseRot, Quaternion.Identity);
-        Array.Clear(_posePos);
+        var poseRot = scratch.PoseRot;
+        var posePos = scratch.PosePos;
+        var aRot = scratch.ARot;
+        var aPos = scratch.APos;
+        var aRotW = scratch.ARotW;
+        var aPosW = scratch.APosW;
+        var bRot = scratch.BRot;
+        var bPos = scratch.BPos;
+        var bRotW = scratch.BRotW;
+        var bPosW = scratch.BPosW;
+        Array.Fill(poseRot, Quaternion.Identity);
+        Array.Clear(posePos);
         for (var l = 0; l < _layers.Length; l++)
         {
             var weight = l == 0 ? 1f : _layerWeights[l];
@@ -44,32 +42,39 @@ public sealed partial class Animator
             var states = g.Layers[l].States;
             if (states.Length == 0)
                 continue;
-            SampleState(states[run.State], run.Time, _aRot, _aPos, _aRotW, _aPosW);
+            if (l == 0 && run.Next < 0)
+            {
+                // The first layer, not fading: its state is the pose as it stands (rest where it
+                // moves nothing), so it is sampled straight into the pose.
+                SampleState(states[run.State], run.Time, poseRot, posePos, aRotW, aPosW);
+                continue;
+            }
+            SampleState(states[run.State], run.Time, aRot, aPos, aRotW, aPosW);
             var fade = 0f;
             if (run.Next >= 0)
             {
-                SampleState(states[run.Next], run.NextTime, _bRot, _bPos, _bRotW, _bPosW);
+                SampleState(states[run.Next], run.NextTime, bRot, bPos, bRotW, bPosW);
                 fade = run.FadeDuration > 0f ? Math.Clamp(run.FadeElapsed / run.FadeDuration, 0f, 1f) : 1f;
             }
             for (var b = 0; b < HumanBones.Count; b++)
             {
-                var hasA = _aRotW[b] > 0f;
-                var hasB = run.Next >= 0 && _bRotW[b] > 0f;
+                var hasA = aRotW[b] > 0f;
+                var hasB = run.Next >= 0 && bRotW[b] > 0f;
                 if (hasA || hasB)
                 {
-                    var rot = hasA ? _aRot[b] : Quaternion.Identity;
+                    var rot = hasA ? aRot[b] : Quaternion.Identity;
                     if (run.Next >= 0)
-                        rot = Quaternion.Slerp(rot, hasB ? _bRot[b] : Quaternion.Identity, fade);
-                    _poseRot[b] = weight >= 1f ? rot : Quaternion.Slerp(_poseRot[b], rot, weight);
+                        rot = SlerpSegment.Slerp(rot, hasB ? bRot[b] : Quaternion.Identity, fade);
+                    poseRot[b] = weight >= 1f ? rot : SlerpSegment.Slerp(poseRot[b], rot, weight);
                 }
-                var hasPA = _aPosW[b] > 0f;
-                var hasPB = run.Next >= 0 && _bPosW[b] > 0f;
+                var hasPA = aPosW[b] > 0f;
+                var hasPB = run.Next >= 0 && bPosW[b] > 0f;
                 if (hasPA || hasPB)
                 {
-                    var pos = hasPA ? _aPos[b] : Vector3.Zero;
+                    var pos = hasPA ? aPos[b] : Vector3.Zero;
                     if (run.Next >= 0)
-                        pos = Vector3.Lerp(pos, hasPB ? _bPos[b] : Vector3.Zero, fade);
-                    _posePos[b] = Vector3.Lerp(_posePos[b], pos, weight);
+                        pos = Vector3.Lerp(pos, hasPB ? bPos[b] : Vector3.Zero, fade);
+                    posePos[b] = Vector3.Lerp(posePos[b], pos, weight);
                 }
             }
         }
@@ -78,8 +83,7 @@ public sealed partial class Animator
             var t = _bones[b];
             if (t == null)
                 continue;
-            t.LocalRotation = _restRotation[b] * _poseRot[b];
-            t.LocalPosition = _restPosition[b] + _posePos[b];
+            t.SetLocalPose(_restPosition[b] + posePos[b], _restRotation[b] * poseRot[b]);
         }
     }
 
@@ -113,7 +117,7 @@ public sealed partial class Animator
                     else
                     {
                         // Running weighted average: the new child pulls by its share of the weight so far.
-                        rot[b] = Quaternion.Slerp(rot[b], q, weight / sum);
+                        rot[b] = SlerpSegment.Slerp(rot[b], q, weight / sum);
                     }
                     rotW[b] = sum;
                 }
@@ -130,7 +134,7 @@ public sealed partial class Animator
         for (var b = 0; b < HumanBones.Count; b++)
         {
             if (rotW[b] > 0f && rotW[b] < 0.9999f)
-                rot[b] = Quaternion.Slerp(Quaternion.Identity, rot[b], rotW[b]);
+                rot[b] = SlerpSegment.Slerp(Quaternion.Identity, rot[b], rotW[b]);
             if (posW[b] > 0f && posW[b] < 0.9999f)
                 pos[b] *= posW[b];
         }

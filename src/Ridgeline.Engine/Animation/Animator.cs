@@ -100,7 +100,12 @@ public sealed partial class Animator : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => AnimationSystem.Of(World).Add(this);
+    protected override void OnEnable()
+    {
+        // A pose left standing while disabled is stale: the first frame back evaluates it whatever the distance.
+        _poseEvaluated = false;
+        AnimationSystem.Of(World).Add(this);
+    }
 
     /// <inheritdoc />
     protected override void OnDisable() => AnimationSystem.Of(World).Remove(this);
@@ -134,8 +139,12 @@ public sealed partial class Animator : Behaviour
         _restCaptured = true;
     }
 
-    /// <summary>Advances the graph by <paramref name="deltaTime"/>, writes the pose, runs the IK pass and the events.</summary>
-    internal void Tick(float deltaTime)
+    /// <summary>
+    /// Advances the graph by <paramref name="deltaTime"/>, writes the pose, runs the IK pass and the
+    /// events. Without <paramref name="evaluatePose"/> the pose and the IK pass wait for a later frame,
+    /// unless an event is due this frame: its receiver then reads the bones where they belong.
+    /// </summary>
+    internal void Tick(float deltaTime, PoseScratch scratch, bool evaluatePose = true)
     {
         var graph = _runtimeGraph;
         if (graph == null)
@@ -146,8 +155,12 @@ public sealed partial class Animator : Behaviour
         AdvanceLayers(deltaTime);
         if (!ReferenceEquals(graph, _runtimeGraph))
             return; // a hook swapped the graph; the new one starts next frame
-        SamplePose();
-        RunIKPass();
+        if (evaluatePose || !_poseEvaluated || AnyEventDue(graph))
+        {
+            _poseEvaluated = true;
+            SamplePose(scratch);
+            RunIKPass();
+        }
         FireEvents(graph);
     }
 }

@@ -26,7 +26,11 @@ public abstract class Component : EngineObject
     /// <summary>Tag of the owning scene object.</summary>
     public string Tag => SceneObject.Tag;
 
-    internal void Attach(SceneObject owner) => _owner = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _owner = owner;
+        _ownerWorld = owner.World;
+    }
 
     /// <summary>True when the owning object carries the tag.</summary>
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);

@@ -12,8 +12,12 @@ public abstract class EngineObject
 {
     private protected bool _destroyed;
 
+    // The owner's world, kept here as well: every == null on an engine object asks for it, and a
+    // field read is much cheaper on hot paths than the virtual property.
+    private protected World? _ownerWorld;
+
     /// <summary>True once the object has been destroyed, or its world has been disposed.</summary>
-    public bool IsDestroyed => _destroyed || (OwnerWorld?.IsDisposed ?? false);
+    public bool IsDestroyed => _destroyed || (_ownerWorld != null && _ownerWorld.IsDisposed);
 
     /// <summary>The world that owns this object.</summary>
     internal abstract World? OwnerWorld { get; }

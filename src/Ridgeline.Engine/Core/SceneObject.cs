@@ -18,6 +18,7 @@ public sealed class SceneObject : EngineObject
     internal SceneObject(World world, string name, Scene? scene, bool isTemplate)
     {
         _world = world;
+        _ownerWorld = world;
         Name = name;
         Scene = scene;
         IsTemplate = isTemplate;

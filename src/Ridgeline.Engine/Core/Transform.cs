@@ -129,6 +129,26 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// <see cref="SetPositionAndRotation"/> with one change notice for a transform at the top of the
+    /// scene, where both are local values: the children go stale once instead of twice, and not at
+    /// all when nothing changes.
+    /// </summary>
+    internal void SetPositionAndRotationOnce(Vector3 position, Quaternion rotation)
+    {
+        if (_parent != null)
+        {
+            SetPositionAndRotation(position, rotation);
+            return;
+        }
+        var normalized = Quaternion.Normalize(rotation);
+        if (position == _localPosition && normalized == _localRotation)
+            return;
+        _localPosition = position;
+        _localRotation = normalized;
+        MarkDirty();
+    }
+
     /// <summary>The local +Z axis in world space.</summary>
     public Vector3 Forward
     {
@@ -258,6 +278,21 @@ public sealed class Transform : Component
         return null;
     }
 
+    /// <summary>
+    /// Sets the local position and rotation together, as the two setters would, with one change
+    /// notice, and none when neither changes: a pose written every frame mostly rewrites bones
+    /// that stand as they stood.
+    /// </summary>
+    internal void SetLocalPose(Vector3 localPosition, Quaternion localRotation)
+    {
+        var rotation = Quaternion.Normalize(localRotation);
+        if (localPosition == _localPosition && rotation == _localRotation)
+            return;
+        _localPosition = localPosition;
+        _localRotation = rotation;
+        MarkDirty();
+    }
+
     internal void CopyLocalPose(Transform source)
     {
         _localPosition = source._localPosition;
@@ -287,15 +322,16 @@ public sealed class Transform : Component
         if (_dirty)
             return;
         _dirty = true;
-        foreach (var child in _children)
-            child.MarkDirty();
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].MarkDirty();
     }
 
     private void Refresh()
     {
         if (!_dirty)
             return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
         if (_parent == null)
         {
             _world = local;
@@ -307,6 +343,31 @@ public sealed class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _dirty = false;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, built in place: the same matrix as multiplying the
+    /// three out, as their zeros and ones contribute nothing, at a fraction of the cost.
+    /// </summary>
+    private static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        if (scale != Vector3.One)
+        {
+            m.M11 *= scale.X;
+            m.M12 *= scale.X;
+            m.M13 *= scale.X;
+            m.M21 *= scale.Y;
+            m.M22 *= scale.Y;
+            m.M23 *= scale.Y;
+            m.M31 *= scale.Z;
+            m.M32 *= scale.Z;
+            m.M33 *= scale.Z;
+        }
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
     }
 
     /// <summary>Rotation from Euler degrees applied z, then x, then y.</summary>

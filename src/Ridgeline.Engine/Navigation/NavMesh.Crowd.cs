@@ -13,6 +13,11 @@ public sealed partial class NavMesh
 
     private int[] _bucketNext = new int[64];
 
+    // Copies made once a frame, read for every neighbour: radii, and whether each agent has arrived
+    // (kept up to date as the steering pass decides it, agent by agent).
+    private float[] _radius = new float[64];
+    private bool[] _settled = new bool[64];
+
     /// <summary>How strongly agents push away from neighbours that come closer than their personal space.</summary>
     public float SeparationWeight { get; set; } = 2f;
 
@@ -37,14 +42,14 @@ public sealed partial class NavMesh
             {
                 if (j == index)
                     continue;
-                var other = _agents[j];
-                var touch = a.Radius + other.Radius;
+                var touch = a.Radius + _radius[j];
                 var range = touch + PersonalSpace;
                 var look = range + AvoidLookahead;
                 var d = pos - _start[j];
                 var dist2 = d.LengthSquared();
                 if (dist2 >= look * look)
                     continue;
+                var other = _agents[j];
                 var dist = MathF.Sqrt(dist2);
                 if (dist < range)
                 {
@@ -81,11 +86,9 @@ public sealed partial class NavMesh
         {
             for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
             {
-                if (j == index)
+                if (j == index || !_settled[j])
                     continue;
                 var b = _agents[j];
-                if (!b.Settled)
-                    continue;
                 var touch = a.Radius + b.Radius + PersonalSpace;
                 if (Vector2.DistanceSquared(pos, _start[j]) <= touch * touch && (!nearerOnly || Vector2.DistanceSquared(_start[j], end) < mine) && SameGoal(a, b))
                     return true;
@@ -111,21 +114,26 @@ public sealed partial class NavMesh
         var a = _agents[i];
         if (!a.Placed)
             return;
-        var pos = _proposed[i];
+        var proposed = _proposed;
+        var radius = _radius;
+        var next = _bucketNext;
+        var pi = proposed[i];
         Span<int> buckets = stackalloc int[9];
-        var bucketCount = Neighbourhood(pos, buckets);
+        var bucketCount = Neighbourhood(pi, buckets);
         for (var bi = 0; bi < bucketCount; bi++)
         {
-            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
+            // A bucket lists its agents from the highest index down: past i, only pairs already
+            // seen from the other side remain.
+            for (var j = _bucketHead[buckets[bi]]; j > i; j = next[j])
             {
-                if (j <= i)
-                    continue;
-                var b = _agents[j];
-                var min = a.Radius + b.Radius;
-                var d = _proposed[i] - _proposed[j];
+                // Radii from the frame's copy: most neighbours are out of reach, and reading each
+                // one's agent would fetch hundreds of objects per pass for nothing.
+                var min = a.Radius + radius[j];
+                var d = pi - proposed[j];
                 var dist2 = d.LengthSquared();
                 if (dist2 >= min * min)
                     continue;
+                var b = _agents[j];
                 var dist = MathF.Sqrt(dist2);
                 var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
                 var overlap = min - dist;
@@ -133,8 +141,9 @@ public sealed partial class NavMesh
                 var wa = a.Stopped ? 0f : a.Settled ? 0.15f : 1f;
                 var wb = b.Stopped ? 0f : b.Settled ? 0.15f : 1f;
                 var share = wa + wb > 0f ? wa / (wa + wb) : 0.5f;
-                _proposed[i] = Constrain(data, _proposed[i], _proposed[i] + dir * (overlap * share), null);
-                _proposed[j] = Constrain(data, _proposed[j], _proposed[j] - dir * (overlap * (1f - share)), null);
+                pi = Constrain(data, pi, pi + dir * (overlap * share), null);
+                proposed[i] = pi;
+                proposed[j] = Constrain(data, proposed[j], proposed[j] - dir * (overlap * (1f - share)), null);
             }
         }
     }
@@ -147,6 +156,7 @@ public sealed partial class NavMesh
             // Agents not yet on the surface are nobody's neighbours.
             if (!_agents[i].Placed)
                 continue;
+            // Pushed on the front: each bucket's list runs from the highest index down, which the overlap pass relies on.
             var b = Bucket((int)MathF.Floor(positions[i].X / BucketSize), (int)MathF.Floor(positions[i].Y / BucketSize));
             _bucketNext[i] = _bucketHead[b];
             _bucketHead[b] = i;

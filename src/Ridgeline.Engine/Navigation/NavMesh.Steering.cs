@@ -25,10 +25,15 @@ public sealed partial class NavMesh
         {
             var p = _agents[i].Transform.Position;
             _start[i] = new Vector2(p.X, p.Z);
+            _radius[i] = _agents[i].Radius;
+            _settled[i] = _agents[i].Settled;
         }
         BuildBuckets(_start, n);
         for (var i = 0; i < n; i++)
+        {
             _proposed[i] = _agents[i].JoinedFrame == frame ? _start[i] : Steer(i, _agents[i], data, dt);
+            _settled[i] = _agents[i].Settled;
+        }
         // Two passes of pushing overlapping pairs apart: a dense crowd settles without stacking.
         for (var pass = 0; pass < 2; pass++)
         {
@@ -49,6 +54,8 @@ public sealed partial class NavMesh
         _proposed = new Vector2[size];
         _start = new Vector2[size];
         _bucketNext = new int[size];
+        _radius = new float[size];
+        _settled = new bool[size];
     }
 
     private void Place(NavAgent a, NavMeshData data, bool moveOnto)
@@ -203,21 +210,26 @@ public sealed partial class NavMesh
             a.Moved = Vector3.Zero;
             return;
         }
-        var old = a.Transform.Position;
+        var t = a.Transform;
+        var old = t.Position;
         var pos = new Vector3(to.X, data.HeightAt(to.X, to.Y), to.Y);
-        a.Transform.Position = pos;
+        // Moved and turned in one go, so the character's whole hierarchy goes stale once, not twice;
+        // one held in place by the crowd tells nobody (the physics least of all) that it moved.
+        if (a.UpdateRotation && Turned(t, a.Steer, a.AngularSpeed, dt, out var rotation))
+            t.SetPositionAndRotationOnce(pos, rotation);
+        else if (pos != old)
+            t.Position = pos;
         a.Moved = (pos - old) / dt;
         if (a.PathReady)
             a.Remaining = RemainingAlong(a, pos);
-        if (a.UpdateRotation)
-            Turn(a, a.Steer, dt);
     }
 
-    private static void Turn(NavAgent a, Vector2 heading, float dt)
+    /// <summary>The rotation after turning toward <paramref name="heading"/> at most as fast as allowed; false when the heading is too small to follow.</summary>
+    private static bool Turned(Core.Transform t, Vector2 heading, float angularSpeed, float dt, out Quaternion rotation)
     {
+        rotation = default;
         if (heading.LengthSquared() < 0.01f)
-            return;
-        var t = a.Transform;
+            return false;
         var f = t.Forward;
         var current = MathF.Atan2(f.X, f.Z);
         var wanted = MathF.Atan2(heading.X, heading.Y);
@@ -226,9 +238,10 @@ public sealed partial class NavMesh
             delta -= 2f * MathF.PI;
         while (delta < -MathF.PI)
             delta += 2f * MathF.PI;
-        var max = Math.Max(0f, a.AngularSpeed) * (MathF.PI / 180f) * dt;
+        var max = Math.Max(0f, angularSpeed) * (MathF.PI / 180f) * dt;
         delta = Math.Clamp(delta, -max, max);
-        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + delta);
+        rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + delta);
+        return true;
     }
 
     /// <summary>Keeps a move on walkable cells, sliding along the edge when the straight move would leave them.</summary>

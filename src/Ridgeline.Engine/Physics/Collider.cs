@@ -24,6 +24,9 @@ public abstract class Collider : Component
     internal bool RebuildQueued;
     internal bool HasTriggerPairs;
     internal Matrix4x4 BakedRelative;
+
+    /// <summary>The transform's local scale when <see cref="BakedRelative"/> was worked out.</summary>
+    internal Vector3 BakedScale;
     internal int QueryStamp;
 
     /// <summary>A trigger reports contacts to both objects' behaviours and never pushes anything.</summary>

@@ -32,7 +32,64 @@ internal sealed class ColliderShape(Collider collider, RigidBodyShape inner) : T
         Inverse = inverse;
         Offset = translation;
         SimulationStale = true;
+        _uniformScale = UniformScaleOf(linear);
         return true;
+    }
+
+    // The placement's scale when it is a rotation times one scale factor, else 0: a sphere or
+    // capsule so placed stays a sphere or capsule, and a sphere can be tested against it exactly.
+    private float _uniformScale;
+
+    private static float UniformScaleOf(in JMatrix m)
+    {
+        var xx = m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31;
+        var yy = m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32;
+        var zz = m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33;
+        var xy = m.M11 * m.M12 + m.M21 * m.M22 + m.M31 * m.M32;
+        var xz = m.M11 * m.M13 + m.M21 * m.M23 + m.M31 * m.M33;
+        var yz = m.M12 * m.M13 + m.M22 * m.M23 + m.M32 * m.M33;
+        var tolerance = 1e-5f * xx;
+        if (!(xx > 1e-12f) || MathF.Abs(yy - xx) > tolerance || MathF.Abs(zz - xx) > tolerance ||
+            MathF.Abs(xy) > tolerance || MathF.Abs(xz) > tolerance || MathF.Abs(yz) > tolerance)
+            return 0f;
+        return MathF.Sqrt(xx);
+    }
+
+    /// <summary>
+    /// Whether a sphere (centre in the body's frame) touches the shape, answered in closed form
+    /// for a sphere or capsule under a rotation and one scale; false in <paramref name="answered"/>
+    /// leaves the question to the general overlap test.
+    /// </summary>
+    public bool OverlapsSphere(in JVector bodyCentre, float radius, out bool answered)
+    {
+        answered = false;
+        var scale = _uniformScale;
+        if (scale <= 0f)
+            return false;
+        float reach;
+        float halfLength;
+        switch (OriginalShape)
+        {
+            case SphereShape sphere:
+                reach = sphere.Radius;
+                halfLength = 0f;
+                break;
+            case CapsuleShape capsule:
+                reach = capsule.Radius;
+                halfLength = capsule.Length * 0.5f;
+                break;
+            default:
+                return false;
+        }
+        answered = true;
+        var p = JVector.Transform(bodyCentre - Offset, Inverse);
+        // The nearest point of the capsule's axis (a sphere's is its centre), in the shape's own units.
+        var y = Math.Clamp(p.Y, -halfLength, halfLength);
+        var dx = p.X;
+        var dy = p.Y - y;
+        var dz = p.Z;
+        var limit = reach + radius / scale;
+        return dx * dx + dy * dy + dz * dz <= limit * limit;
     }
 
     /// <summary>Hands the newest placement to the simulation.</summary>

@@ -72,6 +72,7 @@ public sealed partial class Physics
         _shapeScratch.Clear();
         c.Host = host;
         c.BakedRelative = relative;
+        c.BakedScale = c.Transform.LocalScale;
         host.Colliders.Add(c);
         if (c.IsTrigger)
             _triggers.Add(c);

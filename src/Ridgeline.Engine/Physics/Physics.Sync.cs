@@ -58,10 +58,19 @@ public sealed partial class Physics
         var colliders = host.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
-            var proxies = colliders[i].Proxies;
+            var c = colliders[i];
+            // A limb whose own move waits further down this pass takes the body's pose now and
+            // its box there, once, rather than a box for the old limb pose first.
+            var limbPending = !ReferenceEquals(c.Transform, host.Transform) && c.Transform.ChangeListener is TransformTrack { Queued: true };
+            var proxies = c.Proxies;
             for (var k = 0; k < proxies.Count; k++)
             {
                 var proxy = (ShapeProxy)proxies[k];
+                if (limbPending)
+                {
+                    proxy.SetPoseOnly(position, orientation);
+                    continue;
+                }
                 proxy.SetPose(position, orientation);
                 UpdateQueryProxy(proxy);
             }
@@ -80,6 +89,11 @@ public sealed partial class Physics
             Build(c);
             return;
         }
+        // A collider on its body's own top-level object keeps its place on the body while its scale
+        // holds: the body's move, handled with the body, carries it.
+        if (!ReferenceEquals(host.Component, null) && ReferenceEquals(c.Transform, host.Transform) &&
+            ReferenceEquals(c.Transform.Parent, null) && c.Transform.LocalScale == c.BakedScale)
+            return;
         var relative = RelativeTo(c.Transform, host.Transform);
         var reshaped = false;
         if (!NearlyEqual(relative, c.BakedRelative))
@@ -89,6 +103,7 @@ public sealed partial class Physics
             if (single != null && Place(single, relative, c.Center))
             {
                 c.BakedRelative = relative;
+                c.BakedScale = c.Transform.LocalScale;
                 reshaped = true;
                 if (!wasStale)
                     _stalePlacements.Add(single);
@@ -111,15 +126,27 @@ public sealed partial class Physics
             }
             MarkForSimulation(host, reshaped);
         }
-        else if (reshaped)
+        else if (reshaped || BoxesStale(c))
         {
             foreach (var proxy in c.Proxies)
             {
                 ((ShapeProxy)proxy).RefreshBox();
                 UpdateQueryProxy(proxy);
             }
-            MarkForSimulation(host, true);
+            // A limb kept out of the simulation (a kinematic body's) changed only what queries see:
+            // the body is left alone, free to rest while the crowd stands still.
+            if (reshaped && TakesPartInSimulation(c, host))
+                MarkForSimulation(host, true);
         }
+    }
+
+    private static bool BoxesStale(Collider c)
+    {
+        var proxies = c.Proxies;
+        for (var i = 0; i < proxies.Count; i++)
+            if (((ShapeProxy)proxies[i]).BoxStale)
+                return true;
+        return false;
     }
 
     /// <summary>

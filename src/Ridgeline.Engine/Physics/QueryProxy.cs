@@ -70,6 +70,9 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
 
     public override JBoundingBox TightBox => _box;
 
+    /// <summary>The pose was set without its box, which the collider's own follow-up works out.</summary>
+    public bool BoxStale;
+
     /// <summary>Places the entry where its body is, by the transforms.</summary>
     public void SetPose(in JVector position, in JQuaternion orientation)
     {
@@ -78,9 +81,18 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
         RefreshBox();
     }
 
+    /// <summary>Takes the body's pose but leaves the box to <see cref="RefreshBox"/>, due later in the same pass.</summary>
+    public void SetPoseOnly(in JVector position, in JQuaternion orientation)
+    {
+        Position = position;
+        Orientation = orientation;
+        BoxStale = true;
+    }
+
     /// <summary>The shape itself changed (a limb moved on its body).</summary>
     public void RefreshBox()
     {
+        BoxStale = false;
         if (Shape is ColliderShape convex)
             convex.QueryBounds(Orientation, Position, out _box);
         else
@@ -134,6 +146,13 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
             var p = JVector.ConjugatedTransform(centre - Position, Orientation).ToNumerics();
             var closest = Geometry.ClosestPointOnTriangle(p, v[t.IndexA].ToNumerics(), v[t.IndexB].ToNumerics(), v[t.IndexC].ToNumerics());
             return Vector3.DistanceSquared(p, closest) <= radius * radius;
+        }
+        if (Shape is ColliderShape placed)
+        {
+            var local = JVector.ConjugatedTransform(centre - Position, Orientation);
+            var touches = placed.OverlapsSphere(local, radius, out var answered);
+            if (answered)
+                return touches;
         }
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;

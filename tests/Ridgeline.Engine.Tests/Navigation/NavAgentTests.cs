@@ -35,6 +35,24 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_that_stands_still_leaves_its_transform_untouched_and_one_on_its_way_changes_it_once_a_frame()
+    {
+        using var t = WorldWithBox();
+        var still = Spawn(t, NavFixture.At(-8f, 5f));
+        var walker = Spawn(t, NavFixture.At(-8f, -5f));
+        t.Step(2);
+        walker.SetDestination(NavFixture.At(8f, -5f));
+        t.Step(5);
+        var stillVersion = still.Transform.Version;
+        var walkerVersion = walker.Transform.Version;
+        t.Step(10);
+        // Nothing to tell renderers or the physics about a character standing where it stood.
+        Assert.Equal(stillVersion, still.Transform.Version);
+        // Moved and turned together: one notice per frame, not one for each.
+        Assert.Equal(walkerVersion + 10, walker.Transform.Version);
+    }
+
+    [Fact]
     public void Remaining_distance_is_zero_without_a_destination_unknown_while_planned_then_along_the_path()
     {
         using var t = WorldWithBox();

@@ -97,4 +97,47 @@ public class KinematicTests
         w.StepSeconds(0.5f);
         Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(1.9f, 0f, 0f)) > 0.05f, "the arm shoves the ball once the body is dynamic");
     }
+
+    public enum LimbMove
+    {
+        None,
+        SwungFirst,
+        SwungAfter,
+    }
+
+    [Theory]
+    [InlineData(LimbMove.None)]
+    [InlineData(LimbMove.SwungFirst)]
+    [InlineData(LimbMove.SwungAfter)]
+    public void A_limb_is_found_where_its_walking_body_and_its_own_swing_put_it(LimbMove move)
+    {
+        using var w = new TestWorld();
+        var enemy = w.World.CreateObject("Enemy");
+        var body = enemy.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var shoulder = w.World.CreateObject("Shoulder", enemy.Transform);
+        shoulder.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        var arm = w.World.CreateObject("Arm", shoulder.Transform);
+        arm.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var fist = arm.AddComponent<SphereCollider>();
+        fist.Radius = 0.2f;
+        var physics = w.PhysicsOf();
+        w.Step();
+        Assert.Single(physics.OverlapSphere(new Vector3(1f, 1.5f, 0f), 0.05f));
+
+        // One frame: the body walks 3 m along z, and the shoulder may swing the arm forward before or after.
+        var swing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        if (move == LimbMove.SwungFirst)
+            shoulder.Transform.LocalRotation = swing;
+        enemy.Transform.Position = new Vector3(0f, 0f, 3f);
+        if (move == LimbMove.SwungAfter)
+            shoulder.Transform.LocalRotation = swing;
+
+        var at = move == LimbMove.None ? new Vector3(1f, 1.5f, 3f) : new Vector3(0f, 1.5f, 4f);
+        Assert.Same(fist, Assert.Single(physics.OverlapSphere(at, 0.05f)));
+        Assert.Empty(physics.OverlapSphere(new Vector3(1f, 1.5f, 0f), 0.05f));
+        Assert.True(physics.Raycast(at + new Vector3(0f, 3.5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(fist, hit.Collider);
+        Assert.Equal(1.5f + 0.2f, hit.Point.Y, 3);
+    }
 }

@@ -43,6 +43,51 @@ public class OverlapTests
         Assert.Equal(expected.Order().ToArray(), names);
     }
 
+    // A capsule lying along x (turned a quarter about z) at twice its size: radius 0.6 and a
+    // straight part of 2 in the world, so its axis runs from x = -1 to 1. The numbers are the
+    // distance of the query's centre from the axis, set just inside and just outside reach.
+    public static TheoryData<Vector3, float, bool> CapsuleCases => new()
+    {
+        { new Vector3(0f, 1.5f, 0f), 0.89f, false },     // beside the middle: 1.5 - 0.6 = 0.9 needed
+        { new Vector3(0f, 1.5f, 0f), 0.91f, true },
+        { new Vector3(0.9f, 0f, -1.0f), 0.39f, false },  // beside the straight part near one end
+        { new Vector3(0.9f, 0f, -1.0f), 0.41f, true },
+        { new Vector3(2.2f, 0f, 0f), 0.59f, false },     // past the end cap: 2.2 - 1 - 0.6 = 0.6
+        { new Vector3(2.2f, 0f, 0f), 0.61f, true },
+        { new Vector3(1.6f, 1.6f, 0f), 0.24f, false },   // off the cap diagonally: |(0.6, 1.6)| - 0.6 = 1.109
+        { new Vector3(1.6f, 1.6f, 0f), 1.2f, true },
+        { new Vector3(0.3f, 0.2f, 0.1f), 0.01f, true },  // inside
+    };
+
+    [Theory]
+    [MemberData(nameof(CapsuleCases))]
+    public void A_sphere_touches_a_turned_and_scaled_capsule_exactly_where_its_surface_lies(Vector3 centre, float radius, bool touches)
+    {
+        using var w = new TestWorld();
+        var o = w.World.CreateObject("Log");
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        o.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.6f;
+        Assert.Equal(touches, w.PhysicsOf().OverlapSphere(centre, radius).Length == 1);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 2.69f, false)]
+    [InlineData(1f, 1f, 1f, 2.71f, true)]
+    [InlineData(2f, 2f, 2f, 2.19f, false)]
+    [InlineData(2f, 2f, 2f, 2.21f, true)]
+    [InlineData(3f, 1f, 1f, 1.69f, false)]  // stretched along x to 3 across: no longer round, left to the general test
+    [InlineData(3f, 1f, 1f, 1.71f, true)]
+    public void A_sphere_touches_a_ball_by_its_scaled_surface(float sx, float sy, float sz, float radius, bool touches)
+    {
+        using var w = new TestWorld();
+        var ball = w.Ball("Ball", Vector3.Zero, 0.5f);
+        ball.Transform.LocalScale = new Vector3(sx, sy, sz);
+        Assert.Equal(touches, w.PhysicsOf().OverlapSphere(new Vector3(3.2f, 0f, 0f), radius).Length == 1);
+    }
+
     [Fact]
     public void A_full_buffer_stops_the_search_and_the_allocating_form_returns_all()
     {
