@@ -136,7 +136,11 @@ public sealed partial class MobileAds : IDisposable
     {
         if (_disposed)
             return;
-        Interlocked.Increment(ref _pending);
+        // Counted under the same lock the workers count down under: a count taken with Interlocked
+        // while a worker's locked decrement was midway could be lost, and WaitForIdle then returned
+        // while work was still on its way.
+        lock (_gate)
+            _pending++;
         Task.Run(async () =>
         {
             try

@@ -248,6 +248,30 @@ public class MobileAdsTests
     }
 
     [Fact]
+    public void Waiting_for_idle_waits_for_every_load_however_many_are_on_their_way_at_once()
+    {
+        using var h = new Harness(MobileAdsOptions.Immediate);
+        h.Sdk.RaiseAdEventsOnMainThread = true;
+        const int perThread = 500;
+        var callers = new Thread[4];
+        for (var t = 0; t < callers.Length; t++)
+        {
+            callers[t] = new Thread(() =>
+            {
+                for (var i = 0; i < perThread; i++)
+                    h.Sdk.LoadInterstitialAd("unit", new AdRequest(), (_, _) => { });
+            });
+            callers[t].Start();
+        }
+        foreach (var caller in callers)
+            caller.Join();
+
+        Assert.True(h.Sdk.WaitForIdle(Generous));
+        Assert.Equal(0, h.Sdk.PendingWork);
+        Assert.Equal(callers.Length * perThread, h.Queue.Drain());
+    }
+
+    [Fact]
     public void A_seeded_network_answers_the_same_way_every_run()
     {
         static string Run()
