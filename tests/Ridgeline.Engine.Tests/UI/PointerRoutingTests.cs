@@ -130,15 +130,21 @@ public class PointerRoutingTests
         f.Add<Button>("Button", new Vector2(300f, 300f), new Vector2(100f, 50f));
         f.Touch(0, new Vector2(140f, 560f));
         f.Touch(1, new Vector2(900f, 300f));
-        for (var i = 0; i < 30; i++)
-            f.Touch(1, new Vector2(900f + i, 300f));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        void Drag()
         {
-            f.Script.SetTouch(0, new Vector2(140f + i % 50, 560f));
-            f.Touch(1, new Vector2(900f + i, 300f + i % 7));
+            for (var i = 0; i < 100; i++)
+            {
+                f.Script.SetTouch(0, new Vector2(140f + i % 50, 560f));
+                f.Touch(1, new Vector2(900f + i, 300f + i % 7));
+            }
         }
+
+        // The same drags once first: whatever is made on first use (and whichever test of the run
+        // happens to use it first) is made then, not while the frames are counted.
+        Drag();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Drag();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(stick.IsHeld);
     }
