@@ -21,6 +21,7 @@ internal static class EnemiesBench
     private const int WarmupFrames = 2_000;
     private const int MeasuredFrames = 3_000;
     private const int Sessions = 3;
+    private const int SettleFrames = 10;
     private const float Dt = 1f / 90f;
 
     public static int Run()
@@ -81,6 +82,11 @@ internal static class EnemiesBench
         GC.WaitForPendingFinalizers();
         GC.Collect();
         for (var i = 0; i < WarmupFrames; i++)
+            world.Step(Dt);
+        // The level's banner loads on the ad network's own clock; its answer is taken in before the
+        // measured frames, as a slow machine could otherwise bring it into any of them.
+        world.GetSystem<Ridgeline.Game.Ads.AdsSystem>()?.Sdk.WaitForIdle(TimeSpan.FromSeconds(30));
+        for (var i = 0; i < SettleFrames; i++)
             world.Step(Dt);
 
         var samples = new List<double>(MeasuredFrames);
