@@ -54,11 +54,7 @@ internal readonly struct SlerpSegment
             s1 = cosT - cos * sin * invSin;
             s2 = sin * invSin * sign;
         }
-        return new Quaternion(
-            s1 * from.X + s2 * to.X,
-            s1 * from.Y + s2 * to.Y,
-            s1 * from.Z + s2 * to.Z,
-            s1 * from.W + s2 * to.W);
+        return Mix(from, to, s1, s2);
     }
 
     /// <summary>
@@ -104,10 +100,12 @@ internal readonly struct SlerpSegment
             s1 = cos - _cosOmega * sin * _invSin;
             s2 = sin * _invSin * _sign;
         }
-        return new Quaternion(
-            s1 * from.X + s2 * to.X,
-            s1 * from.Y + s2 * to.Y,
-            s1 * from.Z + s2 * to.Z,
-            s1 * from.W + s2 * to.W);
+        return Mix(from, to, s1, s2);
     }
+
+    private static Quaternion Mix(in Quaternion from, in Quaternion to, float s1, float s2) => new(
+        s1 * from.X + s2 * to.X,
+        s1 * from.Y + s2 * to.Y,
+        s1 * from.Z + s2 * to.Z,
+        s1 * from.W + s2 * to.W);
 }

@@ -40,6 +40,19 @@ public class HeightfieldContactTests
         }
     }
 
+    /// <summary>Steps fixed steps and gives the lowest the body's centre came to above the ground under it.</summary>
+    private static float StepWatchingHeight(TestWorld w, TerrainData data, SceneObject body, int steps)
+    {
+        var lowest = float.PositiveInfinity;
+        for (var i = 0; i < steps; i++)
+        {
+            w.World.Step(0.02f);
+            var q = body.Transform.Position;
+            lowest = MathF.Min(lowest, q.Y - data.HeightAt(q.X, q.Z));
+        }
+        return lowest;
+    }
+
     [Theory]
     [InlineData(Kind.Case, 0f, 0f)]
     [InlineData(Kind.Case, 8.3f, -6.1f)]
@@ -59,13 +72,7 @@ public class HeightfieldContactTests
         rb.AngularVelocity = new Vector3(3f, 0f, 2f);
         rb.Velocity = new Vector3(1f, 0f, -0.5f);
 
-        var lowest = float.PositiveInfinity;
-        for (var i = 0; i < 400; i++)
-        {
-            w.World.Step(0.02f);
-            var q = body.Transform.Position;
-            lowest = MathF.Min(lowest, q.Y - data.HeightAt(q.X, q.Z));
-        }
+        var lowest = StepWatchingHeight(w, data, body, 400);
 
         var p = body.Transform.Position;
         Assert.InRange(p.Y - data.HeightAt(p.X, p.Z), least - 0.03f, most + 0.03f);
@@ -87,13 +94,7 @@ public class HeightfieldContactTests
         var (body, least, most) = Make(w, Kind.Case, new Vector3(1f, data.HeightAt(1f, 1f) + 3f, 1f));
         body.GetComponent<RigidBody>()!.Velocity = new Vector3(0.5f, -speed, 0.2f);
 
-        var lowest = float.PositiveInfinity;
-        for (var i = 0; i < 150; i++)
-        {
-            w.World.Step(0.02f);
-            var q = body.Transform.Position;
-            lowest = MathF.Min(lowest, q.Y - data.HeightAt(q.X, q.Z));
-        }
+        var lowest = StepWatchingHeight(w, data, body, 150);
 
         var p = body.Transform.Position;
         Assert.InRange(p.Y - data.HeightAt(p.X, p.Z), least - 0.03f, most + 0.03f);
