@@ -38,6 +38,23 @@ public sealed class AdsSystem : WorldSystem
         return Add(world, options);
     }
 
+    /// <summary>
+    /// Readies the SDK for a scene's ad component as it starts: reports a problem with the ad
+    /// configuration, has the SDK raise its events between frames (the components' handlers touch the
+    /// log and themselves), and begins initialisation, logged when it is done.
+    /// </summary>
+    public static MobileAds StartFor(Behaviour owner)
+    {
+        var log = owner.World.Log;
+        var config = AdNetworkConfig.Current;
+        if (config.Problem != null)
+            log.Error(config.Problem, owner);
+        var ads = Of(owner.World).Sdk;
+        ads.RaiseAdEventsOnMainThread = true;
+        ads.Initialize(_ => log.Info("Ads Initialised !!", owner));
+        return ads;
+    }
+
     private static AdsSystem Add(World world, MobileAdsOptions options)
     {
         var system = world.AddSystem(new AdsSystem(options));

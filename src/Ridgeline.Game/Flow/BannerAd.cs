@@ -31,16 +31,9 @@ public class BannerAd : Behaviour
 
     protected override void Start()
     {
-        var config = AdNetworkConfig.Current;
-        if (config.Problem != null)
-            Log.Error(config.Problem, this);
-        var ads = AdsSystem.Of(World).Sdk;
-        ads.RaiseAdEventsOnMainThread = true;
-        ads.Initialize(OnInitialized);
+        AdsSystem.StartFor(this);
         LoadAd();
     }
-
-    private void OnInitialized(InitializationStatus status) => Log.Info("Ads Initialised !!", this);
 
     /// <summary>Loads a new ad into the held banner view, making the view first when none is held.</summary>
     public void LoadAd()

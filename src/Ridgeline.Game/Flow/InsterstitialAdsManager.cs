@@ -32,17 +32,9 @@ public class InterstitialAdsManager : Behaviour
 
     protected override void Start()
     {
-        var config = AdNetworkConfig.Current;
-        if (config.Problem != null)
-            Log.Error(config.Problem, this);
-        var ads = AdsSystem.Of(World).Sdk;
-        // The handlers below touch the log and this component; they rely on running between frames.
-        ads.RaiseAdEventsOnMainThread = true;
-        ads.Initialize(OnInitialized);
+        AdsSystem.StartFor(this);
         LoadInterstitialAd();
     }
-
-    private void OnInitialized(InitializationStatus status) => Log.Info("Ads Initialised !!", this);
 
     /// <summary>Shows the held ad when the SDK says it can be shown; returns at once either way.</summary>
     public void ShowInterstitialAd()
