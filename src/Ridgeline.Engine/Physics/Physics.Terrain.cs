@@ -62,7 +62,7 @@ public sealed partial class Physics
             for (var k = 0; k < _terrains.Count; k++)
             {
                 var data = _terrains[k].TerrainData;
-                if (data == null || !Covers(data, p.X, p.Z))
+                if (data == null || !data.Covers(p.X, p.Z))
                     continue;
                 var ground = data.HeightAt(p.X, p.Z);
                 if (p.Y >= ground)
@@ -76,9 +76,6 @@ public sealed partial class Physics
             }
         }
     }
-
-    private static bool Covers(TerrainData data, float x, float z) =>
-        x >= data.Origin.X && z >= data.Origin.Z && x <= data.Origin.X + data.Size && z <= data.Origin.Z + data.Size;
 
     private static float HalfHeight(Jitter2.Dynamics.RigidBody body)
     {

@@ -52,7 +52,7 @@ internal sealed class TerrainContacts(TerrainData data, Jitter2.Dynamics.RigidBo
     public void Touch(Jitter2.World world, Jitter2.Dynamics.RigidBody body, float reach, float dt)
     {
         var centre = body.Position;
-        if (!Covers(centre.X, centre.Z))
+        if (!data.Covers(centre.X, centre.Z))
             return;
         var speed = body.Velocity.Length() + body.AngularVelocity.Length() * reach;
         var margin = Skin + speed * dt;
@@ -70,7 +70,7 @@ internal sealed class TerrainContacts(TerrainData data, Jitter2.Dynamics.RigidBo
             for (var k = 0; k < count; k++)
             {
                 var p = _points[k];
-                if (!Covers(p.X, p.Z))
+                if (!data.Covers(p.X, p.Z))
                     continue;
                 Surface(p.X, p.Z, out var height, out var normal);
                 // Distance from the point to the plane of the triangle under it.
@@ -165,40 +165,11 @@ internal sealed class TerrainContacts(TerrainData data, Jitter2.Dynamics.RigidBo
         t2 = JVector.Cross(n, t1);
     }
 
-    private bool Covers(float x, float z) =>
-        x >= data.Origin.X && z >= data.Origin.Z && x <= data.Origin.X + data.Size && z <= data.Origin.Z + data.Size;
-
     /// <summary>Height and upward normal of the triangle under a point, split as the drawn mesh is.</summary>
     private void Surface(float x, float z, out float height, out JVector normal)
     {
-        var n = data.Resolution;
-        var cell = data.CellSize;
-        var gx = Math.Clamp((x - data.Origin.X) / cell, 0f, n - 1);
-        var gz = Math.Clamp((z - data.Origin.Z) / cell, 0f, n - 1);
-        var x0 = Math.Min((int)gx, n - 2);
-        var z0 = Math.Min((int)gz, n - 2);
-        var fx = gx - x0;
-        var fz = gz - z0;
-        var h = data.Heights;
-        var h00 = h[z0 * n + x0];
-        var h10 = h[z0 * n + x0 + 1];
-        var h01 = h[(z0 + 1) * n + x0];
-        var h11 = h[(z0 + 1) * n + x0 + 1];
-        float slopeX, slopeZ;
-        if (fx >= fz)
-        {
-            height = h00 + (h10 - h00) * fx + (h11 - h10) * fz;
-            slopeX = h10 - h00;
-            slopeZ = h11 - h10;
-        }
-        else
-        {
-            height = h00 + (h01 - h00) * fz + (h11 - h01) * fx;
-            slopeX = h11 - h01;
-            slopeZ = h01 - h00;
-        }
-        height += data.Origin.Y;
-        normal = JVector.Normalize(new JVector(-slopeX, cell, -slopeZ));
+        height = data.SurfaceAt(x, z, out var up);
+        normal = up.ToJ();
     }
 
     /// <summary>The highest sample of the cells within a distance of a point, in world height.</summary>

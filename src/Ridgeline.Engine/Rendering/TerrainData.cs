@@ -89,6 +89,30 @@ public sealed class TerrainData
         return Origin.Y + TerrainMeshBuilder.InterpolateCell(Sample(x0, z0), Sample(x0 + 1, z0), Sample(x0, z0 + 1), Sample(x0 + 1, z0 + 1), gx - x0, gz - z0);
     }
 
+    /// <summary>
+    /// World height at a world point, as <see cref="HeightAt"/>, and the upward unit normal of the
+    /// drawn triangle the point lies over (flat across the triangle, unlike <see cref="NormalAt"/>).
+    /// </summary>
+    public float SurfaceAt(float worldX, float worldZ, out Vector3 normal)
+    {
+        var gx = Math.Clamp((worldX - Origin.X) / CellSize, 0f, Resolution - 1);
+        var gz = Math.Clamp((worldZ - Origin.Z) / CellSize, 0f, Resolution - 1);
+        var x0 = Math.Min((int)gx, Resolution - 2);
+        var z0 = Math.Min((int)gz, Resolution - 2);
+        float h00 = Sample(x0, z0), h10 = Sample(x0 + 1, z0), h01 = Sample(x0, z0 + 1), h11 = Sample(x0 + 1, z0 + 1);
+        var fx = gx - x0;
+        var fz = gz - z0;
+        // The rise across one cell along x and along z, on whichever triangle InterpolateCell uses.
+        var riseX = fx >= fz ? h10 - h00 : h11 - h01;
+        var riseZ = fx >= fz ? h11 - h10 : h01 - h00;
+        normal = Vector3.Normalize(new Vector3(-riseX, CellSize, -riseZ));
+        return Origin.Y + TerrainMeshBuilder.InterpolateCell(h00, h10, h01, h11, fx, fz);
+    }
+
+    /// <summary>Whether a world point lies over the field (edges included).</summary>
+    public bool Covers(float worldX, float worldZ) =>
+        worldX >= Origin.X && worldZ >= Origin.Z && worldX <= Origin.X + Size && worldZ <= Origin.Z + Size;
+
     /// <summary>The surface's unit normal at a world point, from neighbouring samples.</summary>
     public Vector3 NormalAt(float worldX, float worldZ)
     {

@@ -23,6 +23,19 @@ public class TerrainTests
         Assert.True(hit.Normal.Y > 0.5f);
     }
 
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void The_surface_normal_is_the_slope_of_the_triangle_under_the_point(float x, float z)
+    {
+        var data = PhysicsFixture.Hills();
+        var h = data.SurfaceAt(x, z, out var n);
+        Assert.Equal(data.HeightAt(x, z), h, 5);
+        Assert.Equal(1f, n.Length(), 4);
+        // A small step that stays on the same triangle climbs exactly as the normal says.
+        const float d = 0.01f;
+        Assert.Equal(h - d * n.X / n.Y, data.HeightAt(x + d, z + d * 0.5f) + 0.5f * d * n.Z / n.Y, 4);
+    }
+
     [Fact]
     public void A_slanted_ray_meets_a_hillside_and_a_ray_from_below_passes_through()
     {
