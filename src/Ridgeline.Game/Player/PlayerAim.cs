@@ -1,0 +1,14 @@
+namespace Halcyra;
+
+public partial class PlayerController
+{
+    /// <summary>Each aim press toggles aiming; aiming ends once the hands are empty.</summary>
+    internal void AimInput()
+    {
+    }
+
+    /// <summary>Enters (true) or leaves (false) the aim mode and its camera.</summary>
+    public void Aim(bool state)
+    {
+    }
+}
