@@ -3,7 +3,7 @@ using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Content.World;
+namespace Ridgeline.Content.Outdoors;
 
 /// <summary>The colours of a figure's body and clothes, and its build: height and breadth relative to the player's.</summary>
 public sealed record FigureLook(Color Skin, Color Shirt, Color Trousers, Color Boots, float Height = 1f, float Bulk = 1f)
@@ -43,7 +43,7 @@ public static class FigureBuilder
     private static readonly Dictionary<FigureLook, Material[]> Materials = [];
 
     /// <summary>Makes a figure in the active scene (or, with <paramref name="template"/>, a template to copy).</summary>
-    public static SceneObject Create(Ridgeline.Engine.Core.World world, string name, FigureLook look, Vector3 position, Quaternion rotation, bool template = false)
+    public static SceneObject Create(World world, string name, FigureLook look, Vector3 position, Quaternion rotation, bool template = false)
     {
         var root = template ? world.CreateTemplate(name) : world.CreateObject(name);
         root.Transform.Position = position;
@@ -53,7 +53,7 @@ public static class FigureBuilder
     }
 
     /// <summary>Gives an existing object a figure's bones, body and animator (without a graph); returns the renderer.</summary>
-    public static RigidSkinnedRenderer Attach(Ridgeline.Engine.Core.World world, SceneObject root, FigureLook look)
+    public static RigidSkinnedRenderer Attach(World world, SceneObject root, FigureLook look)
     {
         var m = MaterialsFor(look);
         Material skin = m[0], shirt = m[1], trousers = m[2], boots = m[3];
@@ -117,7 +117,7 @@ public static class FigureBuilder
     /// pointing fingers, +Y over the back of the hand), primary weapons across the back, a
     /// secondary on the right thigh, and the magazine in the left hand.
     /// </summary>
-    public static FigureMounts AddMounts(Ridgeline.Engine.Core.World world, Animator figure)
+    public static FigureMounts AddMounts(World world, Animator figure)
     {
         Transform Mount(string name, HumanBone bone, Vector3 position, Vector3 euler)
         {

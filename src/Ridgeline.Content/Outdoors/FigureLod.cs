@@ -2,7 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Content.World;
+namespace Ridgeline.Content.Outdoors;
 
 /// <summary>
 /// The far form of a figure: six boxes (torso, head, two arms, two legs), each limb one box stretched

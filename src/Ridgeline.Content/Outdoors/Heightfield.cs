@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ridgeline.Content.World;
+namespace Ridgeline.Content.Outdoors;
 
 /// <summary>
 /// The shape of the island: rolling ground, ridges toward the edges, a lake to the north of the

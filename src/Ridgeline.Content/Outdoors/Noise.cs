@@ -1,4 +1,4 @@
-namespace Ridgeline.Content.World;
+namespace Ridgeline.Content.Outdoors;
 
 /// <summary>Deterministic 2D gradient noise and its fractal sums; read-only tables, safe from any thread.</summary>
 public sealed class Noise

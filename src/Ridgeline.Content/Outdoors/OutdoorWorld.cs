@@ -1,11 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.Scenes;
 
-namespace Ridgeline.Content.World;
+namespace Ridgeline.Content.Outdoors;
 
 /// <summary>What <see cref="OutdoorWorld.Prepare"/> makes for <see cref="OutdoorWorld.Build"/>.</summary>
 public sealed class OutdoorWorldData(TerrainData terrain, List<PropPlacement> props)

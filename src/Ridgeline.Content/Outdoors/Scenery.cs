@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Content.World;
+namespace Ridgeline.Content.Outdoors;
 
 /// <summary>The world's low-poly props (trees, rocks, bushes, water) and their materials, made once and shared.</summary>
 public static class Scenery

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Content.World;
+namespace Ridgeline.Content.Outdoors;
 
 /// <summary>One prop to place: its mesh, position, turn about the vertical and scale.</summary>
 public readonly record struct PropPlacement(Mesh Mesh, Vector3 Position, float Yaw, float Scale, bool Detail);

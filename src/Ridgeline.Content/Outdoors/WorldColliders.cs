@@ -1,9 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
+using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Content.World;
+namespace Ridgeline.Content.Outdoors;
 
 /// <summary>One invisible wall along the water's edge: a row of wet cells next to dry land.</summary>
 /// <param name="Centre">Centre of the wall in world space.</param>
@@ -65,7 +66,7 @@ public static class WorldColliders
     }
 
     /// <summary>Makes the water walls under a parent, on the layer queries skip by default.</summary>
-    public static void AddWaterEdge(Ridgeline.Engine.Core.World world, IReadOnlyList<WaterEdgeWall> walls, float cellSize)
+    public static void AddWaterEdge(World world, IReadOnlyList<WaterEdgeWall> walls, float cellSize)
     {
         var edge = world.CreateObject("Water Edge");
         edge.Layer = Layers.IgnoreRaycast;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Content.World;
+namespace Ridgeline.Content.Outdoors;
 
 /// <summary>
 /// The island's walkable surface for enemies: the terrain above the water line and below the cliff

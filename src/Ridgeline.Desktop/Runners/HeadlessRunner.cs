@@ -1,7 +1,9 @@
 using Ridgeline.Content;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Devices;
+using Ridgeline.Engine.Inputs;
 
-namespace Ridgeline.Desktop;
+namespace Ridgeline.Desktop.Runners;
 
 /// <summary>Runs the game without a window at a fixed 1/60 s and prints the log and a summary.</summary>
 public static class HeadlessRunner
@@ -12,12 +14,12 @@ public static class HeadlessRunner
     /// <summary>Runs the options' scene for the options' frames; returns the exit code.</summary>
     public static int Run(DesktopOptions options, TextWriter output)
     {
-        Platform.InputScript? script = null;
+        InputScript? script = null;
         if (options.InputScript != null)
         {
             try
             {
-                script = Platform.InputScript.Parse(File.ReadAllLines(options.InputScript));
+                script = InputScript.Parse(File.ReadAllLines(options.InputScript));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
@@ -30,12 +32,12 @@ public static class HeadlessRunner
         var world = session.World;
         GameScenes.AddShowcase(world, options.Scene);
         if (options.Offline)
-            world.Device.SimulatedReachability = Engine.Device.NetworkReachability.NotReachable;
+            world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         var overlay = script?.Overlay(new ReferenceScreenDevices());
         if (overlay != null)
-            Engine.Input.Input.Of(world).Backend = overlay;
+            Input.Of(world).Backend = overlay;
         if (options.Touch)
-            Engine.Input.Input.Of(world).SimulateTouchWithMouse = true;
+            Input.Of(world).SimulateTouchWithMouse = true;
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");
@@ -67,8 +69,8 @@ public static class HeadlessRunner
 }
 
 /// <summary>No devices at all, on a screen the size of the reference screen, for scripted headless runs.</summary>
-internal sealed class ReferenceScreenDevices : Engine.Input.IInputBackend
+internal sealed class ReferenceScreenDevices : IInputBackend
 {
-    public void Poll(Engine.Input.InputSnapshot state) =>
+    public void Poll(InputSnapshot state) =>
         state.ScreenSize = new System.Numerics.Vector2(Engine.UI.ReferenceScreen.Width, Engine.UI.ReferenceScreen.Height);
 }

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 
-namespace Ridgeline.Desktop.Platform;
+namespace Ridgeline.Desktop.Runners;
 
 /// <summary>
 /// A scripted run of the window: pointer moves, presses and keys on given frames, screenshots on

@@ -2,12 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Ridgeline.Content;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
+using Ridgeline.Desktop.Platform;
 using Ridgeline.Desktop.Rendering;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Desktop.Platform;
+namespace Ridgeline.Desktop.Runners;
 
 /// <summary>
 /// Frames per second of the Level at 1280×720 with growing crowds of humanoid figures, draw calls

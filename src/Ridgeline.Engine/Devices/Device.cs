@@ -1,4 +1,4 @@
-namespace Ridgeline.Engine.Device;
+namespace Ridgeline.Engine.Devices;
 
 /// <summary>How the host treats the mouse cursor.</summary>
 public enum CursorLockMode

@@ -1,6 +1,6 @@
 using System.Net.NetworkInformation;
 
-namespace Ridgeline.Engine.Device;
+namespace Ridgeline.Engine.Devices;
 
 /// <summary>Reads reachability from the machine's network interfaces; never sends anything.</summary>
 internal static class NetworkProbe

@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 /// <summary>One Jitter2 body and what it stands for: a <see cref="RigidBody"/> with its colliders, or a single static collider.</summary>
 internal sealed class BodyHost(Jitter2.Dynamics.RigidBody body, RigidBody? component, Transform transform)

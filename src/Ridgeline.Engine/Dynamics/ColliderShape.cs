@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 /// <summary>
 /// A collider's convex shape, placed relative to its body by centre, scale and pose. Queries use

@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 /// <summary>
 /// A collider shaped by a mesh: its convex hull (<see cref="Convex"/>), or its triangles for static

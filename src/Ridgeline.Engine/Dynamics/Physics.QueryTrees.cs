@@ -1,6 +1,6 @@
 using Jitter2.Collision;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 public sealed partial class Physics
 {

@@ -1,7 +1,7 @@
 using Jitter2.Dynamics;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 public sealed partial class Physics
 {

@@ -2,9 +2,10 @@ using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 public sealed partial class Physics
 {

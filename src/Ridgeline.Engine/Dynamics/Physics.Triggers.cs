@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 public sealed partial class Physics
 {

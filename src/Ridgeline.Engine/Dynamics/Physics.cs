@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 /// <summary>
 /// The world's physics, on Jitter2: rigid bodies, colliders, ray and sphere queries, and trigger

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 /// <summary>What a ray struck first.</summary>
 public struct RaycastHit

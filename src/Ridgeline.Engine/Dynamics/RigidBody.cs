@@ -3,7 +3,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 /// <summary>
 /// Puts an object under the physics world's control. A dynamic body falls, collides and writes its

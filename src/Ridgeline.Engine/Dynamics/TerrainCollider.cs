@@ -1,7 +1,8 @@
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 /// <summary>
 /// The ground of a heightfield, exactly the surface the terrain draws (two triangles per cell).

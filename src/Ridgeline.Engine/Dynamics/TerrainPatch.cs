@@ -2,9 +2,10 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 /// <summary>
 /// A square of terrain cells in the query tree. Rays walk its cells in order (and skip those the

@@ -1,9 +1,10 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Engine.Physics;
+namespace Ridgeline.Engine.Dynamics;
 
 /// <summary>
 /// The terrain's triangles in the simulation, made only where a dynamic body is or is about to be.

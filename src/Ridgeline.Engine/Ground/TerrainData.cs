@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Engine.Rendering;
+namespace Ridgeline.Engine.Ground;
 
 /// <summary>A colour the terrain takes from a height upward, blended toward the next band.</summary>
 /// <param name="Height">Height in metres where the band is at full strength.</param>
@@ -15,9 +16,6 @@ public readonly record struct TerrainColorBand(float Height, Color Color);
 /// </summary>
 public sealed class TerrainData
 {
-    private Mesh[]? _chunks;
-    private readonly object _gate = new();
-
     /// <summary>Makes a heightfield from samples stored row by row (index <c>z * resolution + x</c>).</summary>
     /// <exception cref="ArgumentException">Fewer than 2 samples a side, a non-positive size, or the wrong number of heights.</exception>
     public TerrainData(int resolution, float size, float[] heights, Vector3 origin)
@@ -86,7 +84,7 @@ public sealed class TerrainData
         var gz = Math.Clamp((worldZ - Origin.Z) / CellSize, 0f, Resolution - 1);
         var x0 = Math.Min((int)gx, Resolution - 2);
         var z0 = Math.Min((int)gz, Resolution - 2);
-        return Origin.Y + TerrainMeshBuilder.InterpolateCell(Sample(x0, z0), Sample(x0 + 1, z0), Sample(x0, z0 + 1), Sample(x0 + 1, z0 + 1), gx - x0, gz - z0);
+        return Origin.Y + InterpolateCell(Sample(x0, z0), Sample(x0 + 1, z0), Sample(x0, z0 + 1), Sample(x0 + 1, z0 + 1), gx - x0, gz - z0);
     }
 
     /// <summary>
@@ -106,7 +104,7 @@ public sealed class TerrainData
         var riseX = fx >= fz ? h10 - h00 : h11 - h01;
         var riseZ = fx >= fz ? h11 - h10 : h01 - h00;
         normal = Vector3.Normalize(new Vector3(-riseX, CellSize, -riseZ));
-        return Origin.Y + TerrainMeshBuilder.InterpolateCell(h00, h10, h01, h11, fx, fz);
+        return Origin.Y + InterpolateCell(h00, h10, h01, h11, fx, fz);
     }
 
     /// <summary>Whether a world point lies over the field (edges included).</summary>
@@ -118,18 +116,26 @@ public sealed class TerrainData
     {
         var x = (int)MathF.Round((worldX - Origin.X) / CellSize);
         var z = (int)MathF.Round((worldZ - Origin.Z) / CellSize);
-        return TerrainMeshBuilder.GridNormal(this, x, z);
+        return GridNormal(x, z);
     }
 
-    /// <summary>The drawn pieces, built on first use (any thread) and kept.</summary>
-    public Mesh[] Chunks
+    /// <summary>
+    /// Height inside a cell from its corners (x0z0, x1z0, x0z1, x1z1) at fractions fx, fz: the cell is
+    /// split along its x0z0–x1z1 diagonal, as the mesh splits it.
+    /// </summary>
+    public static float InterpolateCell(float h00, float h10, float h01, float h11, float fx, float fz)
     {
-        get
-        {
-            if (_chunks != null)
-                return _chunks;
-            lock (_gate)
-                return _chunks ??= TerrainMeshBuilder.BuildChunks(this);
-        }
+        return fx >= fz
+            ? h00 + (h10 - h00) * fx + (h11 - h10) * fz
+            : h00 + (h01 - h00) * fz + (h11 - h01) * fx;
+    }
+
+    /// <summary>Unit normal at a grid sample, from central differences.</summary>
+    public Vector3 GridNormal(int x, int z)
+    {
+        var cell = CellSize;
+        var dx = (Sample(x + 1, z) - Sample(x - 1, z)) / (2f * cell);
+        var dz = (Sample(x, z + 1) - Sample(x, z - 1)) / (2f * cell);
+        return Vector3.Normalize(new Vector3(-dx, 1f, -dz));
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Engine.Input;
+namespace Ridgeline.Engine.Inputs;
 
 /// <summary>
 /// The world's input: keys, mouse, wheel, touches, gamepad, named axes and named buttons, read once

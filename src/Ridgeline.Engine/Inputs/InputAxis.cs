@@ -1,4 +1,4 @@
-namespace Ridgeline.Engine.Input;
+namespace Ridgeline.Engine.Inputs;
 
 /// <summary>Where a named axis reads its value from besides keys and sticks.</summary>
 public enum AxisPointerSource

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ridgeline.Engine.Input;
+namespace Ridgeline.Engine.Inputs;
 
 /// <summary>
 /// Everything a backend reports for one frame. The input system clears it and hands it to the

@@ -1,4 +1,4 @@
-namespace Ridgeline.Engine.Input;
+namespace Ridgeline.Engine.Inputs;
 
 /// <summary>Keyboard keys and mouse buttons the engine knows.</summary>
 public enum KeyCode

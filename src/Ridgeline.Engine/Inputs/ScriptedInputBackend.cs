@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ridgeline.Engine.Input;
+namespace Ridgeline.Engine.Inputs;
 
 /// <summary>
 /// Input from a script, for tests: hold and release keys and buttons, move the mouse, tilt sticks.

@@ -1,6 +1,5 @@
 using System.Collections;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Scenes;
 
 public partial class LoadingScreen
 {

@@ -1,8 +1,8 @@
 using System.Net.NetworkInformation;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Device;
+using Ridgeline.Engine.Devices;
 
-namespace Ridgeline.Engine.Tests.Device;
+namespace Ridgeline.Engine.Tests.Devices;
 
 public class DeviceTests
 {
@@ -12,7 +12,7 @@ public class DeviceTests
     [InlineData("MemFree: 5 kB\n", -1)]
     [InlineData("MemTotal: lots\n", -1)]
     public void Memory_comes_from_the_MemTotal_line(string meminfo, int expected) =>
-        Assert.Equal(expected, Engine.Device.Device.ParseMemTotalMegabytes(meminfo));
+        Assert.Equal(expected, Device.ParseMemTotalMegabytes(meminfo));
 
     [Fact]
     public void The_world_reports_a_plausible_memory_size() => Assert.True(new World().Device.SystemMemorySize > 64);

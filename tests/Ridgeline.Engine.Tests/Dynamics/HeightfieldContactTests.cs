@@ -1,9 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
+using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Engine.Tests.Physics;
+namespace Ridgeline.Engine.Tests.Dynamics;
 
 /// <summary>Small bodies meet the terrain through contacts read off the heightfield, never its triangles.</summary>
 public class HeightfieldContactTests

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
-namespace Ridgeline.Engine.Tests.Physics;
+namespace Ridgeline.Engine.Tests.Dynamics;
 
 /// <summary>Colliders that change layer, parent or size at run time, as weapons do when picked up and dropped.</summary>
 public class HierarchyTests

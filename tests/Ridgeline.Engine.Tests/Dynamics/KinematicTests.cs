@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
-namespace Ridgeline.Engine.Tests.Physics;
+namespace Ridgeline.Engine.Tests.Dynamics;
 
 public class KinematicTests
 {

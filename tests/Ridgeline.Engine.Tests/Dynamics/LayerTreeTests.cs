@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
-namespace Ridgeline.Engine.Tests.Physics;
+namespace Ridgeline.Engine.Tests.Dynamics;
 
 /// <summary>Queries look only at the layers they ask for, and follow an object that changes layer.</summary>
 public class LayerTreeTests

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
-namespace Ridgeline.Engine.Tests.Physics;
+namespace Ridgeline.Engine.Tests.Dynamics;
 
 /// <summary>Query entries are filed loosely, yet every query answers for the exact shape where it now is.</summary>
 public class LooseEntryTests

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
-namespace Ridgeline.Engine.Tests.Physics;
+namespace Ridgeline.Engine.Tests.Dynamics;
 
 public class PhysicsAllocationTests
 {
@@ -18,7 +18,7 @@ public class PhysicsAllocationTests
             _clock += Time.DeltaTime;
             Transform.Position += new Vector3(0.5f * Time.DeltaTime, 0f, 0f);
             Transform.GetChild(0).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Sin(_clock * 5f));
-            var physics = Engine.Physics.Physics.Of(World);
+            var physics = Physics.Of(World);
             var eyes = Transform.Position + new Vector3(0f, 1.6f, 0f);
             var n = physics.OverlapSphere(eyes, 15f, Seen, 1 << 11);
             if (n > 0 && physics.Raycast(eyes, Seen[0].Transform.Position - eyes, out var hit, 15f, (1 << 11) | (1 << 12)))

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
+using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Rendering;
 
-namespace Ridgeline.Engine.Tests.Physics;
+namespace Ridgeline.Engine.Tests.Dynamics;
 
 /// <summary>Builders for physics tests: objects with colliders and bodies in a <see cref="TestWorld"/>.</summary>
 internal static class PhysicsFixture
 {
-    public static Engine.Physics.Physics PhysicsOf(this TestWorld w) => Engine.Physics.Physics.Of(w.World);
+    public static Physics PhysicsOf(this TestWorld w) => Physics.Of(w.World);
 
     public static BoxCollider Box(this TestWorld w, string name, Vector3 position, Vector3 size, int layer = 0)
     {

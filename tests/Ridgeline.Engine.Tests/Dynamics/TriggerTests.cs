@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
-namespace Ridgeline.Engine.Tests.Physics;
+namespace Ridgeline.Engine.Tests.Dynamics;
 
 public class TriggerTests
 {
@@ -174,7 +174,7 @@ public class TriggerTests
             var marker = World.CreateObject("Marker");
             marker.Transform.Position = new Vector3(0f, 0f, 8f);
             marker.AddComponent<BoxCollider>();
-            RayHit = Engine.Physics.Physics.Of(World).Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, 10f);
+            RayHit = Physics.Of(World).Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, 10f);
             World.DestroyImmediate(other.SceneObject);
         }
     }

@@ -1,17 +1,16 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
-using EngineInput = Ridgeline.Engine.Input.Input;
 
-namespace Ridgeline.Engine.Tests.Input;
+namespace Ridgeline.Engine.Tests.Inputs;
 
 public class GamepadLayoutTests
 {
-    private static (World World, EngineInput Input, ScriptedInputBackend Script) Make()
+    private static (World World, Input Input, ScriptedInputBackend Script) Make()
     {
         var world = new World();
-        var input = EngineInput.Of(world);
+        var input = Input.Of(world);
         var script = new ScriptedInputBackend();
         input.Backend = script;
         return (world, input, script);

@@ -1,21 +1,20 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
-using EngineInput = Ridgeline.Engine.Input.Input;
+using Ridgeline.Engine.Inputs;
 
-namespace Ridgeline.Engine.Tests.Input;
+namespace Ridgeline.Engine.Tests.Inputs;
 
 public class InputTests
 {
     private const float Dt = 0.1f;
 
-    private static (World World, EngineInput Input, ScriptedInputBackend Script, CaptureSink Log) Make()
+    private static (World World, Input Input, ScriptedInputBackend Script, CaptureSink Log) Make()
     {
         var log = new Log();
         var sink = new CaptureSink();
         log.AddSink(sink);
         var world = new World(new WorldOptions { Log = log });
-        var input = EngineInput.Of(world);
+        var input = Input.Of(world);
         var script = new ScriptedInputBackend();
         input.Backend = script;
         return (world, input, script, sink);

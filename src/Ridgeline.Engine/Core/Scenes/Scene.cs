@@ -1,6 +1,6 @@
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Engine.Scenes;
+namespace Ridgeline.Engine.Core;
 
 /// <summary>An open scene: its name, build index and top-level objects in order.</summary>
 public sealed class Scene

@@ -1,6 +1,6 @@
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Engine.Scenes;
+namespace Ridgeline.Engine.Core;
 
 /// <summary>
 /// The scene list in build order and the open scenes. Loads replace every open scene at the end of
