@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 

@@ -3,13 +3,13 @@ using Halcyra;
 using Ridgeline.Content;
 using Ridgeline.Content.Animation;
 using Ridgeline.Content.Data;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Content.Weapons;
-using Ridgeline.Content.World;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Tests.Weapons;
