@@ -139,6 +139,8 @@ public partial class PlayerController : Behaviour, IDamageable
 
     private void AssignComponents()
     {
+        _input = Ridgeline.Engine.Input.Input.Of(World);
+        _physics = Ridgeline.Engine.Physics.Physics.Of(World);
         animator = GetComponent<Animator>()!;
         health = GetComponent<Health>()!;
         joystick = World.FindFirstObjectByType<Joystick>();
