@@ -37,9 +37,10 @@ public sealed class GameSession : IDisposable
         Physics.Of(world);
         // Beyond this from the camera a crowd's poses are evaluated at a lower rate; what they do is not.
         Ridgeline.Engine.Animation.AnimationSystem.Of(world).FullRatePoseDistance = FullRatePoseDistance;
-        // The enemies' data files are read here, before any scene, so a bad file stops the start
+        // The enemies' and the player's data files are read here, before any scene, so a bad file stops the start
         // with its problems listed instead of failing when the first wave comes.
         _ = Data.EnemyAssets.Library;
+        _ = Data.PlayerAssets.Library;
         GameScenes.Register(world);
         return new GameSession(world, store);
     }

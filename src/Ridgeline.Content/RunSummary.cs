@@ -22,9 +22,25 @@ public static class RunSummary
         WriteNumberOrNull(json, "playerStartHealth", trace.PlayerStartHealth);
         WriteNumberOrNull(json, "playerLowestHealth", trace.PlayerLowestHealth);
         WriteNumberOrNull(json, "playerDiedAtFrame", trace.PlayerDiedAtFrame);
+        WritePoint(json, "playerStartPosition", trace.PlayerStartPosition);
+        WriteNumberOrNull(json, "playerMaxAirHeight", trace.PlayerMaxAirHeight is { } air ? MathF.Round(air, 3) : null);
         json.WriteStartArray("enemyStatesSeen");
         foreach (var state in trace.EnemyStatesSeen)
             json.WriteStringValue(state);
+        json.WriteEndArray();
+    }
+
+    private static void WritePoint(Utf8JsonWriter json, string name, System.Numerics.Vector3? point)
+    {
+        if (point is not { } p)
+        {
+            json.WriteNull(name);
+            return;
+        }
+        json.WriteStartArray(name);
+        json.WriteNumberValue(MathF.Round(p.X, 3));
+        json.WriteNumberValue(MathF.Round(p.Y, 3));
+        json.WriteNumberValue(MathF.Round(p.Z, 3));
         json.WriteEndArray();
     }
 
@@ -93,6 +109,7 @@ public static class RunSummary
                 json.WriteNumber("playerHealth", health.CurrrentHealth);
             else
                 json.WriteNull("playerHealth");
+            WritePoint(json, "playerPosition", player != null ? player.Transform.Position : null);
             if (trace != null)
                 WriteTrace(json, trace);
             json.WriteEndObject();

@@ -139,6 +139,8 @@ public partial class PlayerController : Behaviour, IDamageable
 
     private void AssignComponents()
     {
+        _input = Ridgeline.Engine.Inputs.Input.Of(World);
+        _physics = Ridgeline.Engine.Dynamics.Physics.Of(World);
         animator = GetComponent<Animator>()!;
         health = GetComponent<Health>()!;
         joystick = World.FindFirstObjectByType<Joystick>();

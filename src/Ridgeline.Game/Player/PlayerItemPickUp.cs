@@ -9,6 +9,10 @@ public partial class PlayerController
     /// <summary>Starts the pick-up motion while an item is touched and no reload plays.</summary>
     internal void PickUpItemInput()
     {
+        if (IsReloading() || currentPickUpItem == null)
+            return;
+        if (PickUpPressed())
+            animator.SetTrigger(animIDPickUp);
     }
 
     /// <summary>The pick-up motion's event: takes the touched weapon.</summary>

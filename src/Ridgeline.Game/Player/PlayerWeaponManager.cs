@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
 
@@ -6,6 +7,15 @@ namespace Halcyra;
 
 public partial class PlayerController
 {
+    /// <summary>The animation layer of the aimed weapon.</summary>
+    internal const string WeaponAimLayer = "WeaponAim";
+
+    /// <summary>The animation layer of the weapon held in the hands.</summary>
+    internal const string WeaponHolderLayer = "WeaponHolder";
+
+    /// <summary>The reload motion's state on the weapon layers.</summary>
+    internal const string ReloadState = "Reload";
+
     /// <summary>The frame rate at which each frame's recoil kick is the written value.</summary>
     internal const float RecoilReferenceFrameRate = 60f;
 
@@ -18,26 +28,26 @@ public partial class PlayerController
     /// <summary>Finds the weapon in hand: the first active child of the hands mount.</summary>
     internal void CheckForEquipedWeapon()
     {
-        var holderLayer = animator.GetLayerIndex("WeaponHolder");
-        var h = CommonFunctions.GetActiveChildTransform(PlayerWeaponSettings.WeaponHolder);
-        if (h != null)
+        var held = CommonFunctions.GetActiveChildTransform(PlayerWeaponSettings.WeaponHolder);
+        var layer = animator.GetLayerIndex(WeaponHolderLayer);
+        if (held != null)
         {
-            currentEquipedWeapon = h.GetComponent<Weapon>();
-            weaponAudioSource = h.GetComponent<Ridgeline.Engine.Audio.AudioSource>();
-            animator.SetLayerWeight(holderLayer, 1f);
-            var weapon = currentEquipedWeapon;
-            if (weapon != null)
+            currentEquipedWeapon = held.GetComponent<Weapon>();
+            weaponAudioSource = held.GetComponent<AudioSource>();
+            animator.SetLayerWeight(layer, 1f);
+            if (currentEquipedWeapon != null)
             {
-                animator.SetFloat(animIDWeaponIndex, weapon.data.WeaponIndex);
-                var graph = weapon.animator ?? defaultAnimator;
-                if (!ReferenceEquals(animator.Graph, graph))
+                animator.SetFloat(animIDWeaponIndex, currentEquipedWeapon.data.WeaponIndex);
+                var graph = currentEquipedWeapon.animator ?? defaultAnimator;
+                // Setting the graph it already runs would start it over every frame.
+                if (graph != null && !ReferenceEquals(animator.Graph, graph))
                     animator.Graph = graph;
             }
             return;
         }
         currentEquipedWeapon = null;
         weaponAudioSource = null;
-        animator.SetLayerWeight(holderLayer, 0f);
+        animator.SetLayerWeight(layer, 0f);
         animator.SetFloat(animIDWeaponIndex, 0f);
     }
 
@@ -56,6 +66,11 @@ public partial class PlayerController
     /// <summary>Fires while aiming with a weapon in hand, held or pressed by its fire mode.</summary>
     internal void FireInput()
     {
+        if (currentEquipedWeapon == null || !isAimming)
+            return;
+        var mode = currentEquipedWeapon.data.fireMode;
+        if (mode == FireMode.Auto ? FireHeld() : mode == FireMode.Single && FirePressed())
+            OnFire();
     }
 
     /// <summary>One shot, limited by the fire rate and the magazine.</summary>
@@ -150,6 +165,10 @@ public partial class PlayerController
     /// <summary>Asks for a reload with a weapon in hand and no switch motion running.</summary>
     internal void ReloadInput()
     {
+        if (currentEquipedWeapon == null || isSwitching)
+            return;
+        if (ReloadPressed())
+            OnReload();
     }
 
     /// <summary>Starts the reload motion when a reload makes sense.</summary>
@@ -164,8 +183,8 @@ public partial class PlayerController
 
     /// <summary>Whether a reload motion plays on either weapon layer.</summary>
     internal bool IsReloading() =>
-        Halcyra.AnimationHelper.AnimationHelper.AnimatorIsPlaying(animator, "Reload", animator.GetLayerIndex("WeaponAim"))
-        || Halcyra.AnimationHelper.AnimationHelper.AnimatorIsPlaying(animator, "Reload", animator.GetLayerIndex("WeaponHolder"));
+        AnimationHelper.AnimationHelper.AnimatorIsPlaying(animator, ReloadState, animator.GetLayerIndex(WeaponAimLayer))
+        || AnimationHelper.AnimationHelper.AnimatorIsPlaying(animator, ReloadState, animator.GetLayerIndex(WeaponHolderLayer));
 
     /// <summary>The reload motion's refill event.</summary>
     internal void UpdateBulletOnReload()

@@ -5,6 +5,11 @@ public partial class PlayerController
     /// <summary>Asks for a switch by the top-row keys or the switch buttons.</summary>
     internal void SwitchInput()
     {
+        if (IsReloading() || isSwitching)
+            return;
+        var index = SwitchPressed();
+        if (index != 0)
+            OnSwitch(index);
     }
 
     /// <summary>Starts the switch motion that fits the carried weapons.</summary>

@@ -10,7 +10,10 @@ namespace Halcyra;
 /// </summary>
 public class TouchLook : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    /// <summary>The latest drag movement of a finger on the look pad or a held action button, screen pixels.</summary>
+    /// <summary>
+    /// The latest drag movement of a finger on the look pad or a held action button, in screen
+    /// pixels with y up, as the look axes read it (a drag up the screen looks up).
+    /// </summary>
     [HideInInspector] public static Vector2 TouchDist;
 
     // The frame of the drag that set TouchDist, with the world it came from, so a pad left over from
@@ -18,10 +21,10 @@ public class TouchLook : Behaviour, IPointerDownHandler, IDragHandler, IPointerU
     private static int _dragFrame = -1;
     private static World? _dragWorld;
 
-    /// <summary>Takes a drag's movement as this frame's look movement.</summary>
+    /// <summary>Takes a drag's movement (screen pixels, y down, as pointer events give it) as this frame's look movement.</summary>
     internal static void Dragged(World world, Vector2 delta)
     {
-        TouchDist = delta;
+        TouchDist = new Vector2(delta.X, -delta.Y);
         _dragFrame = world.Time.FrameCount;
         _dragWorld = world;
     }
