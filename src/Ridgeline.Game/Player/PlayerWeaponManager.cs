@@ -25,6 +25,9 @@ public partial class PlayerController
     /// <summary>Shots whose ray struck something that takes damage, for the run's summary.</summary>
     public int ShotsHit { get; private set; }
 
+    /// <summary>Hit points the player's shots brought to an end, for the run's summary.</summary>
+    public int Kills { get; private set; }
+
     /// <summary>Finds the weapon in hand: the first active child of the hands mount.</summary>
     internal void CheckForEquipedWeapon()
     {
@@ -110,9 +113,13 @@ public partial class PlayerController
     {
         var struckBody = hit.RigidBody;
         var s = struckBody != null ? struckBody.SceneObject : hit.Collider.SceneObject;
+        var struckHealth = s.GetComponentInParent<Health>();
+        var wasAlive = struckHealth != null && struckHealth.CurrrentHealth > 0f;
         if (s.GetComponentInParent<IDamageable>() != null)
             ShotsHit++;
         CommonFunctions.ApplyDamage(s, currentEquipedWeapon!.data.Damage, hit.Point);
+        if (wasAlive && struckHealth!.CurrrentHealth <= 0f)
+            Kills++;
         var hole = PlayerWeaponSettings.BulletHole;
         if (hole == null || !CommonFunctions.IsInLayerMask(s, PlayerWeaponSettings.BulletHoleLayer))
             return;
