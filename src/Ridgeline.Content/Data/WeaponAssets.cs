@@ -2,6 +2,7 @@ using Ridgeline.Content.Audio;
 using Ridgeline.Content.Weapons;
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Data;

@@ -2,6 +2,7 @@ using Halcyra;
 using Ridgeline.Content.Data;
 using Ridgeline.Content.Weapons;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Content.Scenes;
 

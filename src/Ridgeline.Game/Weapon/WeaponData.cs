@@ -1,6 +1,6 @@
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.UI;
+using Ridgeline.Engine.Rendering;
 
 namespace Halcyra;
 
