@@ -46,7 +46,7 @@ public static class ShotTemplates
         r.CastShadows = false;
         var body = o.AddComponent<RigidBody>();
         body.Mass = 0.012f * scale;
-        o.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(0.012f, 0.012f, 0.035f);
+        o.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(0.016f, 0.016f, 0.045f);
         set.Cases.Add(name, o);
         return o;
     }

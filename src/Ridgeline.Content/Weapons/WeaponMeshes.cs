@@ -17,10 +17,10 @@ public static class WeaponMeshes
     public static readonly Material Body = new("Weapon", Color.White) { Specular = 0.35f, Shininess = 24f };
 
     /// <summary>A spent case: a small brass cylinder-ish box.</summary>
-    public static readonly Lazy<Mesh> Case = new(() => Box("Case", new Vector3(0.012f, 0.012f, 0.035f), new Color(0.78f, 0.60f, 0.25f)));
+    public static readonly Lazy<Mesh> Case = new(() => Box("Case", new Vector3(0.016f, 0.016f, 0.045f), new Color(0.78f, 0.60f, 0.25f)));
 
     /// <summary>The bullet hole: a dark flat square, facing −Z, a hair thick.</summary>
-    public static readonly Lazy<Mesh> Hole = new(() => Box("Bullet Hole", new Vector3(0.07f, 0.07f, 0.004f), new Color(0.05f, 0.045f, 0.04f)));
+    public static readonly Lazy<Mesh> Hole = new(() => Box("Bullet Hole", new Vector3(0.09f, 0.09f, 0.004f), new Color(0.05f, 0.045f, 0.04f)));
 
     /// <summary>Material of the cases.</summary>
     public static readonly Material Brass = new("Brass", Color.White) { Specular = 0.6f, Shininess = 48f };
