@@ -28,7 +28,7 @@ public class GraphLoadTests : IDisposable
     [MemberData(nameof(BadGraphs))]
     public void A_bad_graph_fails_at_load_naming_the_file_and_the_entry(string parameters, string layers, string entry, string what)
     {
-        var e = Assert.Throws<InvalidDataException>(() => _files.Graph(parameters, layers, name: "bad.json"));
+        var e = Assert.Throws<Ridgeline.Engine.Core.DataAssetException>(() => _files.Graph(parameters, layers, name: "bad.json"));
         Assert.Contains("bad.json", e.Message);
         Assert.Contains(entry, e.Message);
         Assert.Contains(what, e.Message);
@@ -51,7 +51,7 @@ public class GraphLoadTests : IDisposable
     [MemberData(nameof(BadClips))]
     public void A_bad_clip_file_fails_naming_the_file_and_the_entry(string clips, string what)
     {
-        var e = Assert.Throws<InvalidDataException>(() => _files.Graph("", """{"name": "Base", "states": [{"name": "S", "clip": "A"}]}""", clips: clips));
+        var e = Assert.Throws<Ridgeline.Engine.Core.DataAssetException>(() => _files.Graph("", """{"name": "Base", "states": [{"name": "S", "clip": "A"}]}""", clips: clips));
         Assert.Contains("clips.json", e.Message);
         Assert.Contains(what, e.Message);
     }
@@ -59,7 +59,7 @@ public class GraphLoadTests : IDisposable
     [Fact]
     public void A_missing_file_fails_with_its_path()
     {
-        var e = Assert.Throws<InvalidDataException>(() => AnimationGraph.Load("/nonexistent/graph.json"));
+        var e = Assert.Throws<Ridgeline.Engine.Core.DataAssetException>(() => AnimationGraph.Load("/nonexistent/graph.json"));
         Assert.Contains("/nonexistent/graph.json", e.Message);
     }
 
