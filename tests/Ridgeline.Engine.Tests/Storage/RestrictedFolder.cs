@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace Ridgeline.Engine.Tests.Storage;
+
+/// <summary>
+/// A store folder on a small file system of its own that can be made read-only or filled up, as a
+/// player's disk can be. Root ignores file permissions, so under root it is a tmpfs mount; other
+/// users get a read-only folder by its permissions, and no full disk.
+/// </summary>
+public sealed class RestrictedFolder : IDisposable
+{
+    private readonly bool _mounted;
+
+    public RestrictedFolder()
+    {
+        Folder = new StoreFolder();
+        _mounted = Environment.UserName == "root" && Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", Folder.Root);
+    }
+
+    public StoreFolder Folder { get; }
+
+    /// <summary>Whether the disk can be filled (a tmpfs mount could be made).</summary>
+    public bool CanFill => _mounted;
+
+    public void MakeReadOnly(bool readOnly)
+    {
+        if (_mounted)
+            Assert.True(Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Folder.Root), "remount failed");
+        else if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(Folder.Root, readOnly
+                ? UnixFileMode.UserRead | UnixFileMode.UserExecute
+                : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    /// <summary>Takes every free byte of the file system; removing the filler frees it again.</summary>
+    public void Fill(bool full)
+    {
+        var filler = Path.Combine(Folder.Root, "filler");
+        if (!full)
+        {
+            File.Delete(filler);
+            return;
+        }
+        using var stream = new FileStream(filler, FileMode.Create);
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+                stream.Write(block);
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_mounted)
+            Run("umount", "-l", Folder.Root);
+        else
+            MakeReadOnly(false);
+        Folder.Dispose();
+    }
+
+    private static bool Run(string command, params string[] args)
+    {
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo(command, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+}
