@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
+using Ridgeline.Tests;
 
 namespace Ridgeline.Engine.Tests.Storage;
 
@@ -11,7 +12,7 @@ public sealed class StoreUnwritableTests
     public void A_read_only_folder_still_gives_its_values_keeps_changes_and_writes_them_once_it_can()
     {
         using var restricted = new RestrictedFolder();
-        var folder = restricted.Folder;
+        var folder = new StoreFolder(restricted.Root);
         Seed(folder, ("HasSavedGame", 1), ("Score", 120));
         restricted.MakeReadOnly(true);
 
@@ -38,7 +39,7 @@ public sealed class StoreUnwritableTests
         using var restricted = new RestrictedFolder();
         if (!restricted.CanFill)
             return; // Needs a file system of its own to fill; only root can mount one.
-        var folder = restricted.Folder;
+        var folder = new StoreFolder(restricted.Root);
         Seed(folder, ("Score", 40));
         restricted.Fill(true);
 

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 
-namespace Ridgeline.Engine.Tests.Storage;
+namespace Ridgeline.Tests;
 
 /// <summary>
-/// A store folder on a small file system of its own that can be made read-only or filled up, as a
+/// A scratch folder on a small file system of its own that can be made read-only or filled up, as a
 /// player's disk can be. Root ignores file permissions, so under root it is a tmpfs mount; other
-/// users get a read-only folder by its permissions, and no full disk.
+/// users get a read-only folder by its permissions, and no full disk. Shared by the engine's and
+/// the game's tests.
 /// </summary>
 public sealed class RestrictedFolder : IDisposable
 {
@@ -13,11 +14,13 @@ public sealed class RestrictedFolder : IDisposable
 
     public RestrictedFolder()
     {
-        Folder = new StoreFolder();
-        _mounted = Environment.UserName == "root" && Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", Folder.Root);
+        Root = Path.Combine(Path.GetTempPath(), "ridgeline-restricted", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        _mounted = Environment.UserName == "root" && Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", Root);
     }
 
-    public StoreFolder Folder { get; }
+    /// <summary>The folder.</summary>
+    public string Root { get; }
 
     /// <summary>Whether the disk can be filled (a tmpfs mount could be made).</summary>
     public bool CanFill => _mounted;
@@ -25,9 +28,9 @@ public sealed class RestrictedFolder : IDisposable
     public void MakeReadOnly(bool readOnly)
     {
         if (_mounted)
-            Assert.True(Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Folder.Root), "remount failed");
+            Assert.True(Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Root), "remount failed");
         else if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(Folder.Root, readOnly
+            File.SetUnixFileMode(Root, readOnly
                 ? UnixFileMode.UserRead | UnixFileMode.UserExecute
                 : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
@@ -35,7 +38,7 @@ public sealed class RestrictedFolder : IDisposable
     /// <summary>Takes every free byte of the file system; removing the filler frees it again.</summary>
     public void Fill(bool full)
     {
-        var filler = Path.Combine(Folder.Root, "filler");
+        var filler = Path.Combine(Root, "filler");
         if (!full)
         {
             File.Delete(filler);
@@ -57,10 +60,17 @@ public sealed class RestrictedFolder : IDisposable
     public void Dispose()
     {
         if (_mounted)
-            Run("umount", "-l", Folder.Root);
+            Run("umount", "-l", Root);
         else
             MakeReadOnly(false);
-        Folder.Dispose();
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A lazily unmounted file system may still be letting go; the temp cleaner gets it later.
+        }
     }
 
     private static bool Run(string command, params string[] args)
