@@ -3,8 +3,11 @@ using Ridgeline.Engine.Core;
 
 public partial class EnemySpawner
 {
-    /// <summary>How long a failed save's message stays up.</summary>
-    public const float SaveProblemSeconds = 5f;
+    /// <summary>
+    /// How long a failed save's message stays up. The save runs behind its full-screen ad, so the
+    /// time has to outlast the ad's close countdown and still leave the player time to read.
+    /// </summary>
+    public const float SaveProblemSeconds = 10f;
 
     private static readonly WaitForSeconds SaveProblemShown = new(SaveProblemSeconds);
 
