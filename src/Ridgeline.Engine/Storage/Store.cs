@@ -28,8 +28,14 @@ namespace Ridgeline.Engine.Storage;
 /// </para>
 /// <para>Not thread-safe: use a store from one thread.</para>
 /// </remarks>
-public sealed class Store : IDisposable
+public sealed class Store : WorldSystem
 {
+    /// <inheritdoc />
+    public override SystemSlot Slot => SystemSlot.Store;
+
+    /// <summary>The world's store; a world given none gets an in-memory one on first use.</summary>
+    public static Store Of(World world) => world.GetSystem<Store>() ?? world.AddSystem(InMemory(world.Log));
+
     /// <summary>The store's file name inside its data folder.</summary>
     public const string FileName = "store.db";
 
@@ -259,7 +265,7 @@ public sealed class Store : IDisposable
     /// The one exception is a flush that failed: what it was asked to make durable is tried once
     /// more, so a save the disk refused is not lost when the game ends.
     /// </summary>
-    public void Dispose()
+    public override void Dispose()
     {
         if (_disposed)
             return;
