@@ -23,8 +23,11 @@ namespace Ridgeline.Engine.Storage;
 /// <para>
 /// Problems with the file never throw. A file that is not a store or is damaged is renamed to
 /// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (UTC; its -wal, -shm and -journal files follow it)
-/// with one warning, and a fresh store takes its place. A file locked by another running copy of
-/// the game is waited on for the busy timeout, then reported; it is never treated as damage.
+/// with one warning, and a fresh store takes its place; so is a sound file whose header forbids
+/// writes, whose values go on in the fresh store. A file locked by another running copy of the game
+/// is waited on for the busy timeout, then reported; it is never treated as damage. A file in a
+/// folder that takes no writes (read-only, or a full disk) is still read, and changes wait for a
+/// flush that can write them. Anything but a regular file at the path is left alone, on defaults.
 /// </para>
 /// <para>Not thread-safe: use a store from one thread.</para>
 /// </remarks>
@@ -99,7 +102,7 @@ public sealed class Store : WorldSystem
                 log.Warning($"Store file '{path}' is locked by another process ({detail}); running on defaults. "
                     + "It will not be written until it can be read.");
                 break;
-            case StoreFileStatus.Damaged:
+            case StoreFileStatus.Damaged or StoreFileStatus.Unwritable:
                 // Already reported by TryAttach, which knows what became of the file.
                 break;
             case StoreFileStatus.NotAFile:
