@@ -6,8 +6,9 @@ namespace Ridgeline.Game.Ads;
 
 /// <summary>
 /// The ad network's configuration, from the data file "data/ads.json": the ad unit identifiers, the
-/// keyword added to interstitial requests, and how the house network behaves. A missing or damaged
-/// file gives empty identifiers (every load then fails with a clear error) and a <see cref="Problem"/>.
+/// keyword added to interstitial requests, and how the house network behaves. Read through the data
+/// files' one reader: a missing or damaged file, or a value outside its range, gives
+/// <see cref="Problems"/> (which stop the game's start-up) and the defaults for what is at fault.
 /// </summary>
 public sealed record AdNetworkConfig
 {
