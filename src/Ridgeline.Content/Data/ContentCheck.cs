@@ -14,6 +14,8 @@ public static class ContentCheck
     public static void Run()
     {
         var problems = new List<string>();
+        // Each family of data files is read here by the first use of its shared library; a new
+        // family (the player's, the weapons') adds its own line, and its problems join the list.
         Collect(problems, static () => _ = EnemyAssets.Library);
         Collect(problems, GameAnimations.Preload);
         problems.AddRange(AdNetworkConfig.Current.Problems);
