@@ -25,7 +25,11 @@ public sealed class RestrictedFolder : IDisposable
     /// <summary>Whether the disk can be filled (a tmpfs mount could be made).</summary>
     public bool CanFill => _mounted;
 
-    public void MakeReadOnly(bool readOnly)
+    /// <summary>
+    /// Makes the folder refuse (or take again) new files and writes. False when that cannot be done
+    /// here (root, where no file system can be mounted), so the caller has nothing to test.
+    /// </summary>
+    public bool MakeReadOnly(bool readOnly)
     {
         if (_mounted)
             Assert.True(Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Root), "remount failed");
@@ -33,6 +37,22 @@ public sealed class RestrictedFolder : IDisposable
             File.SetUnixFileMode(Root, readOnly
                 ? UnixFileMode.UserRead | UnixFileMode.UserExecute
                 : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return !readOnly || !CanWrite();
+    }
+
+    private bool CanWrite()
+    {
+        var probe = Path.Combine(Root, "probe");
+        try
+        {
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Takes every free byte of the file system; removing the filler frees it again.</summary>
