@@ -43,14 +43,14 @@ public sealed class RunTrace
         PlayerStartPosition ??= feet;
         // Measured from a little above the feet, so feet sunk a hair into the ground still find it.
         const float lift = 0.5f;
-        var air = Ridgeline.Engine.Physics.Physics.Of(world).Raycast(feet + new System.Numerics.Vector3(0f, lift, 0f), -System.Numerics.Vector3.UnitY, out var hit, 200f, 1 << GameLayers.Ground)
+        var air = Ridgeline.Engine.Dynamics.Physics.Of(world).Raycast(feet + new System.Numerics.Vector3(0f, lift, 0f), -System.Numerics.Vector3.UnitY, out var hit, 200f, 1 << GameLayers.Ground)
             ? MathF.Max(0f, hit.Distance - lift)
             : 0f;
         PlayerMaxAirHeight = PlayerMaxAirHeight is { } high ? MathF.Max(high, air) : air;
     }
 
     /// <summary>Looks at the world after frame <paramref name="frame"/> (counted from 1).</summary>
-    public void Observe(Ridgeline.Engine.Core.World world, int frame)
+    public void Observe(World world, int frame)
     {
         // A player killed in a frame is gone with the level at that frame's end; the component's
         // last value still tells how low the final blow took it.

@@ -2,10 +2,10 @@ using System.Numerics;
 using Halcyra;
 using Ridgeline.Content.Animation;
 using Ridgeline.Content.Data;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
 namespace Ridgeline.Content.Actors;
 

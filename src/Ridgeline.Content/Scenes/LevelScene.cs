@@ -1,9 +1,8 @@
 using System.Numerics;
 using Ridgeline.Content.Actors;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
-using Ridgeline.Engine.Scenes;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Scenes;

@@ -23,7 +23,7 @@ public class HalcyraButtonTouchHandler : Behaviour, IPointerDownHandler, IDragHa
     {
         if (_handler == null || _gameManager == null || !_gameManager.mobileControl)
             return;
-        var input = Ridgeline.Engine.Input.Input.Of(World);
+        var input = Ridgeline.Engine.Inputs.Input.Of(World);
         if (input.GetButtonDown(_handler.ButtonName))
             _isPressed = true;
         else if (input.GetButtonUp(_handler.ButtonName))

@@ -5,7 +5,7 @@ using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.UI;
 
 namespace Halcyra;
@@ -139,8 +139,8 @@ public partial class PlayerController : Behaviour, IDamageable
 
     private void AssignComponents()
     {
-        _input = Ridgeline.Engine.Input.Input.Of(World);
-        _physics = Ridgeline.Engine.Physics.Physics.Of(World);
+        _input = Ridgeline.Engine.Inputs.Input.Of(World);
+        _physics = Ridgeline.Engine.Dynamics.Physics.Of(World);
         animator = GetComponent<Animator>()!;
         health = GetComponent<Health>()!;
         joystick = World.FindFirstObjectByType<Joystick>();

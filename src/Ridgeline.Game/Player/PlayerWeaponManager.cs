@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Audio;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
 namespace Halcyra;
 

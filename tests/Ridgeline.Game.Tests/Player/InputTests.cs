@@ -2,7 +2,7 @@ using System.Numerics;
 using Halcyra;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Tests.Player;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Halcyra;
 using Ridgeline.Content;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Game.Tests.Player;
 

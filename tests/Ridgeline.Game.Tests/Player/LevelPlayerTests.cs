@@ -1,7 +1,7 @@
 using Halcyra;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 using static Ridgeline.Game.Tests.Player.LevelPlayer;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Halcyra;
-using Ridgeline.Engine.Input;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
+using Ridgeline.Engine.Inputs;
 using static Ridgeline.Game.Tests.Player.LevelPlayer;
 
 namespace Ridgeline.Game.Tests.Player;

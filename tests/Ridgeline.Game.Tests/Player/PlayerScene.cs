@@ -5,8 +5,8 @@ using Ridgeline.Content.Actors;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
+using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Game.Tests.Player;
 
