@@ -199,4 +199,75 @@ public class InputTests
         PressE();
         Assert.True(PickingUp());
     }
+
+    public enum Source
+    {
+        Keyboard,
+        Gamepad,
+        TouchButton,
+    }
+
+    [Theory]
+    [InlineData(Source.Keyboard)]
+    [InlineData(Source.Gamepad)]
+    [InlineData(Source.TouchButton)]
+    public void Jump_comes_from_space_the_pad_or_the_on_screen_button(Source source)
+    {
+        using var s = new PlayerScene(touch: source == Source.TouchButton);
+        s.Keys.SetScreenSize(Screen);
+        s.Step(3);
+        var body = s.Controller.playerRigidbody;
+        switch (source)
+        {
+            case Source.Keyboard:
+                s.Keys.Press(KeyCode.Space);
+                break;
+            case Source.Gamepad:
+                s.Keys.SetGamepadButton(GamepadButton.South, true);
+                break;
+            case Source.TouchButton:
+                s.Keys.SetTouch(0, s.World.Find("JumpButton")!.GetComponent<VirtualButton>()!.Rect.Center);
+                break;
+        }
+        s.Step();
+        Assert.Equal(s.Controller.data.JumpForce, body.Velocity.Y, 1);
+    }
+
+    [Fact]
+    public void In_touch_mode_the_stick_moves_the_player_and_the_keys_do_not()
+    {
+        using var s = new PlayerScene(touch: true);
+        s.Keys.SetScreenSize(Screen);
+        s.Step();
+        var stick = s.World.Find("Joystick")!.GetComponent<Joystick>()!;
+        var start = s.Controller.Transform.Position;
+        s.Keys.Press(KeyCode.W);
+        s.Step(20);
+        Assert.Equal(0f, LevelPlayer.Flat(s.Controller.Transform.Position - start));
+        s.Keys.Release(KeyCode.W);
+
+        var centre = stick.Rect.Center;
+        s.Keys.SetTouch(0, centre);
+        s.Step();
+        s.Keys.SetTouch(0, centre + new Vector2(0f, -stick.Rect.Size.Y)); // pushed fully up the screen
+        s.Step(30);
+        Assert.Equal(1f, s.Controller.vertical, 3);
+        var travelled = s.Controller.Transform.Position - start;
+        Assert.True(travelled.Z > 1.5f, $"the stick moved the player by {travelled}");
+    }
+
+    [Fact]
+    public void The_right_stick_looks_through_the_controller_at_the_sensitivity()
+    {
+        using var s = new PlayerScene();
+        s.Step();
+        s.Controller.UpdateTouchSensitivity(25f);
+        s.Keys.SetGamepadAxis(GamepadAxis.RightX, 0.8f);
+        s.Step();
+        Assert.Equal(0.4f, s.Controller.HandleAxisInputDelegate("Mouse X"), 4);
+        var look = Look(s);
+        var before = look.PanValue;
+        s.Step();
+        Assert.True(look.PanValue > before);
+    }
 }
