@@ -1,8 +1,10 @@
 using System.Numerics;
 using Halcyra;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Rendering;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Scenes;
