@@ -4,7 +4,7 @@ using Ridgeline.Engine.Dynamics;
 
 namespace Halcyra;
 
-public partial class PlayerController
+public partial class PlayerController : ITriggerHandler
 {
     /// <summary>Starts the pick-up motion while an item is touched and no reload plays.</summary>
     internal void PickUpItemInput()
@@ -40,15 +40,18 @@ public partial class PlayerController
     {
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <inheritdoc />
+    public void OnTriggerEnter(Collider other)
     {
     }
 
-    protected override void OnTriggerStay(Collider other)
+    /// <inheritdoc />
+    public void OnTriggerStay(Collider other)
     {
     }
 
-    protected override void OnTriggerExit(Collider other)
+    /// <inheritdoc />
+    public void OnTriggerExit(Collider other)
     {
     }
 

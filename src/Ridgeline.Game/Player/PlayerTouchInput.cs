@@ -1,3 +1,5 @@
+using Ridgeline.Engine.Storage;
+
 namespace Halcyra;
 
 public partial class PlayerController

@@ -3,6 +3,7 @@ using Halcyra;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Inputs;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Tests.Player;
