@@ -51,7 +51,7 @@ public static class PlayerHud
         s.MaxSpread = MaxSpread;
         s.CrossHairSpread = MinSpread;
 
-        var prompt = Widgets.Panel(parent, "PickupItemPanel", new Vector2(470f, 470f), new Vector2(340f, 86f), new Color(0.04f, 0.06f, 0.09f, 0.7f));
+        var prompt = Widgets.Panel(parent, "PickupItemPanel", new Vector2(40f, 300f), new Vector2(340f, 86f), new Color(0.04f, 0.06f, 0.09f, 0.7f));
         var picture = world.CreateObject("ItemImage", prompt.Transform).AddComponent<Image>();
         picture.Position = new Vector2(8f, 8f);
         picture.Size = new Vector2(110f, 70f);
@@ -63,8 +63,8 @@ public static class PlayerHud
         controller.itemText = name;
         controller.itemImage = picture;
 
-        (controller.primaryWeaponImage, controller.primaryWeaponAmmo) = Row(parent, "Primary", new Vector2(1060f, 600f));
-        (controller.secondaryWeaponImage, controller.secondaryWeaponAmmo) = Row(parent, "Secondary", new Vector2(1060f, 652f));
+        (controller.primaryWeaponImage, controller.primaryWeaponAmmo) = Row(parent, "Primary", new Vector2(24f, 72f));
+        (controller.secondaryWeaponImage, controller.secondaryWeaponAmmo) = Row(parent, "Secondary", new Vector2(24f, 124f));
     }
 
     private static void Variant(Transform parent, string name, Sprite sprite, bool active)
