@@ -51,18 +51,20 @@ public static class PlayerHud
         s.MaxSpread = MaxSpread;
         s.CrossHairSpread = MinSpread;
 
-        var prompt = Widgets.Panel(parent, "PickupItemPanel", new Vector2(470f, 470f), new Vector2(340f, 86f), new Color(0.04f, 0.06f, 0.09f, 0.7f));
+        var prompt = Widgets.Panel(parent, "PickupItemPanel", new Vector2(40f, 300f), new Vector2(340f, 86f), new Color(0.04f, 0.06f, 0.09f, 0.7f));
         var picture = world.CreateObject("ItemImage", prompt.Transform).AddComponent<Image>();
         picture.Position = new Vector2(8f, 8f);
         picture.Size = new Vector2(110f, 70f);
         var name = Widgets.Label(prompt.Transform, "ItemText", " ", new Vector2(130f, 14f), 26f, Color.White);
         Widgets.Label(prompt.Transform, "PickupHint", "E / Y  pick up", new Vector2(130f, 50f), 18f, new Color(0.8f, 0.85f, 0.9f));
+        // Hidden until an item is touched; the controller also hides it when it is created.
+        prompt.SceneObject.SetActive(false);
         controller.pickupItemPanel = prompt.SceneObject;
         controller.itemText = name;
         controller.itemImage = picture;
 
-        (controller.primaryWeaponImage, controller.primaryWeaponAmmo) = Row(parent, "Primary", new Vector2(1060f, 600f));
-        (controller.secondaryWeaponImage, controller.secondaryWeaponAmmo) = Row(parent, "Secondary", new Vector2(1060f, 652f));
+        (controller.primaryWeaponImage, controller.primaryWeaponAmmo) = Row(parent, "Primary", new Vector2(24f, 72f));
+        (controller.secondaryWeaponImage, controller.secondaryWeaponAmmo) = Row(parent, "Secondary", new Vector2(24f, 124f));
     }
 
     private static void Variant(Transform parent, string name, Sprite sprite, bool active)

@@ -179,7 +179,10 @@ public partial class PlayerController : Behaviour, IDamageable
         animIDSecodarySwitch2 = Animator.ParameterId("secodarySwitch2");
     }
 
-    protected override void Update()
+    protected override void Update() => RunFrame();
+
+    /// <summary>The per-frame schedule, in its order: each step sees what the ones before it left.</summary>
+    internal void RunFrame()
     {
         AimPosition();
         AimInput();
@@ -196,7 +199,10 @@ public partial class PlayerController : Behaviour, IDamageable
         Recoil();
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => TurnWithCamera();
+
+    /// <summary>The physics step: while aiming, the body takes the camera's heading.</summary>
+    internal void TurnWithCamera()
     {
         if (!isAimming)
             return;
@@ -217,7 +223,8 @@ public partial class PlayerController : Behaviour, IDamageable
         crossHair = child != null ? child.GetComponent<UiElement>() : null;
     }
 
-    private void SizeCrossHair()
+    /// <summary>Keeps the spread within its bounds and sizes the shown crosshair to it.</summary>
+    internal void SizeCrossHair()
     {
         if (crossHair == null)
             return;

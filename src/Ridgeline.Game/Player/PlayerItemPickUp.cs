@@ -40,14 +40,17 @@ public partial class PlayerController : ITriggerHandler
     {
     }
 
+    /// <inheritdoc />
     public void OnTriggerEnter(Collider other)
     {
     }
 
+    /// <inheritdoc />
     public void OnTriggerStay(Collider other)
     {
     }
 
+    /// <inheritdoc />
     public void OnTriggerExit(Collider other)
     {
     }
