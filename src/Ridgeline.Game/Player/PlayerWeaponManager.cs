@@ -209,6 +209,8 @@ public partial class PlayerController
         weapon.totalAmmo -= n;
         weapon.currentAmmo += n;
         RefreshAmmoText(weapon);
+        // The texts this magazine will show are made now, so the shots that empty it make none.
+        AmmoText.Prepare(weapon.currentAmmo, weapon.totalAmmo);
     }
 
     /// <summary>The reload motion's event: the magazine leaves the weapon for the hand.</summary>
