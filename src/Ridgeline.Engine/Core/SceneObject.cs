@@ -22,6 +22,8 @@ public sealed class SceneObject : EngineObject
         Name = name;
         Scene = scene;
         IsTemplate = isTemplate;
+        if (!isTemplate)
+            world.LiveObjectCount++;
         Transform = new Transform();
         Transform.Attach(this);
         _components.Add(Transform);

@@ -225,8 +225,16 @@ public sealed partial class World
         DestroyTree(o);
     }
 
+    /// <summary>
+    /// Scene objects made and not yet destroyed, children included: what a long run watches to see
+    /// that copies which come and go (cases, holes, enemies) do not pile up.
+    /// </summary>
+    public int LiveObjectCount { get; internal set; }
+
     private void DestroyTree(SceneObject o)
     {
+        if (!o.IsTemplate)
+            LiveObjectCount--;
         o.MarkDestroyed();
         Routines.StopAllOn(o);
         Invokes.CancelAllOn(o);

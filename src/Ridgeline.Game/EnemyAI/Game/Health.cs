@@ -18,6 +18,15 @@ public class Health : Behaviour
 
     private float _maxHealth;
 
+    /// <summary>Hit points an undying holder never falls below.</summary>
+    public const float UndyingFloor = 1f;
+
+    /// <summary>
+    /// Never falls below <see cref="UndyingFloor"/>: blows still land and show, but none is the last.
+    /// For long unattended runs; no scene sets it.
+    /// </summary>
+    public bool Undying { get; set; }
+
     /// <summary>The bar, for scenes that build it in code.</summary>
     public Image? HealthUI
     {
@@ -34,12 +43,29 @@ public class Health : Behaviour
     /// <summary>Takes damage while alive; at 0 or below, dies once.</summary>
     public void ApplyDamage(float damage)
     {
+        if (Undying)
+        {
+            // A restored save may hold any value, NaN and 0 included; an undying holder is alive whatever it held.
+            CurrrentHealth = MathF.Max(UndyingFloor, float.IsNaN(CurrrentHealth) ? UndyingFloor : CurrrentHealth - (float.IsNaN(damage) ? 0f : damage));
+            RefreshBar();
+            return;
+        }
         if (!(CurrrentHealth > 0f))
             return;
         CurrrentHealth -= damage;
         RefreshBar();
         if (CurrrentHealth <= 0f)
             HandleDeath();
+    }
+
+    protected override void LateUpdate()
+    {
+        // What a restored save or any other writer left is mended before the frame is drawn or read.
+        if (Undying && !(CurrrentHealth >= UndyingFloor))
+        {
+            CurrrentHealth = UndyingFloor;
+            RefreshBar();
+        }
     }
 
     private void RefreshBar()
