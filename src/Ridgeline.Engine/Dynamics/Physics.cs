@@ -27,6 +27,9 @@ public sealed partial class Physics : WorldSystem
             // The engine's step (0.02 s) is longer than Jitter2 likes; two substeps keep stacks calm.
             SubstepCount = 2,
             BroadPhaseFilter = new TriggerFilter(),
+            // The regular solver takes touching bodies in an order that varies from one process to
+            // the next, so the same seed and input drifted apart after a few minutes of play.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _rayPre = RayPre;
         _rayPost = RayPost;
