@@ -14,7 +14,7 @@ public sealed partial class AutoPilot
     private const float TiltDegreesPerPixelSecond = 20f;
 
     // Beyond this from the island's middle the bot leans back inland, so a retreat never ends at the water.
-    private const float InlandRadius = 30f;
+    private const float InlandRadius = 22f;
 
     private Vector3 _lastFeet;
     private int _stuckCheck;
@@ -91,7 +91,7 @@ public sealed partial class AutoPilot
 
         var inland = Flat(-feet);
         if (want.LengthSquared() > 1e-4f && inland.Length() > InlandRadius)
-            want = Vector3.Normalize(want) + Vector3.Normalize(inland) * ((inland.Length() - InlandRadius) / 10f);
+            want = Vector3.Normalize(want) + Vector3.Normalize(inland) * ((inland.Length() - InlandRadius) / 4f);
         if (want.LengthSquared() < 1e-4f)
         {
             _lastMove = Vector3.Zero;
