@@ -48,6 +48,9 @@ public sealed record DesktopOptions
     /// <summary>A bot plays the level through the input layer, its choices following <see cref="Seed"/>.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Headless: seconds of game time between memory and live-object samples; 0 takes none.</summary>
+    public double SampleSeconds { get; init; }
+
     /// <summary>Run without a window at a fixed 1/60 s.</summary>
     public bool Headless { get; init; }
 

@@ -30,11 +30,12 @@ public static class Program
         var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the navigation overlay from the start (F3 toggles it)" };
         var undying = new Option<bool>("--undying") { Description = "The player outlasts every blow (for scripted runs and screenshots of the level)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the level through the input layer (deterministic for a --seed)" };
+        var sampleSeconds = new Option<double>("--sample-seconds") { Description = "Headless: print memory and live objects every this many seconds of game time, and check the objects against their bound at the end" };
         var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds,
         };
 
         var result = root.Parse(args);
@@ -61,6 +62,7 @@ public static class Program
             NavOverlay = result.GetValue(navOverlay),
             Undying = result.GetValue(undying),
             Autoplay = result.GetValue(autoplay),
+            SampleSeconds = result.GetValue(sampleSeconds),
         };
 
         var problems = new List<string>();
@@ -72,6 +74,8 @@ public static class Program
             problems.Add("--quality must be 0 or more.");
         if (options.LoadSeconds is < 0 or > 600 || double.IsNaN(options.LoadSeconds))
             problems.Add("--load-seconds must be 0 to 600.");
+        if (options.SampleSeconds is < 0 || double.IsNaN(options.SampleSeconds))
+            problems.Add("--sample-seconds must be 0 or more.");
         if (options.Autoplay && options.InputScript != null)
             problems.Add("--autoplay and --input-script both drive the input; give one.");
         if (problems.Count > 0)
@@ -97,7 +101,7 @@ public static class Program
         Console.Error.WriteLine("Usage: Ridgeline [--headless] [--scene NAME] [--frames N] [--seed S] [--screenshot PATH]");
         Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--touch] [--nav-overlay]");
         Console.Error.WriteLine("                 [--input-script PATH] [--load-seconds S] [--offline] [--preview-interstitial]");
-        Console.Error.WriteLine("                 [--autoplay] [--undying]");
+        Console.Error.WriteLine("                 [--autoplay] [--undying] [--sample-seconds S]");
         Console.Error.WriteLine("Run with --help for details.");
         return UsageExitCode;
     }

@@ -39,6 +39,20 @@ public class AutoplayRunTests
     }
 
     [Fact]
+    public void A_sampled_run_writes_a_sample_per_interval_and_closes_with_objects_against_their_bound()
+    {
+        var options = new DesktopOptions { Scene = "Level", Frames = 1800, Seed = 1, Headless = true, Autoplay = true, Undying = true, SampleSeconds = 7.5 };
+        using var output = new StringWriter();
+        Assert.Equal(0, HeadlessRunner.Run(options, output));
+        var lines = output.ToString().Split('\n');
+        var samples = lines.Where(l => l.StartsWith("SAMPLE ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["7.5", "15.0", "22.5", "30.0"], samples.Select(l => Regex.Match(l, "gameTime=([0-9.]+)").Groups[1].Value));
+        Assert.All(samples, l => Assert.Matches("liveObjects=[1-9][0-9]* managedBytes=[1-9][0-9]* workingSetBytes=[1-9][0-9]*", l));
+        var soak = Regex.Match(lines.Single(l => l.StartsWith("SOAK ", StringComparison.Ordinal)), "liveObjectsMax=([0-9]+) liveObjectsBound=([0-9]+)");
+        Assert.True(int.Parse(soak.Groups[1].Value) <= int.Parse(soak.Groups[2].Value), soak.Value);
+    }
+
+    [Fact]
     public void Another_seed_plays_another_game()
     {
         var (_, one) = Run(seed: 1, frames: 2400);

@@ -58,6 +58,7 @@ public static class HeadlessRunner
         var frames = options.Frames ?? (pilot != null ? AutoplayFrameLimit : 600);
         var ran = 0;
         var trace = new RunTrace();
+        var sampler = options.SampleSeconds > 0 ? new SoakSampler(options.SampleSeconds) : null;
         using var signals = new QuitSignals();
         while (ran < frames && !world.QuitRequested && !signals.Requested)
         {
@@ -69,12 +70,14 @@ public static class HeadlessRunner
                     output.WriteLine($"FRAME {ran} no window: screenshot {shot} not taken");
             ran++;
             trace.Observe(world, ran);
+            sampler?.AfterFrame(world, ran, output);
             if (pilot != null && options.Frames == null && trace.PlayerDiedAtFrame != null)
                 break;
         }
         if (signals.Received is { } signal)
             world.Log.Info($"Quitting on {signal}.");
         world.NotifyApplicationQuit();
+        sampler?.Close(trace, output);
         output.WriteLine("SUMMARY " + RunSummary.ToJson(world, ran, trace));
         output.Flush();
         return 0;
