@@ -24,8 +24,10 @@ public static class Program
                 return EnemiesBench.Run();
             case "combat":
                 return CombatBench.Run();
+            case "balance":
+                return BalanceBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies, combat");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies, combat, balance");
                 return 2;
         }
     }
