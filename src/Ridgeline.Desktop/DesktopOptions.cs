@@ -51,6 +51,12 @@ public sealed record DesktopOptions
     /// <summary>Headless: seconds of game time between memory and live-object samples; 0 takes none.</summary>
     public double SampleSeconds { get; init; }
 
+    /// <summary>The window lowers vegetation, shadows and resolution while frames run slow, and restores them.</summary>
+    public bool AdaptiveQuality { get; init; } = true;
+
+    /// <summary>The deepest step adaptive quality may take (0 keeps the chosen quality, 6 is the bottom).</summary>
+    public int AdaptiveFloor { get; init; } = Rendering.AdaptiveQuality.Deepest;
+
     /// <summary>Run without a window at a fixed 1/60 s.</summary>
     public bool Headless { get; init; }
 

@@ -25,7 +25,6 @@ public sealed partial class AutoPilot : IInputBackend
     /// <summary>Distance within which the bot fires at an enemy it can see, in metres.</summary>
     public const float EngageDistance = 30f;
 
-    private readonly IInputBackend? _devices;
     private readonly GameRandom _random;
     private readonly bool[] _held = new bool[InputSnapshot.KeySlots];
     private readonly bool[] _mouse = new bool[2];
@@ -35,9 +34,12 @@ public sealed partial class AutoPilot : IInputBackend
     /// <summary>Makes a bot whose choices follow <paramref name="seed"/>, over the given devices (none for a headless run).</summary>
     public AutoPilot(int seed, IInputBackend? devices = null)
     {
-        _devices = devices;
+        Devices = devices;
         _random = new GameRandom(unchecked(seed * 7919 + 17));
     }
+
+    /// <summary>The devices under the bot (a window's keyboard and mouse, which still count); null for none.</summary>
+    public IInputBackend? Devices { get; set; }
 
     /// <summary>What the bot is doing, for the log and for tests.</summary>
     public string Activity { get; private set; } = "waiting";
@@ -67,8 +69,8 @@ public sealed partial class AutoPilot : IInputBackend
     /// <inheritdoc />
     public void Poll(InputSnapshot state)
     {
-        if (_devices != null)
-            _devices.Poll(state);
+        if (Devices != null)
+            Devices.Poll(state);
         else
             state.ScreenSize = new Vector2(Engine.UI.ReferenceScreen.Width, Engine.UI.ReferenceScreen.Height);
         for (var i = 0; i < _held.Length; i++)
