@@ -24,6 +24,9 @@ public static class RunSummary
         WriteNumberOrNull(json, "playerDiedAtFrame", trace.PlayerDiedAtFrame);
         WritePoint(json, "playerStartPosition", trace.PlayerStartPosition);
         WriteNumberOrNull(json, "playerMaxAirHeight", trace.PlayerMaxAirHeight is { } air ? MathF.Round(air, 3) : null);
+        json.WriteNumber("shotsFired", trace.ShotsFired);
+        json.WriteNumber("shotsHit", trace.ShotsHit);
+        json.WriteNumber("kills", trace.Kills);
         json.WriteStartArray("enemyStatesSeen");
         foreach (var state in trace.EnemyStatesSeen)
             json.WriteStringValue(state);

@@ -27,6 +27,15 @@ public sealed class RunTrace
     /// <summary>The highest the player's feet rose above the ground under them, or null before any player was seen.</summary>
     public float? PlayerMaxAirHeight { get; private set; }
 
+    /// <summary>Shots the player fired, as last seen.</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>The player's shots that struck something that takes damage, as last seen.</summary>
+    public int ShotsHit { get; private set; }
+
+    /// <summary>Lives the player's shots ended, as last seen.</summary>
+    public int Kills { get; private set; }
+
     /// <summary>Every state an enemy was in at the end of some frame, with "Dying" for a begun death.</summary>
     public SortedSet<string> EnemyStatesSeen { get; } = new(StringComparer.Ordinal);
 
@@ -68,6 +77,13 @@ public sealed class RunTrace
         {
             Note(_player.CurrrentHealth, frame);
             NotePosition(world, _player.Transform.Position);
+            var shooter = _player.GetComponent<Halcyra.PlayerController>();
+            if (shooter != null)
+            {
+                ShotsFired = shooter.ShotsFired;
+                ShotsHit = shooter.ShotsHit;
+                Kills = shooter.Kills;
+            }
         }
         _enemies.Clear();
         world.FindObjectsWithTag("Enemy", _enemies);

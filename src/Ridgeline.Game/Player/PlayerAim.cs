@@ -20,5 +20,18 @@ public partial class PlayerController
     /// <summary>Enters (true) or leaves (false) the aim mode and its camera.</summary>
     public void Aim(bool state)
     {
+        isAimming = state;
+        animator.SetBool(animIDAim, state);
+        var layer = animator.GetLayerIndex("WeaponAim");
+        if (state)
+        {
+            animator.SetLayerWeight(layer, 1f);
+            aimCamera.Priority += priorityBoostAmount;
+        }
+        else
+        {
+            animator.SetLayerWeight(layer, 0f);
+            aimCamera.Priority -= priorityBoostAmount;
+        }
     }
 }

@@ -63,5 +63,6 @@ public partial class PlayerController : ITriggerHandler
     /// <summary>Hides the prompt.</summary>
     internal void HidePickUpMenu()
     {
+        pickupItemPanel.SetActive(false);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Audio;
+using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
 
 namespace Halcyra;
@@ -14,6 +15,18 @@ public partial class PlayerController
 
     /// <summary>The reload motion's state on the weapon layers.</summary>
     internal const string ReloadState = "Reload";
+
+    /// <summary>The frame rate at which each frame's recoil kick is the written value.</summary>
+    internal const float RecoilReferenceFrameRate = 60f;
+
+    /// <summary>Shots that spent a cartridge, for the run's summary.</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>Shots whose ray struck something that takes damage, for the run's summary.</summary>
+    public int ShotsHit { get; private set; }
+
+    /// <summary>Hit points the player's shots brought to an end, for the run's summary.</summary>
+    public int Kills { get; private set; }
 
     /// <summary>Finds the weapon in hand: the first active child of the hands mount.</summary>
     internal void CheckForEquipedWeapon()
@@ -44,6 +57,13 @@ public partial class PlayerController
     /// <summary>The point under the screen centre while aiming with a weapon in hand.</summary>
     internal void AimPosition()
     {
+        var weapon = currentEquipedWeapon;
+        if (weapon == null || !isAimming)
+            return;
+        var eye = playerCamera.Transform;
+        aimPosition = Physics.Of(World).Raycast(eye.Position, eye.Forward, out var hit, weapon.data.Range, Layers.DefaultRaycastMask)
+            ? hit.Point
+            : Vector3.Zero;
     }
 
     /// <summary>Fires while aiming with a weapon in hand, held or pressed by its fire mode.</summary>
@@ -59,29 +79,94 @@ public partial class PlayerController
     /// <summary>One shot, limited by the fire rate and the magazine.</summary>
     internal void OnFire()
     {
+        var weapon = currentEquipedWeapon!;
+        var data = weapon.data;
+        if (IsReloading())
+            return;
+        var now = World.Time.Time;
+        if (!(now > weapon.nextFire))
+            return;
+        weapon.nextFire = now + data.FireRate;
+        if (weapon.currentAmmo <= 0)
+        {
+            PlayAudioClip(data.EmptySound, weaponAudioSource);
+            return;
+        }
+        GenerateRecoil();
+        crossHairSettings.CrossHairSpread += data.CrossHairSpread;
+        weapon.currentAmmo--;
+        ShotsFired++;
+        weapon.OnCaseOut();
+        weapon.muzzelFlash.Play();
+        PlayAudioClip(data.FireSound, weaponAudioSource);
+        RefreshAmmoText(weapon);
+        if (aimPosition.LengthSquared() < 1e-10f)
+            return;
+        var origin = weapon.firePoint.Position;
+        var direction = CalculatelateSpread(data.WeaponSpread, aimPosition - origin);
+        if (Physics.Of(World).Raycast(origin, direction, out var hit, data.Range, PlayerWeaponSettings.DamageLayer))
+            OnTargetHit(hit);
     }
 
     /// <summary>What a shot ray struck: damage, and a bullet hole on the right layers.</summary>
     internal void OnTargetHit(RaycastHit hit)
     {
+        var struckBody = hit.RigidBody;
+        var s = struckBody != null ? struckBody.SceneObject : hit.Collider.SceneObject;
+        var struckHealth = s.GetComponentInParent<Health>();
+        var wasAlive = struckHealth != null && struckHealth.CurrrentHealth > 0f;
+        if (s.GetComponentInParent<IDamageable>() != null)
+            ShotsHit++;
+        CommonFunctions.ApplyDamage(s, currentEquipedWeapon!.data.Damage, hit.Point);
+        if (wasAlive && struckHealth!.CurrrentHealth <= 0f)
+            Kills++;
+        var hole = PlayerWeaponSettings.BulletHole;
+        if (hole == null || !CommonFunctions.IsInLayerMask(s, PlayerWeaponSettings.BulletHoleLayer))
+            return;
+        var rotation = Ridgeline.Engine.Animation.TwoBoneIK.FromTo(-Vector3.UnitZ, hit.Normal);
+        var copy = World.Instantiate(hole, hit.Point + hit.Normal * 0.01f, rotation);
+        copy.Transform.SetParent(s.Transform, worldPositionStays: true);
+        World.Destroy(copy, 10f);
     }
 
     /// <summary>Starts the recoil of a shot.</summary>
-    internal void GenerateRecoil()
-    {
-    }
+    internal void GenerateRecoil() => time = currentEquipedWeapon!.data.Duration;
 
     /// <summary>The direction with a random scatter of up to <paramref name="inaccuracy"/> on each axis.</summary>
-    internal Vector3 CalculatelateSpread(float inaccuracy, Vector3 direction) => direction;
+    internal Vector3 CalculatelateSpread(float inaccuracy, Vector3 direction)
+    {
+        var random = World.Random;
+        var x = random.Range(-inaccuracy, inaccuracy);
+        var y = random.Range(-inaccuracy, inaccuracy);
+        var z = random.Range(-inaccuracy, inaccuracy);
+        return direction + new Vector3(x, y, z);
+    }
 
-    /// <summary>Kicks the aim camera while recoil time is left (the last step of the frame).</summary>
+    /// <summary>
+    /// Kicks the aim camera while recoil time is left (the last step of the frame). The written kicks
+    /// are per frame at 60 frames per second; each frame takes its share of them by its own length,
+    /// and the last frame only the share of the time that was left, so a shot climbs as far at 40 or
+    /// 90 frames per second as at 60.
+    /// </summary>
     internal void Recoil()
     {
+        var weapon = currentEquipedWeapon;
+        if (weapon == null || !(time > 0f))
+            return;
+        var dt = World.Time.DeltaTime;
+        var share = MathF.Min(dt, time) * RecoilReferenceFrameRate;
+        var data = weapon.data;
+        pov.TiltValue -= data.VerticalRecoil * share;
+        var pan = pov.PanValue;
+        pov.PanValue = pan - World.Random.Range(-data.HorizontalRecoil, data.HorizontalRecoil) * share;
+        time -= dt;
     }
 
     /// <summary>Writes a weapon's ammunition text into the HUD row of its type.</summary>
     internal void RefreshAmmoText(Weapon weapon)
     {
+        var label = weapon.data.weaponType == WeaponType.PrimaryWeapon ? primaryWeaponAmmo : secondaryWeaponAmmo;
+        label.Text = AmmoText.Of(weapon.currentAmmo, weapon.totalAmmo);
     }
 
     /// <summary>Asks for a reload with a weapon in hand and no switch motion running.</summary>
@@ -96,6 +181,11 @@ public partial class PlayerController
     /// <summary>Starts the reload motion when a reload makes sense.</summary>
     internal void OnReload()
     {
+        if (IsReloading())
+            return;
+        var weapon = currentEquipedWeapon!;
+        if (weapon.currentAmmo != weapon.data.MagSize && weapon.totalAmmo > 0)
+            animator.SetTrigger(animIDReload);
     }
 
     /// <summary>Whether a reload motion plays on either weapon layer.</summary>
@@ -106,30 +196,63 @@ public partial class PlayerController
     /// <summary>The reload motion's refill event.</summary>
     internal void UpdateBulletOnReload()
     {
+        OnMagIn();
+        var weapon = currentEquipedWeapon!;
+        if (weapon.totalAmmo <= 0)
+            return;
+        var n = Math.Min(weapon.data.MagSize - weapon.currentAmmo, weapon.totalAmmo);
+        weapon.totalAmmo -= n;
+        weapon.currentAmmo += n;
+        RefreshAmmoText(weapon);
     }
 
     /// <summary>The reload motion's event: the magazine leaves the weapon for the hand.</summary>
     internal void OnMagOut()
     {
+        var weapon = currentEquipedWeapon!;
+        PlayAudioClip(weapon.data.MagOutSound, weaponAudioSource);
+        var mag = weapon.mag;
+        if (mag != null)
+            mag.SetParent(PlayerWeaponSettings.MagHolder, worldPositionStays: true);
     }
 
     /// <summary>Seats the magazine back in the weapon.</summary>
     internal void OnMagIn()
     {
+        var weapon = currentEquipedWeapon!;
+        PlayAudioClip(weapon.data.MagInSound, weaponAudioSource);
+        var mag = weapon.mag;
+        if (mag == null)
+            return;
+        mag.SetParent(weapon.Transform, worldPositionStays: true);
+        mag.LocalPosition = weapon.data.MagTransform.Position;
+        mag.LocalRotation = Transform.FromEuler(weapon.data.MagTransform.Rotation);
     }
 
     /// <summary>The reload motion's event: the spent magazine falls to the ground.</summary>
     internal void DropMag()
     {
+        var mag = currentEquipedWeapon!.mag;
+        if (mag == null)
+            return;
+        var magObject = mag.SceneObject;
+        magObject.SetActive(false);
+        var copy = World.Instantiate(magObject, mag.Position, mag.Rotation);
+        copy.SetActive(true);
+        copy.AddComponent<RigidBody>();
+        var collider = copy.AddComponent<MeshCollider>();
+        collider.Convex = true;
+        World.Destroy(copy, 10f);
     }
 
     /// <summary>The reload motion's event: the fresh magazine shows in the hand.</summary>
     internal void PickNewMag()
     {
+        var mag = currentEquipedWeapon!.mag;
+        if (mag != null)
+            mag.SceneObject.SetActive(true);
     }
 
     /// <summary>The reload motion's event: the bolt sound.</summary>
-    internal void OnBolt()
-    {
-    }
+    internal void OnBolt() => PlayAudioClip(currentEquipedWeapon!.data.BoltSound, weaponAudioSource);
 }

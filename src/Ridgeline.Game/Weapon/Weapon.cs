@@ -1,5 +1,7 @@
+using System.Numerics;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 
@@ -51,5 +53,16 @@ public class Weapon : Behaviour, IItemName, IItemImage
     /// <summary>Ejects one spent case from the ejection port.</summary>
     public void OnCaseOut()
     {
+        var port = spawnCaseTransform;
+        var copy = World.Instantiate(data.BulletCase!, port.Position, port.Rotation);
+        var body = copy.GetComponent<RigidBody>()!;
+        var random = World.Random;
+        body.Velocity = port.Right * data.BulletEjectingSpeed;
+        var tx = random.Range(-0.5f, 0.5f);
+        var ty = random.Range(0.2f, 0.3f);
+        var tz = random.Range(-0.5f, 0.5f);
+        body.AddTorque(new Vector3(tx, ty, tz), ForceMode.Force);
+        body.AddForce(new Vector3(0f, random.Range(2f, 4f), 0f), ForceMode.Impulse);
+        World.Destroy(copy, 10f);
     }
 }

@@ -1,7 +1,6 @@
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.UI;
 
 namespace Halcyra;
 
