@@ -109,12 +109,8 @@ public static class RunSummary
                 json.WriteNull("score");
                 json.WriteNull("wave");
             }
-            if (health != null)
-                json.WriteNumber("playerHealth", health.CurrrentHealth);
-            else
-                json.WriteNull("playerHealth");
-            WritePoint(json, "playerPosition", player != null ? player.Transform.Position : null);
             WriteNumberOrNull(json, "playerHealth", health != null ? health.CurrrentHealth : null);
+            WritePoint(json, "playerPosition", player != null ? player.Transform.Position : null);
             if (trace != null)
                 WriteTrace(json, trace);
             json.WriteEndObject();
