@@ -111,6 +111,7 @@ public static class RunSummary
             }
             WriteNumberOrNull(json, "playerHealth", health != null ? health.CurrrentHealth : null);
             WritePoint(json, "playerPosition", player != null ? player.Transform.Position : null);
+            WeaponSummary.Write(json, world, player != null ? player.GetComponent<Halcyra.PlayerController>() : null);
             if (trace != null)
                 WriteTrace(json, trace);
             json.WriteEndObject();

@@ -33,7 +33,7 @@ public static class LevelScene
         // maximum; a restored health is then shown against that maximum.
         var player = PlayerCharacter.Make(world, OnGround(PlayerStart));
         var playerHealth = player.GetComponent<Health>()!;
-        LevelWeapons.Arm(world, player);
+        LevelWeapons.Lay(world, player);
 
         var spawnPoint = world.CreateObject("SpawnPoint");
         spawnPoint.Transform.Position = OnGround(SpawnPointPosition);

@@ -214,7 +214,11 @@ public partial class PlayerController : Behaviour, IDamageable
         Transform.Rotation = Transform.LookRotation(Vector3.Normalize(heading), Vector3.UnitY);
     }
 
-    protected override void LateUpdate() => PositionSpine();
+    protected override void LateUpdate()
+    {
+        FollowAimPoint();
+        PositionSpine();
+    }
 
     /// <summary>Picks the crosshair shown this frame: the first active variant, or none.</summary>
     internal void GetCrossHair()
