@@ -97,7 +97,7 @@ public class LevelCombatTests
         using var g = new GameWorld(seed: 1);
         var mouse = new ScriptedInputBackend().SetScreenSize(new Vector2(1280f, 720f));
         Input.Of(g.World).Backend = mouse;
-        g.Open("Level");
+        g.Open("Level").WithArmedPlayer();
         var trace = new RunTrace();
         var marksman = new MouseMarksman(g, mouse);
         g.Step(2);
@@ -128,7 +128,7 @@ public class LevelCombatTests
     [Fact]
     public void The_ray_from_the_screen_centre_never_strikes_the_player_whichever_way_the_aim_camera_looks()
     {
-        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer().WithArmedPlayer();
         g.Step(2);
         var c = g.Player.GetComponent<PlayerController>()!;
         c.Aim(true);
