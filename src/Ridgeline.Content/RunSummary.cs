@@ -30,9 +30,10 @@ public static class RunSummary
         json.WriteEndArray();
     }
 
+    /// <summary>A point as [x, y, z], or null for none and for one JSON cannot hold.</summary>
     private static void WritePoint(Utf8JsonWriter json, string name, System.Numerics.Vector3? point)
     {
-        if (point is not { } p)
+        if (point is not { } p || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
         {
             json.WriteNull(name);
             return;
@@ -44,9 +45,10 @@ public static class RunSummary
         json.WriteEndArray();
     }
 
+    /// <summary>A number, or null for none and for a value JSON has no form for (NaN, infinity), so the summary is always written.</summary>
     private static void WriteNumberOrNull(Utf8JsonWriter json, string name, float? value)
     {
-        if (value is { } v)
+        if (value is { } v && float.IsFinite(v))
             json.WriteNumber(name, v);
         else
             json.WriteNull(name);
@@ -105,10 +107,7 @@ public static class RunSummary
                 json.WriteNull("score");
                 json.WriteNull("wave");
             }
-            if (health != null)
-                json.WriteNumber("playerHealth", health.CurrrentHealth);
-            else
-                json.WriteNull("playerHealth");
+            WriteNumberOrNull(json, "playerHealth", health != null ? health.CurrrentHealth : null);
             WritePoint(json, "playerPosition", player != null ? player.Transform.Position : null);
             if (trace != null)
                 WriteTrace(json, trace);
