@@ -298,4 +298,20 @@ public class InputTests
         s.Step(2);
         Assert.True(c.animator.GetCurrentStateInfo(0).IsName("PickUp") || c.animator.GetNextStateInfo(0).IsName("PickUp"));
     }
+
+    [Fact]
+    public void No_look_down_points_the_view_more_than_40_degrees_below_the_horizon()
+    {
+        using var s = new PlayerScene();
+        s.Step();
+        for (var i = 0; i < 60; i++)
+        {
+            s.Keys.MoveMouse(new Vector2(0f, 400f)); // hard down
+            s.Step();
+        }
+        Assert.Equal(40f, Look(s).TiltValue);
+        var forward = s.Controller.playerCamera.Transform.Forward;
+        var below = MathF.Asin(-forward.Y) * 180f / MathF.PI;
+        Assert.InRange(below, 35f, 40.5f);
+    }
 }
