@@ -126,6 +126,7 @@ public partial class EnemySpawner : Behaviour
         store.SetInt("Score", score);
         store.SetFloat("PlayerHealth", playerHealth!.CurrrentHealth);
         store.Flush();
+        Ridgeline.Game.Hud.RunRecord.Of(World).SavedNoticePending = true;
         World.Scenes.LoadScene("MainMenu");
     }
 
