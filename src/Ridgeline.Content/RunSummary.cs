@@ -55,7 +55,7 @@ public static class RunSummary
         return counts;
     }
 
-    /// <summary>Frames, game time, scene, live enemies and their states, score, wave and player health as JSON.</summary>
+    /// <summary>Frames, game time, scene, live enemies and their states, score, wave, waves cleared, best score and player health as JSON.</summary>
     public static string ToJson(Ridgeline.Engine.Core.World world, int frames, RunTrace? trace = null)
     {
         var enemies = new List<SceneObject>();
@@ -89,6 +89,12 @@ public static class RunSummary
                 json.WriteNull("score");
                 json.WriteNull("wave");
             }
+            var record = Ridgeline.Game.Hud.RunRecord.Find(world);
+            if (record != null && record.HasRun)
+                json.WriteNumber("wavesCleared", record.WavesCleared);
+            else
+                json.WriteNull("wavesCleared");
+            json.WriteNumber("bestScore", Ridgeline.Game.Hud.BestScores.BestScore(world.Store));
             if (health != null)
                 json.WriteNumber("playerHealth", health.CurrrentHealth);
             else
