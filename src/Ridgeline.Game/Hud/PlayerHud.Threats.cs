@@ -11,7 +11,7 @@ public sealed partial class PlayerHud
     [Header("Threats")]
     public List<Image> threatArrows = [];
 
-    /// <summary>Enemies within this many metres of the player get an arrow when off screen.</summary>
+    /// <summary>Enemies within this many metres of the player, measured on the ground, get an arrow when off screen.</summary>
     public float threatRange = 15f;
 
     /// <summary>The layers enemies' bodies are on.</summary>
@@ -44,7 +44,10 @@ public sealed partial class PlayerHud
                 if (!enemy.CompareTag("Enemy"))
                     continue;
                 var at = enemy.Transform.Position;
-                if (Vector3.DistanceSquared(at, centre) > threatRange * threatRange)
+                // Measured on the ground: an enemy on a slope below is as near as one on the level.
+                var dx = at.X - centre.X;
+                var dz = at.Z - centre.Z;
+                if (dx * dx + dz * dz > threatRange * threatRange)
                     continue;
                 var projected = camera.WorldToScreenPoint(at + new Vector3(0f, threatAimHeight, 0f), Screen);
                 if (!ScreenMarkers.EdgeArrow(projected, Screen, camera.NearClipPlane, threatMargin, out var place, out var angle))

@@ -34,7 +34,9 @@ public sealed partial class PlayerHud : Behaviour, ICombatListener
         HideAll();
     }
 
-    protected override void Update()
+    // After the frame's routines (which send the waves) and animation events (which land the blows),
+    // so the display shows this frame's events in this frame.
+    protected override void LateUpdate()
     {
         var dt = Time.DeltaTime;
         UpdateHealth();
