@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
 
@@ -41,6 +40,6 @@ public sealed partial class PlayerHud
         if (number == _shownNumber || healthText == null)
             return;
         _shownNumber = number;
-        healthText.Text = number.ToString(CultureInfo.InvariantCulture);
+        healthText.Text = HudNumbers.Of(number);
     }
 }
