@@ -58,7 +58,8 @@ public class MenuNoticeTests
             g.Step();
             script.Release(key);
             g.Step();
-        });
+        }
+        );
     }
 
     [Theory]
