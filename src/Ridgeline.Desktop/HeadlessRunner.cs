@@ -51,7 +51,7 @@ public static class HeadlessRunner
         var trace = new RunTrace();
         while (ran < frames && !world.QuitRequested)
         {
-            script?.BeforeStep(ran, overlay!);
+            script?.BeforeStep(ran, overlay!, world);
             world.Step(FrameTime);
             if (script != null)
                 foreach (var shot in script.ShotsAfter(ran, world, output))

@@ -20,14 +20,14 @@ public static class DeathScene
     /// <summary>The said text beside a figure that beat the kept best.</summary>
     public const string NewBestText = "New best!";
 
-    /// <summary>Top of the title, in reference pixels.</summary>
-    public const float TitleTop = 40f;
+    /// <summary>Top of the title, in reference pixels, below the banner ad's strip.</summary>
+    public const float TitleTop = 84f;
 
     /// <summary>Where the button for a new game sits, in reference pixels.</summary>
-    public static readonly Vector2 TryAgainButtonPosition = new(320f, 600f);
+    public static readonly Vector2 TryAgainButtonPosition = new(320f, 610f);
 
     /// <summary>Where the button back to the menu sits, in reference pixels.</summary>
-    public static readonly Vector2 MenuButtonPosition = new(660f, 600f);
+    public static readonly Vector2 MenuButtonPosition = new(660f, 610f);
 
     /// <summary>Size of each button.</summary>
     public static readonly Vector2 MenuButtonSize = new(300f, 64f);
@@ -44,16 +44,16 @@ public static class DeathScene
         UiSystem.Of(world).NavigationEnabled = true;
         var ui = root.Transform;
         Widgets.Panel(ui, "Backdrop", Vector2.Zero, new Vector2(1280f, 720f), new Color(0.16f, 0.03f, 0.03f, 1f));
-        Widgets.Panel(ui, "Band", new Vector2(0f, TitleTop - 14f), new Vector2(1280f, 124f), new Color(0f, 0f, 0f, 0.35f));
-        Widgets.Label(ui, "Title", "YOU DIED", new Vector2(640f, TitleTop), 84f, new Color(0.92f, 0.22f, 0.18f), alignment: 0.5f);
+        Widgets.Panel(ui, "Band", new Vector2(0f, TitleTop - 12f), new Vector2(1280f, 112f), new Color(0f, 0f, 0f, 0.35f));
+        Widgets.Label(ui, "Title", "YOU DIED", new Vector2(640f, TitleTop), 80f, new Color(0.92f, 0.22f, 0.18f), alignment: 0.5f);
 
         var record = RunRecord.Find(world);
         var lines = Recap.Lines(record, world.Store);
-        var top = 180f;
+        var top = 214f;
         for (var i = 0; i < lines.Length; i++)
         {
             var (caption, value, newBest) = lines[i];
-            var y = top + i * 46f;
+            var y = top + i * 44f;
             Widgets.Label(ui, caption, caption, new Vector2(620f, y), 30f, new Color(0.9f, 0.85f, 0.82f, 0.9f), alignment: 1f);
             Widgets.Label(ui, caption + " value", value, new Vector2(660f, y), 30f, Color.White);
             if (newBest)

@@ -27,8 +27,8 @@ public sealed partial class PlayerHud
     /// <summary>Seconds the marker toward a blow's source stays.</summary>
     public float markerSeconds = 1.2f;
 
-    /// <summary>Distance of that marker from the screen's centre, in reference pixels.</summary>
-    public float markerRadius = 300f;
+    /// <summary>Distance of that marker from the screen's centre, in reference pixels; a blow from ahead stays below a banner ad.</summary>
+    public float markerRadius = 230f;
 
     /// <summary>Below this share of full health the edge pulses and the heart beats.</summary>
     public float lowHealthFraction = 0.25f;
