@@ -1,6 +1,7 @@
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Storage;
 
 namespace Ridgeline.Content;
 
@@ -56,7 +57,7 @@ public static class RunSummary
     }
 
     /// <summary>Frames, game time, scene, live enemies and their states, score, wave, waves cleared, best score and player health as JSON.</summary>
-    public static string ToJson(Ridgeline.Engine.Core.World world, int frames, RunTrace? trace = null)
+    public static string ToJson(World world, int frames, RunTrace? trace = null)
     {
         var enemies = new List<SceneObject>();
         world.FindObjectsWithTag("Enemy", enemies);

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.Scenes;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Hud;
 

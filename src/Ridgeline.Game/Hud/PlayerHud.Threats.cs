@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Hud;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Content.Scenes;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Hud;
 
