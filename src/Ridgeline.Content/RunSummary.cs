@@ -29,9 +29,10 @@ public static class RunSummary
         json.WriteEndArray();
     }
 
+    /// <summary>A number, or null for none and for a value JSON has no form for (NaN, infinity), so the summary is always written.</summary>
     private static void WriteNumberOrNull(Utf8JsonWriter json, string name, float? value)
     {
-        if (value is { } v)
+        if (value is { } v && float.IsFinite(v))
             json.WriteNumber(name, v);
         else
             json.WriteNull(name);
@@ -91,15 +92,9 @@ public static class RunSummary
                 json.WriteNull("wave");
             }
             var record = Ridgeline.Game.Hud.RunRecord.Find(world);
-            if (record != null && record.HasRun)
-                json.WriteNumber("wavesCleared", record.WavesCleared);
-            else
-                json.WriteNull("wavesCleared");
+            WriteNumberOrNull(json, "wavesCleared", record != null && record.HasRun ? record.WavesCleared : null);
             json.WriteNumber("bestScore", Ridgeline.Game.Hud.BestScores.BestScore(world.Store));
-            if (health != null)
-                json.WriteNumber("playerHealth", health.CurrrentHealth);
-            else
-                json.WriteNull("playerHealth");
+            WriteNumberOrNull(json, "playerHealth", health != null ? health.CurrrentHealth : null);
             if (trace != null)
                 WriteTrace(json, trace);
             json.WriteEndObject();
