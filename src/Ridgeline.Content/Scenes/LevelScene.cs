@@ -63,6 +63,7 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
+        LevelHud.Create(world, hud.Transform, player.SceneObject, playerHealth, spawner);
         AdsSetup.Level(world, hud.Transform, spawner);
     }
 
