@@ -35,18 +35,32 @@ internal static class CombatBench
             runs[i] = Session();
         var best = runs.MinBy(r => r.P99);
         var allocPerShot = runs.Max(r => r.AllocPerShot);
+        var allocPerReload = runs.Max(r => r.AllocPerReload);
         var liveMax = runs.Max(r => r.LiveCopiesMax);
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"combat: the level with {Enemies} live enemies, the player firing the rifle for {MeasuredSeconds} s of game time at 90 frames per second");
         foreach (var r in runs)
-            Console.WriteLine(string.Format(inv, "  session: median {0:F3} ms, p99 {1:F3} ms ({2:F4} of budget), {3} shots ({4} struck a target), {5} reloads, {6:F0} bytes per shot, {7:F0} bytes per frame, at most {8} copies alive ({9})",
-                r.P50, r.P99, r.P99 / Stats.BudgetMs, r.Shots, r.Hits, r.Reloads, r.AllocPerShot, r.AllocPerFrame, r.LiveCopiesMax, r.LiveAtMax));
-        Console.WriteLine(string.Format(inv, "RESULT p99_ratio={0:F4} alloc_bytes_per_shot={1:F0} live_copies_max={2}", best.P99 / Stats.BudgetMs, allocPerShot, liveMax));
+            Console.WriteLine(string.Format(inv, "  session: median {0:F3} ms, p99 {1:F3} ms ({2:F4} of budget), {3} shots ({4} struck a target), {5} reloads, {6:F0} bytes per shot in the frames of firing, {7:F0} bytes per reload in the frames of reloading, at most {8} copies alive ({9})",
+                r.P50, r.P99, r.P99 / Stats.BudgetMs, r.Shots, r.Hits, r.Reloads, r.AllocPerShot, r.AllocPerReload, r.LiveCopiesMax, r.LiveAtMax));
+        Console.WriteLine(string.Format(inv, "load average {0}", LoadAverage()));
+        Console.WriteLine(string.Format(inv, "RESULT p99_ratio={0:F4} alloc_bytes_per_shot={1:F0} live_copies_max={2} alloc_bytes_per_reload={3:F0}", best.P99 / Stats.BudgetMs, allocPerShot, liveMax, allocPerReload));
         return 0;
     }
 
-    private readonly record struct Result(double P50, double P99, int Shots, int Hits, int Reloads, double AllocPerShot, double AllocPerFrame, int LiveCopiesMax, string LiveAtMax);
+    private readonly record struct Result(double P50, double P99, int Shots, int Hits, int Reloads, double AllocPerShot, double AllocPerReload, int LiveCopiesMax, string LiveAtMax);
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Trim();
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
 
     private static Result Session()
     {
@@ -128,14 +142,21 @@ internal static class CombatBench
         var shotsBefore = player.ShotsFired;
         var hitsBefore = player.ShotsHit;
         var reloadsBefore = reloads;
-        long alloc = 0;
+        // A reload's bytes (the dropped magazine's copy, the new magazine's texts) are counted apart
+        // from the shots': the frames from the reload key to the motion's end are the reload's.
+        long shotBytes = 0, reloadBytes = 0;
         var liveMax = 0;
         var liveAtMax = "";
         for (var i = 0; i < measured; i++)
         {
+            var reloading = player.IsReloading() || weapon.currentAmmo == 0;
             var before = GC.GetAllocatedBytesForCurrentThread();
             Frame(true, samples);
-            alloc += GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (reloading || player.IsReloading())
+                reloadBytes += bytes;
+            else
+                shotBytes += bytes;
             if (i % 15 == 0)
             {
                 var (cases, holes, mags) = counter.Count();
@@ -147,8 +168,9 @@ internal static class CombatBench
             }
         }
         var shots = player.ShotsFired - shotsBefore;
-        return new Result(Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), shots, player.ShotsHit - hitsBefore, reloads - reloadsBefore,
-            shots > 0 ? alloc / (double)shots : 0, alloc / (double)measured, liveMax, liveAtMax);
+        var reloadCount = reloads - reloadsBefore;
+        return new Result(Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), shots, player.ShotsHit - hitsBefore, reloadCount,
+            shots > 0 ? shotBytes / (double)shots : 0, reloadCount > 0 ? reloadBytes / (double)reloadCount : 0, liveMax, liveAtMax);
     }
 
     /// <summary>Counts the shot copies alive: cases and dropped magazines at the top of the scene, holes on whatever they struck.</summary>

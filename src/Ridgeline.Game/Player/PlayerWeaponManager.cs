@@ -96,6 +96,9 @@ public partial class PlayerController
         crossHairSettings.CrossHairSpread += data.CrossHairSpread;
         weapon.currentAmmo--;
         ShotsFired++;
+        var record = Ridgeline.Game.Hud.RunRecord.Find(World);
+        if (record != null)
+            record.NoteShot();
         weapon.OnCaseOut();
         weapon.muzzelFlash.Play();
         PlayAudioClip(data.FireSound, weaponAudioSource);
@@ -193,23 +196,32 @@ public partial class PlayerController
         AnimationHelper.AnimationHelper.AnimatorIsPlaying(animator, ReloadState, animator.GetLayerIndex(WeaponAimLayer))
         || AnimationHelper.AnimationHelper.AnimatorIsPlaying(animator, ReloadState, animator.GetLayerIndex(WeaponHolderLayer));
 
+    // The reload events below come from animation clips, which keep playing to their end whatever
+    // happens to the hands meanwhile; with no weapon in hand they do nothing rather than fail.
+
     /// <summary>The reload motion's refill event.</summary>
     internal void UpdateBulletOnReload()
     {
+        var weapon = currentEquipedWeapon;
+        if (weapon == null)
+            return;
         OnMagIn();
-        var weapon = currentEquipedWeapon!;
         if (weapon.totalAmmo <= 0)
             return;
         var n = Math.Min(weapon.data.MagSize - weapon.currentAmmo, weapon.totalAmmo);
         weapon.totalAmmo -= n;
         weapon.currentAmmo += n;
         RefreshAmmoText(weapon);
+        // The texts this magazine will show are made now, so the shots that empty it make none.
+        AmmoText.Prepare(weapon.currentAmmo, weapon.totalAmmo);
     }
 
     /// <summary>The reload motion's event: the magazine leaves the weapon for the hand.</summary>
     internal void OnMagOut()
     {
-        var weapon = currentEquipedWeapon!;
+        var weapon = currentEquipedWeapon;
+        if (weapon == null)
+            return;
         PlayAudioClip(weapon.data.MagOutSound, weaponAudioSource);
         var mag = weapon.mag;
         if (mag != null)
@@ -219,7 +231,9 @@ public partial class PlayerController
     /// <summary>Seats the magazine back in the weapon.</summary>
     internal void OnMagIn()
     {
-        var weapon = currentEquipedWeapon!;
+        var weapon = currentEquipedWeapon;
+        if (weapon == null)
+            return;
         PlayAudioClip(weapon.data.MagInSound, weaponAudioSource);
         var mag = weapon.mag;
         if (mag == null)
@@ -232,7 +246,7 @@ public partial class PlayerController
     /// <summary>The reload motion's event: the spent magazine falls to the ground.</summary>
     internal void DropMag()
     {
-        var mag = currentEquipedWeapon!.mag;
+        var mag = currentEquipedWeapon != null ? currentEquipedWeapon.mag : null;
         if (mag == null)
             return;
         var magObject = mag.SceneObject;
@@ -248,11 +262,15 @@ public partial class PlayerController
     /// <summary>The reload motion's event: the fresh magazine shows in the hand.</summary>
     internal void PickNewMag()
     {
-        var mag = currentEquipedWeapon!.mag;
+        var mag = currentEquipedWeapon != null ? currentEquipedWeapon.mag : null;
         if (mag != null)
             mag.SceneObject.SetActive(true);
     }
 
     /// <summary>The reload motion's event: the bolt sound.</summary>
-    internal void OnBolt() => PlayAudioClip(currentEquipedWeapon!.data.BoltSound, weaponAudioSource);
+    internal void OnBolt()
+    {
+        if (currentEquipedWeapon != null)
+            PlayAudioClip(currentEquipedWeapon.data.BoltSound, weaponAudioSource);
+    }
 }

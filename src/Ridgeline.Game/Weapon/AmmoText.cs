@@ -12,6 +12,13 @@ internal static class AmmoText
 
     private static readonly Dictionary<long, string> Cache = [];
 
+    /// <summary>Makes the texts of every count from <paramref name="current"/> down to 0 beside <paramref name="total"/>.</summary>
+    public static void Prepare(int current, int total)
+    {
+        for (var c = current; c >= 0; c--)
+            _ = Of(c, total);
+    }
+
     /// <summary>The text of <paramref name="current"/> cartridges in the magazine and <paramref name="total"/> in reserve, e.g. "12/60".</summary>
     public static string Of(int current, int total)
     {

@@ -218,9 +218,6 @@ public sealed class ArmedPlayer : IDisposable
         var weapon = WeaponTemplates.Place(world, kind, mounts.WeaponHolder, GameLayers.Equiped, reserve);
         tune?.Invoke(weapon.data);
         Weapon = weapon;
-        // Until the hands mount is read each frame, the weapon in it is the weapon in hand.
-        c.currentEquipedWeapon = weapon;
-        c.weaponAudioSource = weapon.GetComponent<Ridgeline.Engine.Audio.AudioSource>();
     }
 
     public void Dispose() => _bare.Dispose();

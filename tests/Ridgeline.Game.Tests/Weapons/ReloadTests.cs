@@ -126,4 +126,21 @@ public class ReloadTests
         Assert.All(dropped, m => Assert.True(m.IsDestroyed));
         Assert.True(r.Weapon.mag!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Reload_events_that_come_after_the_hands_emptied_do_nothing()
+    {
+        using var r = new ArmedPlayer(reserve: 100);
+        r.Weapon.currentAmmo = 5;
+        r.Weapon.SceneObject.SetActive(false);
+        r.Step();
+        Assert.Null(r.Player.currentEquipedWeapon);
+        r.Player.OnMagOut();
+        r.Player.DropMag();
+        r.Player.PickNewMag();
+        r.Player.UpdateBulletOnReload();
+        r.Player.OnBolt();
+        Assert.Equal(5, r.Weapon.currentAmmo);
+        Assert.Same(r.Weapon.Transform, r.Weapon.mag!.Parent);
+    }
 }
