@@ -160,7 +160,7 @@ public class LevelCombatTests
     [Fact]
     public void In_the_level_a_shot_at_the_ground_leaves_a_hole_on_the_terrain_and_one_at_an_enemy_none()
     {
-        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer().WithArmedPlayer();
         g.Step(2);
         var c = g.Player.GetComponent<PlayerController>()!;
         var look = c.aimCamera.GetComponent<PanTilt>()!;
