@@ -63,8 +63,8 @@ public static class PlayerHud
         controller.itemText = name;
         controller.itemImage = picture;
 
-        (controller.primaryWeaponImage, controller.primaryWeaponAmmo) = Row(parent, "Primary", new Vector2(24f, 72f));
-        (controller.secondaryWeaponImage, controller.secondaryWeaponAmmo) = Row(parent, "Secondary", new Vector2(24f, 124f));
+        (controller.primaryWeaponImage, controller.primaryWeaponAmmo) = Row(parent, "Primary", new Vector2(24f, 104f));
+        (controller.secondaryWeaponImage, controller.secondaryWeaponAmmo) = Row(parent, "Secondary", new Vector2(24f, 156f));
     }
 
     private static void Variant(Transform parent, string name, Sprite sprite, bool active)
