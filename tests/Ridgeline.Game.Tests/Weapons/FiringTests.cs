@@ -236,7 +236,7 @@ public class FiringTests
         r.Step(6);
         var travel = @case.Transform.Position - start;
         Assert.True(Vector3.Dot(travel, port.Right) > 0.2f, $"travelled {travel}");
-        Assert.True(travel.Y > 0f, $"travelled {travel}");
+        Assert.InRange(travel.Y, 0.05f, 0.6f); // tossed up, not shot into the sky
 
         r.Step(9.8f);
         Assert.False(@case.IsDestroyed);
