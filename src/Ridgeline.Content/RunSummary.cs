@@ -34,9 +34,10 @@ public static class RunSummary
         json.WriteEndArray();
     }
 
+    /// <summary>A point as [x, y, z], or null for none and for one JSON cannot hold.</summary>
     private static void WritePoint(Utf8JsonWriter json, string name, System.Numerics.Vector3? point)
     {
-        if (point is not { } p)
+        if (point is not { } p || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
         {
             json.WriteNull(name);
             return;

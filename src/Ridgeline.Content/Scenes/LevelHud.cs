@@ -36,8 +36,8 @@ public static class LevelHud
         var number = Widgets.Label(ui, "HealthText", "", HealthBarPosition + new Vector2(HealthBarSize.X + 12f, -8f), 28f, Color.White);
         playerHealth.HealthUI = bar;
 
-        // Under the save and settings buttons, which hold the top right corner.
-        var underSave = SettingsPanel.OpenButtonPosition.Y + SettingsPanel.OpenButtonSize.Y + 10f;
+        // Under the save button, which holds the top right corner.
+        var underSave = AdsSetup.SaveButtonPosition.Y + AdsSetup.SaveButtonSize.Y + 10f;
         var wave = Widgets.Label(ui, "WaveText", "", new Vector2(1256f, underSave), 34f, Color.White, alignment: 1f);
         var left = Widgets.Label(ui, "EnemiesLeftText", "", new Vector2(1256f, underSave + 42f), 24f, new Color(0.92f, 0.94f, 0.97f, 0.9f), alignment: 1f);
         var banner = Widgets.Label(ui, "WaveBanner", "", new Vector2(640f, 170f), 72f, new Color(1f, 0.93f, 0.75f, 1f), alignment: 0.5f, sortOrder: 3);

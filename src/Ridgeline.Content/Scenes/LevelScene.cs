@@ -44,7 +44,7 @@ public static class LevelScene
         var scoreText = scoreObject.AddComponent<Label>();
         scoreText.Position = new Vector2(24f, 16f);
         scoreText.FontSize = 36f;
-        PlayerHud.Create(hud.Transform, player);
+        PlayerWeaponHud.Create(hud.Transform, player);
 
         MobileControls.Create(world, hud.Transform);
         FaceTowards(player.Transform, spawnPoint.Transform.Position);

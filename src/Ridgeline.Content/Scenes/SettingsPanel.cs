@@ -56,16 +56,10 @@ public static class SettingsPanel
     /// <summary>Caption of the level's button that opens the panel.</summary>
     public const string OpenCaption = "Settings";
 
-    /// <summary>Where the level's settings button sits, under the save button.</summary>
-    public static readonly Vector2 OpenButtonPosition = new(1116f, 76f);
-
-    /// <summary>The level's settings button's size.</summary>
-    public static readonly Vector2 OpenButtonSize = new(140f, 44f);
-
-    /// <summary>A button under the level's save button that opens the panel (the cursor is freed with Escape).</summary>
+    /// <summary>A button left of the level's save button that opens the panel (the cursor is freed with Escape).</summary>
     public static Button AddOpenButton(Transform parent, SettingsWidgets settings)
     {
-        var open = Widgets.Button(parent, OpenCaption, OpenButtonPosition, OpenButtonSize, 22f);
+        var open = Widgets.Button(parent, OpenCaption, new Vector2(AdsSetup.SaveButtonPosition.X - 156f, AdsSetup.SaveButtonPosition.Y), new Vector2(140f, AdsSetup.SaveButtonSize.Y), 24f);
         open.Clicked += () => settings.Panel.SetActive(true);
         return open;
     }
