@@ -1,5 +1,6 @@
 using Ridgeline.Ads;
 using Ridgeline.Engine.Core;
+using Ridgeline.Game;
 using Ridgeline.Game.Ads;
 
 /// <summary>
@@ -19,14 +20,10 @@ public class BannerAd : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null)
-        {
-            Instance = this;
+        if (SingleInstance.Register(ref Instance, this))
             Log.Info("AdsManager initialized", this);
-            return;
-        }
-        Destroy(SceneObject);
-        Log.Error("AdsManager instance already exists", this);
+        else
+            Log.Error("AdsManager instance already exists", this);
     }
 
     protected override void Start()
