@@ -69,6 +69,7 @@ public static class WindowHost
         if (options.Touch)
             Input.Of(world).SimulateTouchWithMouse = true;
         window.NavOverlay.Visible = options.NavOverlay;
+        window.FrameStats.Visible = options.NavOverlay;
         var loop = new FrameLoop(world, window, script);
         var ran = loop.Run(options.Frames, options.Screenshot);
         world.NotifyApplicationQuit();
@@ -88,10 +89,14 @@ internal sealed class DesktopWindow : IDisposable
         Input = new RaylibInput();
         Ads = new AdOverlay(Path.Combine(assets, "fonts"));
         NavOverlay = new NavOverlay();
+        FrameStats = new FrameStatsOverlay();
     }
 
     /// <summary>The navigation overlay, toggled with F3.</summary>
     public NavOverlay NavOverlay { get; }
+
+    /// <summary>The frame rate and the frame's costs, toggled with F3 beside the navigation overlay.</summary>
+    public FrameStatsOverlay FrameStats { get; }
 
     public SceneRenderer Scene { get; }
 
@@ -163,6 +168,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         UiSystem.Of(world);
         RenderRegistry.Of(world);
         ApplyDevice();
+        // A stall longer than this is not caught up; the world counts what it drops.
+        world.Time.MaximumDeltaTime = WindowHost.MaxFrameTime;
         var last = _clock.Elapsed.TotalSeconds;
         var ok = true;
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && (frames == null || Frames < frames))
@@ -171,16 +178,21 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             // A run of a given number of frames, or one driven by a script written in frames, takes
             // 1/60 s of game time a frame however fast the machine draws: what has happened by frame N
             // does not depend on the machine's load.
-            var dt = Frames == 0 || frames != null || script != null ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
+            var real = (float)(now - last);
+            var dt = Frames == 0 || frames != null || script != null ? 1f / 60f : real;
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
                 window.NavOverlay.Visible = !window.NavOverlay.Visible;
+                window.FrameStats.Visible = window.NavOverlay.Visible;
+            }
 
             if (script != null)
                 script.BeforeStep(Frames, overlay!);
             world.Step(dt);
+            window.FrameStats.Observe(world, real);
             // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
             if (input.GetKeyDown(KeyCode.Escape))
                 ToggleCursorRelease();
@@ -209,6 +221,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         window.Scene.Draw(world, w, h, dt);
         window.NavOverlay.Draw(world, w, h);
         window.Ui.Draw(world, w, h);
+        window.FrameStats.Draw(h);
         window.Ads.Draw(w, h);
     }
 
