@@ -140,7 +140,20 @@ public sealed partial class MobileAds : IDisposable
         // while a worker's locked decrement was midway could be lost, and WaitForIdle then returned
         // while work was still on its way.
         lock (_gate)
+        {
             _pending++;
+            if (Options.Clock == AdClock.GameTime)
+            {
+                QueueForGameTime(delay, work);
+                return;
+            }
+        }
+        StartWorker(delay, work);
+    }
+
+    /// <summary>Runs counted work on a worker thread after <paramref name="delay"/>, counting it off when done.</summary>
+    private void StartWorker(TimeSpan delay, Action work)
+    {
         Task.Run(async () =>
         {
             try

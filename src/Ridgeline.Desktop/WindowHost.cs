@@ -10,6 +10,7 @@ using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
 
 namespace Ridgeline.Desktop;
 
@@ -38,6 +39,10 @@ public static class WindowHost
         Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(Console.Out));
         var world = session.World;
+        // A run counted in frames (or driven by a script) steps 1/60 s a frame: the ad network
+        // answers in that game time too, so what has happened by frame N is the same on every run.
+        if (options.Frames != null || script != null)
+            AdsSystem.InstallOnGameClock(world);
         GameScenes.AddShowcase(world, options.Scene);
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {

@@ -2,6 +2,7 @@ using Ridgeline.Content;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Inputs;
+using Ridgeline.Game.Ads;
 
 namespace Ridgeline.Desktop.Runners;
 
@@ -30,6 +31,8 @@ public static class HeadlessRunner
         Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(output));
         var world = session.World;
+        // Stepped at a fixed rate, so the ad network answers in game time and a seeded run repeats.
+        AdsSystem.InstallOnGameClock(world);
         GameScenes.AddShowcase(world, options.Scene);
         if (options.Offline)
             world.Device.SimulatedReachability = NetworkReachability.NotReachable;
