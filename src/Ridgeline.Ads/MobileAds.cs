@@ -97,17 +97,19 @@ public sealed partial class MobileAds : IDisposable
     /// <summary>
     /// Waits until no worker job is outstanding, so every result has been delivered or posted to the
     /// dispatcher; false when <paramref name="timeout"/> passed first. For tests and orderly shutdown.
+    /// On <see cref="AdClock.GameTime"/>, answers that are not yet due are not waited for.
     /// </summary>
     public bool WaitForIdle(TimeSpan timeout)
     {
         lock (_gate)
         {
             var deadline = DateTime.UtcNow + timeout;
-            while (_pending > 0)
+            // On the game clock, answers not yet due are the frames' to bring, not a wait's.
+            while (_pending - _timed.Count > 0)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
-                    return _pending == 0;
+                    return _pending - _timed.Count == 0;
             }
             return true;
         }
