@@ -23,19 +23,8 @@ public static class WindowHost
     /// <summary>Runs the game in a window until it closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
-        InputScript? script = null;
-        if (options.InputScript != null)
-        {
-            try
-            {
-                script = InputScript.Parse(File.ReadAllLines(options.InputScript));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine($"--input-script {options.InputScript}: {e.Message}");
-                return Program.UsageExitCode;
-            }
-        }
+        if (!InputScript.TryLoad(options.InputScript, out var script))
+            return Program.UsageExitCode;
         Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(Console.Out));
         var world = session.World;

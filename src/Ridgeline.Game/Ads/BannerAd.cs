@@ -1,6 +1,5 @@
 using Ridgeline.Ads;
 using Ridgeline.Engine.Core;
-using Ridgeline.Game;
 using Ridgeline.Game.Ads;
 
 /// <summary>
@@ -18,13 +17,7 @@ public class BannerAd : Behaviour
     /// <summary>The banner view currently held, for tests.</summary>
     internal BannerView? HeldView => _bannerView;
 
-    protected override void Awake()
-    {
-        if (SingleInstance.Register(ref Instance, this))
-            Log.Info("AdsManager initialized", this);
-        else
-            Log.Error("AdsManager instance already exists", this);
-    }
+    protected override void Awake() => AdsSystem.Register(ref Instance, this);
 
     protected override void Start()
     {

@@ -1,6 +1,5 @@
 using Ridgeline.Ads;
 using Ridgeline.Engine.Core;
-using Ridgeline.Game;
 using Ridgeline.Game.Ads;
 
 /// <summary>
@@ -19,13 +18,7 @@ public class InterstitialAdsManager : Behaviour
     /// <summary>The ad currently held, for tests.</summary>
     internal InterstitialAd? HeldAd => interstitialAd;
 
-    protected override void Awake()
-    {
-        if (SingleInstance.Register(ref Instance, this))
-            Log.Info("AdsManager initialized", this);
-        else
-            Log.Error("AdsManager instance already exists", this);
-    }
+    protected override void Awake() => AdsSystem.Register(ref Instance, this);
 
     protected override void Start()
     {
