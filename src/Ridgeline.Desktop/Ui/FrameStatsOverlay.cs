@@ -58,7 +58,7 @@ internal sealed unsafe class FrameStatsOverlay
         for (var i = 0; i < systems.Count; i++)
         {
             var s = systems[i];
-            var total = FrameTimings.TotalMilliseconds(s);
+            var total = t.TotalMilliseconds(s);
             _systemMarks.TryGetValue(s, out var mark);
             Set(line++, $"  {s.GetType().Name,-16} {(total - mark) / frames:0.000} ms");
             _systemMarks[s] = total;

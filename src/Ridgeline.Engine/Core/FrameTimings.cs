@@ -81,10 +81,10 @@ public sealed class FrameTimings
     public double TotalFrameMilliseconds => _totalFrame * MillisecondsPerTick;
 
     /// <summary>Milliseconds a system took over the last frame, all its phases together.</summary>
-    public static double LastMilliseconds(WorldSystem system) => system.LastTicks * MillisecondsPerTick;
+    public double LastMilliseconds(WorldSystem system) => system.LastTicks * MillisecondsPerTick;
 
     /// <summary>Milliseconds a system took over all frames since the last <see cref="Reset"/>.</summary>
-    public static double TotalMilliseconds(WorldSystem system) => system.TotalTicks * MillisecondsPerTick;
+    public double TotalMilliseconds(WorldSystem system) => system.TotalTicks * MillisecondsPerTick;
 
     /// <summary>Mean milliseconds a frame spent in a system since the last <see cref="Reset"/>.</summary>
     public double MeanMilliseconds(WorldSystem system) => Frames > 0 ? TotalMilliseconds(system) / Frames : 0.0;

@@ -57,11 +57,11 @@ public class FrameTimingsTests
         Assert.Equal(2.0, t.LastMilliseconds(FramePhase.FixedSteps), 6);
         Assert.Equal(0.0, t.LastMilliseconds(FramePhase.Animation), 6);
         Assert.Equal(6.0, t.LastFrameMilliseconds, 6);
-        Assert.Equal(2.0, FrameTimings.LastMilliseconds(physics), 6);
+        Assert.Equal(2.0, t.LastMilliseconds(physics), 6);
 
         c.World.Step(0.04f); // two fixed steps
         Assert.Equal(4.0, t.LastMilliseconds(FramePhase.FixedSteps), 6);
-        Assert.Equal(4.0, FrameTimings.LastMilliseconds(physics), 6);
+        Assert.Equal(4.0, t.LastMilliseconds(physics), 6);
         Assert.Equal(3.0, t.MeanMilliseconds(FramePhase.FixedSteps), 6);
         Assert.Equal(2, t.Frames);
 
