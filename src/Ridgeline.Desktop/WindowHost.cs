@@ -187,7 +187,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             }
 
             if (script != null)
-                script.BeforeStep(Frames, overlay!);
+                script.BeforeStep(Frames, overlay!, world);
             world.Step(dt);
             window.FrameStats.Observe(world, real);
             // Read through the engine's input, so a scripted Escape frees the cursor like a real one.

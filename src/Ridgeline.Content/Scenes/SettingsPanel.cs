@@ -36,16 +36,27 @@ public static class SettingsPanel
         var quality = Widgets.Dropdown(ui, "QualityDropdown", new Vector2(280f, 94f), new Vector2(240f, 48f), world.Device.QualityLevelNames, sortOrder: 8);
 
         Widgets.Label(ui, "TouchLabel", "Look sensitivity", new Vector2(left, 184f), 24f, new Color(0.85f, 0.9f, 0.95f), sortOrder: 6);
-        var touch = Widgets.Slider(ui, "TouchSensitivitySlider", new Vector2(280f, 190f), new Vector2(240f, 16f), 1f, 100f, sortOrder: 6);
+        var touch = Widgets.Slider(ui, "TouchSensitivitySlider", new Vector2(280f, 190f), new Vector2(200f, 16f), 1f, 100f, sortOrder: 6);
+        ValueText(ui, "TouchValue", touch, new Vector2(524f, 183f));
 
         Widgets.Label(ui, "AimLabel", "Aim sensitivity", new Vector2(left, 254f), 24f, new Color(0.85f, 0.9f, 0.95f), sortOrder: 6);
-        var aim = Widgets.Slider(ui, "AimSensitivitySlider", new Vector2(280f, 260f), new Vector2(240f, 16f), 1f, 100f, sortOrder: 6);
+        var aim = Widgets.Slider(ui, "AimSensitivitySlider", new Vector2(280f, 260f), new Vector2(200f, 16f), 1f, 100f, sortOrder: 6);
+        ValueText(ui, "AimValue", aim, new Vector2(524f, 253f));
 
         var back = Widgets.Button(ui, "Back", new Vector2(left, 340f), new Vector2(200f, 56f), 26f);
         back.SortOrder = 6;
         back.Clicked += () => root.SetActive(false);
         root.AddComponent<CloseOnCancel>();
+        root.AddComponent<PanelFocus>().First = quality;
         root.SetActive(false);
         return new SettingsWidgets(root, quality, touch, aim, back);
+    }
+
+    private static void ValueText(Transform parent, string name, Slider slider, Vector2 position)
+    {
+        var label = Widgets.Label(parent, name, "", position, 24f, Color.White, alignment: 1f, sortOrder: 6);
+        var text = label.SceneObject.AddComponent<SliderValueText>();
+        text.slider = slider;
+        text.label = label;
     }
 }
