@@ -91,6 +91,9 @@ internal static class CombatBench
             enemy.GetComponent<Health>()!.CurrrentHealth = 1e12f; // live through every hit
         }
 
+        // The player starts empty-handed: the rifle lying a few steps ahead goes into its hands.
+        var rack = world.Find(Ridgeline.Content.Scenes.LevelWeapons.RackName)!.GetComponent<Ridgeline.Content.Scenes.WeaponRack>()!;
+        player.OnWeaponPickUp(rack.Lying[0]!);
         world.Step(Dt);
         var weapon = player.currentEquipedWeapon!;
         weapon.totalAmmo = 1_000_000;

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Storage;
 
 namespace Ridgeline.Content;
 
@@ -38,9 +39,10 @@ public static class RunSummary
         json.WriteEndArray();
     }
 
+    /// <summary>A point as [x, y, z], or null for none and for one JSON cannot hold.</summary>
     private static void WritePoint(Utf8JsonWriter json, string name, System.Numerics.Vector3? point)
     {
-        if (point is not { } p)
+        if (point is not { } p || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
         {
             json.WriteNull(name);
             return;
@@ -80,7 +82,7 @@ public static class RunSummary
         return counts;
     }
 
-    /// <summary>Frames, game time, scene, live enemies and their states, score, wave and player health as JSON.</summary>
+    /// <summary>Frames, game time, scene, live enemies and their states, score, wave, waves cleared, best score and player health as JSON.</summary>
     public static string ToJson(World world, int frames, RunTrace? trace = null)
     {
         var enemies = new List<SceneObject>();
@@ -114,8 +116,12 @@ public static class RunSummary
                 json.WriteNull("score");
                 json.WriteNull("wave");
             }
+            var record = Ridgeline.Game.Hud.RunRecord.Find(world);
+            WriteNumberOrNull(json, "wavesCleared", record != null && record.HasRun ? record.WavesCleared : null);
+            json.WriteNumber("bestScore", Ridgeline.Game.Hud.BestScores.BestScore(world.Store));
             WriteNumberOrNull(json, "playerHealth", health != null ? health.CurrrentHealth : null);
             WritePoint(json, "playerPosition", player != null ? player.Transform.Position : null);
+            WeaponSummary.Write(json, world, player != null ? player.GetComponent<Halcyra.PlayerController>() : null);
             if (trace != null)
                 WriteTrace(json, trace);
             json.WriteEndObject();

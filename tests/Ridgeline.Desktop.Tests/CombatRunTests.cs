@@ -5,13 +5,16 @@ namespace Ridgeline.Desktop.Tests;
 [Collection(DesktopCollection.Name)]
 public class CombatRunTests(DesktopRun run)
 {
-    /// <summary>Aims, turns a little left so the centre crosses the wave's way in, and holds the trigger.</summary>
+    /// <summary>Walks to the rifle lying ahead and takes it, aims, turns a little right so the centre crosses the wave's way in, and holds the trigger.</summary>
     public static readonly string[] FirstWaveScript =
     [
-        "2 mousedown right",
-        "3 mouseup right",
-        "40 look -8 0",
-        "60 mousedown left",
+        "0 down W",
+        "40 up W",
+        "50 key E",
+        "110 mousedown right",
+        "111 mouseup right",
+        "150 look 8 0",
+        "170 mousedown left",
     ];
 
     [Fact]

@@ -75,6 +75,8 @@ public static class PlayerCharacter
         var spine = animator.GetBoneTransform(HumanBone.Spine);
         if (spine != null)
             controller.upperBodySettingsIK.Spine = spine;
+        // The spine's aim target: the controller puts it on the point under the screen centre while aiming.
+        controller.upperBodySettingsIK.LookAt = world.CreateObject("AimTarget").Transform;
         return controller;
     }
 

@@ -17,8 +17,8 @@ public static class ContentCheck
         // Each family of data files is read here by the first use of its shared library; a new
         // family (the player's, the weapons') adds its own line, and its problems join the list.
         Collect(problems, static () => _ = EnemyAssets.Library);
-        Collect(problems, GameAnimations.Preload);
         Collect(problems, static () => _ = PlayerAssets.Library);
+        Collect(problems, GameAnimations.Preload);
         Collect(problems, CheckWeapons);
         problems.AddRange(AdNetworkConfig.Current.Problems);
         if (problems.Count > 0)

@@ -33,7 +33,7 @@ public static class LevelScene
         // maximum; a restored health is then shown against that maximum.
         var player = PlayerCharacter.Make(world, OnGround(PlayerStart));
         var playerHealth = player.GetComponent<Health>()!;
-        LevelWeapons.Arm(world, player);
+        LevelWeapons.Lay(world, player);
 
         var spawnPoint = world.CreateObject("SpawnPoint");
         spawnPoint.Transform.Position = OnGround(SpawnPointPosition);
@@ -44,7 +44,7 @@ public static class LevelScene
         var scoreText = scoreObject.AddComponent<Label>();
         scoreText.Position = new Vector2(24f, 16f);
         scoreText.FontSize = 36f;
-        PlayerHud.Create(hud.Transform, player);
+        PlayerWeaponHud.Create(hud.Transform, player);
 
         MobileControls.Create(world, hud.Transform);
         FaceTowards(player.Transform, spawnPoint.Transform.Position);
@@ -63,6 +63,7 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
+        LevelHud.Create(world, hud.Transform, player.SceneObject, playerHealth, spawner);
         AdsSetup.Level(world, hud.Transform, spawner);
     }
 

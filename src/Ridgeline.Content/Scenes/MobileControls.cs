@@ -23,8 +23,8 @@ public static class MobileControls
         ("Jump", "JUMP", new(-110f, -90f), 96f),
         ("Reload", "R", new(-370f, -80f), 84f),
         ("Pickup", "PICK", new(-260f, -340f), 84f),
-        ("Switch1", "1", new(-200f, -540f), 80f),
-        ("Switch2", "2", new(-100f, -540f), 80f),
+        ("Switch1", "1", new(-200f, -505f), 80f),
+        ("Switch2", "2", new(-100f, -505f), 80f),
     ];
 
     /// <summary>The buttons that also turn the view when their finger slides on them.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Halcyra;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Inputs;
@@ -37,15 +36,18 @@ public static class SettingsPanel
         var quality = Widgets.Dropdown(ui, "QualityDropdown", new Vector2(280f, 94f), new Vector2(240f, 48f), world.Device.QualityLevelNames, sortOrder: 8);
 
         Widgets.Label(ui, "TouchLabel", "Look sensitivity", new Vector2(left, 184f), 24f, new Color(0.85f, 0.9f, 0.95f), sortOrder: 6);
-        var touch = Widgets.Slider(ui, "TouchSensitivitySlider", new Vector2(280f, 190f), new Vector2(240f, 16f), 1f, 100f, sortOrder: 6);
+        var touch = Widgets.Slider(ui, "TouchSensitivitySlider", new Vector2(280f, 190f), new Vector2(200f, 16f), 1f, 100f, sortOrder: 6);
+        ValueText(ui, "TouchValue", touch, new Vector2(524f, 183f));
 
         Widgets.Label(ui, "AimLabel", "Aim sensitivity", new Vector2(left, 254f), 24f, new Color(0.85f, 0.9f, 0.95f), sortOrder: 6);
-        var aim = Widgets.Slider(ui, "AimSensitivitySlider", new Vector2(280f, 260f), new Vector2(240f, 16f), 1f, 100f, sortOrder: 6);
+        var aim = Widgets.Slider(ui, "AimSensitivitySlider", new Vector2(280f, 260f), new Vector2(200f, 16f), 1f, 100f, sortOrder: 6);
+        ValueText(ui, "AimValue", aim, new Vector2(524f, 253f));
 
         var back = Widgets.Button(ui, "Back", new Vector2(left, 340f), new Vector2(200f, 56f), 26f);
         back.SortOrder = 6;
         back.Clicked += () => root.SetActive(false);
         root.AddComponent<CloseOnCancel>();
+        root.AddComponent<PanelFocus>().First = quality;
         root.SetActive(false);
         return new SettingsWidgets(root, quality, touch, aim, back);
     }
@@ -53,67 +55,19 @@ public static class SettingsPanel
     /// <summary>Caption of the level's button that opens the panel.</summary>
     public const string OpenCaption = "Settings";
 
-    /// <summary>A button under the level's save button that opens the panel (the cursor is freed with Escape).</summary>
+    /// <summary>A button left of the level's save button that opens the panel (the cursor is freed with Escape).</summary>
     public static Button AddOpenButton(Transform parent, SettingsWidgets settings)
     {
-        var open = Widgets.Button(parent, OpenCaption, new Vector2(1116f, 76f), new Vector2(140f, 44f), 22f);
+        var open = Widgets.Button(parent, OpenCaption, new Vector2(AdsSetup.SaveButtonPosition.X - 156f, AdsSetup.SaveButtonPosition.Y), new Vector2(140f, AdsSetup.SaveButtonSize.Y), 24f);
         open.Clicked += () => settings.Panel.SetActive(true);
         return open;
     }
-}
 
-/// <summary>
-/// Loads and keeps the look and aim sensitivities of the settings sliders in the menu, where there is
-/// no player, with the player controller's own keys and limits, so the menu and the level edit the
-/// same stored values: 50 when never set, 1 to 100 from a slider, written on every change and made
-/// durable when the panel closes or the game quits.
-/// </summary>
-public sealed class SensitivitySettings : Behaviour
-{
-    /// <summary>The look sensitivity slider.</summary>
-    public Slider? touchSensitivitySlider;
-
-    /// <summary>The aim sensitivity slider.</summary>
-    public Slider? aimSensitivitySlider;
-
-    /// <inheritdoc />
-    protected override void Start()
+    private static void ValueText(Transform parent, string name, Slider slider, Vector2 position)
     {
-        Bind(touchSensitivitySlider, PlayerController.TouchSensitivityKey, UpdateTouchSensitivity);
-        Bind(aimSensitivitySlider, PlayerController.AimSensitivityKey, UpdateAimSensitivity);
-    }
-
-    private void Bind(Slider? slider, string key, Action<float> handler)
-    {
-        if (slider == null)
-            return;
-        slider.ValueChanged += handler;
-        slider.MinValue = PlayerController.MinSensitivity;
-        slider.MaxValue = PlayerController.MaxSensitivity;
-        slider.Value = World.Store.GetFloat(key, PlayerController.DefaultSensitivity);
-    }
-
-    /// <summary>Keeps a new look sensitivity.</summary>
-    public void UpdateTouchSensitivity(float value) => World.Store.SetFloat(PlayerController.TouchSensitivityKey, PlayerController.ClampSensitivity(value));
-
-    /// <summary>Keeps a new aim sensitivity.</summary>
-    public void UpdateAimSensitivity(float value) => World.Store.SetFloat(PlayerController.AimSensitivityKey, PlayerController.ClampSensitivity(value));
-
-    /// <inheritdoc />
-    protected override void OnDisable() => World.Store.Flush();
-
-    /// <inheritdoc />
-    protected override void OnApplicationQuit() => World.Store.Flush();
-}
-
-/// <summary>Closes its panel when Cancel (Escape, gamepad B) is pressed and no list is open on it.</summary>
-public sealed class CloseOnCancel : Behaviour
-{
-    /// <inheritdoc />
-    protected override void Update()
-    {
-        var ui = UiSystem.Of(World);
-        if (ui.Expanded == null && !ui.CancelConsumed && Input.Of(World).GetButtonDown("Cancel"))
-            SceneObject.SetActive(false);
+        var label = Widgets.Label(parent, name, "", position, 24f, Color.White, alignment: 1f, sortOrder: 6);
+        var text = label.SceneObject.AddComponent<SliderValueText>();
+        text.slider = slider;
+        text.label = label;
     }
 }

@@ -44,8 +44,10 @@ public static class ShotTemplates
         r.Mesh = WeaponMeshes.Case.Value;
         r.Material = WeaponMeshes.Brass;
         r.CastShadows = false;
+        // A kilogram, however small the case looks: the ejection's upward impulse of 2 to 4 is then a
+        // toss of 2 to 4 m/s rather than a shot into the sky.
         var body = o.AddComponent<RigidBody>();
-        body.Mass = 0.012f * scale;
+        body.Mass = 1f;
         o.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(0.016f, 0.016f, 0.045f);
         set.Cases.Add(name, o);
         return o;

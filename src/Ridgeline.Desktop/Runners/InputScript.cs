@@ -35,6 +35,27 @@ internal sealed class InputScript
     {
     }
 
+    /// <summary>
+    /// Reads the script file of the <c>--input-script</c> option, if one was given; false (with the
+    /// reason printed) when it cannot be read or has a line that is not a command.
+    /// </summary>
+    public static bool TryLoad(string? path, out InputScript? script)
+    {
+        script = null;
+        if (path == null)
+            return true;
+        try
+        {
+            script = Parse(File.ReadAllLines(path));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"--input-script {path}: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Reads a script; a line it cannot understand is an error with its line number.</summary>
     /// <exception cref="FormatException">A line that is not a command.</exception>
     public static InputScript Parse(IEnumerable<string> lines)
@@ -70,6 +91,7 @@ internal sealed class InputScript
                 "mousedown" or "mouseup" => args.Length == 1 && MouseButton(args[0]) >= 0,
                 "look" => args.Length == 2 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
                 "shot" => args.Length >= 1,
+                "kill" => args.Length == 0 || args.Length == 1 && args[0] == "all",
                 _ => false,
             };
             if (!ok)
@@ -94,7 +116,7 @@ internal sealed class InputScript
     public ScriptedOverlay Overlay(IInputBackend devices) => new(devices);
 
     /// <summary>Applies this frame's input commands before the world steps.</summary>
-    public void BeforeStep(int frame, ScriptedOverlay overlay)
+    public void BeforeStep(int frame, ScriptedOverlay overlay, World? world = null)
     {
         overlay.ReleaseKeys();
         foreach (var (at, verb, args) in _commands)
@@ -130,7 +152,29 @@ internal sealed class InputScript
                 case "look":
                     overlay.Look(new Vector2(Number(args[0]), Number(args[1])));
                     break;
+                case "kill" when world != null:
+                    Kill(world, all: args.Length == 1);
+                    break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Stands in for a fatal shot while the player cannot fire yet: the enemy nearest the player (or
+    /// every enemy) takes damage through the game's own damage path, so the kill counts and shows.
+    /// </summary>
+    private static void Kill(World world, bool all)
+    {
+        var enemies = new List<SceneObject>();
+        world.FindObjectsWithTag("Enemy", enemies);
+        var player = world.FindWithTag("Player");
+        var from = player != null ? player.Transform.Position : Vector3.Zero;
+        enemies.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, from).CompareTo(Vector3.DistanceSquared(b.Transform.Position, from)));
+        foreach (var enemy in enemies)
+        {
+            Halcyra.CommonFunctions.ApplyDamage(enemy, 1e6f, enemy.Transform.Position + Vector3.UnitY);
+            if (!all)
+                break;
         }
     }
 

@@ -6,6 +6,7 @@ using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 
 namespace Halcyra;
@@ -130,6 +131,8 @@ public partial class PlayerController : Behaviour, IDamageable
     internal AudioSource? weaponAudioSource;
     internal bool isSwitching;
 
+    private Input _input = null!;
+
     protected override void Awake()
     {
         AssignComponents();
@@ -139,11 +142,11 @@ public partial class PlayerController : Behaviour, IDamageable
 
     private void AssignComponents()
     {
-        _input = Ridgeline.Engine.Inputs.Input.Of(World);
+        _input = Input.Of(World);
         _physics = Ridgeline.Engine.Dynamics.Physics.Of(World);
         animator = GetComponent<Animator>()!;
         health = GetComponent<Health>()!;
-        joystick = World.FindFirstObjectByType<Joystick>();
+        joystick = World.FindFirstObjectByType<Joystick>(includeInactive: true);
         playerCamera = Camera.MainOf(World)!;
         playerRigidbody = GetComponent<RigidBody>()!;
         pov = aimCamera.GetComponent<PanTilt>()!;
@@ -214,7 +217,11 @@ public partial class PlayerController : Behaviour, IDamageable
         Transform.Rotation = Transform.LookRotation(Vector3.Normalize(heading), Vector3.UnitY);
     }
 
-    protected override void LateUpdate() => PositionSpine();
+    protected override void LateUpdate()
+    {
+        FollowAimPoint();
+        PositionSpine();
+    }
 
     /// <summary>Picks the crosshair shown this frame: the first active variant, or none.</summary>
     internal void GetCrossHair()

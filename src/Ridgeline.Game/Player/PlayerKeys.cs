@@ -3,8 +3,9 @@ using Ridgeline.Engine.Inputs;
 namespace Halcyra;
 
 /// <summary>
-/// Every key, mouse button, axis and virtual button the player's input reads, in one place. The
-/// engine's gamepad layout already feeds these keys and axes from the pad.
+/// Every key, mouse button, axis and virtual button the player's input reads, and how each action
+/// is read in each mode, in one place. The engine's gamepad layout already feeds these keys, mouse
+/// buttons and axes from the pad.
 /// </summary>
 public static class PlayerKeys
 {
@@ -61,4 +62,30 @@ public static class PlayerKeys
 
     /// <inheritdoc cref="AimButton"/>
     public const string Switch2Button = "Switch2";
+
+    /// <summary>Aim was pressed this frame: the "Aim" button in touch mode, else the right mouse button.</summary>
+    public static bool AimPressed(Input input, bool touch) => touch ? input.GetButtonDown(AimButton) : input.GetMouseButtonDown(AimMouseButton);
+
+    /// <summary>Fire is held: the "Fire" button in touch mode, else the left mouse button.</summary>
+    public static bool FireHeld(Input input, bool touch) => touch ? input.GetButton(FireButton) : input.GetMouseButton(FireMouseButton);
+
+    /// <summary>Fire was pressed this frame.</summary>
+    public static bool FirePressed(Input input, bool touch) => touch ? input.GetButtonDown(FireButton) : input.GetMouseButtonDown(FireMouseButton);
+
+    /// <summary>Jump was pressed this frame: the "Jump" button in touch mode, else Space.</summary>
+    public static bool JumpPressed(Input input, bool touch) => touch ? input.GetButtonDown(JumpButton) : input.GetKeyDown(Jump);
+
+    /// <summary>Pick up was pressed this frame: the "Pickup" button in touch mode, else E.</summary>
+    public static bool PickUpPressed(Input input, bool touch) => touch ? input.GetButtonDown(PickupButton) : input.GetKeyDown(PickUp);
+
+    /// <summary>Reload was pressed this frame: the "Reload" button in touch mode, else R.</summary>
+    public static bool ReloadPressed(Input input, bool touch) => touch ? input.GetButtonDown(ReloadButton) : input.GetKeyDown(Reload);
+
+    /// <summary>The switch asked for this frame: 1, else 2, else 0 ("Switch1"/"Switch2" in touch mode, else the top-row 1 and 2).</summary>
+    public static int SwitchPressed(Input input, bool touch)
+    {
+        if (touch)
+            return input.GetButtonDown(Switch1Button) ? 1 : input.GetButtonDown(Switch2Button) ? 2 : 0;
+        return input.GetKeyDown(Switch1) ? 1 : input.GetKeyDown(Switch2) ? 2 : 0;
+    }
 }

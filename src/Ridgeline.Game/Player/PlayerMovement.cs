@@ -101,6 +101,21 @@ public partial class PlayerController
         crossHairSettings.CrossHairSpread = MoveToward(crossHairSettings.CrossHairSpread, crossHairSettings.MaxSpread, widen);
     }
 
+    /// <summary>This frame's move input: the on-screen stick in touch mode, else the named axes (keys and the left stick).</summary>
+    private void ReadMoveInput()
+    {
+        if (TouchMode && joystick != null)
+        {
+            horizontal = joystick.Horizontal;
+            vertical = joystick.Vertical;
+        }
+        else
+        {
+            horizontal = _input.GetAxis(PlayerKeys.HorizontalAxis);
+            vertical = _input.GetAxis(PlayerKeys.VerticalAxis);
+        }
+    }
+
     /// <summary>The vector on the ground plane, of length 1; zero when it points straight up or down.</summary>
     private static Vector3 Flat(Vector3 v)
     {

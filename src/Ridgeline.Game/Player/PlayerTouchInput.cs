@@ -13,6 +13,24 @@ public partial class PlayerController
     /// <summary>Largest sensitivity a slider can set.</summary>
     public const float MaxSensitivity = 100f;
 
+    /// <summary>Whether the on-screen touch controls drive the player, read afresh every frame.</summary>
+    private static bool TouchMode => GameManager.instace != null && GameManager.instace.mobileControl;
+
+    // This frame's actions in the mode of the moment; the keys themselves are in PlayerKeys.
+    private bool AimPressed() => PlayerKeys.AimPressed(_input, TouchMode);
+
+    private bool FireHeld() => PlayerKeys.FireHeld(_input, TouchMode);
+
+    private bool FirePressed() => PlayerKeys.FirePressed(_input, TouchMode);
+
+    private bool JumpPressed() => PlayerKeys.JumpPressed(_input, TouchMode);
+
+    private bool PickUpPressed() => PlayerKeys.PickUpPressed(_input, TouchMode);
+
+    private bool ReloadPressed() => PlayerKeys.ReloadPressed(_input, TouchMode);
+
+    private int SwitchPressed() => PlayerKeys.SwitchPressed(_input, TouchMode);
+
     protected override void Start()
     {
         var store = World.Store;

@@ -96,6 +96,9 @@ public partial class PlayerController
         crossHairSettings.CrossHairSpread += data.CrossHairSpread;
         weapon.currentAmmo--;
         ShotsFired++;
+        var record = Ridgeline.Game.Hud.RunRecord.Find(World);
+        if (record != null)
+            record.NoteShot();
         weapon.OnCaseOut();
         weapon.muzzelFlash.Play();
         PlayAudioClip(data.FireSound, weaponAudioSource);

@@ -271,4 +271,47 @@ public class InputTests
         s.Step();
         Assert.True(look.PanValue > before);
     }
+
+    [Theory]
+    [InlineData(Source.Keyboard)]
+    [InlineData(Source.Gamepad)]
+    [InlineData(Source.TouchButton)]
+    public void Pick_up_comes_from_e_the_pads_y_or_the_on_screen_button(Source source)
+    {
+        using var s = new PlayerScene(touch: source == Source.TouchButton);
+        s.Keys.SetScreenSize(Screen);
+        s.Step();
+        var c = s.Controller;
+        c.currentPickUpItem = s.World.CreateObject("Crate");
+        switch (source)
+        {
+            case Source.Keyboard:
+                s.Keys.Press(KeyCode.E);
+                break;
+            case Source.Gamepad:
+                s.Keys.SetGamepadButton(GamepadButton.North, true);
+                break;
+            case Source.TouchButton:
+                s.Keys.SetTouch(0, s.World.Find("PickupButton")!.GetComponent<VirtualButton>()!.Rect.Center);
+                break;
+        }
+        s.Step(2);
+        Assert.True(c.animator.GetCurrentStateInfo(0).IsName("PickUp") || c.animator.GetNextStateInfo(0).IsName("PickUp"));
+    }
+
+    [Fact]
+    public void No_look_down_points_the_view_more_than_40_degrees_below_the_horizon()
+    {
+        using var s = new PlayerScene();
+        s.Step();
+        for (var i = 0; i < 60; i++)
+        {
+            s.Keys.MoveMouse(new Vector2(0f, 400f)); // hard down
+            s.Step();
+        }
+        Assert.Equal(40f, Look(s).TiltValue);
+        var forward = s.Controller.playerCamera.Transform.Forward;
+        var below = MathF.Asin(-forward.Y) * 180f / MathF.PI;
+        Assert.InRange(below, 35f, 40.5f);
+    }
 }

@@ -114,6 +114,7 @@ public class MovementTests
     {
         using var p = new LevelPlayer();
         p.Tune(d => d.AimMovement = 2f);
+        p.Game.WithArmedPlayer();
         p.Step();
         p.Controller.isAimming = true;
         p.Stick(1f, 0f);

@@ -35,7 +35,7 @@ public sealed class PlayerScene : IDisposable
             GameManagerObject.MobileControl = false;
             Controller = PlayerCharacter.Make(world, Vector3.Zero);
             var hud = world.CreateObject("HUD");
-            PlayerHud.Create(hud.Transform, Controller);
+            PlayerWeaponHud.Create(hud.Transform, Controller);
             MobileControls.Create(world, hud.Transform);
             var cameras = PlayerCameras.Create(world, Controller.Transform, Vector3.UnitZ);
             Controller.aimCamera = cameras.Aim;

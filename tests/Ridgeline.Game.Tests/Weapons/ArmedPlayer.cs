@@ -65,6 +65,8 @@ public sealed class ArmedPlayer : IDisposable
 
     public Label PrimaryAmmo { get; private set; } = null!;
 
+    public Label SecondaryAmmo { get; private set; } = null!;
+
     public Health EnemyHealth => Enemy.GetComponent<Health>()!;
 
     public void Step(int frames = 1) => _bare.Step(frames);
@@ -202,7 +204,7 @@ public sealed class ArmedPlayer : IDisposable
         c.primaryWeaponImage = HudImage("PrimaryImage");
         c.primaryWeaponAmmo = PrimaryAmmo = HudLabel("PrimaryAmmo");
         c.secondaryWeaponImage = HudImage("SecondaryImage");
-        c.secondaryWeaponAmmo = HudLabel("SecondaryAmmo");
+        c.secondaryWeaponAmmo = SecondaryAmmo = HudLabel("SecondaryAmmo");
         c.PlayerWeaponSettings = new PlayerWeaponSettings
         {
             WeaponHolder = mounts.WeaponHolder,

@@ -236,12 +236,30 @@ public class FiringTests
         r.Step(6);
         var travel = @case.Transform.Position - start;
         Assert.True(Vector3.Dot(travel, port.Right) > 0.2f, $"travelled {travel}");
-        Assert.True(travel.Y > 0f, $"travelled {travel}");
+        Assert.InRange(travel.Y, 0.05f, 0.6f); // tossed up, not shot into the sky
 
         r.Step(9.8f);
         Assert.False(@case.IsDestroyed);
         r.Step(0.3f);
         r.Step();
         Assert.True(@case.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(WeaponAssets.Rifle, "RifleCase", true)]
+    [InlineData(WeaponAssets.BattleRifle, "RifleCase", true)]
+    [InlineData(WeaponAssets.Pistol, "PistolCase", false)]
+    [InlineData(WeaponAssets.MachinePistol, "PistolCase", false)]
+    public void Every_weapon_fires_from_its_own_muzzle_ejects_its_case_and_writes_the_row_of_its_type(string kind, string caseName, bool primary)
+    {
+        using var r = new ArmedPlayer(kind, reserve: 40, tune: d => d.WeaponSpread = 0f).Aiming();
+        r.Player.OnFire();
+        r.Step();
+        var expected = $"{r.Data.MagSize - 1}/40";
+        Assert.Equal(primary ? expected : "", r.PrimaryAmmo.Text);
+        Assert.Equal(primary ? "" : expected, r.SecondaryAmmo.Text);
+        Assert.Equal(1, r.Count(caseName));
+        Assert.Single(r.Named("BulletHole"));
+        Assert.Same(r.Weapon.Transform, r.Weapon.mag!.Parent);
     }
 }

@@ -97,7 +97,7 @@ public class LevelCombatTests
         using var g = new GameWorld(seed: 1);
         var mouse = new ScriptedInputBackend().SetScreenSize(new Vector2(1280f, 720f));
         Input.Of(g.World).Backend = mouse;
-        g.Open("Level");
+        g.Open("Level").WithArmedPlayer();
         var trace = new RunTrace();
         var marksman = new MouseMarksman(g, mouse);
         g.Step(2);
@@ -123,12 +123,15 @@ public class LevelCombatTests
         Assert.InRange(hit, 9, 15); // three to five hits each
         Assert.InRange(fired, hit, 200);
         Assert.True(root.GetProperty("score").GetInt32() > 0);
+        // The run's record, which the death scene tells, heard of every shot and kill.
+        var record = Ridgeline.Game.Hud.RunRecord.Find(g.World)!;
+        Assert.Equal((fired, 3), (record.ShotsFired, record.Kills));
     }
 
     [Fact]
     public void The_ray_from_the_screen_centre_never_strikes_the_player_whichever_way_the_aim_camera_looks()
     {
-        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer().WithArmedPlayer();
         g.Step(2);
         var c = g.Player.GetComponent<PlayerController>()!;
         c.Aim(true);
@@ -152,5 +155,47 @@ public class LevelCombatTests
             }
         }
         Assert.True(struck > 12); // the ground and scenery were under the centre, downward at least
+    }
+
+    [Fact]
+    public void In_the_level_a_shot_at_the_ground_leaves_a_hole_on_the_terrain_and_one_at_an_enemy_none()
+    {
+        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer().WithArmedPlayer();
+        g.Step(2);
+        var c = g.Player.GetComponent<PlayerController>()!;
+        var look = c.aimCamera.GetComponent<PanTilt>()!;
+        c.Aim(true);
+        look.TiltValue = 35f; // the ground a few metres ahead
+        g.Step(30);
+        c.OnFire();
+        g.Step();
+        var terrain = g.World.Find("Terrain")!.Transform;
+        Assert.Equal(1, HolesUnder(terrain));
+
+        // An enemy straight ahead in the line of fire.
+        var enemy = g.Enemies()[0];
+        var eye = c.playerCamera.Transform;
+        var ahead = eye.Position + new System.Numerics.Vector3(eye.Forward.X, 0f, eye.Forward.Z) * 6f;
+        enemy.Transform.Position = new System.Numerics.Vector3(ahead.X, Ridgeline.Content.Outdoors.OutdoorWorld.HeightAt(ahead.X, ahead.Z), ahead.Z);
+        look.TiltValue = 8f;
+        g.Step(3);
+        var health = enemy.GetComponent<Health>()!.CurrrentHealth;
+        g.StepSeconds(0.2f);
+        c.OnFire();
+        g.Step();
+        Assert.True(enemy.GetComponent<Health>()!.CurrrentHealth < health);
+        Assert.Equal(0, HolesUnder(enemy.Transform));
+        Assert.Equal(1, HolesUnder(terrain));
+    }
+
+    private static int HolesUnder(Transform t)
+    {
+        var n = 0;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            n += (child.SceneObject.Name == "BulletHole" ? 1 : 0) + HolesUnder(child);
+        }
+        return n;
     }
 }

@@ -1,5 +1,6 @@
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Hud;
 
 /// <summary>
 /// Hit points of the player or an enemy, with an optional bar. Running out means death, decided
@@ -26,6 +27,9 @@ public class Health : Behaviour
     /// For long unattended runs; no scene sets it.
     /// </summary>
     public bool Undying { get; set; }
+
+    /// <summary>The hit points at the first frame: the full mark of a bar.</summary>
+    public float MaxHealth => _maxHealth;
 
     /// <summary>The bar, for scenes that build it in code.</summary>
     public Image? HealthUI
@@ -54,6 +58,7 @@ public class Health : Behaviour
             return;
         CurrrentHealth -= damage;
         RefreshBar();
+        CombatFeed.Find(World)?.NoteDamaged(this, damage);
         if (CurrrentHealth <= 0f)
             HandleDeath();
     }
@@ -87,5 +92,6 @@ public class Health : Behaviour
             Log.Info("Player has died!", this);
             World.Scenes.LoadScene(DeathSceneIndex);
         }
+        CombatFeed.Find(World)?.NoteDied(this);
     }
 }

@@ -7,11 +7,11 @@ using Ridgeline.Engine.UI;
 namespace Ridgeline.Content.Scenes;
 
 /// <summary>
-/// The player's screen furniture: the crosshair (a cross and a ring, the cross shown), the pick-up
-/// prompt, and the weapon rows (picture and ammunition of the primary and the secondary weapon),
-/// which the controller keeps hidden until a weapon of their type is taken.
+/// The player controller's screen furniture: the crosshair (a cross and a ring, the cross shown), the
+/// pick-up prompt, and the weapon rows under the health bar (picture and ammunition of the primary
+/// and the secondary weapon), which the controller keeps hidden until a weapon of their type is taken.
 /// </summary>
-public static class PlayerHud
+public static class PlayerWeaponHud
 {
     /// <summary>Name of the crosshair variants' parent.</summary>
     public const string CrossHairName = "CrossHair";
@@ -63,8 +63,8 @@ public static class PlayerHud
         controller.itemText = name;
         controller.itemImage = picture;
 
-        (controller.primaryWeaponImage, controller.primaryWeaponAmmo) = Row(parent, "Primary", new Vector2(24f, 72f));
-        (controller.secondaryWeaponImage, controller.secondaryWeaponAmmo) = Row(parent, "Secondary", new Vector2(24f, 124f));
+        (controller.primaryWeaponImage, controller.primaryWeaponAmmo) = Row(parent, "Primary", new Vector2(24f, 104f));
+        (controller.secondaryWeaponImage, controller.secondaryWeaponAmmo) = Row(parent, "Secondary", new Vector2(24f, 156f));
     }
 
     private static void Variant(Transform parent, string name, Sprite sprite, bool active)
