@@ -13,6 +13,10 @@ public sealed partial class AutoPilot
     private int _tapCooldown;
     private int _burstFrames;
     private int _restFrames;
+    private int _dryFrames;
+
+    // A dry magazine waits this long for the danger to pass before it is reloaded anyway.
+    private const int DryPatienceFrames = 90;
 
     private void Decide(World world, PlayerController controller, Transform eye, float dt)
     {
@@ -34,7 +38,7 @@ public sealed partial class AutoPilot
             // A person's aim wanders off the chest and is brought back: the error is held a while, then drawn again.
             if (--_aimErrorFrames <= 0)
             {
-                _aimError = new Vector3(_random.Range(-0.45f, 0.45f), _random.Range(-0.4f, 0.35f), _random.Range(-0.45f, 0.45f));
+                _aimError = new Vector3(_random.Range(-0.55f, 0.55f), _random.Range(-0.45f, 0.35f), _random.Range(-0.55f, 0.55f));
                 _aimErrorFrames = _random.Range(15, 40);
             }
             aimPoint = _nearest.Transform.Position + new Vector3(0f, 1.15f, 0f) + _aimError;
@@ -43,9 +47,11 @@ public sealed partial class AutoPilot
 
         ChooseWeapon(controller, weapon, magazine, reserve, danger, busy);
 
-        // Reload when dry and out of reach, or top up a low magazine while nobody is near.
+        _dryFrames = weapon != null && magazine == 0 ? _dryFrames + 1 : 0;
+        // Reload when dry and out of reach (or when the danger will not pass), or top up a low
+        // magazine while nobody is near.
         if (weapon != null && !busy && reserve > 0 && magazine < weapon.data.MagSize
-            && (magazine == 0 && !danger || magazine < weapon.data.MagSize / 3 && _nearestDistance > 15f))
+            && (magazine == 0 && (!danger || _dryFrames > DryPatienceFrames) || magazine < weapon.data.MagSize / 3 && _nearestDistance > 15f))
             Tap(PlayerKeys.Reload);
 
         // A crowd at arm's length is outrun with the weapon lowered: aiming walks too slowly to get away.

@@ -15,8 +15,8 @@ public sealed partial class AutoPilot
     private SceneObject? _lyingWeapon;
     private float _lyingWeaponDistance;
 
-    /// <summary>The enemies still standing (the nearest, and the crowd near the player) and the nearest weapon lying in the world.</summary>
-    private void Look(World world, Vector3 feet)
+    /// <summary>The enemies still standing (the nearest, and the crowd near the player) and the nearest weapon lying in the world that is worth taking.</summary>
+    private void Look(World world, PlayerController controller, Vector3 feet)
     {
         _found.Clear();
         world.FindObjectsWithTag("Enemy", _found);
@@ -52,6 +52,8 @@ public sealed partial class AutoPilot
         {
             // Only what lies in the world can be taken; carried weapons keep the tag on another layer.
             if (item.Layer != GameLayers.PickUpItem || !item.ActiveInHierarchy || item.GetComponent<Weapon>() == null)
+                continue;
+            if (!WantsWeapon(controller, controller.WeaponInHands, item))
                 continue;
             var distance = Flat(item.Transform.Position - feet).Length();
             if (distance < _lyingWeaponDistance)

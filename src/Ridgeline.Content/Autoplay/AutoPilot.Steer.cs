@@ -66,13 +66,23 @@ public sealed partial class AutoPilot
     private void Move(World world, PlayerController controller, Transform eye, Vector3 feet, Weapon? weapon, bool flee, bool visible)
     {
         var want = Vector3.Zero;
-        if (flee || _nearestDistance < DangerDistance)
+        // With nothing left to shoot, running from the crowd only puts off the end: a weapon on the
+        // ground comes first.
+        var dry = Dry(controller, weapon);
+        if (dry && _lyingWeapon != null)
+        {
+            Activity = "taking a weapon";
+            want = Flat(_lyingWeapon.Transform.Position - feet);
+            if (_lyingWeaponDistance < 1.2f)
+                Tap(PlayerKeys.PickUp);
+        }
+        else if (flee || _nearestDistance < DangerDistance)
         {
             Activity = "backing away";
             var away = Flat(feet - (_crowdCount > 0 ? _crowdCentre : _nearest!.Transform.Position));
             want = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Flat(-eye.Forward);
         }
-        else if (_lyingWeapon != null && _nearestDistance > 12f && WantsWeapon(controller, weapon, _lyingWeapon))
+        else if (_lyingWeapon != null && _nearestDistance > 8f)
         {
             Activity = "taking a weapon";
             want = Flat(_lyingWeapon.Transform.Position - feet);
@@ -164,6 +174,20 @@ public sealed partial class AutoPilot
             return true;
         var slot = item.data.weaponType == WeaponType.PrimaryWeapon ? 1 : 2;
         return held.data.weaponType != item.data.weaponType && controller.StowedWeapon(slot) == null;
+    }
+
+    /// <summary>Whether nothing carried has a round left: then a weapon on the ground is worth any risk.</summary>
+    private static bool Dry(PlayerController controller, Weapon? held)
+    {
+        if (held != null && held.currentAmmo + held.totalAmmo > 0)
+            return false;
+        for (var slot = 1; slot <= 2; slot++)
+        {
+            var stowed = controller.StowedWeapon(slot);
+            if (stowed != null && stowed.currentAmmo + stowed.totalAmmo > 0)
+                return false;
+        }
+        return true;
     }
 
     private static Vector3 Rotate(Vector3 v, float degrees)

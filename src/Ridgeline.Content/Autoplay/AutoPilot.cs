@@ -62,7 +62,7 @@ public sealed partial class AutoPilot : IInputBackend
             return;
         }
         var dt = world.Time.DeltaTime > 0f ? world.Time.DeltaTime : 1f / 60f;
-        Look(world, player.Transform.Position);
+        Look(world, controller, player.Transform.Position);
         Decide(world, controller, camera.Transform, dt);
     }
 
