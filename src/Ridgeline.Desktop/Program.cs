@@ -29,10 +29,11 @@ public static class Program
         var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the navigation overlay from the start (F3 toggles it)" };
         var undying = new Option<bool>("--undying") { Description = "The player outlasts every blow (for scripted runs and screenshots of the level)" };
         var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256×256 PNG to this path and quit" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, writeIcon,
         };
 
         var result = root.Parse(args);
@@ -40,6 +41,9 @@ public static class Program
             return Usage(root, result.Errors.Select(e => e.Message));
         if (result.Action != null && result.GetValue(headless) == false && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
             return result.Invoke();
+
+        if (result.GetValue(writeIcon) is { } iconPath)
+            return WriteIcon(iconPath);
 
         var options = new DesktopOptions
         {
@@ -81,6 +85,20 @@ public static class Program
             Console.Error.WriteLine("The game's data files cannot be loaded:");
             Console.Error.WriteLine(e.Message);
             return DataExitCode;
+        }
+    }
+
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            Branding.PngFile.Write(path, Branding.IconArt.DesktopSize, Branding.IconArt.DesktopSize, Branding.IconArt.Draw(Branding.IconArt.DesktopSize));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--write-icon {path}: {e.Message}");
+            return 1;
         }
     }
 
