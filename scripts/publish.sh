@@ -38,9 +38,16 @@ rm -rf "$folder" "$folder.tar.gz" "$folder.zip"
 echo "Publishing Ridgeline $version for $rid (self-contained: $self_contained) into $folder"
 # ReadyToRun only precompiles; the reflection the data loader, the cloner and the animation events
 # rely on sees the same assemblies. Trimming is left off for that reason.
+# The icon is drawn by the game's own code: the host's build draws it, so a Windows folder made
+# on Linux gets the same picture, and the .ico goes into the program file itself.
+dotnet build src/Ridgeline.Desktop -c Release -v quiet -nologo >/dev/null
+host_build=src/Ridgeline.Desktop/bin/Release/net10.0/Ridgeline.dll
+icon_dir=$(mktemp -d)
+trap 'rm -rf "$icon_dir"' EXIT
+dotnet "$host_build" --write-icon "$icon_dir/ridgeline.ico"
 publish=(dotnet publish "$project" -c Release -r "$rid" --self-contained "$self_contained" -o "$folder"
   -p:PublishReadyToRun=true -p:SatelliteResourceLanguages=en -p:PublishReferencesDocumentationFiles=false
-  -p:GenerateDocumentationFile=false -v quiet -nologo)
+  -p:RidgelineIcon="$icon_dir/ridgeline.ico" -v quiet -nologo)
 if ! "${publish[@]}"; then
   if [ "$self_contained" = true ]; then
     echo "The self-contained publish failed (above: usually the runtime pack Microsoft.NETCore.App.Runtime.$rid or" >&2
@@ -56,10 +63,7 @@ case "$rid" in
 esac
 [ -f "$program" ] || { echo "The publish made no $program" >&2; exit 1; }
 
-# The icon is drawn by the game's own code; the host's build draws it, so a Windows folder
-# made on Linux gets the same picture.
-dotnet build src/Ridgeline.Desktop -c Release -v quiet -nologo >/dev/null
-dotnet src/Ridgeline.Desktop/bin/Release/net10.0/Ridgeline.dll --write-icon "$folder/ridgeline.png"
+dotnet "$host_build" --write-icon "$folder/ridgeline.png"
 
 sed "s/@VERSION@/$version/g" packaging/README.txt > "$folder/README.txt"
 mkdir -p "$folder/licenses"

@@ -14,6 +14,8 @@ public static class Program
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0)
+            Platform.ParentConsole.AttachWhenStartedFromOne();
         var scene = new Option<string>("--scene") { Description = "Scene to open first (MainMenu, Level, ...)", DefaultValueFactory = _ => "MainMenu" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG screenshot to this path after the last frame" };
@@ -29,7 +31,7 @@ public static class Program
         var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the navigation overlay from the start (F3 toggles it)" };
         var undying = new Option<bool>("--undying") { Description = "The player outlasts every blow (for scripted runs and screenshots of the level)" };
         var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
-        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256×256 PNG to this path and quit" };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to this path and quit: a 256×256 PNG, or a Windows icon when the path ends in .ico" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
@@ -92,7 +94,13 @@ public static class Program
     {
         try
         {
-            Branding.PngFile.Write(path, Branding.IconArt.DesktopSize, Branding.IconArt.DesktopSize, Branding.IconArt.Draw(Branding.IconArt.DesktopSize));
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            var size = Branding.IconArt.DesktopSize;
+            File.WriteAllBytes(path, path.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)
+                ? Branding.IconFile.Encode()
+                : Branding.PngFile.Encode(size, size, Branding.IconArt.Draw(size)));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -99,6 +99,29 @@ public class BrandingTests
         }
     }
 
+    [Fact]
+    public void The_windows_icon_file_holds_each_size_as_a_picture_of_that_size()
+    {
+        var ico = IconFile.Encode();
+        Assert.Equal([0, 0, 1, 0], ico[..4]);
+        Assert.Equal(IconFile.Sizes.Length, BitConverter.ToUInt16(ico, 4));
+        var end = 6 + 16 * IconFile.Sizes.Length;
+        for (var i = 0; i < IconFile.Sizes.Length; i++)
+        {
+            var entry = 6 + 16 * i;
+            var size = IconFile.Sizes[i];
+            Assert.Equal(size == 256 ? 0 : size, ico[entry]);
+            var length = BitConverter.ToInt32(ico, entry + 8);
+            var offset = BitConverter.ToInt32(ico, entry + 12);
+            Assert.Equal(end, offset); // packed one after another, nothing overlapping
+            end += length;
+            var picture = Decode(ico[offset..(offset + length)], out var w, out var h);
+            Assert.Equal((size, size), (w, h));
+            Assert.Equal(IconArt.Draw(size), picture);
+        }
+        Assert.Equal(ico.Length, end);
+    }
+
     private static unsafe byte[] Decode(byte[] png, out int width, out int height)
     {
         var image = Raylib.LoadImageFromMemory(".png", png);

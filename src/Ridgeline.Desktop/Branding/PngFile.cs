@@ -42,15 +42,6 @@ public static class PngFile
         return file.ToArray();
     }
 
-    /// <summary>Writes the picture to <paramref name="path"/>, making its folder when needed.</summary>
-    public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        File.WriteAllBytes(path, Encode(width, height, rgba));
-    }
-
     private static void WriteChunk(Stream file, string type, ReadOnlySpan<byte> data)
     {
         Span<byte> word = stackalloc byte[4];
