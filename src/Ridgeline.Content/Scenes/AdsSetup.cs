@@ -33,7 +33,7 @@ public static class AdsSetup
     /// <paramref name="loading"/> is the menu's loading screen, whose panel shows the continued load;
     /// <paramref name="menu"/> the menu whose restart waits for the ad.
     /// </summary>
-    public static void Menu(Ridgeline.Engine.Core.World world, Transform canvas, LoadingScreen loading, MainMenu menu)
+    public static void Menu(World world, Transform canvas, LoadingScreen loading, MainMenu menu)
     {
         AddManagers(world);
 
@@ -59,14 +59,14 @@ public static class AdsSetup
     }
 
     /// <summary>Gives the level its ad components and a save button that waits for an ad.</summary>
-    public static void Level(Ridgeline.Engine.Core.World world, Transform hud, EnemySpawner spawner)
+    public static void Level(World world, Transform hud, EnemySpawner spawner)
     {
         AddManagers(world);
         var save = Widgets.Button(hud, SaveCaption, SaveButtonPosition, SaveButtonSize, fontSize: 26f);
         save.Clicked += spawner.SaveGameWithAds;
     }
 
-    private static void AddManagers(Ridgeline.Engine.Core.World world)
+    private static void AddManagers(World world)
     {
         world.CreateObject(InterstitialObjectName).AddComponent<InterstitialAdsManager>();
         world.CreateObject(BannerObjectName).AddComponent<BannerAd>();
