@@ -65,7 +65,12 @@ esac
 
 dotnet "$host_build" --write-icon "$folder/ridgeline.png"
 
-sed "s/@VERSION@/$version/g" packaging/README.txt > "$folder/README.txt"
+if [ "$self_contained" = true ]; then
+  runtime_note="This folder holds everything the game needs: no .NET or other runtime has to be installed."
+else
+  runtime_note="This build needs the .NET 10 runtime installed on the machine (dotnet-runtime-10.0)."
+fi
+sed -e "s/@VERSION@/$version/g" -e "s/@RUNTIME@/$runtime_note/" packaging/README.txt > "$folder/README.txt"
 mkdir -p "$folder/licenses"
 cp packaging/licenses/*.txt "$folder/licenses/"
 if [ "$self_contained" = true ]; then
