@@ -3,9 +3,9 @@
 #   scripts/publish.sh [RID] [--framework-dependent] [--no-archive] [--out DIR]
 # RID is linux-x64 (the default) or win-x64. The result is DIR/ridgeline-VERSION-RID/ (DIR: dist/)
 # and beside it ridgeline-VERSION-RID.tar.gz (Linux) or .zip (Windows). The build is
-# self-contained (the .NET runtime ships in the folder) and compiled ahead of time (ReadyToRun)
-# for a quicker start; --framework-dependent leaves the runtime out, for when its packages cannot
-# be had, and the player then needs the .NET 10 runtime installed.
+# self-contained (the .NET runtime ships in the folder) and compiled ahead of time (a ReadyToRun
+# composite of the runtime and the game) for a quicker start; --framework-dependent leaves the
+# runtime out, for when its packages cannot be had, and the player then needs the .NET 10 runtime.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd -P)
 cd "$root"
@@ -37,7 +37,9 @@ rm -rf "$folder" "$folder.tar.gz" "$folder.zip"
 
 echo "Publishing Ridgeline $version for $rid (self-contained: $self_contained) into $folder"
 # ReadyToRun only precompiles; the reflection the data loader, the cloner and the animation events
-# rely on sees the same assemblies. Trimming is left off for that reason.
+# rely on sees the same assemblies. Trimming is left off for that reason: it drops what only
+# reflection reaches. One composite image of the runtime and the game starts faster still than
+# each assembly compiled on its own, as calls across assemblies are compiled together.
 # The icon is drawn by the game's own code: the host's build draws it, so a Windows folder made
 # on Linux gets the same picture, and the .ico goes into the program file itself.
 dotnet build src/Ridgeline.Desktop -c Release -v quiet -nologo >/dev/null
@@ -46,7 +48,7 @@ icon_dir=$(mktemp -d)
 trap 'rm -rf "$icon_dir"' EXIT
 dotnet "$host_build" --write-icon "$icon_dir/ridgeline.ico"
 publish=(dotnet publish "$project" -c Release -r "$rid" --self-contained "$self_contained" -o "$folder"
-  -p:PublishReadyToRun=true -p:SatelliteResourceLanguages=en -p:PublishReferencesDocumentationFiles=false
+  -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:SatelliteResourceLanguages=en -p:PublishReferencesDocumentationFiles=false
   -p:RidgelineIcon="$icon_dir/ridgeline.ico" -v quiet -nologo)
 if ! "${publish[@]}"; then
   if [ "$self_contained" = true ]; then
