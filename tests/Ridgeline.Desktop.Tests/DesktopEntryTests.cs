@@ -29,6 +29,14 @@ public sealed class DesktopEntryTests : IDisposable
         Assert.True(code == 0, output);
         Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "ridgeline.png")), File.ReadAllBytes(Icon));
 
+        // The freedesktop validator, where the machine has it, reads the entry as strictly as any menu.
+        var validator = new[] { "/usr/bin/desktop-file-validate", "/usr/local/bin/desktop-file-validate" }.FirstOrDefault(File.Exists);
+        if (validator != null)
+        {
+            var (valid, report) = Run(validator, Entry);
+            Assert.True(valid == 0, report);
+        }
+
         var keys = EntryKeys(File.ReadAllText(Entry));
         Assert.Equal("ridgeline", keys["Icon"]);
         Assert.Equal(Path.Combine(folder, "Ridgeline"), Unescape(keys["TryExec"]));
@@ -74,10 +82,12 @@ public sealed class DesktopEntryTests : IDisposable
         return new DirectoryInfo(folder).FullName;
     }
 
-    private (int Code, string Output) Script(params string[] args)
+    private (int Code, string Output) Script(params string[] args) =>
+        Run("bash", [Path.Combine(BrandingTests.RepositoryRoot(), "scripts", "install-desktop-entry.sh"), .. args]);
+
+    private (int Code, string Output) Run(string program, params string[] args)
     {
-        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(BrandingTests.RepositoryRoot(), "scripts", "install-desktop-entry.sh"));
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = DataHome;
