@@ -119,6 +119,7 @@ public static class Program
         Console.Error.WriteLine("Usage: Ridgeline [--headless] [--scene NAME] [--frames N] [--seed S] [--screenshot PATH]");
         Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--touch] [--nav-overlay]");
         Console.Error.WriteLine("                 [--input-script PATH] [--load-seconds S] [--offline] [--preview-interstitial]");
+        Console.Error.WriteLine("       Ridgeline --version | --write-icon PATH");
         Console.Error.WriteLine("Run with --help for details.");
         return UsageExitCode;
     }
