@@ -26,8 +26,10 @@ public static class Program
                 return CombatBench.Run();
             case "balance":
                 return BalanceBench.Run();
+            case "startup":
+                return StartupBench.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies, combat, balance");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies, combat, balance, startup");
                 return 2;
         }
     }
