@@ -6,9 +6,10 @@ using Ridgeline.Engine.UI;
 namespace Ridgeline.Content.Scenes;
 
 /// <summary>
-/// Loads and keeps the look and aim sensitivities of the settings sliders outside the level, the
-/// way the player controller does inside it: 50 when never set, 1 to 100 from a slider, written on
-/// every change and made durable when the panel closes or the game quits.
+/// Loads and keeps the look and aim sensitivities of the settings sliders in the menu, where there is
+/// no player, with the player controller's own keys and limits, so the menu and the level edit the
+/// same stored values: 50 when never set, 1 to 100 from a slider, written on every change and made
+/// durable when the panel closes or the game quits.
 /// </summary>
 public sealed class SensitivitySettings : Behaviour
 {

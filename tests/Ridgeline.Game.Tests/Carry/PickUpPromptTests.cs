@@ -140,4 +140,21 @@ public class PickUpPromptTests
         Assert.Equal("Assault Rifle", s.C.itemText.Text);
         Assert.Contains(rifle, WeaponSummary.Dropped(s.World));
     }
+
+    [Fact]
+    public void Standing_in_an_items_trigger_with_a_weapon_in_hand_and_aiming_allocates_nothing_per_frame()
+    {
+        using var s = new CarryScene();
+        s.Take(WeaponAssets.Rifle);
+        s.Lay(WeaponAssets.Pistol, Near);
+        s.Step();
+        s.C.Aim(true);
+        s.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        s.Step(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(s.C.pickupItemPanel.ActiveSelf);
+        Assert.True(s.C.isAimming);
+        Assert.Equal(0, allocated);
+    }
 }
