@@ -24,8 +24,10 @@ public static class Program
                 return EnemiesBench.Run();
             case "combat":
                 return CombatBench.Run();
+            case "startup":
+                return StartupBench.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies, combat");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies, combat, startup");
                 return 2;
         }
     }

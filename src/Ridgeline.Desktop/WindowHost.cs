@@ -120,6 +120,7 @@ internal sealed class DesktopWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        Branding.WindowIcon.Apply();
         try
         {
             return new DesktopWindow(log);
