@@ -21,7 +21,9 @@ public static class HeadlessRunner
         if (!InputScript.TryLoad(options.InputScript, out var script))
             return Program.UsageExitCode;
         Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
-        using var session = GameSession.Create(options.Seed, new TextWriterSink(output));
+        // A bot's run keeps nothing: its scores are no player's best, and what earlier runs left in
+        // the store would make the same seed play differently.
+        using var session = GameSession.Create(options.Seed, new TextWriterSink(output), inMemoryStore: options.Autoplay);
         var world = session.World;
         // Stepped at a fixed rate, so the ad network answers in game time and a seeded run repeats.
         AdsSystem.InstallOnGameClock(world);
