@@ -65,7 +65,9 @@ public static class WindowHost
         window.NavOverlay.Visible = options.NavOverlay;
         window.FrameStats.Visible = options.NavOverlay;
         using var signals = new QuitSignals();
-        var adaptive = new AdaptiveQuality(world.Log, options.AdaptiveFloor) { Enabled = options.AdaptiveQuality };
+        // A run of a set number of frames or a script takes the same pictures on any machine, so it
+        // never trades looks for speed; a free-running window does unless told not to.
+        var adaptive = new AdaptiveQuality(world.Log, options.AdaptiveFloor) { Enabled = options.AdaptiveQuality && options.Frames == null && script == null };
         var pilot = options.Autoplay ? new Ridgeline.Content.Autoplay.AutoPilot(options.Seed) : null;
         var loop = new FrameLoop(world, window, script, signals, adaptive, pilot);
         var ran = loop.Run(options.Frames, options.Screenshot);

@@ -59,7 +59,7 @@ public class EnemyDataFileTests
             var graph = Path.Combine(folder, "MeleeGraph.json");
             File.WriteAllText(graph, File.ReadAllText(graph).Replace("\"TrueState\": \"StrikeState\"", "\"TrueState\": \"StrikeStat\""));
             var tuning = Path.Combine(folder, "MeleeAIData.json");
-            File.WriteAllText(tuning, File.ReadAllText(tuning).Replace("\"Radius\": 25,", "").Replace("\"Speed\": 4.2", "\"Speed\": \"fast\""));
+            File.WriteAllText(tuning, File.ReadAllText(tuning).Replace("\"Radius\": 25,", "").Replace("\"Speed\": 3.5", "\"Speed\": \"fast\""));
 
             var error = Assert.Throws<DataAssetException>(() => EnemyAssets.Load(folder));
 
