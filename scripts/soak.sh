@@ -18,7 +18,9 @@ log=${SOAK_LOG:-$(mktemp)}
 
 dotnet build src/Ridgeline.Desktop -c Release -v q -nologo >/dev/null || { echo "soak: FAIL (build)"; exit 1; }
 start=$(date +%s)
-src/Ridgeline.Desktop/bin/Release/net10.0/Ridgeline --headless --scene Level --autoplay --undying \
+# Every method compiled once, fully: otherwise the runtime recompiles hot code minutes into the run
+# and the working set climbs by the new code, which says nothing about the game's own memory.
+DOTNET_TieredCompilation=0 src/Ridgeline.Desktop/bin/Release/net10.0/Ridgeline --headless --scene Level --autoplay --undying \
   --seed "$seed" --frames "$frames" --sample-seconds 10 >"$log" 2>&1
 code=$?
 wall=$(( $(date +%s) - start ))
