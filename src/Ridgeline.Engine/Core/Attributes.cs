@@ -18,3 +18,10 @@ public sealed class HeaderAttribute(string heading) : Attribute
 /// <summary>A public field that designers do not see. It is still copied by <c>Instantiate</c>.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class HideInInspectorAttribute : Attribute;
+
+/// <summary>
+/// A change counter that keeps counting when a pooled copy starts a new life, instead of going back
+/// to its constructor's value: whoever compares it with a value seen earlier must still see a change.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class KeepsCountingAttribute : Attribute;

@@ -59,6 +59,14 @@ public abstract class Component : EngineObject
     /// <summary>Whether this component counts as enabled; plain components always do.</summary>
     internal virtual bool IsEnabledFlag => true;
 
+    /// <summary>A pooled component starts a new life: not destroyed, not yet awakened.</summary>
+    internal virtual void Revive()
+    {
+        _destroyed = false;
+        Awakened = false;
+        Life++;
+    }
+
     /// <summary>Copies engine-owned state that the field copier does not see.</summary>
     internal virtual void CopyEngineStateFrom(Component source) { }
 }

@@ -22,6 +22,7 @@ public sealed class Transform : Component
     internal ITransformListener? ChangeListener;
 
     /// <summary>Bumped on every change of this transform's world pose; renderers use it to skip unchanged work.</summary>
+    [field: KeepsCounting]
     public int Version { get; private set; }
 
     /// <summary>The parent transform, or null at the top of the scene.</summary>

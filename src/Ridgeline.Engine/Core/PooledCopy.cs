@@ -1,0 +1,96 @@
+namespace Ridgeline.Engine.Core;
+
+/// <summary>
+/// One copy of a template, object by object and component by component in the order the copy was
+/// made (each object, then its children, depth first), beside the template's parts it came from.
+/// This is what lets a destroyed copy be checked and brought back without walking or allocating.
+/// </summary>
+internal sealed class PooledCopy
+{
+    public PooledCopy(SceneObject template, List<SceneObject> sources, List<SceneObject> objects, List<int> parents,
+        List<Component> sourceComponents, List<Component> components, List<int> componentStart)
+    {
+        Template = template;
+        Sources = [.. sources];
+        Objects = [.. objects];
+        Parents = [.. parents];
+        SourceComponents = [.. sourceComponents];
+        Components = [.. components];
+        ComponentStart = [.. componentStart];
+    }
+
+    public readonly SceneObject Template;
+    public readonly SceneObject[] Sources;
+    public readonly SceneObject[] Objects;
+
+    /// <summary>Each object's parent as an index into <see cref="Objects"/>; -1 for the root.</summary>
+    public readonly int[] Parents;
+
+    public readonly Component[] SourceComponents;
+    public readonly Component[] Components;
+
+    /// <summary>Where each object's components begin in <see cref="Components"/>, with the total at the end.</summary>
+    public readonly int[] ComponentStart;
+
+    /// <summary>The lists, arrays and records the copier made for this copy's fields, which it may refill in place.</summary>
+    public readonly HashSet<object> Owned = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The frame in which the copy went back to the pool.</summary>
+    public int ReleasedFrame = -1;
+
+    public SceneObject Root => Objects[0];
+
+    /// <summary>Every object and component is still where the copy put it, so nothing was added, removed or moved out.</summary>
+    public bool IsIntact()
+    {
+        for (var i = 0; i < Objects.Length; i++)
+        {
+            var o = Objects[i];
+            if (!o.IsDestroyedRaw)
+                return false;
+            if (i > 0 && !ReferenceEquals(o.Transform.Parent, Objects[Parents[i]].Transform))
+                return false;
+            var list = o.ComponentList;
+            var start = ComponentStart[i];
+            if (list.Count != ComponentStart[i + 1] - start)
+                return false;
+            for (var k = 0; k < list.Count; k++)
+                if (!ReferenceEquals(list[k], Components[start + k]))
+                    return false;
+            if (o.Transform.ChangeListener != null)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The template still has the parts this copy was made from, in the same places.</summary>
+    public bool MatchesTemplate()
+    {
+        var index = 0;
+        var component = 0;
+        return Matches(Template, ref index, ref component) && index == Sources.Length && component == SourceComponents.Length;
+    }
+
+    private bool Matches(SceneObject source, ref int index, ref int component)
+    {
+        if (index >= Sources.Length || !ReferenceEquals(Sources[index], source))
+            return false;
+        index++;
+        var list = source.ComponentList;
+        var live = 0;
+        for (var k = 0; k < list.Count; k++)
+        {
+            if (list[k].IsDestroyed)
+                continue;
+            if (component >= SourceComponents.Length || !ReferenceEquals(SourceComponents[component], list[k]))
+                return false;
+            component++;
+            live++;
+        }
+        var children = source.Transform.ChildList;
+        for (var k = 0; k < children.Count; k++)
+            if (!children[k].IsDestroyed && !Matches(children[k].SceneObject, ref index, ref component))
+                return false;
+        return live > 0;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Halcyra;
+using Ridgeline.Content.Scenes;
+using Ridgeline.Content.World;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Physics;
+using Ridgeline.Tests.Shared;
+
+namespace Ridgeline.Game.Tests.EnemyAI;
+
+public class EnemyPoolTests
+{
+    public enum Death
+    {
+        Killed,
+        MidStrike,
+        DyingSequenceCutShort,
+    }
+
+    /// <summary>
+    /// An enemy that lived (chased, struck, took damage, was animated and moved by physics) and died
+    /// comes back from the pool as the same object, equal part for part to a fresh copy, and the two
+    /// go on to fight alike.
+    /// </summary>
+    [Theory]
+    [InlineData(Death.Killed)]
+    [InlineData(Death.MidStrike)]
+    [InlineData(Death.DyingSequenceCutShort)]
+    public void A_pooled_enemy_starts_as_a_fresh_one_and_fights_alike(Death death)
+    {
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        var world = g.World;
+        var template = EnemyTemplates.Melee(world);
+        var player = world.Find("Player")!;
+        var near = WorldNavigation.Snap(player.Transform.Position + new Vector3(1.5f, 0f, 0f));
+        var first = world.Instantiate(template, near, Quaternion.Identity);
+        var machine = first.GetComponent<BaseStateMachine>()!;
+        g.StepSeconds(death == Death.MidStrike ? 1.2f : 3f);
+        CommonFunctions.ApplyDamage(first, 30f, Vector3.Zero);
+        switch (death)
+        {
+            case Death.Killed:
+                CommonFunctions.ApplyDamage(first, 100f, Vector3.Zero);
+                break;
+            case Death.MidStrike:
+                world.Destroy(first);
+                break;
+            case Death.DyingSequenceCutShort:
+                // Health gone without the kill: the machine's own dying sequence starts its 5 s removal.
+                first.GetComponent<Health>()!.CurrrentHealth = 0f;
+                g.Step(2);
+                Assert.True(machine.IsDead);
+                world.Destroy(first);
+                break;
+        }
+        g.Step();
+        Assert.True(first == null);
+        Assert.True(world.PooledCount(template) >= 1);
+
+        var at = WorldNavigation.Snap(new Vector3(8f, 0f, 4f));
+        var pooled = world.Instantiate(template, at, Quaternion.Identity);
+        var fresh = world.Instantiate(template, at, Quaternion.Identity);
+        Assert.Same(first, pooled);
+        Assert.NotSame(first, fresh);
+        Assert.Equal("", string.Join("\n", CopyComparer.Differences(pooled, fresh)));
+
+        // Six seconds on, past the cut-short dying sequence's removal: both alive and alike.
+        g.StepSeconds(6f);
+        Assert.True(pooled, "no removal of the last life reached this one");
+        Assert.Equal(fresh.GetComponent<BaseStateMachine>()!.CurrentState!.name, pooled.GetComponent<BaseStateMachine>()!.CurrentState!.name);
+        Assert.Equal(100f, pooled.GetComponent<Health>()!.CurrrentHealth);
+        var touching = new Collider[16];
+        var count = Physics.Of(world).OverlapSphere(pooled.Transform.Position + new Vector3(0f, 1f, 0f), 0.5f, touching, 1 << Ridgeline.Content.GameLayers.Enemy);
+        Assert.Contains(touching.Take(count), c => c.Transform.Root.SceneObject == pooled);
+    }
+}
