@@ -19,6 +19,8 @@ public static class CopyComparer
     [
         "CreationOrder", "Life", "<Version>k__BackingField", "SystemIndex", "RegistryIndex", "ShowSequence",
         "_owner", "_ownerWorld", "_world", "PoseSlot",
+        // What a pooled copy keeps from its last life for the engine to take up again, instead of making it anew.
+        "SpareShape", "SpareProxy", "SpareListener", "Spare", "SpareSystem",
     ];
 
     // The physics library's own objects are made per registration; what they do is checked by use.

@@ -20,8 +20,9 @@ public sealed class HeaderAttribute(string heading) : Attribute
 public sealed class HideInInspectorAttribute : Attribute;
 
 /// <summary>
-/// A change counter that keeps counting when a pooled copy starts a new life, instead of going back
-/// to its constructor's value: whoever compares it with a value seen earlier must still see a change.
+/// A field a pooled copy keeps when it starts a new life, instead of going back to its constructor's
+/// value: a change counter, which whoever compares it with a value seen earlier must still see move
+/// on, or a buffer or engine handle that the component itself sets up afresh before it is read.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-internal sealed class KeepsCountingAttribute : Attribute;
+internal sealed class KeptAcrossLivesAttribute : Attribute;

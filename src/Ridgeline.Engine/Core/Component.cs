@@ -67,6 +67,9 @@ public abstract class Component : EngineObject
         Life++;
     }
 
+    /// <summary>A destroyed pooled copy will not come back: let go of what was kept for its next life outside the object itself.</summary>
+    internal virtual void Abandon() { }
+
     /// <summary>Copies engine-owned state that the field copier does not see.</summary>
     internal virtual void CopyEngineStateFrom(Component source) { }
 }

@@ -99,7 +99,7 @@ internal sealed class ResetPlan
         var isRecord = FieldPlan.IsRecord(type);
         for (var t = type; t != null && t != typeof(object) && !FieldPlan.IsEngineBase(t); t = t.BaseType)
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if ((!typeof(EngineObject).IsAssignableFrom(type) || !FieldPlan.IsCopied(field, isRecord)) && !field.IsDefined(typeof(KeepsCountingAttribute)))
+                if ((!typeof(EngineObject).IsAssignableFrom(type) || !FieldPlan.IsCopied(field, isRecord)) && !field.IsDefined(typeof(KeptAcrossLivesAttribute)))
                     yield return field;
     }
 

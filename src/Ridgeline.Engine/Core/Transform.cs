@@ -21,8 +21,12 @@ public sealed class Transform : Component
     /// <summary>Told of every change of this transform's world pose (physics keeps its bodies in step this way).</summary>
     internal ITransformListener? ChangeListener;
 
+    /// <summary>The last listener, kept while none is set so that listening again makes nothing new.</summary>
+    [KeptAcrossLives]
+    internal ITransformListener? SpareListener;
+
     /// <summary>Bumped on every change of this transform's world pose; renderers use it to skip unchanged work.</summary>
-    [field: KeepsCounting]
+    [field: KeptAcrossLives]
     public int Version { get; private set; }
 
     /// <summary>The parent transform, or null at the top of the scene.</summary>

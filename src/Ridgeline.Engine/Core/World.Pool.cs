@@ -60,7 +60,8 @@ public sealed partial class World
         if (!next.MatchesTemplate())
         {
             // The template changed since these were made: they are copies of what it was.
-            pool.Clear();
+            while (pool.Count > 0)
+                Abandon(pool.Dequeue());
             return null;
         }
         pool.Dequeue();
@@ -69,9 +70,18 @@ public sealed partial class World
             CompactRegistries();
         var root = _cloner.Reuse(this, next, scene);
         if (root == null)
+        {
+            Abandon(next);
             return null;
+        }
         root.PoolRecord = next;
         return root;
+    }
+
+    private static void Abandon(PooledCopy record)
+    {
+        foreach (var c in record.Components)
+            c.Abandon();
     }
 
     /// <summary>Pooled copies met while destroying a tree go back to their pools once the whole tree is down.</summary>
@@ -91,7 +101,10 @@ public sealed partial class World
             // A pooled copy inside another tree leaves it; its place there is not part of the copy.
             root.Transform.DetachFromParentRaw();
             if (!record.IsIntact() || !_pools.TryGetValue(record.Template, out var pool) || pool.Count >= MaxPooledCopies)
+            {
+                Abandon(record);
                 continue;
+            }
             // Gone at the end of a frame, it may come back in the next; gone during one, not before the next.
             record.ReleasedFrame = _endingFrame ? -1 : Time.FrameCount;
             pool.Enqueue(record);

@@ -40,7 +40,7 @@ public sealed partial class Physics : WorldSystem
     }
 
     /// <summary>Number of rigid bodies in the simulation (static colliders' own bodies included).</summary>
-    public int BodyCount => _world.RigidBodies.Count;
+    public int BodyCount => _world.RigidBodies.Count - _parked;
 
     /// <inheritdoc />
     protected override void FixedStep(float dt)

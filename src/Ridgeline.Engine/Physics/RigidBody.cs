@@ -22,6 +22,12 @@ public sealed class RigidBody : Component
     internal Physics? System;
     internal BodyHost? Host;
 
+    // A pooled copy's body, out of the simulation, waiting for the copy's next life.
+    [KeptAcrossLives]
+    internal BodyHost? Spare;
+    [KeptAcrossLives]
+    internal Physics? SpareSystem;
+
     // Continuous pushes wait for the next step, then change velocity across it.
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
@@ -185,6 +191,8 @@ public sealed class RigidBody : Component
     internal override void InvokeDisable() => System?.RemoveBody(this);
 
     internal override void InvokeDestroy() => System?.RemoveBody(this);
+
+    internal override void Abandon() => SpareSystem?.DropSpare(this);
 
     /// <summary>Holds the spin to <see cref="MaxAngularVelocity"/>.</summary>
     internal void ClampSpin()

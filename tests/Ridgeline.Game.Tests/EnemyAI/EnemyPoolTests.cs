@@ -73,4 +73,41 @@ public class EnemyPoolTests
         var count = Physics.Of(world).OverlapSphere(pooled.Transform.Position + new Vector3(0f, 1f, 0f), 0.5f, touching, 1 << Ridgeline.Content.GameLayers.Enemy);
         Assert.Contains(touching.Take(count), c => c.Transform.Root.SceneObject == pooled);
     }
+
+    [Fact]
+    public void Spawning_enemies_that_fight_and_die_allocates_nothing_once_the_pool_is_warm()
+    {
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        var world = g.World;
+        // Only these enemies: the waves' own would grow the pool and the score text while they count.
+        world.DestroyImmediate(g.Spawner.SceneObject);
+        var template = EnemyTemplates.Melee(world);
+        var player = world.Find("Player")!;
+        var made = new SceneObject[10];
+        void Round()
+        {
+            for (var i = 0; i < made.Length; i++)
+            {
+                var angle = i * MathF.Tau / made.Length;
+                var at = player.Transform.Position + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (2f + i);
+                made[i] = world.Instantiate(template, WorldNavigation.Snap(at), Quaternion.Identity);
+            }
+            g.StepSeconds(2f);
+            foreach (var enemy in made)
+                GameWorld.Kill(enemy);
+            g.Step(2);
+        }
+        for (var round = 0; round < 4; round++)
+            Round();
+        // Every enemy logs a line as it wakes; the test's own capture of them must not grow meanwhile.
+        g.Log.Clear();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 3; round++)
+            Round();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(made.Length, world.PooledCount(template));
+        Assert.Equal(0, allocated);
+    }
 }
