@@ -33,6 +33,11 @@ public abstract class EngineObject
     /// </summary>
     internal int Life;
 
+    /// <summary>For a part of a pooled template: the template, and the part's place in it.</summary>
+    internal SceneObject? PoolTemplate;
+
+    internal int PoolIndex;
+
     private static bool IsDead(EngineObject? o) => ReferenceEquals(o, null) || o.IsDestroyed;
 
     /// <summary>Equal when both are the same live object, or both are empty or destroyed.</summary>

@@ -33,6 +33,10 @@ internal sealed class ObjectCloner
     private readonly List<int> _componentStart = [];
     private HashSet<object>? _owned;
 
+    // The copy being brought back: a reference to a part of its template goes to the same part of
+    // the copy by the part's place in the template, with no map to fill.
+    private PooledCopy? _reusing;
+
     /// <summary>A fresh deep copy; for a template, <paramref name="record"/> describes it part by part.</summary>
     public SceneObject Clone(World world, SceneObject template, Scenes.Scene? scene, out PooledCopy? record)
     {
@@ -48,6 +52,7 @@ internal sealed class ObjectCloner
             {
                 _componentStart.Add(_components.Count);
                 record = new PooledCopy(template, _sources, _objects, _parents, _sourceComponents, _components, _componentStart);
+                record.NumberTemplateParts();
                 _owned = record.Owned;
             }
             foreach (var (source, copy) in _pairs)
@@ -71,12 +76,13 @@ internal sealed class ObjectCloner
     public SceneObject? Reuse(World world, PooledCopy copy, Scenes.Scene? scene)
     {
         var components = copy.Components;
+        var resets = copy.ResetPlans;
         for (var j = 0; j < components.Length; j++)
-            if (!ResetPlan.For(components[j].GetType()).Reset(components[j]))
+            if (!resets[j].Reset(components[j]))
                 return null;
 
-        _map.Clear();
         _owned = copy.Owned;
+        _reusing = copy;
         try
         {
             var objects = copy.Objects;
@@ -85,7 +91,6 @@ internal sealed class ObjectCloner
             {
                 var o = objects[i];
                 o.Revive(sources[i], scene);
-                _map[sources[i]] = o;
                 if (i > 0)
                     objects[copy.Parents[i]].Transform.AttachChildRaw(o.Transform);
             }
@@ -94,7 +99,6 @@ internal sealed class ObjectCloner
             {
                 var c = components[j];
                 var source = sourceComponents[j];
-                _map[source] = c;
                 c.Revive();
                 if (c is Transform t)
                 {
@@ -105,15 +109,15 @@ internal sealed class ObjectCloner
                 c.CreationOrder = world.NextCreationOrder();
                 world.Register(c);
             }
+            var plans = copy.FieldPlans;
             for (var j = 0; j < components.Length; j++)
-                if (components[j] is not Transform)
-                    FieldPlan.For(sourceComponents[j].GetType()).CopyInto(sourceComponents[j], components[j], this);
+                plans[j]?.CopyInto(sourceComponents[j], components[j], this);
             return copy.Root;
         }
         finally
         {
-            _map.Clear();
             _owned = null;
+            _reusing = null;
         }
     }
 
@@ -188,6 +192,8 @@ internal sealed class ObjectCloner
     {
         if (ReferenceEquals(reference, null))
             return null;
+        if (_reusing != null)
+            return _reusing.Counterpart(reference);
         return _map.TryGetValue(reference, out var copy) ? copy : reference;
     }
 

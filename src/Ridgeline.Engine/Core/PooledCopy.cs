@@ -17,6 +17,43 @@ internal sealed class PooledCopy
         SourceComponents = [.. sourceComponents];
         Components = [.. components];
         ComponentStart = [.. componentStart];
+        ResetPlans = new ResetPlan[Components.Length];
+        FieldPlans = new FieldPlan?[Components.Length];
+        for (var j = 0; j < Components.Length; j++)
+        {
+            ResetPlans[j] = ResetPlan.For(Components[j].GetType());
+            FieldPlans[j] = Components[j] is Transform ? null : FieldPlan.For(SourceComponents[j].GetType());
+        }
+    }
+
+    /// <summary>How each component's run-time state is put back, and how its designer data is copied in.</summary>
+    public readonly ResetPlan[] ResetPlans;
+    public readonly FieldPlan?[] FieldPlans;
+
+    /// <summary>Marks every part of the template with its place, which is the same in every copy of it.</summary>
+    public void NumberTemplateParts()
+    {
+        for (var i = 0; i < Sources.Length; i++)
+        {
+            Sources[i].PoolTemplate = Template;
+            Sources[i].PoolIndex = i;
+        }
+        for (var j = 0; j < SourceComponents.Length; j++)
+        {
+            SourceComponents[j].PoolTemplate = Template;
+            SourceComponents[j].PoolIndex = j;
+        }
+    }
+
+    /// <summary>This copy's part in the template part's place; anything outside the template is itself.</summary>
+    public EngineObject Counterpart(EngineObject reference)
+    {
+        if (!ReferenceEquals(reference.PoolTemplate, Template))
+            return reference;
+        var i = reference.PoolIndex;
+        if (reference is SceneObject)
+            return (uint)i < (uint)Sources.Length && ReferenceEquals(Sources[i], reference) ? Objects[i] : reference;
+        return (uint)i < (uint)SourceComponents.Length && ReferenceEquals(SourceComponents[i], reference) ? Components[i] : reference;
     }
 
     public readonly SceneObject Template;

@@ -30,7 +30,15 @@ public class EnemyPoolTests
     {
         using var g = new GameWorld().Open("Level").WithUndyingPlayer();
         var world = g.World;
+        world.DestroyImmediate(g.Spawner.SceneObject);
         var template = EnemyTemplates.Melee(world);
+        // The copies the level made while loading come out first; they start as fresh ones too.
+        var far = WorldNavigation.Snap(new Vector3(-60f, 0f, -60f));
+        Assert.Equal(Ridgeline.Content.Scenes.LevelScene.WarmEnemies, world.PooledCount(template));
+        var warmed = world.Instantiate(template, far, Quaternion.Identity);
+        Assert.Equal("", string.Join("\n", CopyComparer.Differences(warmed, world.Instantiate(template, far, Quaternion.Identity))));
+        while (world.PooledCount(template) > 0)
+            world.Instantiate(template, far, Quaternion.Identity);
         var player = world.Find("Player")!;
         var near = WorldNavigation.Snap(player.Transform.Position + new Vector3(1.5f, 0f, 0f));
         var first = world.Instantiate(template, near, Quaternion.Identity);
@@ -55,7 +63,7 @@ public class EnemyPoolTests
         }
         g.Step();
         Assert.True(first == null);
-        Assert.True(world.PooledCount(template) >= 1);
+        Assert.Equal(1, world.PooledCount(template));
 
         var at = WorldNavigation.Snap(new Vector3(8f, 0f, 4f));
         var pooled = world.Instantiate(template, at, Quaternion.Identity);
@@ -100,6 +108,9 @@ public class EnemyPoolTests
         for (var round = 0; round < 4; round++)
             Round();
         // Every enemy logs a line as it wakes; the test's own capture of them must not grow meanwhile.
+        // The banner's answer from the ad network arrives on the network's own clock: taken in first.
+        world.GetSystem<Ridgeline.Game.Ads.AdsSystem>()?.Sdk.WaitForIdle(TimeSpan.FromSeconds(30));
+        g.Step(2);
         g.Log.Clear();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -107,7 +118,7 @@ public class EnemyPoolTests
             Round();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(made.Length, world.PooledCount(template));
+        Assert.Equal(Ridgeline.Content.Scenes.LevelScene.WarmEnemies, world.PooledCount(template));
         Assert.Equal(0, allocated);
     }
 }
