@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Content;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
+using Ridgeline.Engine.Ground;
 
 namespace Ridgeline.Bench;
 
@@ -66,8 +67,8 @@ internal static class PhysicsBench
         var samples = new List<double>();
         for (var i = 0; i < 3; i++)
         {
-            using var world = new Ridgeline.Engine.Core.World();
-            world.Scenes.Add(new Ridgeline.Engine.Scenes.SceneDefinition("Bench", _ => { }));
+            using var world = new World();
+            world.Scenes.Add(new Ridgeline.Engine.Core.SceneDefinition("Bench", _ => { }));
             world.Scenes.OpenNow("Bench");
             world.CreateObject("Terrain").AddComponent<TerrainCollider>().TerrainData = OutdoorWorld.TerrainData;
             var physics = Physics.Of(world);
@@ -78,7 +79,7 @@ internal static class PhysicsBench
         return Stats.Percentile(samples, 50);
     }
 
-    private static Transform PlacePlayer(Ridgeline.Engine.Core.World world)
+    private static Transform PlacePlayer(World world)
     {
         var player = world.Find("Player") ?? world.CreateObject("Player");
         player.Layer = GameLayers.Player;
@@ -94,7 +95,7 @@ internal static class PhysicsBench
         return player.Transform;
     }
 
-    private static (Transform[] Enemies, Vector3[] Headings) PlaceEnemies(Ridgeline.Engine.Core.World world, Random rng)
+    private static (Transform[] Enemies, Vector3[] Headings) PlaceEnemies(World world, Random rng)
     {
         var enemies = new Transform[Enemies];
         var headings = new Vector3[Enemies];
@@ -202,7 +203,7 @@ internal static class PhysicsBench
     /// the fall, the landing and the rest. A step counts as awake when at least nine in ten bodies
     /// are awake and lie on the ground: the cost a burst of spent cases brings.
     /// </summary>
-    private static StepResult StepCost(Ridgeline.Engine.Core.World world, Physics physics, Random rng, (Transform[] Enemies, Vector3[] Headings)? walkers)
+    private static StepResult StepCost(World world, Physics physics, Random rng, (Transform[] Enemies, Vector3[] Headings)? walkers)
     {
         var template = world.CreateTemplate("Debris");
         template.AddComponent<BoxCollider>().Size = new Vector3(0.15f, 0.1f, 0.25f);

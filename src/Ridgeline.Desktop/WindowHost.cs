@@ -3,12 +3,13 @@ using Raylib_cs;
 using Ridgeline.Content;
 using Ridgeline.Desktop.Platform;
 using Ridgeline.Desktop.Rendering;
+using Ridgeline.Desktop.Runners;
 using Ridgeline.Desktop.Ui;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Device;
+using Ridgeline.Engine.Devices;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
-using EngineInput = Ridgeline.Engine.Input.Input;
 
 namespace Ridgeline.Desktop;
 
@@ -66,10 +67,13 @@ public static class WindowHost
         if (options.PreviewInterstitial)
             InterstitialPreview.Start(world);
         if (options.Touch)
-            EngineInput.Of(world).SimulateTouchWithMouse = true;
+            Input.Of(world).SimulateTouchWithMouse = true;
         window.NavOverlay.Visible = options.NavOverlay;
-        var loop = new FrameLoop(world, window, script);
+        using var signals = new QuitSignals();
+        var loop = new FrameLoop(world, window, script, signals);
         var ran = loop.Run(options.Frames, options.Screenshot);
+        if (signals.Received is { } signal)
+            world.Log.Info($"Quitting on {signal}.");
         world.NotifyApplicationQuit();
         return ran ? 0 : 1;
     }
@@ -142,7 +146,7 @@ internal sealed class DesktopWindow : IDisposable
 /// One frame after another: input, a world step of the real frame time, drawing, sound. Device
 /// settings (frame rate, cursor, quality) are applied between frames when they change.
 /// </summary>
-internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? script = null)
+internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? script = null, QuitSignals? signals = null)
 {
     private int _qualityVersion = -1;
     private int _targetFps = int.MinValue;
@@ -156,15 +160,15 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
     /// <summary>Runs until the window closes, the game quits or <paramref name="frames"/> have been drawn.</summary>
     public bool Run(int? frames, string? screenshot)
     {
-        var input = EngineInput.Of(world);
+        var input = Input.Of(world);
         var overlay = script?.Overlay(window.Input);
-        input.Backend = window.Ads.Attach(world, overlay ?? (Engine.Input.IInputBackend)window.Input);
+        input.Backend = window.Ads.Attach(world, overlay ?? (IInputBackend)window.Input);
         UiSystem.Of(world);
         RenderRegistry.Of(world);
         ApplyDevice();
         var last = _clock.Elapsed.TotalSeconds;
         var ok = true;
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested && (frames == null || Frames < frames))
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested && signals?.Requested != true && (frames == null || Frames < frames))
         {
             var now = _clock.Elapsed.TotalSeconds;
             // A run of a given number of frames, or one driven by a script written in frames, takes
@@ -181,7 +185,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
                 script.BeforeStep(Frames, overlay!);
             world.Step(dt);
             // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
-            if (input.GetKeyDown(Engine.Input.KeyCode.Escape))
+            if (input.GetKeyDown(KeyCode.Escape))
                 ToggleCursorRelease();
             ApplyDevice();
 
@@ -212,7 +216,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
     }
 
     private bool _escapeFreed;
-    private Engine.Scenes.Scene? _freedIn;
+    private Scene? _freedIn;
 
     /// <summary>
     /// Escape hands a locked cursor back to the player (to reach the save button, or another

@@ -33,7 +33,7 @@ public static class AdsSetup
     /// <paramref name="loading"/> is the menu's loading screen, whose panel shows the continued load;
     /// <paramref name="menu"/> the menu whose restart waits for the ad.
     /// </summary>
-    public static void Menu(Ridgeline.Engine.Core.World world, Transform canvas, LoadingScreen loading, MainMenu menu)
+    public static void Menu(World world, Transform canvas, LoadingScreen loading, MainMenu menu)
     {
         AddManagers(world);
 
@@ -59,14 +59,22 @@ public static class AdsSetup
     }
 
     /// <summary>Gives the level its ad components and a save button that waits for an ad.</summary>
-    public static void Level(Ridgeline.Engine.Core.World world, Transform hud, EnemySpawner spawner)
+    public static void Level(World world, Transform hud, EnemySpawner spawner)
     {
         AddManagers(world);
         var save = Widgets.Button(hud, SaveCaption, SaveButtonPosition, SaveButtonSize, fontSize: 26f);
         save.Clicked += spawner.SaveGameWithAds;
+        // Right-aligned under the button, where the player who pressed it is looking.
+        var problem = Widgets.Label(hud, SaveProblemName, "", SaveButtonPosition + new Vector2(SaveButtonSize.X, SaveButtonSize.Y + 12f),
+            24f, new Color(1f, 0.55f, 0.45f), alignment: 1f, sortOrder: 4);
+        problem.SceneObject.SetActive(false);
+        spawner.saveProblemText = problem;
     }
 
-    private static void AddManagers(Ridgeline.Engine.Core.World world)
+    /// <summary>Name of the label that tells the player a save failed.</summary>
+    public const string SaveProblemName = "SaveProblemText";
+
+    private static void AddManagers(World world)
     {
         world.CreateObject(InterstitialObjectName).AddComponent<InterstitialAdsManager>();
         world.CreateObject(BannerObjectName).AddComponent<BannerAd>();

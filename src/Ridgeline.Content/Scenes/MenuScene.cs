@@ -1,8 +1,8 @@
 using System.Numerics;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.Scenes;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Scenes;
@@ -34,7 +34,7 @@ public static class MenuScene
         new Vector2(ButtonLeft, FirstButtonTop + Array.IndexOf(ButtonCaptions, caption) * ButtonSpacing) + ButtonSize / 2f;
 
     /// <summary>Whether continuing has a saved game to load (the tests the continue action makes).</summary>
-    public static bool HasSavedGame(Ridgeline.Engine.Core.World world)
+    public static bool HasSavedGame(World world)
     {
         var store = world.Store;
         if (!store.HasKey("HasSavedGame") || store.GetInt("HasSavedGame", 0) != 1)
@@ -112,7 +112,7 @@ public static class GameManagerObject
     public static bool MobileControl { get; set; }
 
     /// <summary>Creates the manager in the scene being built.</summary>
-    public static GameManager Create(Ridgeline.Engine.Core.World world)
+    public static GameManager Create(World world)
     {
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.mobileControl = MobileControl;

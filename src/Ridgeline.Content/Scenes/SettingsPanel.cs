@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Devices;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Rendering;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Scenes;
@@ -21,7 +24,7 @@ public static class SettingsPanel
     public static readonly Vector2 PanelSize = new(560f, 430f);
 
     /// <summary>Builds the hidden panel under a parent.</summary>
-    public static SettingsWidgets Create(Ridgeline.Engine.Core.World world, Transform parent)
+    public static SettingsWidgets Create(World world, Transform parent)
     {
         var root = world.CreateObject("SettingsPanel", parent);
         var frame = Widgets.Panel(root.Transform, "Frame", PanelPosition, PanelSize, new Color(0.04f, 0.06f, 0.09f, 0.9f), sortOrder: 5, blocksPointer: true);
@@ -99,7 +102,7 @@ public sealed class CloseOnCancel : Behaviour
     protected override void Update()
     {
         var ui = UiSystem.Of(World);
-        if (ui.Expanded == null && !ui.CancelConsumed && Ridgeline.Engine.Input.Input.Of(World).GetButtonDown("Cancel"))
+        if (ui.Expanded == null && !ui.CancelConsumed && Input.Of(World).GetButtonDown("Cancel"))
             SceneObject.SetActive(false);
     }
 }

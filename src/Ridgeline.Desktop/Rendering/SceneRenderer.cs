@@ -3,7 +3,7 @@ using Raylib_cs;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
-using EngineColor = Ridgeline.Engine.Rendering.Color;
+using EngineColor = Ridgeline.Engine.Core.Color;
 using EngineMaterial = Ridgeline.Engine.Rendering.Material;
 using EngineMesh = Ridgeline.Engine.Rendering.Mesh;
 
@@ -80,7 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Instances = 0;
         _time += dt;
         var registry = RenderRegistry.Of(world);
-        var camera = registry.MainCamera;
+        var camera = Camera.MainOf(world);
         if (camera == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(14, 16, 20, 255));

@@ -1,4 +1,5 @@
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Engine.Cameras;
 
@@ -10,6 +11,9 @@ namespace Ridgeline.Engine.Cameras;
 /// </summary>
 public sealed class CameraDirector : WorldSystem
 {
+    /// <inheritdoc />
+    public override SystemSlot Slot => SystemSlot.Cameras;
+
     private readonly List<VirtualCamera> _cameras = [];
     private long _sequence;
     private CameraState _blendFrom;
@@ -68,7 +72,7 @@ public sealed class CameraDirector : WorldSystem
         // A provider whose component went with its scene falls back to the named axes until the
         // next scene installs its own.
         if (InputAxisProvider == null || InputAxisProvider.Target is EngineObject { IsDestroyed: true })
-            return Input.Input.Of(World).GetAxis(name);
+            return Input.Of(World).GetAxis(name);
         try
         {
             return InputAxisProvider(name);

@@ -38,7 +38,7 @@ internal sealed class ObjectCloner
     private PooledCopy? _reusing;
 
     /// <summary>A fresh deep copy; for a template, <paramref name="record"/> describes it part by part.</summary>
-    public SceneObject Clone(World world, SceneObject template, Scenes.Scene? scene, out PooledCopy? record)
+    public SceneObject Clone(World world, SceneObject template, Scene? scene, out PooledCopy? record)
     {
         _map.Clear();
         _pairs.Clear();
@@ -73,7 +73,7 @@ internal sealed class ObjectCloner
     /// place wherever the copy's own lists and records can take it. Null when some part holds
     /// state that cannot be put back; the caller then makes a new copy.
     /// </summary>
-    public SceneObject? Reuse(World world, PooledCopy copy, Scenes.Scene? scene)
+    public SceneObject? Reuse(World world, PooledCopy copy, Scene? scene)
     {
         var components = copy.Components;
         var resets = copy.ResetPlans;
@@ -140,7 +140,7 @@ internal sealed class ObjectCloner
         _owned = null;
     }
 
-    private SceneObject CopyTree(World world, SceneObject source, SceneObject? parent, int parentIndex, Scenes.Scene? scene, bool recording)
+    private SceneObject CopyTree(World world, SceneObject source, SceneObject? parent, int parentIndex, Scene? scene, bool recording)
     {
         var copy = new SceneObject(world, source.Name, scene, isTemplate: false)
         {

@@ -1,6 +1,6 @@
 using System.Buffers;
 using System.Numerics;
-using Ridgeline.Engine.Scenes;
+using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Engine.Core;
 
@@ -327,8 +327,8 @@ public sealed partial class World
             }
         }
         c.MarkDestroyed();
-        for (var i = 0; i < _systems.Count; i++)
-            _systems[i].CallComponentDestroyed(c);
+        foreach (var system in _running)
+            system.CallComponentDestroyed(c);
     }
 
     private void CompactRegistries()

@@ -49,7 +49,7 @@ public sealed partial class World
     }
 
     /// <summary>A destroyed copy of the template brought back to life, or null when none is ready.</summary>
-    private SceneObject? TakePooled(SceneObject template, Scenes.Scene scene)
+    private SceneObject? TakePooled(SceneObject template, Scene scene)
     {
         if (!_pools.TryGetValue(template, out var pool) || pool.Count == 0)
             return null;

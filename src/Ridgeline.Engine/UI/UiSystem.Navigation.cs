@@ -1,6 +1,5 @@
 using System.Numerics;
-using Ridgeline.Engine.Input;
-using Ridgeline.Engine.Rendering;
+using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Engine.UI;
 
@@ -27,7 +26,7 @@ public sealed partial class UiSystem
     /// <summary>Selects a widget for navigation (null clears the selection).</summary>
     public void Select(UiElement? element) => Selected = element is ISelectable ? element : null;
 
-    private void Navigate(Input.Input input)
+    private void Navigate(Input input)
     {
         CancelConsumed = false;
         if (!NavigationEnabled)
@@ -102,7 +101,7 @@ public sealed partial class UiSystem
     private UiElement? First()
     {
         UiElement? best = null;
-        var ui = RenderRegistry.Of(World).UiElements;
+        var ui = _ui;
         for (var i = 0; i < ui.Count; i++)
         {
             var e = ui[i];
@@ -122,7 +121,7 @@ public sealed partial class UiSystem
         var origin = from.Rect.Center;
         UiElement? best = null;
         var bestScore = float.MaxValue;
-        var ui = RenderRegistry.Of(World).UiElements;
+        var ui = _ui;
         for (var i = 0; i < ui.Count; i++)
         {
             var e = ui[i];

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
-using Ridgeline.Engine.Rendering;
+using Ridgeline.Engine.Devices;
+using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Engine.UI;
 
@@ -16,6 +16,9 @@ namespace Ridgeline.Engine.UI;
 /// </summary>
 public sealed partial class UiSystem : WorldSystem
 {
+    /// <inheritdoc />
+    public override SystemSlot Slot => SystemSlot.Ui;
+
     private const int Slots = InputSnapshot.MaxTouches + 2;
     private readonly PointerSlot[] _slots = new PointerSlot[Slots];
 
@@ -29,7 +32,7 @@ public sealed partial class UiSystem : WorldSystem
     /// <summary>The world's UI system, added on first use (after the input system, which it reads).</summary>
     public static UiSystem Of(World world)
     {
-        Input.Input.Of(world);
+        Input.Of(world);
         return world.GetSystem<UiSystem>() ?? world.AddSystem(new UiSystem());
     }
 
@@ -44,7 +47,7 @@ public sealed partial class UiSystem : WorldSystem
     {
         if (Expanded != null && Expanded.Registered && !Expanded.IsDestroyed && Expanded.Contains(reference))
             return Expanded;
-        var ui = RenderRegistry.Of(World).UiElements;
+        var ui = _ui;
         for (var i = ui.Count - 1; i >= 0; i--)
         {
             var e = ui[i];
@@ -57,7 +60,7 @@ public sealed partial class UiSystem : WorldSystem
     /// <inheritdoc />
     protected override void PollInput()
     {
-        var input = Input.Input.Of(World);
+        var input = Input.Of(World);
         var screen = input.ScreenSize;
         if (Expanded != null && (!Expanded.Registered || Expanded.IsDestroyed || !Expanded.IsExpanded))
             Expanded = null;
@@ -73,7 +76,7 @@ public sealed partial class UiSystem : WorldSystem
         }
         // A locked cursor is hidden and its position means nothing: its clicks are the game's
         // (fire), never a press on a widget nobody can see it over.
-        var mouseFree = World.Device.CursorLockState != Device.CursorLockMode.Locked;
+        var mouseFree = World.Device.CursorLockState != CursorLockMode.Locked;
         if (!input.SimulateTouchWithMouse && mouseFree)
             Route(PointerEventData.MouseId, input.MousePosition, screen, input.GetPointerButtonDown(0), input.GetPointerButton(0), input.GetPointerButtonUp(0));
 
@@ -89,12 +92,12 @@ public sealed partial class UiSystem : WorldSystem
         Navigate(input);
     }
 
-    private void UpdateHover(Input.Input input, Vector2 screen, bool mouseFree)
+    private void UpdateHover(Input input, Vector2 screen, bool mouseFree)
     {
         var pointer = input.TouchCount > 0 ? input.GetTouch(0).Position : input.MousePosition;
         var reference = ReferenceScreen.ToReference(pointer, screen);
         Hovered = input.TouchCount > 0 || mouseFree ? HitTest(reference) : null;
-        var buttons = RenderRegistry.Of(World).Buttons;
+        var buttons = _buttons;
         for (var i = 0; i < buttons.Count; i++)
             buttons[i].IsHovered = ReferenceEquals(buttons[i], Hovered) && buttons[i].Interactable;
         if (Expanded != null && ReferenceEquals(Hovered, Expanded))

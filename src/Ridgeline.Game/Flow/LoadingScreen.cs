@@ -1,5 +1,6 @@
 using System.Collections;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 
 /// <summary>Starts a new game or continues the saved one, behind a loading panel with a progress bar.</summary>
@@ -76,7 +77,7 @@ public partial class LoadingScreen : Behaviour
     }
 
     /// <summary>One frame of the loading task: the bar follows the load, the dots follow this frame's clock.</summary>
-    private void ShowProgress(Ridgeline.Engine.Scenes.SceneLoadOperation operation)
+    private void ShowProgress(Ridgeline.Engine.Core.SceneLoadOperation operation)
     {
         var p = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
         targetValue = p;

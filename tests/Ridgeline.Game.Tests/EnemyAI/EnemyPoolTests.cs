@@ -1,9 +1,9 @@
 using System.Numerics;
 using Halcyra;
 using Ridgeline.Content.Scenes;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Game.Tests.EnemyAI;
