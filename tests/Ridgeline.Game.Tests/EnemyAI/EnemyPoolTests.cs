@@ -1,7 +1,7 @@
 using System.Numerics;
 using Halcyra;
-using Ridgeline.Content.Scenes;
 using Ridgeline.Content.Outdoors;
+using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Tests.Shared;
