@@ -111,6 +111,8 @@ internal static class EnemiesBench
         for (var i = 0; i < ClosingFrames; i++)
             closing.Add(TimedStep(world));
         var allocClosing = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var madeBefore = world.CopiesMade;
+        var reusedBefore = world.CopiesReused;
         for (var i = 0; i < FightFrames; i++)
         {
             if (i % FramesPerDeath == 0)
@@ -123,6 +125,7 @@ internal static class EnemiesBench
             fight.Add(TimedStep(world));
         }
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var copies = $"{world.CopiesReused - reusedBefore} newcomers from the pool, {world.CopiesMade - madeBefore} made anew";
         for (var i = 0; i < SettleFrames; i++)
             world.Step(Dt);
 
@@ -133,7 +136,7 @@ internal static class EnemiesBench
         all.AddRange(closing);
         all.AddRange(fight);
         return new Result(Stats.Percentile(all, 50), Stats.Percentile(all, 99), Stats.Percentile(closing, 99), Stats.Percentile(fight, 99),
-            alloc / (double)all.Count, (alloc - allocClosing) / (double)fight.Count, states, load);
+            alloc / (double)all.Count, (alloc - allocClosing) / (double)fight.Count, states + "; " + copies, load);
     }
 
     private static double TimedStep(World world)

@@ -55,6 +55,8 @@ public sealed partial class World
         if (copy == null)
         {
             copy = _cloner.Clone(this, original, scene, out var record);
+            if (original.IsTemplate)
+                CopiesMade++;
             if (record != null)
             {
                 PoolOf(original);

@@ -9,6 +9,12 @@ public sealed partial class World
     private readonly List<SceneObject> _releaseQueue = [];
     private bool _endingFrame;
 
+    /// <summary>Copies of templates made anew by <c>Instantiate</c> (not counting <see cref="Prewarm"/>), for benchmarks and diagnostics.</summary>
+    public long CopiesMade { get; private set; }
+
+    /// <summary>Copies of templates <c>Instantiate</c> brought back from a pool.</summary>
+    public long CopiesReused { get; private set; }
+
     /// <summary>Destroyed copies of <paramref name="template"/> waiting to be brought back by <see cref="Instantiate(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>.</summary>
     public int PooledCount(SceneObject template) => _pools.TryGetValue(template, out var pool) ? pool.Count : 0;
 
@@ -75,6 +81,7 @@ public sealed partial class World
             return null;
         }
         root.PoolRecord = next;
+        CopiesReused++;
         return root;
     }
 
