@@ -36,6 +36,9 @@ internal sealed class ObjectCloner
     // The copy being brought back: a reference to a part of its template goes to the same part of
     // the copy by the part's place in the template, with no map to fill.
     private PooledCopy? _reusing;
+    private Type? _lastType;
+    private ValueKind _lastKind;
+    private FieldPlan? _lastPlan;
 
     /// <summary>A fresh deep copy; for a template, <paramref name="record"/> describes it part by part.</summary>
     public SceneObject Clone(World world, SceneObject template, Scene? scene, out PooledCopy? record)
@@ -248,7 +251,14 @@ internal sealed class ObjectCloner
         var type = value.GetType();
         if (existing == null || _owned == null || existing.GetType() != type || !_owned.Contains(existing))
             return CopyValue(value);
-        switch (FieldPlan.KindOf(type))
+        // A list holds one type over and over: the last one's kind and plan are kept at hand.
+        if (!ReferenceEquals(type, _lastType))
+        {
+            _lastType = type;
+            _lastKind = FieldPlan.KindOf(type);
+            _lastPlan = FieldPlan.For(type);
+        }
+        switch (_lastKind)
         {
             case ValueKind.Array:
                 {
@@ -270,7 +280,7 @@ internal sealed class ObjectCloner
                 }
             case ValueKind.List:
                 {
-                    var plan = FieldPlan.For(type);
+                    var plan = _lastPlan!;
                     if (plan.RefillValues(value, existing))
                         return existing;
                     var list = (IList)value;
@@ -285,7 +295,7 @@ internal sealed class ObjectCloner
                     return into;
                 }
             case ValueKind.Record:
-                FieldPlan.For(type).CopyInto(value, existing, this);
+                _lastPlan!.CopyInto(value, existing, this);
                 return existing;
             default:
                 return CopyValue(value);

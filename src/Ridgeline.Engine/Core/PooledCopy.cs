@@ -72,6 +72,9 @@ internal sealed class PooledCopy
     /// <summary>The lists, arrays and records the copier made for this copy's fields, which it may refill in place.</summary>
     public readonly HashSet<object> Owned = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>The world's template stamp when the template was last seen to match; -1 before that.</summary>
+    public int MatchedStamp = -1;
+
     /// <summary>The frame in which the copy went back to the pool.</summary>
     public int ReleasedFrame = -1;
 
@@ -105,13 +108,14 @@ internal sealed class PooledCopy
     {
         var index = 0;
         var component = 0;
-        return Matches(Template, ref index, ref component) && index == Sources.Length && component == SourceComponents.Length;
+        return Matches(Template, -1, ref index, ref component) && index == Sources.Length && component == SourceComponents.Length;
     }
 
-    private bool Matches(SceneObject source, ref int index, ref int component)
+    private bool Matches(SceneObject source, int parent, ref int index, ref int component)
     {
-        if (index >= Sources.Length || !ReferenceEquals(Sources[index], source))
+        if (index >= Sources.Length || !ReferenceEquals(Sources[index], source) || Parents[index] != parent)
             return false;
+        var self = index;
         index++;
         var list = source.ComponentList;
         var live = 0;
@@ -126,7 +130,7 @@ internal sealed class PooledCopy
         }
         var children = source.Transform.ChildList;
         for (var k = 0; k < children.Count; k++)
-            if (!children[k].IsDestroyed && !Matches(children[k].SceneObject, ref index, ref component))
+            if (!children[k].IsDestroyed && !Matches(children[k].SceneObject, self, ref index, ref component))
                 return false;
         return live > 0;
     }

@@ -107,6 +107,8 @@ public sealed class SceneObject : EngineObject
     internal void AddExisting(Component component, bool wake = true)
     {
         component.Attach(this);
+        if (IsTemplate)
+            _world.TemplateChanged();
         component.CreationOrder = _world.NextCreationOrder();
         _components.Add(component);
         _world.Register(component);

@@ -251,6 +251,8 @@ public sealed partial class World
     {
         if (o.IsDestroyed)
             return;
+        if (o.IsTemplate)
+            TemplateChanged();
         var parent = o.Transform.Parent;
         if (parent != null)
             o.Transform.DetachFromParentRaw();
@@ -309,6 +311,8 @@ public sealed partial class World
             Invokes.Cancel(b, null);
         }
         EndComponent(c);
+        if (c.SceneObject.IsTemplate)
+            TemplateChanged();
         c.SceneObject.ComponentList.Remove(c);
         _needsCompaction = true;
     }

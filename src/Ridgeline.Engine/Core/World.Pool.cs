@@ -9,6 +9,11 @@ public sealed partial class World
     private readonly List<SceneObject> _releaseQueue = [];
     private bool _endingFrame;
 
+    /// <summary>Bumped by every change to the make-up of any template, so a pool knows when its copies still match.</summary>
+    internal int TemplateStamp { get; private set; }
+
+    internal void TemplateChanged() => TemplateStamp++;
+
     /// <summary>Copies of templates made anew by <c>Instantiate</c> (not counting <see cref="Prewarm"/>), for benchmarks and diagnostics.</summary>
     public long CopiesMade { get; private set; }
 
@@ -63,13 +68,14 @@ public sealed partial class World
         // Not within the frame it was destroyed in: whatever still looks at it this frame sees it gone.
         if (next.ReleasedFrame >= Time.FrameCount)
             return null;
-        if (!next.MatchesTemplate())
+        if (next.MatchedStamp != TemplateStamp && !next.MatchesTemplate())
         {
             // The template changed since these were made: they are copies of what it was.
             while (pool.Count > 0)
                 Abandon(pool.Dequeue());
             return null;
         }
+        next.MatchedStamp = TemplateStamp;
         pool.Dequeue();
         // The world's lists must hold no trace of the last life before the same parts register again.
         if (_needsCompaction)

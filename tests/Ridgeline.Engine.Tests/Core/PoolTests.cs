@@ -285,8 +285,22 @@ public class PoolTests
         Assert.Equal(Vector3.One, holeAgain.Transform.Position);
     }
 
-    [Fact]
-    public void Copies_of_a_template_changed_since_they_were_made_are_let_go()
+    public enum TemplateEdit
+    {
+        ChildAdded,
+        ComponentAdded,
+        ChildDestroyed,
+        ComponentDestroyed,
+        ChildMovedAway,
+    }
+
+    [Theory]
+    [InlineData(TemplateEdit.ChildAdded)]
+    [InlineData(TemplateEdit.ComponentAdded)]
+    [InlineData(TemplateEdit.ChildDestroyed)]
+    [InlineData(TemplateEdit.ComponentDestroyed)]
+    [InlineData(TemplateEdit.ChildMovedAway)]
+    public void Copies_of_a_template_changed_since_they_were_made_are_let_go(TemplateEdit edit)
     {
         using var t = new TestWorld();
         var world = t.World;
@@ -294,11 +308,29 @@ public class PoolTests
         var first = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         world.DestroyImmediate(first);
         t.Step();
-        world.CreateObject("Tail", template.Transform);
+        var right = template.Transform.Find("Right")!;
+        switch (edit)
+        {
+            case TemplateEdit.ChildAdded:
+                world.CreateObject("Tail", template.Transform);
+                break;
+            case TemplateEdit.ComponentAdded:
+                right.SceneObject.AddComponent<Quiet>();
+                break;
+            case TemplateEdit.ChildDestroyed:
+                world.DestroyImmediate(right.SceneObject);
+                break;
+            case TemplateEdit.ComponentDestroyed:
+                world.DestroyImmediate(right.Find("Toe")!.SceneObject.GetComponent<Walker>());
+                break;
+            case TemplateEdit.ChildMovedAway:
+                right.SetParent(template.Transform.Find("Left"));
+                break;
+        }
 
         var next = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(first, next);
-        Assert.NotNull(next.Transform.Find("Tail"));
+        Assert.Empty(CopyComparer.Differences(next, world.Instantiate(template, Vector3.Zero, Quaternion.Identity)));
     }
 
     [Fact]
