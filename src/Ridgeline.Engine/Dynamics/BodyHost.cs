@@ -38,6 +38,12 @@ internal sealed class BodyHost(Jitter2.Dynamics.RigidBody body, RigidBody? compo
 
     public bool IsDynamic => Component != null && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
 
+    /// <summary>The step count when a parked body was woken for a new life; -1 otherwise.</summary>
+    public long WokenAtStep = -1;
+
+    /// <summary>Awake, or woken since the last step.</summary>
+    public bool IsAwake(Physics physics) => Body.IsActive || WokenAtStep == physics.StepCount;
+
     /// <summary>A parked body taken up again: as a new host would stand, with no colliders yet.</summary>
     public void Restart()
     {
@@ -48,6 +54,7 @@ internal sealed class BodyHost(Jitter2.Dynamics.RigidBody body, RigidBody? compo
         OnHeightfield = false;
         Reach = 0f;
         ReachStale = true;
+        WokenAtStep = -1;
     }
 }
 

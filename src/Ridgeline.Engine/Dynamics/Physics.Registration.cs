@@ -84,7 +84,14 @@ public sealed partial class Physics
         body.EnableCcd = !rb.IsKinematic;
         // At rest for half a second, a body sleeps and costs nothing until something wakes it.
         body.DeactivationTime = TimeSpan.FromSeconds(0.5);
+        // A new body starts awake; a parked one was put to sleep with its last life.
         var host = spare ?? new BodyHost(body, rb, t);
+        if (spare != null && !rb.IsKinematic)
+        {
+            body.SetActivationState(true);
+            // The simulation takes the wake at its next step; until then the body counts as awake, as a new one is.
+            host.WokenAtStep = StepCount;
+        }
         host.MassDirty = true;
         body.Tag = host;
         rb.Host = host;

@@ -45,6 +45,9 @@ public sealed partial class Physics : WorldSystem
     /// <summary>Number of rigid bodies in the simulation (static colliders' own bodies included).</summary>
     public int BodyCount => _world.RigidBodies.Count - _parked;
 
+    /// <summary>Steps taken so far.</summary>
+    internal long StepCount { get; private set; }
+
     /// <inheritdoc />
     protected override void FixedStep(float dt)
     {
@@ -53,6 +56,7 @@ public sealed partial class Physics : WorldSystem
         ChooseSweeping();
         StreamTerrain(dt);
         _world.Step(dt, false);
+        StepCount++;
         EndTerrainStep();
         RecoverFromGround();
         WriteBack();

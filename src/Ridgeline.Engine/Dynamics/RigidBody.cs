@@ -123,7 +123,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>True while the body is asleep: at rest, costing nothing until something touches or moves it.</summary>
-    public bool IsSleeping => Host != null && !Host.Body.IsActive;
+    public bool IsSleeping => Host != null && !Host.IsAwake(System!);
 
     /// <summary>Pushes the body through its centre. Ignored by kinematic bodies and bodies not in the world.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
