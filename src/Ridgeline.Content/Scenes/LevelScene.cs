@@ -74,6 +74,7 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
+        LevelHud.Create(world, hud.Transform, player, playerHealth, spawner);
         AdsSetup.Level(world, hud.Transform, spawner);
     }
 

@@ -88,6 +88,7 @@ public static class MenuScene
                     break;
                 case "Settings":
                     button.Clicked += () => settings.Panel.SetActive(!settings.Panel.ActiveSelf);
+                    settings.Panel.GetComponent<PanelFocus>()!.ReturnTo = button;
                     break;
                 default:
                     button.Clicked += world.Quit;
@@ -95,6 +96,7 @@ public static class MenuScene
             }
         }
 
+        MenuNotices.Create(world, ui);
         ConnectionNotice.Create(world, ui);
         MobileControls.Create(world, ui);
         AdsSetup.Menu(world, ui, loading, menu);

@@ -36,17 +36,28 @@ public static class SettingsPanel
         var quality = Widgets.Dropdown(ui, "QualityDropdown", new Vector2(280f, 94f), new Vector2(240f, 48f), world.Device.QualityLevelNames, sortOrder: 8);
 
         Widgets.Label(ui, "TouchLabel", "Look sensitivity", new Vector2(left, 184f), 24f, new Color(0.85f, 0.9f, 0.95f), sortOrder: 6);
-        var touch = Widgets.Slider(ui, "TouchSensitivitySlider", new Vector2(280f, 190f), new Vector2(240f, 16f), 1f, 100f, sortOrder: 6);
+        var touch = Widgets.Slider(ui, "TouchSensitivitySlider", new Vector2(280f, 190f), new Vector2(200f, 16f), 1f, 100f, sortOrder: 6);
+        ValueText(ui, "TouchValue", touch, new Vector2(524f, 183f));
 
         Widgets.Label(ui, "AimLabel", "Aim sensitivity", new Vector2(left, 254f), 24f, new Color(0.85f, 0.9f, 0.95f), sortOrder: 6);
-        var aim = Widgets.Slider(ui, "AimSensitivitySlider", new Vector2(280f, 260f), new Vector2(240f, 16f), 1f, 100f, sortOrder: 6);
+        var aim = Widgets.Slider(ui, "AimSensitivitySlider", new Vector2(280f, 260f), new Vector2(200f, 16f), 1f, 100f, sortOrder: 6);
+        ValueText(ui, "AimValue", aim, new Vector2(524f, 253f));
 
         var back = Widgets.Button(ui, "Back", new Vector2(left, 340f), new Vector2(200f, 56f), 26f);
         back.SortOrder = 6;
         back.Clicked += () => root.SetActive(false);
         root.AddComponent<CloseOnCancel>();
+        root.AddComponent<PanelFocus>().First = quality;
         root.SetActive(false);
         return new SettingsWidgets(root, quality, touch, aim, back);
+    }
+
+    private static void ValueText(Transform parent, string name, Slider slider, Vector2 position)
+    {
+        var label = Widgets.Label(parent, name, "", position, 24f, Color.White, alignment: 1f, sortOrder: 6);
+        var text = label.SceneObject.AddComponent<SliderValueText>();
+        text.slider = slider;
+        text.label = label;
     }
 }
 
@@ -93,6 +104,58 @@ public sealed class SensitivitySettings : Behaviour
 
     /// <inheritdoc />
     protected override void OnApplicationQuit() => World.Store.Flush();
+}
+
+/// <summary>Shows a slider's value as a whole number beside it, rebuilt only when the number changes.</summary>
+public sealed class SliderValueText : Behaviour
+{
+    /// <summary>The slider shown.</summary>
+    public Slider? slider;
+
+    /// <summary>Where its value is written.</summary>
+    public Label? label;
+
+    private int _shown = int.MinValue;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (slider == null || label == null)
+            return;
+        var value = (int)MathF.Round(slider.Value);
+        if (value == _shown)
+            return;
+        _shown = value;
+        label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Keyboard and gamepad focus for a panel that opens over a menu: the panel's first widget takes it
+/// when the panel opens, and the widget that opened the panel gets it back when it closes, so the
+/// player is never left with nothing selected.
+/// </summary>
+public sealed class PanelFocus : Behaviour
+{
+    /// <summary>The widget that takes focus when the panel opens.</summary>
+    public UiElement? First;
+
+    /// <summary>The widget focus goes back to when the panel closes.</summary>
+    public UiElement? ReturnTo;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        if (First != null)
+            UiSystem.Of(World).Select(First);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        if (ReturnTo != null && !ReturnTo.IsDestroyed)
+            UiSystem.Of(World).Select(ReturnTo);
+    }
 }
 
 /// <summary>Closes its panel when Cancel (Escape, gamepad B) is pressed and no list is open on it.</summary>
