@@ -113,6 +113,11 @@ public class EnemyPoolTests
         g.Step(2);
         g.Log.Clear();
 
+        // The player's display reacts to blows and kills with its own buffers; it has tests of its own.
+        var huds = new List<Ridgeline.Game.Hud.PlayerHud>();
+        world.FindObjectsByType(huds);
+        foreach (var hud in huds)
+            hud.Enabled = false;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var round = 0; round < 3; round++)
             Round();
