@@ -106,7 +106,22 @@ internal static class CoreBench
         var made = new SceneObject[batch];
         var samples = new List<double>(batch * rounds);
         long bytes = 0;
-        for (var round = 0; round < warmRounds + rounds; round++)
+        // Warm rounds go on until tiered compilation has promoted the copying code to its optimised
+        // form, as the frame loop's warm-up does; otherwise the first measured copies run the
+        // unoptimised code and the figure says more about the compiler than about copying.
+        var warmUntil = Stopwatch.GetTimestamp() + 3 * Stopwatch.Frequency;
+        var warmed = 0;
+        while (warmed < warmRounds || Stopwatch.GetTimestamp() < warmUntil)
+        {
+            for (var i = 0; i < batch; i++)
+                made[i] = world.Instantiate(template, new Vector3(i % 10 * 2f, 0, 20f + i / 10 * 2f), Quaternion.Identity);
+            world.Step(1f / 90f);
+            foreach (var o in made)
+                world.Destroy(o);
+            world.Step(1f / 90f);
+            warmed++;
+        }
+        for (var round = warmRounds; round < warmRounds + rounds; round++)
         {
             var allocBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < batch; i++)
