@@ -50,6 +50,8 @@ internal static class EnemiesBench
                 Crowds[i], r.P99, r.P99 / Stats.BudgetMs, r.P50, r.ClosingP99, r.FightP99, r.AllocPerFrame, r.FightAllocPerFrame, r.SessionP99s, r.Load));
             Console.WriteLine($"    states at the end: {r.States}");
         }
+        foreach (var r in results)
+            Console.WriteLine(r.Breakdown);
         // Cost per enemy at the largest crowd against the smallest: 1 is linear growth.
         var growth = results[^1].P99 / Crowds[^1] / (results[0].P99 / Crowds[0]);
         var ratios = string.Join(" ", Crowds.Select((n, i) => string.Format(inv, "p99_ratio_{0}={1:F4}", n, results[i].P99 / Stats.BudgetMs)));
@@ -58,7 +60,7 @@ internal static class EnemiesBench
         return 0;
     }
 
-    private readonly record struct Result(double P50, double P99, double ClosingP99, double FightP99, double AllocPerFrame, double FightAllocPerFrame, string States, string Load, string SessionP99s = "");
+    private readonly record struct Result(double P50, double P99, double ClosingP99, double FightP99, double AllocPerFrame, double FightAllocPerFrame, string States, string Load, string Breakdown, string SessionP99s = "");
 
     /// <summary>The session with the lowest p99, carrying the most any session allocated.</summary>
     private static Result Best(int enemies)
@@ -107,6 +109,7 @@ internal static class EnemiesBench
         var closing = new List<double>(ClosingFrames);
         var fight = new List<double>(FightFrames);
         var load = Stats.LoadAverage();
+        Stats.StartBreakdown(world);
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < ClosingFrames; i++)
             closing.Add(TimedStep(world));
@@ -125,6 +128,7 @@ internal static class EnemiesBench
             fight.Add(TimedStep(world));
         }
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var breakdown = Stats.Breakdown($"enemies_{enemies}", world);
         var copies = $"{world.CopiesReused - reusedBefore} newcomers from the pool, {world.CopiesMade - madeBefore} made anew";
         for (var i = 0; i < SettleFrames; i++)
             world.Step(Dt);
@@ -136,7 +140,7 @@ internal static class EnemiesBench
         all.AddRange(closing);
         all.AddRange(fight);
         return new Result(Stats.Percentile(all, 50), Stats.Percentile(all, 99), Stats.Percentile(closing, 99), Stats.Percentile(fight, 99),
-            alloc / (double)all.Count, (alloc - allocClosing) / (double)fight.Count, states + "; " + copies, load);
+            alloc / (double)all.Count, (alloc - allocClosing) / (double)fight.Count, states + "; " + copies, load, breakdown);
     }
 
     private static double TimedStep(World world)

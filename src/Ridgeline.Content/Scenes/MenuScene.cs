@@ -100,7 +100,8 @@ public static class MenuScene
         ConnectionNotice.Create(world, ui);
         MobileControls.Create(world, ui);
         AdsSetup.Menu(world, ui, loading, menu);
-        Widgets.Label(ui, "Version", "F11 full screen", new Vector2(1260f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f), alignment: 1f);
+        Widgets.Label(ui, "Version", GameVersion.MenuText, new Vector2(20f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f));
+        Widgets.Label(ui, "FullScreenHint", "F11 full screen", new Vector2(1260f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f), alignment: 1f);
     }
 }
 
@@ -119,40 +120,5 @@ public static class GameManagerObject
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.mobileControl = MobileControl;
         return manager;
-    }
-}
-
-/// <summary>Circles the menu's camera slowly around the spawn area.</summary>
-public sealed class MenuCameraDrift : Behaviour
-{
-    /// <summary>Degrees per second around the centre.</summary>
-    public float Speed = 3f;
-
-    /// <summary>Distance from the centre.</summary>
-    public float Radius = 46f;
-
-    /// <summary>Height above sea level.</summary>
-    public float Height = 22f;
-
-    /// <summary>The point circled and looked at.</summary>
-    public Vector3 Centre = new(0f, OutdoorWorld.SpawnAreaHeight, 18f);
-
-    private float _angle;
-
-    /// <inheritdoc />
-    protected override void Start() => Place();
-
-    /// <inheritdoc />
-    protected override void Update()
-    {
-        _angle += Speed * Time.DeltaTime;
-        Place();
-    }
-
-    private void Place()
-    {
-        var a = _angle * (MathF.PI / 180f);
-        Transform.Position = Centre + new Vector3(MathF.Sin(a) * Radius, Height, -MathF.Cos(a) * Radius);
-        Transform.LookAt(Centre + new Vector3(0f, 2f, 0f));
     }
 }

@@ -1,0 +1,17 @@
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Inputs;
+using Ridgeline.Engine.UI;
+
+namespace Ridgeline.Content.Scenes;
+
+/// <summary>Closes its panel when Cancel (Escape, gamepad B) is pressed and no list is open on it.</summary>
+public sealed class CloseOnCancel : Behaviour
+{
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var ui = UiSystem.Of(World);
+        if (ui.Expanded == null && !ui.CancelConsumed && Input.Of(World).GetButtonDown("Cancel"))
+            SceneObject.SetActive(false);
+    }
+}
