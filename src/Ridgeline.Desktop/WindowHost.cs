@@ -57,7 +57,7 @@ public static class WindowHost
             world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         world.Scenes.OpenNow(options.Scene);
         if (options.Undying)
-            Ridgeline.Content.Actors.PlayerTarget.MakeUndying(world);
+            Ridgeline.Content.Actors.PlayerCharacter.MakeUndying(world);
         if (options.PreviewInterstitial)
             InterstitialPreview.Start(world);
         if (options.Touch)

@@ -52,6 +52,17 @@ public static class SettingsPanel
         return new SettingsWidgets(root, quality, touch, aim, back);
     }
 
+    /// <summary>Caption of the level's button that opens the panel.</summary>
+    public const string OpenCaption = "Settings";
+
+    /// <summary>A button left of the level's save button that opens the panel (the cursor is freed with Escape).</summary>
+    public static Button AddOpenButton(Transform parent, SettingsWidgets settings)
+    {
+        var open = Widgets.Button(parent, OpenCaption, new Vector2(AdsSetup.SaveButtonPosition.X - 156f, AdsSetup.SaveButtonPosition.Y), new Vector2(140f, AdsSetup.SaveButtonSize.Y), 24f);
+        open.Clicked += () => settings.Panel.SetActive(true);
+        return open;
+    }
+
     private static void ValueText(Transform parent, string name, Slider slider, Vector2 position)
     {
         var label = Widgets.Label(parent, name, "", position, 24f, Color.White, alignment: 1f, sortOrder: 6);
