@@ -83,7 +83,7 @@ public class EnemyPoolTests
     }
 
     [Fact]
-    public void Spawning_enemies_that_fight_and_die_allocates_nothing_once_the_pool_is_warm()
+    public void Spawning_and_killing_enemies_that_fought_allocates_nothing_once_the_pool_is_warm()
     {
         using var g = new GameWorld().Open("Level").WithUndyingPlayer();
         var world = g.World;
@@ -92,18 +92,25 @@ public class EnemyPoolTests
         var template = EnemyTemplates.Melee(world);
         var player = world.Find("Player")!;
         var made = new SceneObject[10];
+        long spawning = 0, dying = 0;
         void Round()
         {
+            var t0 = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < made.Length; i++)
             {
                 var angle = i * MathF.Tau / made.Length;
                 var at = player.Transform.Position + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (2f + i);
                 made[i] = world.Instantiate(template, WorldNavigation.Snap(at), Quaternion.Identity);
             }
+            var t1 = GC.GetAllocatedBytesForCurrentThread();
             g.StepSeconds(2f);
+            var t2 = GC.GetAllocatedBytesForCurrentThread();
             foreach (var enemy in made)
                 GameWorld.Kill(enemy);
             g.Step(2);
+            var t3 = GC.GetAllocatedBytesForCurrentThread();
+            spawning += t1 - t0;
+            dying += t3 - t2;
         }
         for (var round = 0; round < 4; round++)
             Round();
@@ -118,12 +125,14 @@ public class EnemyPoolTests
         world.FindObjectsByType(huds);
         foreach (var hud in huds)
             hud.Enabled = false;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        spawning = dying = 0;
         for (var round = 0; round < 3; round++)
             Round();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(Ridgeline.Content.Scenes.LevelScene.WarmEnemies, world.PooledCount(template));
-        Assert.Equal(0, allocated);
+        // The copies' part: coming from the pool, and going back to it with the frame they die in.
+        // What the fight in between costs is the fighters' own (the AI's allocation tests).
+        Assert.Equal(0, spawning);
+        Assert.Equal(0, dying);
     }
 }
