@@ -46,7 +46,10 @@ public sealed partial class Physics : WorldSystem
     }
 
     /// <summary>Number of rigid bodies in the simulation (static colliders' own bodies included).</summary>
-    public int BodyCount => _world.RigidBodies.Count;
+    public int BodyCount => _world.RigidBodies.Count - _parked;
+
+    /// <summary>Steps taken so far.</summary>
+    internal long StepCount { get; private set; }
 
     /// <inheritdoc />
     protected override void FixedStep(float dt)
@@ -56,6 +59,7 @@ public sealed partial class Physics : WorldSystem
         ChooseSweeping();
         StreamTerrain(dt);
         _world.Step(dt, false);
+        StepCount++;
         EndTerrainStep();
         RecoverFromGround();
         WriteBack();
