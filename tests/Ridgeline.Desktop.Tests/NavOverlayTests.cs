@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Desktop.Rendering;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
+using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Desktop.Tests;
 
@@ -66,9 +67,11 @@ public class NavOverlayLineTests
         lines.Build(nav, Vector3.Zero);
         Assert.True(lines.Count > near * 2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-            lines.Build(nav, Vector3.Zero);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var measured = AllocationMeter.BytesOf(() =>
+        {
+            for (var i = 0; i < 10; i++)
+                lines.Build(nav, Vector3.Zero);
+        });
+        Assert.Equal(0, measured);
     }
 }

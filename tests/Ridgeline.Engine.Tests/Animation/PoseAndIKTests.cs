@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
+using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Animation;
 
@@ -315,9 +316,11 @@ public class PoseAndIKTests : IDisposable
         foreach (var r in reaches)
             r.Layers.Capacity = 1000;
         var stepsBefore = counter!.Steps;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _t.Step(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var measured = AllocationMeter.BytesOf(() =>
+        {
+            _t.Step(100);
+        });
+        Assert.Equal(0, measured);
         Assert.True(counter.Steps > stepsBefore);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
+using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Cameras;
 
@@ -134,13 +135,15 @@ public class CameraDirectorTests
         var aim = r.Add("Aim", 5, Vector3.Zero);
         r.Director.InputAxisProvider = static name => name.Length * 0.01f;
         r.T.Step(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var measured = AllocationMeter.BytesOf(() =>
         {
-            aim.Priority = i % 20 < 10 ? 5 : 15;
-            player.Transform.Position = new Vector3(i * 0.1f, 0f, 0f);
-            r.T.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                aim.Priority = i % 20 < 10 ? 5 : 15;
+                player.Transform.Position = new Vector3(i * 0.1f, 0f, 0f);
+                r.T.Step();
+            }
+        });
+        Assert.Equal(0, measured);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Ridgeline.Engine.Core;
+using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Core;
 
@@ -32,9 +33,10 @@ public class AllocationTests
         }
         t.Step(30); // warm up: starts, first resumes, JIT
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Step(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.BytesOf(() =>
+        {
+            t.Step(100);
+        });
         Assert.Equal(0, allocated);
     }
 
@@ -63,9 +65,10 @@ public class AllocationTests
         t.World.CreateObject("Blinker").AddComponent<Blinker>().Target = bar;
         t.Step(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Step(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.BytesOf(() =>
+        {
+            t.Step(100);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(1 + 65, watched.Enables); // created active, then shown on every other frame

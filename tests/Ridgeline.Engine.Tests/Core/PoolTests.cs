@@ -379,12 +379,14 @@ public class PoolTests
             t.Step(2);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 0; round < 20; round++)
+        var measured = AllocationMeter.BytesOf(() =>
         {
-            world.Destroy(world.Instantiate(template, new Vector3(round, 0, 0), Quaternion.Identity));
-            t.Step(2);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var round = 0; round < 20; round++)
+            {
+                world.Destroy(world.Instantiate(template, new Vector3(round, 0, 0), Quaternion.Identity));
+                t.Step(2);
+            }
+        });
+        Assert.Equal(0, measured);
     }
 }

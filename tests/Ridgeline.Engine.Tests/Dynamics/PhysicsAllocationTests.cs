@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
+using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Dynamics;
 
@@ -51,9 +52,10 @@ public class PhysicsAllocationTests
         }
         w.Step(60); // warm up: shapes, first steps, JIT
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.BytesOf(() =>
+        {
+            w.Step(120);
+        });
         Assert.Equal(0, allocated);
         Assert.True(walkers.Sum(x => x.Hits) > 0);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Inputs;
+using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Inputs;
 
@@ -184,13 +185,15 @@ public class InputTests
         var (world, input, script, _) = Make();
         script.Press(KeyCode.W);
         world.Step(Dt);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var measured = AllocationMeter.BytesOf(() =>
         {
-            world.Step(Dt);
-            _ = input.GetAxis("Vertical") + input.GetAxisRaw("Mouse X");
-            _ = input.GetButtonDown("Jump") | input.GetKey(KeyCode.W);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                world.Step(Dt);
+                _ = input.GetAxis("Vertical") + input.GetAxisRaw("Mouse X");
+                _ = input.GetButtonDown("Jump") | input.GetKey(KeyCode.W);
+            }
+        });
+        Assert.Equal(0, measured);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
+using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Navigation;
 
@@ -575,14 +576,16 @@ public class NavAgentTests
             agents[i].SetDestination(NavFixture.At(12f - i % 10, 12f + i / 10));
         t.Step(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 60; f++)
+        var measured = AllocationMeter.BytesOf(() =>
         {
-            if (f % 10 == 0)
-                for (var i = 0; i < agents.Count; i++)
-                    agents[i].SetDestination(NavFixture.At(-12f + (i + f) % 10, 12f - i / 10));
-            t.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var f = 0; f < 60; f++)
+            {
+                if (f % 10 == 0)
+                    for (var i = 0; i < agents.Count; i++)
+                        agents[i].SetDestination(NavFixture.At(-12f + (i + f) % 10, 12f - i / 10));
+                t.Step();
+            }
+        });
+        Assert.Equal(0, measured);
     }
 }

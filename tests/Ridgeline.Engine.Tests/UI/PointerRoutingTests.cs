@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.UI;
+using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.UI;
 
@@ -144,9 +145,11 @@ public class PointerRoutingTests
         // The same drags once first: whatever is made on first use (and whichever test of the run
         // happens to use it first) is made then, not while the frames are counted.
         Drag();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Drag();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var measured = AllocationMeter.BytesOf(() =>
+        {
+            Drag();
+        });
+        Assert.Equal(0, measured);
         Assert.True(stick.IsHeld);
     }
 }

@@ -3,6 +3,7 @@ using Halcyra;
 using Ridgeline.Content;
 using Ridgeline.Content.Data;
 using Ridgeline.Engine.Dynamics;
+using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Game.Tests.Carry;
 
@@ -150,9 +151,10 @@ public class PickUpPromptTests
         s.Step();
         s.C.Aim(true);
         s.Step(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        s.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.BytesOf(() =>
+        {
+            s.Step(120);
+        });
         Assert.True(s.C.pickupItemPanel.ActiveSelf);
         Assert.True(s.C.isAimming);
         Assert.Equal(0, allocated);

@@ -3,6 +3,7 @@ using Ridgeline.Content;
 using Ridgeline.Content.Actors;
 using Ridgeline.Content.Data;
 using Ridgeline.Engine.Dynamics;
+using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Game.Tests.EnemyAI;
 
@@ -35,9 +36,10 @@ public class AllocationTests
         }
 
         w.StepSeconds(8f); // buffers, paths and caches settle
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.StepSeconds(5f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.BytesOf(() =>
+        {
+            w.StepSeconds(5f);
+        });
 
         Assert.Contains(enemies, e => e.CurrentState!.name == "StrikeState");
         Assert.Contains(enemies, e => e.CurrentState!.name is "ChaseState" or "StrikeState");

@@ -1,3 +1,4 @@
+using Ridgeline.Tests.Shared;
 namespace Ridgeline.Game.Tests.Hud;
 
 public class HudAllocationTests
@@ -14,17 +15,18 @@ public class HudAllocationTests
         var machines = enemies.Select(e => e.GetComponent<Health>()!).ToArray();
         var hits = 0;
         var healthBefore = g.PlayerHealth.CurrrentHealth;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 300; frame++)
+        var allocated = AllocationMeter.BytesOf(() =>
         {
-            if (frame % 20 == 0)
+            for (var frame = 0; frame < 300; frame++)
             {
-                Halcyra.CommonFunctions.ApplyDamage(machines[0].SceneObject, 0.001f, default);
-                hits++;
+                if (frame % 20 == 0)
+                {
+                    Halcyra.CommonFunctions.ApplyDamage(machines[0].SceneObject, 0.001f, default);
+                    hits++;
+                }
+                g.Step();
             }
-            g.Step();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
         Assert.True(g.PlayerHealth.CurrrentHealth < healthBefore, "no blow landed while measured");
         Assert.True(hud.MarkerShown || hud.FlashAlpha >= 0f);
         Assert.Equal(0, allocated);

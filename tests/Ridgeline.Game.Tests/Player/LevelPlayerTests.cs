@@ -3,6 +3,7 @@ using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
+using Ridgeline.Tests.Shared;
 using static Ridgeline.Game.Tests.Player.LevelPlayer;
 
 namespace Ridgeline.Game.Tests.Player;
@@ -91,12 +92,14 @@ public class LevelPlayerTests
                 controller.isAimming = i % 200 > 150;
                 p.Step();
                 // The world's own frame (the ground taking in new cells under a walker) is not the controller's.
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                controller.RunFrame();
-                controller.TurnWithCamera();
-                controller.HandleAxisInputDelegate("Mouse X");
-                controller.HandleAxisInputDelegate("Mouse Y");
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                var measured = AllocationMeter.BytesOf(() =>
+                {
+                    controller.RunFrame();
+                    controller.TurnWithCamera();
+                    controller.HandleAxisInputDelegate("Mouse X");
+                    controller.HandleAxisInputDelegate("Mouse Y");
+                });
+                allocated += measured;
             }
         }
         Frames(100);

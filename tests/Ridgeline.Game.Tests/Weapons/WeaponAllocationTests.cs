@@ -1,3 +1,4 @@
+using Ridgeline.Tests.Shared;
 namespace Ridgeline.Game.Tests.Weapons;
 
 public class WeaponAllocationTests
@@ -14,16 +15,17 @@ public class WeaponAllocationTests
         var source = r.Player.weaponAudioSource!;
         var tilt = r.Pov.TiltValue;
         var clicks = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        var bytes = AllocationMeter.BytesOf(() =>
         {
-            var next = r.Weapon.nextFire;
-            r.Player.OnFire();
-            clicks += r.Weapon.nextFire != next ? 1 : 0;
-            r.Step();
-            source.ClearPendingOneShots(); // as the audio device takes them each frame
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 120; i++)
+            {
+                var next = r.Weapon.nextFire;
+                r.Player.OnFire();
+                clicks += r.Weapon.nextFire != next ? 1 : 0;
+                r.Step();
+                source.ClearPendingOneShots(); // as the audio device takes them each frame
+            }
+        });
         Assert.True(clicks >= 30, $"{clicks} clicks");
         Assert.True(r.Pov.TiltValue < tilt - 1f); // the recoil kept kicking all along
         Assert.NotEqual(System.Numerics.Vector3.Zero, r.Player.aimPosition);
