@@ -179,9 +179,11 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
 
             if (script != null)
                 script.BeforeStep(Frames, overlay!);
+            world.Device.HasFocus = script?.Unfocused != true && Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             world.Step(dt);
             // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
-            if (input.GetKeyDown(Engine.Input.KeyCode.Escape))
+            // In the level Escape pauses, and the pause frees the cursor.
+            if (input.GetKeyDown(Engine.Input.KeyCode.Escape) && Ridgeline.Game.Pause.LevelPause.Current == null)
                 ToggleCursorRelease();
             ApplyDevice();
 

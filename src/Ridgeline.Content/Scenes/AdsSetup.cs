@@ -58,12 +58,15 @@ public static class AdsSetup
         }
     }
 
-    /// <summary>Gives the level its ad components and a save button that waits for an ad.</summary>
-    public static void Level(Ridgeline.Engine.Core.World world, Transform hud, EnemySpawner spawner)
+    /// <summary>
+    /// Gives the level its ad components and a save button that waits for an ad, through the
+    /// level's pause so the game stops while the ad covers it.
+    /// </summary>
+    public static void Level(Ridgeline.Engine.Core.World world, Transform hud, Ridgeline.Game.Pause.LevelPause pause)
     {
         AddManagers(world);
         var save = Widgets.Button(hud, SaveCaption, SaveButtonPosition, SaveButtonSize, fontSize: 26f);
-        save.Clicked += spawner.SaveGameWithAds;
+        save.Clicked += pause.SaveGame;
     }
 
     private static void AddManagers(Ridgeline.Engine.Core.World world)

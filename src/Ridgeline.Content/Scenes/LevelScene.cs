@@ -59,7 +59,7 @@ public static class LevelScene
         scoreText.Position = new Vector2(24f, 16f);
         scoreText.FontSize = 36f;
 
-        MobileControls.Create(world, hud.Transform);
+        var mobileInput = MobileControls.Create(world, hud.Transform);
         FaceTowards(player.Transform, spawnPoint.Transform.Position);
         PlayerCameras.Create(world, player.Transform, player.Transform.Forward);
 
@@ -70,7 +70,10 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
-        AdsSetup.Level(world, hud.Transform, spawner);
+        var pause = PauseMenu.Create(world, hud.Transform, mobileInput, spawner);
+        AdsSetup.Level(world, hud.Transform, pause);
+        HintsPanel.Create(world, hud.Transform);
+        FrameRateCounter.Create(world, hud.Transform);
     }
 
     private static void FaceTowards(Transform player, Vector3 lookTowards) =>

@@ -11,6 +11,7 @@ namespace Ridgeline.Desktop.Platform;
 /// given frames or while the loading bar is part way, and a line on standard output whenever the
 /// scene or the loading panel changes. One command a line:
 /// <c>FRAME move X Y</c>, <c>FRAME press</c>, <c>FRAME release</c>, <c>FRAME key NAME</c>,
+/// <c>FRAME blur</c> and <c>FRAME focus</c> (the window loses and regains the focus),
 /// <c>FRAME shot PATH</c>, <c>loading shot PATH</c> (the first frame with the loading bar part
 /// way), <c>when SCENE shot PATH</c> and <c>when SCENE quit</c> (a few frames after that scene
 /// opens); <c>#</c> starts a comment.
@@ -63,7 +64,7 @@ internal sealed class InputScript
             var ok = verb switch
             {
                 "move" => args.Length == 2 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
-                "press" or "release" => args.Length == 0,
+                "press" or "release" or "blur" or "focus" => args.Length == 0,
                 "key" => args.Length == 1 && Enum.TryParse<KeyCode>(args[0], ignoreCase: true, out var key) && key != KeyCode.None && Enum.IsDefined(key),
                 "shot" => args.Length >= 1,
                 _ => false,
@@ -77,6 +78,9 @@ internal sealed class InputScript
 
     /// <summary>The backend the world reads: the devices, with the script's pointer and keys laid over them.</summary>
     public ScriptedOverlay Overlay(IInputBackend devices) => new(devices);
+
+    /// <summary>Whether the script has taken the window's focus away (<c>FRAME blur</c>, until <c>FRAME focus</c>).</summary>
+    public bool Unfocused { get; private set; }
 
     /// <summary>Applies this frame's input commands before the world steps.</summary>
     public void BeforeStep(int frame, ScriptedOverlay overlay)
@@ -99,6 +103,12 @@ internal sealed class InputScript
                     break;
                 case "key":
                     overlay.TapKey(Enum.Parse<KeyCode>(args[0], ignoreCase: true));
+                    break;
+                case "blur":
+                    Unfocused = true;
+                    break;
+                case "focus":
+                    Unfocused = false;
                     break;
             }
         }
