@@ -17,6 +17,9 @@ public sealed partial class LevelPause
         if (_state != PauseState.Ad)
             GoOn();
         spawner.SaveGameWithAds();
+        // Stopped from this moment, not from the end of the frame, so none of the wait passes under the ad.
+        if (_state != PauseState.Ad && AdCoversScreen())
+            HoldForAd();
     }
 
     /// <summary>Leaves for the main menu without saving.</summary>

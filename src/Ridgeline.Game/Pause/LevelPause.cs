@@ -111,13 +111,7 @@ public sealed partial class LevelPause : Behaviour
         // After everything of the frame, so an ad asked for anywhere in it stops the very next frame.
         var covered = AdCoversScreen();
         if (covered && _state != PauseState.Ad)
-        {
-            _beforeAd = _state;
-            _state = PauseState.Ad;
-            ShowMenu(false);
-            ShowCountdown(false);
-            Apply();
-        }
+            HoldForAd();
         else if (!covered && _state == PauseState.Ad)
         {
             AfterAd();
@@ -165,6 +159,15 @@ public sealed partial class LevelPause : Behaviour
             GoOn();
     }
 
+    private void HoldForAd()
+    {
+        _beforeAd = _state;
+        _state = PauseState.Ad;
+        ShowMenu(false);
+        ShowCountdown(false);
+        Apply();
+    }
+
     private void AfterAd()
     {
         if (_leaving)
@@ -173,13 +176,11 @@ public sealed partial class LevelPause : Behaviour
             GoOn();
             return;
         }
+        _state = PauseState.Menu;
         if (_beforeAd == PauseState.Menu)
             Pause();
         else
-        {
-            _state = PauseState.Menu;
             Resume();
-        }
     }
 
     private void GoOn()
