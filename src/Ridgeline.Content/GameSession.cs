@@ -39,6 +39,8 @@ public sealed class GameSession : IDisposable
         // The enemies' data files are read here, before any scene, so a bad file stops the start
         // with its problems listed instead of failing when the first wave comes.
         _ = Data.EnemyAssets.Library;
+        // The player's key bindings hold from the first frame, in every scene.
+        Ridgeline.Engine.Input.Input.Of(world).Bindings.Load(store);
         GameScenes.Register(world);
         return new GameSession(world, store);
     }
