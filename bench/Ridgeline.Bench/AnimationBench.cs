@@ -2,10 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Content.Animation;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Scenes;
 
 namespace Ridgeline.Bench;
 

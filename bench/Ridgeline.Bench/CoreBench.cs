@@ -5,7 +5,6 @@ using System.Numerics;
 using Ridgeline.Content;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Scenes;
 using Ridgeline.Engine.Storage;
 
 namespace Ridgeline.Bench;

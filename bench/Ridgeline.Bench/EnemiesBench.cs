@@ -71,7 +71,7 @@ internal static class EnemiesBench
             var radius = 4f + 30f * MathF.Sqrt((i + 0.5f) / enemies);
             var x = centre.X + MathF.Cos(angle) * radius;
             var z = centre.Z + MathF.Sin(angle) * radius;
-            var position = new Vector3(x, Ridgeline.Content.World.OutdoorWorld.HeightAt(x, z), z);
+            var position = new Vector3(x, Ridgeline.Content.Outdoors.OutdoorWorld.HeightAt(x, z), z);
             var facing = Transform.LookRotation(new Vector3(centre.X - x, 0f, centre.Z - z), Vector3.UnitY);
             world.Instantiate(template, position, facing);
         }

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Navigation;
-using Ridgeline.Engine.Scenes;
 
 namespace Ridgeline.Bench;
 

@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Content;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
+using Ridgeline.Engine.Ground;
 
 namespace Ridgeline.Bench;
 
@@ -68,8 +69,8 @@ internal static class PhysicsBench
         var samples = new List<double>();
         for (var i = 0; i < 3; i++)
         {
-            using var world = new Ridgeline.Engine.Core.World();
-            world.Scenes.Add(new Ridgeline.Engine.Scenes.SceneDefinition("Bench", _ => { }));
+            using var world = new World();
+            world.Scenes.Add(new Ridgeline.Engine.Core.SceneDefinition("Bench", _ => { }));
             world.Scenes.OpenNow("Bench");
             world.CreateObject("Terrain").AddComponent<TerrainCollider>().TerrainData = OutdoorWorld.TerrainData;
             var physics = Physics.Of(world);
@@ -80,7 +81,7 @@ internal static class PhysicsBench
         return Stats.Percentile(samples, 50);
     }
 
-    private static Transform PlacePlayer(Ridgeline.Engine.Core.World world)
+    private static Transform PlacePlayer(World world)
     {
         var player = world.Find("Player") ?? world.CreateObject("Player");
         player.Layer = GameLayers.Player;
@@ -96,7 +97,7 @@ internal static class PhysicsBench
         return player.Transform;
     }
 
-    private static (Transform[] Enemies, Vector3[] Headings) PlaceEnemies(Ridgeline.Engine.Core.World world, Random rng)
+    private static (Transform[] Enemies, Vector3[] Headings) PlaceEnemies(World world, Random rng)
     {
         var enemies = new Transform[Enemies];
         var headings = new Vector3[Enemies];
@@ -196,7 +197,7 @@ internal static class PhysicsBench
         }
     }
 
-    private static (double P50, double P99, double Landing, double AllocPerStep, int Resting) StepCost(Ridgeline.Engine.Core.World world, Physics physics, Random rng, (Transform[] Enemies, Vector3[] Headings)? walkers)
+    private static (double P50, double P99, double Landing, double AllocPerStep, int Resting) StepCost(World world, Physics physics, Random rng, (Transform[] Enemies, Vector3[] Headings)? walkers)
     {
         var template = world.CreateTemplate("Debris");
         template.AddComponent<BoxCollider>().Size = new Vector3(0.15f, 0.1f, 0.25f);

@@ -3,8 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
-using Ridgeline.Engine.Scenes;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Bench;
@@ -25,7 +24,7 @@ internal static class UiBench
         world.Scenes.Add(new SceneDefinition("Bench", ctx => Build(ctx.World)));
         world.Scenes.OpenNow("Bench");
         var script = new ScriptedInputBackend().SetScreenSize(new Vector2(1920f, 1080f));
-        Ridgeline.Engine.Input.Input.Of(world).Backend = script;
+        Input.Of(world).Backend = script;
         CameraDirector.Of(world).InputAxisProvider = static name => name.Length == 7 ? 0.3f : -0.1f;
         var player = world.Find("Player")!.Transform;
 

@@ -1,8 +1,7 @@
 using Ridgeline.Content.Animation;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Content.Scenes;
-using Ridgeline.Content.World;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Scenes;
 
 namespace Ridgeline.Content;
 
@@ -19,7 +18,7 @@ public static class GameScenes
     public const int GameOver = 2;
 
     /// <summary>Names the physics layers and fills the scene list of a new world.</summary>
-    public static void Register(Ridgeline.Engine.Core.World world)
+    public static void Register(World world)
     {
         GameLayers.Define(world.Layers);
         world.Scenes.Add(new SceneDefinition("MainMenu", ctx =>
@@ -46,7 +45,7 @@ public static class GameScenes
     /// <paramref name="name"/> is one; true when it was added. Showcases stay out of the game's own
     /// list, so no saved scene index can ever lead into one.
     /// </summary>
-    public static bool AddShowcase(Ridgeline.Engine.Core.World world, string name)
+    public static bool AddShowcase(World world, string name)
     {
         if (name != PoseScene.Name || world.Scenes.GetBuildIndex(name) >= 0)
             return false;

@@ -1,4 +1,5 @@
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Storage;
 
 namespace Ridgeline.Content;
@@ -6,7 +7,7 @@ namespace Ridgeline.Content;
 /// <summary>A world set up for the game: its log, its persistent store and the scene list.</summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(Ridgeline.Engine.Core.World world, Store store)
+    private GameSession(World world, Store store)
     {
         World = world;
         Store = store;
@@ -16,7 +17,7 @@ public sealed class GameSession : IDisposable
     public const float FullRatePoseDistance = 15f;
 
     /// <summary>The world.</summary>
-    public Ridgeline.Engine.Core.World World { get; }
+    public World World { get; }
 
     /// <summary>The persistent store the world uses.</summary>
     public Store Store { get; }
@@ -31,16 +32,16 @@ public sealed class GameSession : IDisposable
         if (sink != null)
             log.AddSink(sink);
         var store = inMemoryStore ? Store.InMemory(log) : Store.Open(storePath ?? Store.DefaultPath(), log);
-        var world = new Ridgeline.Engine.Core.World(new WorldOptions { Seed = seed, Log = log, Store = store });
+        var world = new World(new WorldOptions { Seed = seed, Log = log, Store = store });
         Halcyra.CommonFunctions.RandomSource = world.Random;
-        Ridgeline.Engine.Physics.Physics.Of(world);
+        Physics.Of(world);
         // Beyond this from the camera a crowd's poses are evaluated at a lower rate; what they do is not.
         Ridgeline.Engine.Animation.AnimationSystem.Of(world).FullRatePoseDistance = FullRatePoseDistance;
         // The enemies' data files are read here, before any scene, so a bad file stops the start
         // with its problems listed instead of failing when the first wave comes.
         _ = Data.EnemyAssets.Library;
         // The player's key bindings hold from the first frame, in every scene.
-        Ridgeline.Engine.Input.Input.Of(world).Bindings.Load(store);
+        Ridgeline.Engine.Inputs.Input.Of(world).Bindings.Load(store);
         GameScenes.Register(world);
         return new GameSession(world, store);
     }

@@ -56,7 +56,7 @@ public static class RunSummary
     }
 
     /// <summary>Frames, game time, scene, live enemies and their states, score, wave and player health as JSON.</summary>
-    public static string ToJson(Ridgeline.Engine.Core.World world, int frames, RunTrace? trace = null)
+    public static string ToJson(World world, int frames, RunTrace? trace = null)
     {
         var enemies = new List<SceneObject>();
         world.FindObjectsWithTag("Enemy", enemies);

@@ -33,7 +33,7 @@ public sealed class RunTrace
     }
 
     /// <summary>Looks at the world after frame <paramref name="frame"/> (counted from 1).</summary>
-    public void Observe(Ridgeline.Engine.Core.World world, int frame)
+    public void Observe(World world, int frame)
     {
         // A player killed in a frame is gone with the level at that frame's end; the component's
         // last value still tells how low the final blow took it.

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Ridgeline.Desktop.Runners;
 
 namespace Ridgeline.Desktop;
 

@@ -3,12 +3,13 @@ using Raylib_cs;
 using Ridgeline.Content;
 using Ridgeline.Desktop.Platform;
 using Ridgeline.Desktop.Rendering;
+using Ridgeline.Desktop.Runners;
 using Ridgeline.Desktop.Ui;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Device;
+using Ridgeline.Engine.Devices;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
-using EngineInput = Ridgeline.Engine.Input.Input;
 
 namespace Ridgeline.Desktop;
 
@@ -66,7 +67,7 @@ public static class WindowHost
         if (options.PreviewInterstitial)
             InterstitialPreview.Start(world);
         if (options.Touch)
-            EngineInput.Of(world).SimulateTouchWithMouse = true;
+            Input.Of(world).SimulateTouchWithMouse = true;
         window.NavOverlay.Visible = options.NavOverlay;
         var loop = new FrameLoop(world, window, script);
         var ran = loop.Run(options.Frames, options.Screenshot);
@@ -156,9 +157,9 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
     /// <summary>Runs until the window closes, the game quits or <paramref name="frames"/> have been drawn.</summary>
     public bool Run(int? frames, string? screenshot)
     {
-        var input = EngineInput.Of(world);
+        var input = Input.Of(world);
         var overlay = script?.Overlay(window.Input);
-        input.Backend = window.Ads.Attach(world, overlay ?? (Engine.Input.IInputBackend)window.Input);
+        input.Backend = window.Ads.Attach(world, overlay ?? (IInputBackend)window.Input);
         UiSystem.Of(world);
         RenderRegistry.Of(world);
         ApplyDevice();
@@ -183,7 +184,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             world.Step(dt);
             // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
             // In the level Escape pauses, and the pause frees the cursor.
-            if (input.GetKeyDown(Engine.Input.KeyCode.Escape) && Ridgeline.Game.Pause.LevelPause.Current == null)
+            if (input.GetKeyDown(KeyCode.Escape) && Ridgeline.Game.Pause.LevelPause.Current == null)
                 ToggleCursorRelease();
             ApplyDevice();
 
@@ -214,7 +215,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
     }
 
     private bool _escapeFreed;
-    private Engine.Scenes.Scene? _freedIn;
+    private Scene? _freedIn;
 
     /// <summary>
     /// Escape hands a locked cursor back to the player (to reach the save button, or another

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Ads;
 using Ridgeline.Desktop.Ui;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Desktop.Tests;
 
@@ -175,7 +175,7 @@ public class AdFrameAllocationTests
         using var session = Ridgeline.Content.GameSession.Create(1, null, inMemoryStore: true);
         var world = session.World;
         var ads = Ridgeline.Game.Ads.AdsSystem.Install(world, MobileAdsOptions.Immediate with { CloseCountdownSeconds = 60f });
-        world.Scenes.Add(new Ridgeline.Engine.Scenes.SceneDefinition("Empty", _ => { }));
+        world.Scenes.Add(new Ridgeline.Engine.Core.SceneDefinition("Empty", _ => { }));
         world.Scenes.OpenNow("Empty");
         var manager = world.CreateObject("Interstitial").AddComponent<InterstitialAdsManager>();
         world.CreateObject("Banner").AddComponent<BannerAd>();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ridgeline.Desktop.Runners;
 
 namespace Ridgeline.Desktop.Tests;
 

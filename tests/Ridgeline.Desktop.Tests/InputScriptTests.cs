@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Desktop.Platform;
-using Ridgeline.Engine.Input;
+using Ridgeline.Desktop.Runners;
+using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Desktop.Tests;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ridgeline.Desktop.Rendering;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
-using Ridgeline.Engine.Scenes;
 
 namespace Ridgeline.Desktop.Tests;
 

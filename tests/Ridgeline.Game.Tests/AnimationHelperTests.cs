@@ -1,5 +1,5 @@
 using Halcyra.AnimationHelper;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 
@@ -13,7 +13,7 @@ public class AnimationHelperTests : IDisposable
     public AnimationHelperTests()
     {
         Directory.CreateDirectory(_folder);
-        _g.World.Scenes.Add(new Ridgeline.Engine.Scenes.SceneDefinition("Empty", _ => { }));
+        _g.World.Scenes.Add(new Ridgeline.Engine.Core.SceneDefinition("Empty", _ => { }));
         _g.Open("Empty");
     }
 

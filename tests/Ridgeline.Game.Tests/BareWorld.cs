@@ -1,5 +1,4 @@
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Scenes;
 
 namespace Ridgeline.Game.Tests;
 

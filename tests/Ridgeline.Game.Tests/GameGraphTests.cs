@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Content.Animation;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 
@@ -13,7 +13,7 @@ public class GameGraphTests : IDisposable
 
     public GameGraphTests()
     {
-        _g.World.Scenes.Add(new Ridgeline.Engine.Scenes.SceneDefinition("Empty", _ => { }));
+        _g.World.Scenes.Add(new Ridgeline.Engine.Core.SceneDefinition("Empty", _ => { }));
         _g.Open("Empty");
     }
 

@@ -1,7 +1,6 @@
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Device;
-using Ridgeline.Engine.Scenes;
+using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Tests;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Content.Scenes;
-using Ridgeline.Content.World;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
 

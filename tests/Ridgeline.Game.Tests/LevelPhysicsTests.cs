@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ridgeline.Content;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
+using Ridgeline.Engine.Ground;
 
 namespace Ridgeline.Game.Tests;
 

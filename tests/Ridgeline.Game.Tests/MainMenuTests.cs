@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Tests;
@@ -137,13 +137,13 @@ public class MainMenuTests
     {
         using var g = new GameWorld().Open("MainMenu");
         g.Step();
-        Assert.Equal(Ridgeline.Engine.Device.CursorLockMode.None, g.World.Device.CursorLockState);
+        Assert.Equal(Ridgeline.Engine.Devices.CursorLockMode.None, g.World.Device.CursorLockState);
         Assert.False(GameManager.instace!.MobileCanvas!.ActiveSelf);
         Assert.Null(g.World.Find("MobileInput"));
 
         ButtonOf(g, "Restart").Click();
         g.Step(15);
-        Assert.Equal(Ridgeline.Engine.Device.CursorLockMode.Locked, g.World.Device.CursorLockState);
+        Assert.Equal(Ridgeline.Engine.Devices.CursorLockMode.Locked, g.World.Device.CursorLockState);
         Assert.Null(g.World.Find("MobileInput")); // desktop mode: the level's controls are hidden too
     }
 
@@ -151,7 +151,7 @@ public class MainMenuTests
     public void The_no_connection_notice_shows_over_the_menu()
     {
         using var g = new GameWorld();
-        g.World.Device.SimulatedReachability = Ridgeline.Engine.Device.NetworkReachability.NotReachable;
+        g.World.Device.SimulatedReachability = Ridgeline.Engine.Devices.NetworkReachability.NotReachable;
         g.Open("MainMenu");
         var text = g.World.Find("NoInternetText")!.GetComponent<Label>()!;
         Assert.Equal("Adventure paused! Please connect to the internet", text.Text);
@@ -167,7 +167,7 @@ public class MainMenuTests
             var script = new ScriptedInputBackend().SetScreenSize(new Vector2(1280f, 720f));
             Input.Of(g.World).Backend = script;
             Assert.True(g.World.Find("MobileInput")!.ActiveSelf);
-            Assert.NotEqual(Ridgeline.Engine.Device.CursorLockMode.Locked, g.World.Device.CursorLockState);
+            Assert.NotEqual(Ridgeline.Engine.Devices.CursorLockMode.Locked, g.World.Device.CursorLockState);
 
             // "Settings" lies under the joystick's base: the menu's own button takes the press.
             script.SetTouch(0, Ridgeline.Content.Scenes.MenuScene.ButtonCentre("Settings"));

@@ -2,12 +2,12 @@ using System.Numerics;
 using Ridgeline.Ads;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Inputs;
+using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Pause;
-using EngineInput = Ridgeline.Engine.Input.Input;
+using EngineInput = Ridgeline.Engine.Inputs.Input;
 
 namespace Ridgeline.Game.Tests;
 
@@ -68,7 +68,7 @@ public class PauseTests
         level.Tap(KeyCode.Escape);
         Assert.Equal(PauseState.Menu, level.Pause.State);
         Assert.True(g.World.Time.Paused);
-        Assert.Equal(Ridgeline.Engine.Device.CursorLockMode.None, g.World.Device.CursorLockState);
+        Assert.Equal(Ridgeline.Engine.Devices.CursorLockMode.None, g.World.Device.CursorLockState);
         Assert.NotNull(g.World.Find("PauseMenu"));
         var enemies = Positions(g);
         var spawned = g.Spawner.EnemiesSpawnedThisWave;

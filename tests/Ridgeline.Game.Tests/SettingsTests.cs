@@ -3,11 +3,11 @@ using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Hints;
 using Ridgeline.Game.Settings;
-using EngineInput = Ridgeline.Engine.Input.Input;
+using EngineInput = Ridgeline.Engine.Inputs.Input;
 
 namespace Ridgeline.Game.Tests;
 

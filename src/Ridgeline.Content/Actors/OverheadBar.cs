@@ -31,7 +31,7 @@ public sealed class OverheadBar : Behaviour
     public static readonly Vector2 Parked = new(-10_000f, -10_000f);
 
     // The camera's view, worked out once per frame for every bar.
-    private static Ridgeline.Engine.Core.World? s_viewWorld;
+    private static World? s_viewWorld;
     private static int s_viewFrame = -1;
     private static bool s_hasView;
     private static Vector3 s_cameraPosition;
@@ -56,7 +56,7 @@ public sealed class OverheadBar : Behaviour
     }
 
     /// <summary>Where a world point shows on the reference screen; false behind the camera, beyond <paramref name="maxDistance"/> or without a camera.</summary>
-    private static bool TryProject(Ridgeline.Engine.Core.World world, Vector3 point, float maxDistance, out Vector2 screen)
+    private static bool TryProject(World world, Vector3 point, float maxDistance, out Vector2 screen)
     {
         screen = default;
         var frame = world.Time.FrameCount;

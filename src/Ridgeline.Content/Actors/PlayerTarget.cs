@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
 namespace Ridgeline.Content.Actors;
 
@@ -34,7 +34,7 @@ public static class PlayerTarget
     public const float UndyingHealth = 1e6f;
 
     /// <summary>Gives the open scene's player more hit points than any run of blows can take; false without a player.</summary>
-    public static bool MakeUndying(Ridgeline.Engine.Core.World world)
+    public static bool MakeUndying(World world)
     {
         var player = world.FindWithTag("Player");
         var health = player != null ? player.GetComponent<Health>() : null;

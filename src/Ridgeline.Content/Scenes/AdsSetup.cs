@@ -33,7 +33,7 @@ public static class AdsSetup
     /// <paramref name="loading"/> is the menu's loading screen, whose panel shows the continued load;
     /// <paramref name="menu"/> the menu whose restart waits for the ad.
     /// </summary>
-    public static void Menu(Ridgeline.Engine.Core.World world, Transform canvas, LoadingScreen loading, MainMenu menu)
+    public static void Menu(World world, Transform canvas, LoadingScreen loading, MainMenu menu)
     {
         AddManagers(world);
 
@@ -69,7 +69,7 @@ public static class AdsSetup
         save.Clicked += pause.SaveGame;
     }
 
-    private static void AddManagers(Ridgeline.Engine.Core.World world)
+    private static void AddManagers(World world)
     {
         world.CreateObject(InterstitialObjectName).AddComponent<InterstitialAdsManager>();
         world.CreateObject(BannerObjectName).AddComponent<BannerAd>();

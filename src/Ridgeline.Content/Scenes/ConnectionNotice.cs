@@ -21,7 +21,7 @@ public static class ConnectionNotice
     public const float Height = 64f;
 
     /// <summary>Builds the notice (hidden until a check finds no connection) and its checker under a parent.</summary>
-    public static InternetChecker Create(Ridgeline.Engine.Core.World world, Transform parent)
+    public static InternetChecker Create(World world, Transform parent)
     {
         var root = world.CreateObject("InternetChecker", parent);
         var panel = world.CreateObject("NoInternetPanel", root.Transform);
@@ -53,7 +53,7 @@ public sealed class FreeCursor : Behaviour
     /// <inheritdoc />
     protected override void Awake()
     {
-        World.Device.CursorLockState = Ridgeline.Engine.Device.CursorLockMode.None;
+        World.Device.CursorLockState = Ridgeline.Engine.Devices.CursorLockMode.None;
         World.Device.CursorVisible = true;
     }
 }

@@ -1,5 +1,5 @@
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Settings;
 
@@ -38,7 +38,7 @@ public sealed class ControlsPage : Behaviour
     /// <inheritdoc />
     protected override void Awake()
     {
-        _bindings = Ridgeline.Engine.Input.Input.Of(World).Bindings;
+        _bindings = Ridgeline.Engine.Inputs.Input.Of(World).Bindings;
         _bindings.Changed += Refresh;
         if (keyboardTab != null)
             keyboardTab.Clicked += () => ShowDevice(false);
@@ -56,7 +56,7 @@ public sealed class ControlsPage : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        _gamepad = Ridgeline.Engine.Input.Input.Of(World).IsGamepadConnected;
+        _gamepad = Ridgeline.Engine.Inputs.Input.Of(World).IsGamepadConnected;
         EndWait();
         Refresh();
     }
@@ -95,7 +95,7 @@ public sealed class ControlsPage : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        var input = Ridgeline.Engine.Input.Input.Of(World);
+        var input = Ridgeline.Engine.Inputs.Input.Of(World);
         if (_waitingRow < 0)
         {
             var ui = UiSystem.Of(World);

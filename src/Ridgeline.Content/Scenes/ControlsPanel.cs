@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 
@@ -56,7 +56,7 @@ public static class ControlsPanel
 
         page.keyboardTab = Make("KeyboardTab", "Keyboard and mouse", new Vector2(36f, 76f), new Vector2(240f, 40f));
         page.gamepadTab = Make("GamepadTab", "Gamepad", new Vector2(296f, 76f), new Vector2(240f, 40f));
-        var bindings = Ridgeline.Engine.Input.Input.Of(world).Bindings.All;
+        var bindings = Ridgeline.Engine.Inputs.Input.Of(world).Bindings.All;
         page.rows = new Button[bindings.Count];
         page.rowLabels = new Label[bindings.Count];
         for (var i = 0; i < bindings.Count; i++)

@@ -2,11 +2,11 @@ using System.Numerics;
 using Ridgeline.Content.Actors;
 using Ridgeline.Content.Animation;
 using Ridgeline.Content.Data;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Navigation;
-using Ridgeline.Engine.Physics;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 
@@ -15,7 +15,7 @@ namespace Ridgeline.Content.Scenes;
 /// <summary>The enemy templates, made once per world and copied by the spawner.</summary>
 public static class EnemyTemplates
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Ridgeline.Engine.Core.World, SceneObject> MeleeByWorld = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, SceneObject> MeleeByWorld = new();
 
     /// <summary>Height of the health bar above an enemy's feet, in world units: just over its head.</summary>
     public const float BarHeight = 2.25f;
@@ -29,7 +29,7 @@ public static class EnemyTemplates
     /// reaches the enemy's receiver; a navigation agent; hit points with a bar over the head; and the
     /// state machine on the melee graph, starting in patrol.
     /// </summary>
-    public static SceneObject Melee(Ridgeline.Engine.Core.World world)
+    public static SceneObject Melee(World world)
     {
         if (MeleeByWorld.TryGetValue(world, out var cached))
             return cached;
@@ -83,7 +83,7 @@ public static class EnemyTemplates
         return collider;
     }
 
-    private static Image AddHealthBar(Ridgeline.Engine.Core.World world, SceneObject enemy)
+    private static Image AddHealthBar(World world, SceneObject enemy)
     {
         var bar = world.CreateObject("HealthBar", enemy.Transform);
         var back = world.CreateObject("Back", bar.Transform).AddComponent<Image>();

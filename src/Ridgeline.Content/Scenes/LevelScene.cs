@@ -1,11 +1,10 @@
 using System.Numerics;
 using Ridgeline.Content.Actors;
 using Ridgeline.Content.Animation;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
-using Ridgeline.Engine.Scenes;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Scenes;

@@ -15,7 +15,7 @@ public static class MenuLoadingPanel
     public static readonly Vector2 BarSize = new(400f, 12f);
 
     /// <summary>Makes the hidden panel under a parent and a <see cref="LoadingScreen"/> that drives it.</summary>
-    public static LoadingScreen Create(Ridgeline.Engine.Core.World world, Transform parent)
+    public static LoadingScreen Create(World world, Transform parent)
     {
         var root = world.CreateObject("LoadingScreen", parent);
         var screen = root.AddComponent<LoadingScreen>();

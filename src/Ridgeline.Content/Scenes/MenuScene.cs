@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.Scenes;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Scenes;
@@ -34,7 +33,7 @@ public static class MenuScene
         new Vector2(ButtonLeft, FirstButtonTop + Array.IndexOf(ButtonCaptions, caption) * ButtonSpacing) + ButtonSize / 2f;
 
     /// <summary>Whether continuing has a saved game to load (the tests the continue action makes).</summary>
-    public static bool HasSavedGame(Ridgeline.Engine.Core.World world)
+    public static bool HasSavedGame(World world)
     {
         var store = world.Store;
         if (!store.HasKey("HasSavedGame") || store.GetInt("HasSavedGame", 0) != 1)
@@ -130,7 +129,7 @@ public static class GameManagerObject
     {
         var touch = MobileControl || Ridgeline.Game.Settings.GamePreferences.TouchControls(world.Store) == true;
         if (touch)
-            Ridgeline.Engine.Input.Input.Of(world).SimulateTouchWithMouse = true;
+            Ridgeline.Engine.Inputs.Input.Of(world).SimulateTouchWithMouse = true;
         Ridgeline.Game.Settings.GamePreferences.Apply(world);
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.mobileControl = touch;

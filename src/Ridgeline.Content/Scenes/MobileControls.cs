@@ -33,7 +33,7 @@ public static class MobileControls
     public const int SortOrder = -10;
 
     /// <summary>Builds the controls under a parent; they are shown until the game manager decides.</summary>
-    public static SceneObject Create(Ridgeline.Engine.Core.World world, Transform? parent = null)
+    public static SceneObject Create(World world, Transform? parent = null)
     {
         var root = world.CreateObject(ObjectName, parent);
 

@@ -14,7 +14,7 @@ public static class PlayerCameras
     public const int AimPriority = 5;
 
     /// <summary>Creates both cameras following <paramref name="player"/>, looking along <paramref name="heading"/> (a horizontal direction).</summary>
-    public static (VirtualCamera Normal, VirtualCamera Aim) Create(Ridgeline.Engine.Core.World world, Transform player, Vector3 heading)
+    public static (VirtualCamera Normal, VirtualCamera Aim) Create(World world, Transform player, Vector3 heading)
     {
         var director = CameraDirector.Of(world);
         director.Obstacles = new PhysicsCameraObstacles(world)
@@ -27,7 +27,7 @@ public static class PlayerCameras
         return (normal, aim);
     }
 
-    private static VirtualCamera Make(Ridgeline.Engine.Core.World world, string name, Transform player, int priority, float fov, float pan, Vector3 shoulder, float distance)
+    private static VirtualCamera Make(World world, string name, Transform player, int priority, float fov, float pan, Vector3 shoulder, float distance)
     {
         var o = world.CreateObject(name);
         var camera = o.AddComponent<VirtualCamera>();

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Ridgeline.Content.Animation;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.Scenes;
 
 namespace Ridgeline.Content.Scenes;
 
@@ -67,7 +66,7 @@ public static class PoseScene
     }
 
     /// <summary>A stand-in rifle in the hand mount; returns the point the left hand grips.</summary>
-    private static Transform Rifle(Ridgeline.Engine.Core.World world, Transform mount)
+    private static Transform Rifle(World world, Transform mount)
     {
         var rifle = world.CreateObject("Rifle", mount);
         rifle.Transform.LocalPosition = new Vector3(0f, 0.02f, 0.18f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 
@@ -201,7 +202,7 @@ public sealed class CloseOnCancel : Behaviour
     protected override void Update()
     {
         var ui = UiSystem.Of(World);
-        if (ui.Expanded == null && !ui.CancelConsumed && Ridgeline.Engine.Input.Input.Of(World).GetButtonDown("Cancel"))
+        if (ui.Expanded == null && !ui.CancelConsumed && Input.Of(World).GetButtonDown("Cancel"))
             SceneObject.SetActive(false);
     }
 }

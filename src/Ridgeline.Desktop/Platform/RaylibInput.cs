@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Ridgeline.Engine.Input;
-using EngineGamepadAxis = Ridgeline.Engine.Input.GamepadAxis;
-using EngineGamepadButton = Ridgeline.Engine.Input.GamepadButton;
+using Ridgeline.Engine.Inputs;
+using EngineGamepadAxis = Ridgeline.Engine.Inputs.GamepadAxis;
+using EngineGamepadButton = Ridgeline.Engine.Inputs.GamepadButton;
 
 namespace Ridgeline.Desktop.Platform;
 

@@ -53,7 +53,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var colors = source.Colors;
         for (var i = 0; i < count; i++)
         {
-            var c = colors != null ? colors[i] : Engine.Rendering.Color.White;
+            var c = colors != null ? colors[i] : Engine.Core.Color.White;
             mesh.Colors[i * 4] = ToByte(c.R);
             mesh.Colors[i * 4 + 1] = ToByte(c.G);
             mesh.Colors[i * 4 + 2] = ToByte(c.B);

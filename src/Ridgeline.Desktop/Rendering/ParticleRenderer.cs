@@ -166,7 +166,7 @@ internal sealed class ParticleRenderer
         Rlgl.Vertex3f(centre.X + r.X + u.X, centre.Y + r.Y + u.Y, centre.Z + r.Z + u.Z);
     }
 
-    private static Ridgeline.Engine.Rendering.Color LerpColor(Ridgeline.Engine.Rendering.Color a, Ridgeline.Engine.Rendering.Color b, float t) =>
+    private static Engine.Core.Color LerpColor(Engine.Core.Color a, Engine.Core.Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     private void DropStale()

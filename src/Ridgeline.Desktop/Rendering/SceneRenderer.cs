@@ -3,7 +3,7 @@ using Raylib_cs;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
-using EngineColor = Ridgeline.Engine.Rendering.Color;
+using EngineColor = Ridgeline.Engine.Core.Color;
 using EngineMaterial = Ridgeline.Engine.Rendering.Material;
 using EngineMesh = Ridgeline.Engine.Rendering.Mesh;
 

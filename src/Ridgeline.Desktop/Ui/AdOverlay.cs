@@ -2,8 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Ridgeline.Ads;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Game.Ads;
+using Color = Raylib_cs.Color;
 
 namespace Ridgeline.Desktop.Ui;
 

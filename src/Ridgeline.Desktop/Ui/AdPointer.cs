@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Ads;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Desktop.Ui;
 

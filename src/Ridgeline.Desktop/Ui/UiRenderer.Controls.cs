@@ -43,7 +43,7 @@ internal sealed unsafe partial class UiRenderer
             var at = offset + item.Min * scale;
             var size = item.Size * scale;
             var fill = i == d.HighlightedIndex ? d.HighlightColor : d.BoxColor;
-            Raylib.DrawRectangleRec(new Rectangle(at, size), SceneRenderer.ToRaylib(new Engine.Rendering.Color(fill.R, fill.G, fill.B, 0.97f)));
+            Raylib.DrawRectangleRec(new Rectangle(at, size), SceneRenderer.ToRaylib(new Engine.Core.Color(fill.R, fill.G, fill.B, 0.97f)));
             if (i == d.Value)
                 Raylib.DrawRectangleRec(new Rectangle(at, new Vector2(4f * scale, size.Y)), new Raylib_cs.Color(255, 214, 90, 255));
             var entry = d.Options[i] ?? "";

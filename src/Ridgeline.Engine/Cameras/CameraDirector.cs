@@ -1,4 +1,5 @@
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Engine.Cameras;
 
@@ -114,7 +115,7 @@ public sealed class CameraDirector : WorldSystem
         // A provider whose component went with its scene falls back to the named axes until the
         // next scene installs its own.
         if (InputAxisProvider == null || InputAxisProvider.Target is EngineObject { IsDestroyed: true })
-            return Input.Input.Of(World).GetAxis(name);
+            return Input.Of(World).GetAxis(name);
         try
         {
             return InputAxisProvider(name);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Dynamics;
 
 namespace Ridgeline.Engine.Cameras;
 
@@ -19,7 +20,7 @@ public sealed class PhysicsCameraObstacles(World world) : ICameraObstacles
     {
         var hitTerrain = _terrain.Cast(origin, direction, radius, maxDistance, out var terrainDistance);
         distance = hitTerrain ? terrainDistance : maxDistance;
-        var physics = world.GetSystem<Physics.Physics>();
+        var physics = world.GetSystem<Physics>();
         if (physics != null && physics.Raycast(origin, direction, out var hit, maxDistance + radius, LayerMask))
         {
             var d = MathF.Max(0f, hit.Distance - radius);

@@ -89,13 +89,13 @@ public abstract class Behaviour : Component
     protected virtual void OnAnimatorIK(int layerIndex) { }
 
     /// <summary>A physics step found <paramref name="other"/> newly touching a trigger of this object (or this object's trigger touching it).</summary>
-    protected virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected virtual void OnTriggerEnter(Dynamics.Collider other) { }
 
     /// <summary>Every physics step while <paramref name="other"/> and a trigger of the pair still touch.</summary>
-    protected virtual void OnTriggerStay(Physics.Collider other) { }
+    protected virtual void OnTriggerStay(Dynamics.Collider other) { }
 
     /// <summary>The pair stopped touching, or one of them was disabled or destroyed (then <paramref name="other"/> may compare equal to null).</summary>
-    protected virtual void OnTriggerExit(Physics.Collider other) { }
+    protected virtual void OnTriggerExit(Dynamics.Collider other) { }
 
     internal void CallStart() => Start();
 
@@ -109,11 +109,11 @@ public abstract class Behaviour : Component
 
     internal void CallAnimatorIK(int layerIndex) => OnAnimatorIK(layerIndex);
 
-    internal void CallTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerEnter(Dynamics.Collider other) => OnTriggerEnter(other);
 
-    internal void CallTriggerStay(Physics.Collider other) => OnTriggerStay(other);
+    internal void CallTriggerStay(Dynamics.Collider other) => OnTriggerStay(other);
 
-    internal void CallTriggerExit(Physics.Collider other) => OnTriggerExit(other);
+    internal void CallTriggerExit(Dynamics.Collider other) => OnTriggerExit(other);
 
     internal override void InvokeAwake() => Awake();
 
@@ -215,7 +215,7 @@ internal sealed class CallbackSet
     });
 
     private static readonly Type[] IntArgument = [typeof(int)];
-    private static readonly Type[] ColliderArgument = [typeof(Physics.Collider)];
+    private static readonly Type[] ColliderArgument = [typeof(Dynamics.Collider)];
 
     private static bool Overrides(Type type, string name, Type[] parameters)
     {

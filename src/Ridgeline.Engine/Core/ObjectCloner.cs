@@ -24,7 +24,7 @@ internal sealed class ObjectCloner
     private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component Source, Component Copy)> _pairs = [];
 
-    public SceneObject Clone(World world, SceneObject template, Scenes.Scene scene)
+    public SceneObject Clone(World world, SceneObject template, Scene scene)
     {
         _map.Clear();
         _pairs.Clear();
@@ -42,7 +42,7 @@ internal sealed class ObjectCloner
         }
     }
 
-    private SceneObject CopyTree(World world, SceneObject source, SceneObject? parent, Scenes.Scene scene)
+    private SceneObject CopyTree(World world, SceneObject source, SceneObject? parent, Scene scene)
     {
         var copy = new SceneObject(world, source.Name, scene, isTemplate: false)
         {

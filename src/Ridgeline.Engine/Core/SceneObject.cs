@@ -1,5 +1,5 @@
 using System.Buffers;
-using Ridgeline.Engine.Scenes;
+using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Engine.Core;
 

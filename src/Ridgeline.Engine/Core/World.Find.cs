@@ -1,4 +1,4 @@
-using Ridgeline.Engine.Scenes;
+using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Engine.Core;
 

@@ -1,4 +1,4 @@
-using Ridgeline.Engine.Scenes;
+using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
 
 namespace Ridgeline.Engine.Core;
@@ -72,7 +72,7 @@ public sealed partial class World : IDisposable
     public Store Store { get; }
 
     /// <summary>The machine: quality levels, frame rate target, memory, cursor, network reachability.</summary>
-    public Device.Device Device { get; } = new();
+    public Devices.Device Device { get; } = new();
 
     /// <summary>True once the world has been disposed; its objects then count as destroyed.</summary>
     public bool IsDisposed { get; private set; }

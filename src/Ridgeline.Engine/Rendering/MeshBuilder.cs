@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Engine.Rendering;
 

@@ -1,4 +1,5 @@
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Ground;
 
 namespace Ridgeline.Engine.Rendering;
 

@@ -1,30 +1,12 @@
 using System.Numerics;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Ground;
 
 namespace Ridgeline.Engine.Rendering;
 
 /// <summary>Turns a heightfield into meshes: square pieces of cells, coloured by height and slope.</summary>
 public static class TerrainMeshBuilder
 {
-    /// <summary>
-    /// Height inside a cell from its corners (x0z0, x1z0, x0z1, x1z1) at fractions fx, fz: the cell is
-    /// split along its x0z0–x1z1 diagonal, as the mesh splits it.
-    /// </summary>
-    public static float InterpolateCell(float h00, float h10, float h01, float h11, float fx, float fz)
-    {
-        return fx >= fz
-            ? h00 + (h10 - h00) * fx + (h11 - h10) * fz
-            : h00 + (h01 - h00) * fz + (h11 - h01) * fx;
-    }
-
-    /// <summary>Unit normal at a grid sample, from central differences.</summary>
-    public static Vector3 GridNormal(TerrainData data, int x, int z)
-    {
-        var cell = data.CellSize;
-        var dx = (data.Sample(x + 1, z) - data.Sample(x - 1, z)) / (2f * cell);
-        var dz = (data.Sample(x, z + 1) - data.Sample(x, z - 1)) / (2f * cell);
-        return Vector3.Normalize(new Vector3(-dx, 1f, -dz));
-    }
-
     /// <summary>The colour of ground at a height with a given unit normal.</summary>
     public static Color ColorAt(TerrainData data, float height, Vector3 normal)
     {
@@ -110,7 +92,7 @@ public static class TerrainMeshBuilder
                 var h = data.Sample(gx, gz);
                 var i = z * vx + x;
                 positions[i] = data.Origin + new Vector3(gx * cell, h, gz * cell);
-                normals[i] = GridNormal(data, gx, gz);
+                normals[i] = data.GridNormal(gx, gz);
                 colors[i] = Vary(ColorAt(data, h + data.Origin.Y, normals[i]), data.ColorVariation, gx, gz);
             }
         var indices = new int[cellsX * cellsZ * 6];

@@ -28,19 +28,19 @@ public sealed class Button : UiElement, IPointerDownHandler, IPointerUpHandler, 
     [field: SerializeField] public bool Dimmed { get; set; }
 
     /// <summary>Colour at rest.</summary>
-    [field: SerializeField] public Rendering.Color NormalColor { get; set; } = new(0.12f, 0.16f, 0.22f, 0.85f);
+    [field: SerializeField] public Color NormalColor { get; set; } = new(0.12f, 0.16f, 0.22f, 0.85f);
 
     /// <summary>Colour under the pointer.</summary>
-    [field: SerializeField] public Rendering.Color HoverColor { get; set; } = new(0.20f, 0.30f, 0.42f, 0.92f);
+    [field: SerializeField] public Color HoverColor { get; set; } = new(0.20f, 0.30f, 0.42f, 0.92f);
 
     /// <summary>Colour while held down.</summary>
-    [field: SerializeField] public Rendering.Color PressedColor { get; set; } = new(0.10f, 0.45f, 0.62f, 0.95f);
+    [field: SerializeField] public Color PressedColor { get; set; } = new(0.10f, 0.45f, 0.62f, 0.95f);
 
     /// <summary>Colour when not interactable or dimmed.</summary>
-    [field: SerializeField] public Rendering.Color DisabledColor { get; set; } = new(0.2f, 0.2f, 0.2f, 0.6f);
+    [field: SerializeField] public Color DisabledColor { get; set; } = new(0.2f, 0.2f, 0.2f, 0.6f);
 
     /// <summary>Caption colour.</summary>
-    [field: SerializeField] public Rendering.Color TextColor { get; set; } = Rendering.Color.White;
+    [field: SerializeField] public Color TextColor { get; set; } = Color.White;
 
     /// <summary>True while the pointer is over it.</summary>
     public bool IsHovered { get; internal set; }
@@ -52,7 +52,7 @@ public sealed class Button : UiElement, IPointerDownHandler, IPointerUpHandler, 
     public event Action? Clicked;
 
     /// <summary>The colour for the current state.</summary>
-    public Rendering.Color CurrentColor =>
+    public Color CurrentColor =>
         !Interactable ? DisabledColor
         : IsPressed ? PressedColor
         : IsHovered ? HoverColor

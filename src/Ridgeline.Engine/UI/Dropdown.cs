@@ -25,13 +25,13 @@ public sealed class Dropdown : UiElement, IPointerClickHandler, ISelectable
     [field: SerializeField] public bool Interactable { get; set; } = true;
 
     /// <summary>Colour of the box and of the open list.</summary>
-    [field: SerializeField] public Rendering.Color BoxColor { get; set; } = new(0.12f, 0.16f, 0.22f, 0.92f);
+    [field: SerializeField] public Color BoxColor { get; set; } = new(0.12f, 0.16f, 0.22f, 0.92f);
 
     /// <summary>Colour of the entry under the pointer or the navigation.</summary>
-    [field: SerializeField] public Rendering.Color HighlightColor { get; set; } = new(0.10f, 0.45f, 0.62f, 0.95f);
+    [field: SerializeField] public Color HighlightColor { get; set; } = new(0.10f, 0.45f, 0.62f, 0.95f);
 
     /// <summary>Caption colour.</summary>
-    [field: SerializeField] public Rendering.Color TextColor { get; set; } = Rendering.Color.White;
+    [field: SerializeField] public Color TextColor { get; set; } = Color.White;
 
     /// <summary>Raised with the new index whenever the value changes; not copied with the object.</summary>
     public event Action<int>? ValueChanged;

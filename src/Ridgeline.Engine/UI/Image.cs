@@ -23,7 +23,7 @@ public sealed class Image : UiElement
     }
 
     /// <summary>Tint colour.</summary>
-    [field: SerializeField] public Rendering.Color Color { get; set; } = Rendering.Color.White;
+    [field: SerializeField] public Color Color { get; set; } = Color.White;
 
     /// <summary>The picture, or null for a plain rectangle of <see cref="Color"/>.</summary>
     [field: SerializeField] public Sprite? Sprite { get; set; }

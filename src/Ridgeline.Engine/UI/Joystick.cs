@@ -23,10 +23,10 @@ public sealed class Joystick : UiElement, IPointerDownHandler, IDragHandler, IPo
     [field: SerializeField] public float DeadZone { get; set; }
 
     /// <summary>Colour of the base.</summary>
-    [field: SerializeField] public Rendering.Color BaseColor { get; set; } = new(1f, 1f, 1f, 0.18f);
+    [field: SerializeField] public Color BaseColor { get; set; } = new(1f, 1f, 1f, 0.18f);
 
     /// <summary>Colour of the handle.</summary>
-    [field: SerializeField] public Rendering.Color HandleColor { get; set; } = new(1f, 1f, 1f, 0.45f);
+    [field: SerializeField] public Color HandleColor { get; set; } = new(1f, 1f, 1f, 0.45f);
 
     /// <summary>Sideways tilt, −1 (left) to 1 (right).</summary>
     public float Horizontal => _input.X;

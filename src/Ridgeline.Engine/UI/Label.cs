@@ -34,7 +34,7 @@ public sealed class Label : UiElement
     [field: SerializeField] public float FontSize { get; set; } = 32f;
 
     /// <summary>Text colour.</summary>
-    [field: SerializeField] public Rendering.Color Color { get; set; } = Rendering.Color.White;
+    [field: SerializeField] public Color Color { get; set; } = Color.White;
 
     /// <summary>Where the text sits against the rectangle's left edge: 0 starts there, 0.5 centres on it, 1 ends there.</summary>
     [field: SerializeField] public float Alignment { get; set; }

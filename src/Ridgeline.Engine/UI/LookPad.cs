@@ -13,7 +13,7 @@ public sealed class LookPad : UiElement, IPointerDownHandler, IDragHandler, IPoi
     public LookPad() => Size = new Vector2(640f, 720f);
 
     /// <summary>Colour drawn over the pad; clear by default.</summary>
-    [field: SerializeField] public Rendering.Color Color { get; set; } = new(1f, 1f, 1f, 0f);
+    [field: SerializeField] public Color Color { get; set; } = new(1f, 1f, 1f, 0f);
 
     /// <summary>The movement of the last drag event in screen pixels (y down); zero once the finger lifts.</summary>
     public Vector2 Delta { get; private set; }

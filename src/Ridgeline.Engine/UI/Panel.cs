@@ -10,7 +10,7 @@ public sealed class Panel : UiElement
     public Panel() => Size = new Vector2(200f, 100f);
 
     /// <summary>Fill colour (alpha shows the world through).</summary>
-    [field: SerializeField] public Rendering.Color Color { get; set; } = new(0f, 0f, 0f, 0.5f);
+    [field: SerializeField] public Color Color { get; set; } = new(0f, 0f, 0f, 0.5f);
 
     /// <summary>Whether the panel stops the pointer from reaching widgets under it (the same as <see cref="UiElement.RaycastTarget"/>).</summary>
     public bool BlocksPointer

@@ -17,10 +17,10 @@ public sealed class Slider : UiElement, IPointerDownHandler, IDragHandler, ISele
     public Slider() => Size = new Vector2(200f, 12f);
 
     /// <summary>Colour of the whole track.</summary>
-    [field: SerializeField] public Rendering.Color TrackColor { get; set; } = new(1f, 1f, 1f, 0.2f);
+    [field: SerializeField] public Color TrackColor { get; set; } = new(1f, 1f, 1f, 0.2f);
 
     /// <summary>Colour of the part up to the value.</summary>
-    [field: SerializeField] public Rendering.Color FillColor { get; set; } = new(0.35f, 0.75f, 0.95f);
+    [field: SerializeField] public Color FillColor { get; set; } = new(0.35f, 0.75f, 0.95f);
 
     /// <summary>Whether the pointer and navigation can change it; a progress bar is not.</summary>
     [field: SerializeField] public bool Interactable { get; set; } = true;

@@ -1,7 +1,9 @@
+using Ridgeline.Engine.Core;
+
 namespace Ridgeline.Engine.UI;
 
 /// <summary>A picture that images show, such as an item's icon. Shared; never changed once made.</summary>
-public sealed class Sprite(string name, int width = 0, int height = 0, Rendering.Color[]? pixels = null)
+public sealed class Sprite(string name, int width = 0, int height = 0, Color[]? pixels = null)
 {
     /// <summary>The picture's name.</summary>
     public string Name { get; } = name;
@@ -13,7 +15,7 @@ public sealed class Sprite(string name, int width = 0, int height = 0, Rendering
     public int Height { get; } = height;
 
     /// <summary>Pixels row by row from the top, or null for a plain tinted rectangle.</summary>
-    public Rendering.Color[]? Pixels { get; } = pixels;
+    public Color[]? Pixels { get; } = pixels;
 
     /// <inheritdoc />
     public override string ToString() => Name;

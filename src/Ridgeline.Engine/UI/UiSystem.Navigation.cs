@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.UI;
@@ -27,7 +27,7 @@ public sealed partial class UiSystem
     /// <summary>Selects a widget for navigation (null clears the selection).</summary>
     public void Select(UiElement? element) => Selected = element is ISelectable ? element : null;
 
-    private void Navigate(Input.Input input)
+    private void Navigate(Input input)
     {
         CancelConsumed = false;
         if (!NavigationEnabled)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Devices;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.UI;
@@ -29,7 +30,7 @@ public sealed partial class UiSystem : WorldSystem
     /// <summary>The world's UI system, added on first use (after the input system, which it reads).</summary>
     public static UiSystem Of(World world)
     {
-        Input.Input.Of(world);
+        Input.Of(world);
         return world.GetSystem<UiSystem>() ?? world.AddSystem(new UiSystem());
     }
 
@@ -57,7 +58,7 @@ public sealed partial class UiSystem : WorldSystem
     /// <inheritdoc />
     protected override void PollInput()
     {
-        var input = Input.Input.Of(World);
+        var input = Input.Of(World);
         var screen = input.ScreenSize;
         if (Expanded != null && (!Expanded.Registered || Expanded.IsDestroyed || !Expanded.IsExpanded))
             Expanded = null;
@@ -73,7 +74,7 @@ public sealed partial class UiSystem : WorldSystem
         }
         // A locked cursor is hidden and its position means nothing: its clicks are the game's
         // (fire), never a press on a widget nobody can see it over.
-        var mouseFree = World.Device.CursorLockState != Device.CursorLockMode.Locked;
+        var mouseFree = World.Device.CursorLockState != CursorLockMode.Locked;
         if (!input.SimulateTouchWithMouse && mouseFree)
             Route(PointerEventData.MouseId, input.MousePosition, screen, input.GetPointerButtonDown(0), input.GetPointerButton(0), input.GetPointerButtonUp(0));
 
@@ -89,7 +90,7 @@ public sealed partial class UiSystem : WorldSystem
         Navigate(input);
     }
 
-    private void UpdateHover(Input.Input input, Vector2 screen, bool mouseFree)
+    private void UpdateHover(Input input, Vector2 screen, bool mouseFree)
     {
         var pointer = input.TouchCount > 0 ? input.GetTouch(0).Position : input.MousePosition;
         var reference = ReferenceScreen.ToReference(pointer, screen);

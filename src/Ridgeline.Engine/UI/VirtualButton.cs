@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Engine.UI;
 
@@ -24,10 +25,10 @@ public sealed class VirtualButton : UiElement, IPointerDownHandler, IPointerUpHa
     [field: SerializeField] public float FontSize { get; set; } = 20f;
 
     /// <summary>Colour at rest.</summary>
-    [field: SerializeField] public Rendering.Color Color { get; set; } = new(1f, 1f, 1f, 0.22f);
+    [field: SerializeField] public Color Color { get; set; } = new(1f, 1f, 1f, 0.22f);
 
     /// <summary>Colour while held.</summary>
-    [field: SerializeField] public Rendering.Color PressedColor { get; set; } = new(1f, 1f, 1f, 0.5f);
+    [field: SerializeField] public Color PressedColor { get; set; } = new(1f, 1f, 1f, 0.5f);
 
     /// <summary>Whether a finger holds it.</summary>
     public bool IsHeld => _pointer != int.MinValue;
@@ -37,7 +38,7 @@ public sealed class VirtualButton : UiElement, IPointerDownHandler, IPointerUpHa
         base.InvokeEnable();
         // Made now rather than at the first press, which then costs nothing.
         if (ButtonName.Length > 0 && Registered)
-            Input.Input.Of(World).EnsureButton(ButtonName);
+            Input.Of(World).EnsureButton(ButtonName);
     }
 
     void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
@@ -45,7 +46,7 @@ public sealed class VirtualButton : UiElement, IPointerDownHandler, IPointerUpHa
         if (IsHeld || ButtonName.Length == 0)
             return;
         _pointer = eventData.PointerId;
-        Input.Input.Of(World).SetVirtualButton(ButtonName, true);
+        Input.Of(World).SetVirtualButton(ButtonName, true);
     }
 
     void IPointerUpHandler.OnPointerUp(PointerEventData eventData)
@@ -64,6 +65,6 @@ public sealed class VirtualButton : UiElement, IPointerDownHandler, IPointerUpHa
     {
         _pointer = int.MinValue;
         if (ButtonName.Length > 0)
-            Input.Input.Of(World).SetVirtualButton(ButtonName, false);
+            Input.Of(World).SetVirtualButton(ButtonName, false);
     }
 }

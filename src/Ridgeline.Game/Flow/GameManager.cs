@@ -1,5 +1,5 @@
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Device;
+using Ridgeline.Engine.Devices;
 
 /// <summary>
 /// Lives for the whole run: picks the target frame rate from the device's memory and holds the

@@ -1,5 +1,5 @@
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Device;
+using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.UI;
 
 /// <summary>Shows a notice while the device has no network connection, looking again every few seconds.</summary>

@@ -76,7 +76,7 @@ public partial class LoadingScreen : Behaviour
     }
 
     /// <summary>One frame of the loading task: the bar follows the load, the dots follow this frame's clock.</summary>
-    private void ShowProgress(Ridgeline.Engine.Scenes.SceneLoadOperation operation)
+    private void ShowProgress(Ridgeline.Engine.Core.SceneLoadOperation operation)
     {
         var p = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
         targetValue = p;

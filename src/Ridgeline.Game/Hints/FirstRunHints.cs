@@ -1,8 +1,8 @@
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Settings;
-using EngineInput = Ridgeline.Engine.Input.Input;
+using EngineInput = Ridgeline.Engine.Inputs.Input;
 
 namespace Ridgeline.Game.Hints;
 

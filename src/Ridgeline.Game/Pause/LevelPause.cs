@@ -1,8 +1,8 @@
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Device;
+using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
-using EngineInput = Ridgeline.Engine.Input.Input;
+using EngineInput = Ridgeline.Engine.Inputs.Input;
 
 namespace Ridgeline.Game.Pause;
 
@@ -195,7 +195,7 @@ public sealed partial class LevelPause : Behaviour
     private bool PausePressed()
     {
         var input = EngineInput.Of(World);
-        return input.GetKeyDown(Engine.Input.KeyCode.Escape) || input.Bindings.GetDown(Engine.Input.InputBindings.Actions.Pause);
+        return input.GetKeyDown(Engine.Inputs.KeyCode.Escape) || input.Bindings.GetDown(Engine.Inputs.InputBindings.Actions.Pause);
     }
 
     private bool AdCoversScreen() => AdsSystem.Of(World).Sdk.Screen.IsShowingFullScreen;

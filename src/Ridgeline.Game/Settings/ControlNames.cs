@@ -1,4 +1,4 @@
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Game.Settings;
 

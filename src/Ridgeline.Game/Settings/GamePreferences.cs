@@ -1,7 +1,7 @@
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Device;
+using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Storage;
 
 namespace Ridgeline.Game.Settings;
@@ -93,7 +93,7 @@ public static class GamePreferences
     /// </summary>
     public static void ApplyInputMode(World world, bool touch, SceneObject? mobileInput)
     {
-        Ridgeline.Engine.Input.Input.Of(world).SimulateTouchWithMouse = touch;
+        Ridgeline.Engine.Inputs.Input.Of(world).SimulateTouchWithMouse = touch;
         if (mobileInput != null)
             mobileInput.SetActive(touch);
         if (touch)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Ground;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.Tests.Cameras;
@@ -87,7 +88,7 @@ public class PanTiltFollowTests
         var (t, _, pov) = Make();
         using var _ = t;
         var script = new ScriptedInputBackend();
-        Ridgeline.Engine.Input.Input.Of(t.World).Backend = script;
+        Input.Of(t.World).Backend = script;
         script.MoveMouse(new Vector2(30f, 0f)); // 0.1 axis units a pixel
         t.Step();
         Assert.Equal(3f, pov.PanValue, 4);
@@ -172,7 +173,7 @@ public class PanTiltFollowTests
 
         var wall = t.World.CreateObject("Wall");
         wall.Transform.Position = new Vector3(0f, 2f, -2.5f);
-        wall.AddComponent<Ridgeline.Engine.Physics.BoxCollider>().Size = new Vector3(10f, 4f, 0.4f);
+        wall.AddComponent<Ridgeline.Engine.Dynamics.BoxCollider>().Size = new Vector3(10f, 4f, 0.4f);
         t.Step();
         var z = Camera.MainOf(t.World)!.Transform.Position.Z;
         Assert.InRange(z, -2.3f - 0.26f, -2.0f); // the wall's face is at -2.3; the camera keeps its radius off it

@@ -69,7 +69,7 @@ public class LookupTests
     public void Objects_kept_across_scenes_survive_a_load()
     {
         using var t = new TestWorld();
-        t.World.Scenes.Add(new Ridgeline.Engine.Scenes.SceneDefinition("Other", ctx => ctx.World.CreateObject("New")));
+        t.World.Scenes.Add(new Ridgeline.Engine.Core.SceneDefinition("Other", ctx => ctx.World.CreateObject("New")));
         var kept = t.World.CreateObject("Kept");
         t.World.KeepAcrossScenes(kept);
         var gone = t.World.CreateObject("Gone");

@@ -1,6 +1,6 @@
 using System.Collections;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
 namespace Ridgeline.Engine.Tests.Core;
 
@@ -91,7 +91,7 @@ public class PauseTests
     public void A_delayed_destroy_and_a_falling_body_wait_out_the_pause()
     {
         var world = new World();
-        Ridgeline.Engine.Physics.Physics.Of(world);
+        Ridgeline.Engine.Dynamics.Physics.Of(world);
         var doomed = world.CreateObject("doomed");
         world.Destroy(doomed, 0.5f);
         var ball = world.CreateObject("ball");

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
-using EngineInput = Ridgeline.Engine.Input.Input;
 
 namespace Ridgeline.Engine.Tests.UI;
 
@@ -12,7 +11,7 @@ public class ButtonTests
     {
         var world = new World();
         var script = new ScriptedInputBackend().SetScreenSize(screen);
-        EngineInput.Of(world).Backend = script;
+        Input.Of(world).Backend = script;
         var button = world.CreateObject("Button").AddComponent<Button>();
         button.Position = new Vector2(100f, 100f);
         button.Size = new Vector2(200f, 50f);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Engine.Tests.UI;

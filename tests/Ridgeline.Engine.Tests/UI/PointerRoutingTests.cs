@@ -159,7 +159,7 @@ public class LockedCursorTests
         var button = f.Add<Button>("Save", new Vector2(100f, 100f), new Vector2(200f, 60f));
         var clicks = 0;
         button.Clicked += () => clicks++;
-        f.World.Device.CursorLockState = Ridgeline.Engine.Device.CursorLockMode.Locked;
+        f.World.Device.CursorLockState = Ridgeline.Engine.Devices.CursorLockMode.Locked;
 
         f.Click(new Vector2(150f, 120f));
         Assert.Equal(0, clicks);
@@ -169,7 +169,7 @@ public class LockedCursorTests
         f.Lift(0);
         Assert.Equal(1, clicks);
 
-        f.World.Device.CursorLockState = Ridgeline.Engine.Device.CursorLockMode.None;
+        f.World.Device.CursorLockState = Ridgeline.Engine.Devices.CursorLockMode.None;
         f.Click(new Vector2(150f, 120f));
         Assert.Equal(2, clicks);
     }

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Input;
+using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
-using EngineInput = Ridgeline.Engine.Input.Input;
 
 namespace Ridgeline.Engine.Tests.UI;
 
@@ -16,7 +15,7 @@ public sealed class UiFixture : IDisposable
         log.AddSink(Log);
         World = new World(new WorldOptions { Log = log });
         Script = new ScriptedInputBackend().SetScreenSize(new Vector2(1280f, 720f));
-        Input = EngineInput.Of(World);
+        Input = Input.Of(World);
         Input.Backend = Script;
         Ui = UiSystem.Of(World);
     }
@@ -25,7 +24,7 @@ public sealed class UiFixture : IDisposable
 
     public ScriptedInputBackend Script { get; }
 
-    public EngineInput Input { get; }
+    public Input Input { get; }
 
     public UiSystem Ui { get; }
 

@@ -1,6 +1,5 @@
 using Ridgeline.Ads;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Scenes;
 using Ridgeline.Game.Ads;
 
 namespace Ridgeline.Game.Tests.Ads;

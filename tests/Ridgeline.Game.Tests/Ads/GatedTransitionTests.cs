@@ -1,6 +1,5 @@
 using Ridgeline.Ads;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Scenes;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Tests.Ads;

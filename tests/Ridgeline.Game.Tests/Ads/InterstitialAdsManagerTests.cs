@@ -34,7 +34,7 @@ public class InterstitialAdsManagerTests
     public void A_duplicate_built_with_a_loaded_scene_is_gone_before_its_first_frame()
     {
         using var f = new AdsFixture();
-        f.World.Scenes.Add(new Ridgeline.Engine.Scenes.SceneDefinition("TwoManagers", ctx =>
+        f.World.Scenes.Add(new Ridgeline.Engine.Core.SceneDefinition("TwoManagers", ctx =>
         {
             ctx.World.CreateObject("First").AddComponent<InterstitialAdsManager>();
             ctx.World.CreateObject("Second").AddComponent<InterstitialAdsManager>();

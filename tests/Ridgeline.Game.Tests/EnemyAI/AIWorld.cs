@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ridgeline.Content.World;
+using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
-using Ridgeline.Engine.Scenes;
 
 namespace Ridgeline.Game.Tests.EnemyAI;
 

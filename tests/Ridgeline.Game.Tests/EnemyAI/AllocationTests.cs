@@ -2,7 +2,7 @@ using System.Numerics;
 using Ridgeline.Content;
 using Ridgeline.Content.Actors;
 using Ridgeline.Content.Data;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
 namespace Ridgeline.Game.Tests.EnemyAI;
 

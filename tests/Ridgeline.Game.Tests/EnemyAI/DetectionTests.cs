@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Content;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
 namespace Ridgeline.Game.Tests.EnemyAI;
 

@@ -4,8 +4,8 @@ using Ridgeline.Content;
 using Ridgeline.Content.Actors;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Navigation;
-using Ridgeline.Engine.Physics;
 
 namespace Ridgeline.Game.Tests.EnemyAI;
 
@@ -16,7 +16,7 @@ public class EnemyTemplateTests
     {
         using var g = new GameWorld().Open("Level").WithUndyingPlayer();
         // One enemy on its own, away from the wave that gathers at the spawn point.
-        var at = Ridgeline.Content.World.WorldNavigation.Snap(new Vector3(8f, 0f, 4f));
+        var at = Ridgeline.Content.Outdoors.WorldNavigation.Snap(new Vector3(8f, 0f, 4f));
         var enemy = g.World.Instantiate(Ridgeline.Content.Scenes.EnemyTemplates.Melee(g.World), at, Quaternion.Identity);
         g.Step(2);
         var machine = enemy.GetComponent<BaseStateMachine>()!;
@@ -69,7 +69,7 @@ public class EnemyTemplateTests
         Assert.InRange(fill.Position.X, 0f, Ridgeline.Engine.UI.ReferenceScreen.Width);
         Assert.InRange(fill.Position.Y, 0f, Ridgeline.Engine.UI.ReferenceScreen.Height);
 
-        enemy.Transform.Position = g.World.Find(Ridgeline.Content.World.OutdoorWorld.MainCameraName)!.Transform.TransformPoint(new Vector3(0f, 0f, -10f));
+        enemy.Transform.Position = g.World.Find(Ridgeline.Content.Outdoors.OutdoorWorld.MainCameraName)!.Transform.TransformPoint(new Vector3(0f, 0f, -10f));
         g.Step();
         Assert.Equal(OverheadBar.Parked, fill.Position);
     }

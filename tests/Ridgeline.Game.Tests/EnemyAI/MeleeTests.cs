@@ -5,7 +5,7 @@ using Halcyra.AIHelper;
 using Ridgeline.Content;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
 namespace Ridgeline.Game.Tests.EnemyAI;
 

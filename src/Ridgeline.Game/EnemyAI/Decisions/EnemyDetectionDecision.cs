@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
 /// <summary>
 /// Can the enemy see something on its target layers: inside the sight sphere around the eyes,

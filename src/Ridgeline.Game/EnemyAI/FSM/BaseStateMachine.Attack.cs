@@ -2,7 +2,7 @@ using Halcyra;
 using Halcyra.AIHelper;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Physics;
+using Ridgeline.Engine.Dynamics;
 
 public partial class BaseStateMachine
 {

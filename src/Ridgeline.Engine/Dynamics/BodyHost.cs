@@ -1,0 +1,65 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Engine.Dynamics;
+
+/// <summary>One Jitter2 body and what it stands for: a <see cref="RigidBody"/> with its colliders, or a single static collider.</summary>
+internal sealed class BodyHost(Jitter2.Dynamics.RigidBody body, RigidBody? component, Transform transform)
+{
+    public readonly Jitter2.Dynamics.RigidBody Body = body;
+
+    /// <summary>The component, or null for a static collider's own body.</summary>
+    public readonly RigidBody? Component = component;
+
+    /// <summary>Where the body's pose comes from.</summary>
+    public readonly Transform Transform = transform;
+
+    public readonly List<Collider> Colliders = [];
+
+    /// <summary>Mass and inertia need computing again (shapes or mass changed).</summary>
+    public bool MassDirty;
+
+    /// <summary>Its transform moved since the last step; the simulation takes the pose up before the next.</summary>
+    public bool SimulationPending;
+
+    /// <summary>A collider's placement on it changed since the last step.</summary>
+    public bool ShapesChanged;
+
+    /// <summary>Small enough that the ground's contacts come straight off the heightfield (see <see cref="TerrainContacts"/>).</summary>
+    public bool OnHeightfield;
+
+    /// <summary>Farthest any of its shapes reaches from its centre, as last measured.</summary>
+    public float Reach;
+
+    /// <summary>Its shapes or their placements changed since <see cref="Reach"/> and <see cref="OnHeightfield"/> were measured.</summary>
+    public bool ReachStale = true;
+
+    public bool IsDynamic => Component != null && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
+}
+
+/// <summary>Lets a Jitter2 shape name the collider it was made for.</summary>
+internal interface IColliderPart
+{
+    Collider Collider { get; }
+}
+
+/// <summary>One triangle of a mesh or terrain collider.</summary>
+internal sealed class ColliderTriangle(Collider collider, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderPart
+{
+    public Collider Collider { get; } = collider;
+}
+
+/// <summary>Follows a transform that carries physics components, so only moved ones are synchronised.</summary>
+internal sealed class TransformTrack(Physics physics, Transform transform) : ITransformListener
+{
+    public readonly Transform Transform = transform;
+    public readonly List<Collider> Colliders = [];
+    public RigidBody? Body;
+    public bool Queued;
+
+    public bool IsEmpty => Colliders.Count == 0 && ReferenceEquals(Body, null);
+
+    public void TransformChanged() => physics.OnTrackChanged(this);
+}

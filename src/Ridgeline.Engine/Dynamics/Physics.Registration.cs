@@ -1,0 +1,194 @@
+using Jitter2.Dynamics;
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Engine.Dynamics;
+
+public sealed partial class Physics
+{
+    private readonly List<Collider> _rebuildQueue = [];
+    private readonly List<TransformTrack> _dirtyTracks = [];
+    private readonly List<BodyHost> _dynamicHosts = [];
+    private readonly List<BodyHost> _massQueue = [];
+    private readonly List<Collider> _colliderScratch = [];
+    private bool _suppressTracking;
+
+    /// <summary>Friction of every body: grippy enough that things come to rest on the island's slopes.</summary>
+    internal const float DefaultFriction = 0.6f;
+
+    /// <summary>
+    /// The nearest rigid body on the transform or above it: among those in the physics world, or,
+    /// with <paramref name="inWorldOnly"/> false, any live one (for objects not yet awake).
+    /// </summary>
+    internal static RigidBody? FindOwner(Transform transform, bool inWorldOnly = false)
+    {
+        for (var t = transform; t != null; t = t.Parent)
+        {
+            var components = t.SceneObject.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody rb && !rb.IsDestroyed && (rb.Host != null || !inWorldOnly))
+                    return rb;
+        }
+        return null;
+    }
+
+    internal void Register(Collider collider)
+    {
+        collider.System = this;
+        Track(collider.Transform).Colliders.Add(collider);
+        QueueRebuild(collider);
+    }
+
+    internal void QueueRebuild(Collider collider)
+    {
+        if (collider.RebuildQueued || collider.System != this)
+            return;
+        collider.RebuildQueued = true;
+        _rebuildQueue.Add(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (collider.System != this)
+            return;
+        if (collider.HasTriggerPairs)
+            EndTriggerPairsOf(collider);
+        DetachShapes(collider);
+        collider.System = null;
+        collider.RebuildQueued = false;
+        if (collider.Transform.ChangeListener is TransformTrack track)
+        {
+            track.Colliders.Remove(collider);
+            Untrack(track);
+        }
+    }
+
+    internal void AddBody(RigidBody rb)
+    {
+        var body = _world.CreateRigidBody();
+        var t = rb.Transform;
+        if (FinitePose(t, out var position, out var orientation))
+        {
+            body.Position = position;
+            body.Orientation = orientation;
+        }
+        body.AffectedByGravity = rb.UseGravity;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.FreezeRotation)
+            body.AllowedMotion = MotionAxes.Linear;
+        body.SetMassInertia(rb.Mass);
+        // Velocity is kept as set: no linear drag, a little angular drag so spun objects settle.
+        body.Damping = (0f, 0.005f);
+        body.Friction = DefaultFriction;
+        // Spent cases are thinner than a step's travel: a new body sweeps until it is seen to be slow.
+        body.EnableCcd = !rb.IsKinematic;
+        // At rest for half a second, a body sleeps and costs nothing until something wakes it.
+        body.DeactivationTime = TimeSpan.FromSeconds(0.5);
+        var host = new BodyHost(body, rb, t) { MassDirty = true };
+        body.Tag = host;
+        rb.Host = host;
+        rb.System = this;
+        Track(t).Body = rb;
+        if (host.IsDynamic)
+            _dynamicHosts.Add(host);
+        _massQueue.Add(host);
+        // Colliders already in the world below this object now belong to it.
+        RehomeBelow(t);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.System != this || rb.Host == null)
+            return;
+        var host = rb.Host;
+        rb.Host = null;
+        rb.System = null;
+        _colliderScratch.Clear();
+        _colliderScratch.AddRange(host.Colliders);
+        foreach (var c in _colliderScratch)
+        {
+            DetachShapes(c);
+            QueueRebuild(c);
+        }
+        _colliderScratch.Clear();
+        _dynamicHosts.Remove(host);
+        _world.Remove(host.Body);
+        if (rb.Transform.ChangeListener is TransformTrack track)
+        {
+            track.Body = null;
+            Untrack(track);
+        }
+    }
+
+    private readonly List<RigidBody> _pushQueue = [];
+
+    internal void QueuePush(RigidBody rb) => _pushQueue.Add(rb);
+
+    private void ApplyPushes(float dt)
+    {
+        for (var i = 0; i < _pushQueue.Count; i++)
+            _pushQueue[i].ApplyPending(dt);
+        _pushQueue.Clear();
+    }
+
+    internal void MotionChanged(RigidBody rb)
+    {
+        var host = rb.Host;
+        if (host == null)
+            return;
+        host.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        host.Body.EnableCcd = !rb.IsKinematic;
+        if (host.IsDynamic)
+        {
+            if (!_dynamicHosts.Contains(host))
+                _dynamicHosts.Add(host);
+            host.Body.SetActivationState(true);
+        }
+        else
+        {
+            _dynamicHosts.Remove(host);
+        }
+        // A dynamic body cannot carry loose triangles, and a kinematic one keeps its limbs out of
+        // the simulation: those colliders are made again for the new motion.
+        foreach (var c in host.Colliders)
+            if (c.Form == ColliderForm.Triangles || !ReferenceEquals(c.Transform, host.Transform))
+                QueueRebuild(c);
+        host.MassDirty = true;
+        _massQueue.Add(host);
+    }
+
+    private void RehomeBelow(Transform root)
+    {
+        _colliderScratch.Clear();
+        root.SceneObject.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch)
+            if (c.System == this)
+            {
+                DetachShapes(c);
+                QueueRebuild(c);
+            }
+        _colliderScratch.Clear();
+    }
+
+    private TransformTrack Track(Transform t)
+    {
+        if (t.ChangeListener is TransformTrack existing)
+            return existing;
+        var track = new TransformTrack(this, t);
+        t.ChangeListener = track;
+        return track;
+    }
+
+    private static void Untrack(TransformTrack track)
+    {
+        if (track.IsEmpty && ReferenceEquals(track.Transform.ChangeListener, track))
+            track.Transform.ChangeListener = null;
+    }
+
+    internal void OnTrackChanged(TransformTrack track)
+    {
+        if (_suppressTracking || track.Queued)
+            return;
+        track.Queued = true;
+        _dirtyTracks.Add(track);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Ridgeline.Engine.Dynamics;
+
+namespace Ridgeline.Engine.Tests.Dynamics;
+
+public class KinematicTests
+{
+    [Fact]
+    public void A_kinematic_body_walked_by_its_transform_pushes_a_dynamic_one()
+    {
+        using var w = new TestWorld();
+        w.Floor();
+        var crate = w.Box("Crate", new Vector3(2f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        crate.Dynamic();
+        var pusher = w.Box("Pusher", new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 2f));
+        pusher.Dynamic().IsKinematic = true;
+        w.StepSeconds(0.5f);
+        for (var i = 0; i < 100; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.03f, 0f, 0f);
+            w.World.Step(0.02f);
+        }
+        // The pusher went 3 m; the crate was shoved ahead of it rather than passed through.
+        Assert.InRange(pusher.Transform.Position.X, 2.99f, 3.01f);
+        Assert.True(crate.Transform.Position.X > 3.2f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_kinematic_body_sent_far_jumps_there_without_sweeping_through_what_lies_between()
+    {
+        using var w = new TestWorld();
+        w.Floor();
+        var ball = w.Ball("Ball", new Vector3(25f, 0.5f, 0f), 0.5f);
+        ball.Dynamic();
+        var ghost = w.Box("Ghost", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        ghost.Dynamic().IsKinematic = true;
+        w.StepSeconds(0.5f);
+        ghost.Transform.Position = new Vector3(50f, 0.5f, 0f);
+        w.StepSeconds(0.5f);
+        Assert.Equal(new Vector3(50f, 0.5f, 0f), ghost.Transform.Position, new VectorComparer(1e-3f));
+        Assert.Equal(25f, ball.Transform.Position.X, 2);
+        Assert.True(w.PhysicsOf().Raycast(new Vector3(50f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(ghost, hit.Collider);
+    }
+
+    [Fact]
+    public void A_kinematic_body_that_stops_rests_exactly_where_its_transform_is()
+    {
+        using var w = new TestWorld();
+        var box = w.Box("Door", Vector3.Zero, Vector3.One);
+        var rb = box.Dynamic();
+        rb.IsKinematic = true;
+        box.Transform.SetPositionAndRotation(new Vector3(0.3f, 0.1f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f));
+        w.StepSeconds(1f);
+        Assert.Equal(new Vector3(0.3f, 0.1f, 0f), box.Transform.Position, new VectorComparer(1e-4f));
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
+    public void A_body_that_ends_a_step_under_the_ground_is_put_back_on_top()
+    {
+        using var w = new TestWorld();
+        var data = PhysicsFixture.Hills();
+        w.Ground(data);
+        w.StepSeconds(0.02f);
+        var box = w.Box("Lost", new Vector3(3f, data.HeightAt(3f, 3f) - 1f, 3f), new Vector3(0.2f, 0.2f, 0.2f));
+        box.Dynamic();
+        w.StepSeconds(1f);
+        var p = box.Transform.Position;
+        Assert.InRange(p.Y - data.HeightAt(p.X, p.Z), 0f, 0.3f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_limbs_are_shot_and_touch_triggers_but_push_nothing()
+    {
+        using var w = new TestWorld();
+        var enemy = w.World.CreateObject("Enemy");
+        enemy.AddComponent<CapsuleCollider>();
+        var body = enemy.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var arm = w.World.CreateObject("Arm", enemy.Transform);
+        arm.Transform.LocalPosition = new Vector3(1.5f, 0f, 0f);
+        var limb = arm.AddComponent<BoxCollider>();
+        limb.Size = new Vector3(1f, 0.3f, 0.3f);
+        var ball = w.Ball("Ball", new Vector3(1.9f, 0f, 0f), 0.2f);
+        var ballBody = ball.Dynamic();
+        ballBody.UseGravity = false;
+        w.StepSeconds(0.5f);
+        Assert.Equal(new Vector3(1.9f, 0f, 0f), ball.Transform.Position, new VectorComparer(1e-3f));
+        Assert.True(w.PhysicsOf().Raycast(new Vector3(1.5f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(limb, hit.Collider);
+        Assert.Same(body, hit.RigidBody);
+
+        // Made dynamic (a body going limp), its limbs collide like the rest of it.
+        body.IsKinematic = false;
+        body.UseGravity = false;
+        w.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(1.9f, 0f, 0f)) > 0.05f, "the arm shoves the ball once the body is dynamic");
+    }
+
+    public enum LimbMove
+    {
+        None,
+        SwungFirst,
+        SwungAfter,
+    }
+
+    [Theory]
+    [InlineData(LimbMove.None)]
+    [InlineData(LimbMove.SwungFirst)]
+    [InlineData(LimbMove.SwungAfter)]
+    public void A_limb_is_found_where_its_walking_body_and_its_own_swing_put_it(LimbMove move)
+    {
+        using var w = new TestWorld();
+        var enemy = w.World.CreateObject("Enemy");
+        var body = enemy.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var shoulder = w.World.CreateObject("Shoulder", enemy.Transform);
+        shoulder.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        var arm = w.World.CreateObject("Arm", shoulder.Transform);
+        arm.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var fist = arm.AddComponent<SphereCollider>();
+        fist.Radius = 0.2f;
+        var physics = w.PhysicsOf();
+        w.Step();
+        Assert.Single(physics.OverlapSphere(new Vector3(1f, 1.5f, 0f), 0.05f));
+
+        // One frame: the body walks 3 m along z, and the shoulder may swing the arm forward before or after.
+        var swing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        if (move == LimbMove.SwungFirst)
+            shoulder.Transform.LocalRotation = swing;
+        enemy.Transform.Position = new Vector3(0f, 0f, 3f);
+        if (move == LimbMove.SwungAfter)
+            shoulder.Transform.LocalRotation = swing;
+
+        var at = move == LimbMove.None ? new Vector3(1f, 1.5f, 3f) : new Vector3(0f, 1.5f, 4f);
+        Assert.Same(fist, Assert.Single(physics.OverlapSphere(at, 0.05f)));
+        Assert.Empty(physics.OverlapSphere(new Vector3(1f, 1.5f, 0f), 0.05f));
+        Assert.True(physics.Raycast(at + new Vector3(0f, 3.5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(fist, hit.Collider);
+        Assert.Equal(1.5f + 0.2f, hit.Point.Y, 3);
+    }
+}
