@@ -1,8 +1,8 @@
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Storage;
-using EngineInput = Ridgeline.Engine.Inputs.Input;
 using A = Ridgeline.Engine.Inputs.InputBindings.Actions;
+using EngineInput = Ridgeline.Engine.Inputs.Input;
 
 namespace Ridgeline.Engine.Tests.Inputs;
 
