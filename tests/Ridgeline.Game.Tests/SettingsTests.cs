@@ -51,7 +51,7 @@ public sealed class SettingsTests : IDisposable
             Widget<Button>(w, "InvertLookToggle").Click();
             Widget<Button>(w, "ShowFrameRateToggle").Click();
             Widget<Button>(w, "InputModeToggle").Click();
-            Assert.Equal("90°", Widget<Label>(w, "FieldOfViewSliderValue").Text);
+            Assert.Equal("90", Widget<Label>(w, "FieldOfViewSliderValue").Text);
             Assert.Equal("On", Widget<Button>(w, "InvertLookToggle").Text);
             Assert.Equal("Touch", Widget<Button>(w, "InputModeToggle").Text);
             Assert.True(GameManager.instace!.mobileControl);

@@ -28,7 +28,7 @@ public sealed class SettingsPage : Behaviour
         if (widgets == null)
             return;
         var store = World.Store;
-        BindSlider(widgets.FieldOfView, GamePreferences.FieldOfView(store), "°", v => Keep(GamePreferences.FieldOfViewKey, GamePreferences.ClampFieldOfView(v)));
+        BindSlider(widgets.FieldOfView, GamePreferences.FieldOfView(store), "", v => Keep(GamePreferences.FieldOfViewKey, GamePreferences.ClampFieldOfView(v)));
         BindSlider(widgets.MasterVolume, GamePreferences.MasterVolume(store), " %", v => Keep(GamePreferences.MasterVolumeKey, GamePreferences.ClampPercent(v)));
         BindSlider(widgets.EffectsVolume, GamePreferences.EffectsVolume(store), " %", v => Keep(GamePreferences.EffectsVolumeKey, GamePreferences.ClampPercent(v)));
         BindSlider(widgets.ShakeAndRecoil, GamePreferences.ShakeAndRecoil(store), " %", v => Keep(GamePreferences.ShakeAndRecoilKey, GamePreferences.ClampPercent(v)));

@@ -42,16 +42,16 @@ public sealed record SettingsWidgets(SceneObject Panel, Dropdown Quality, Slider
 public static class SettingsPanel
 {
     /// <summary>The panel's rectangle in reference pixels.</summary>
-    public static readonly Vector2 PanelPosition = new(560f, 30f);
+    public static readonly Vector2 PanelPosition = new(560f, 84f);
 
     /// <summary>The panel's size.</summary>
-    public static readonly Vector2 PanelSize = new(600f, 660f);
+    public static readonly Vector2 PanelSize = new(600f, 626f);
 
     /// <summary>Top of the first row inside the panel.</summary>
-    public const float FirstRowTop = 96f;
+    public const float FirstRowTop = 72f;
 
     /// <summary>Distance between rows.</summary>
-    public const float RowSpacing = 50f;
+    public const float RowSpacing = 48f;
 
     /// <summary>The rows' captions, top to bottom.</summary>
     public static readonly string[] RowCaptions =
@@ -78,7 +78,7 @@ public static class SettingsPanel
         var frame = Widgets.Panel(root.Transform, "Frame", PanelPosition, PanelSize, new Color(0.04f, 0.06f, 0.09f, 0.94f), sortOrder: sortBase, blocksPointer: true);
         var ui = frame.Transform;
         var left = 36f;
-        Widgets.Label(ui, "Title", "Settings", new Vector2(left, 22f), 40f, Color.White, sortOrder: sortBase + 1);
+        Widgets.Label(ui, "Title", "Settings", new Vector2(left, 14f), 36f, Color.White, sortOrder: sortBase + 1);
         var labels = new Dictionary<Slider, Label>();
         var row = 0;
 
@@ -117,7 +117,7 @@ public static class SettingsPanel
         var fps = ToggleRow("ShowFrameRateToggle");
         var mode = ToggleRow("InputModeToggle");
 
-        var back = Widgets.Button(ui, "Back", new Vector2(left, PanelSize.Y - 68f), new Vector2(200f, 52f), 26f);
+        var back = Widgets.Button(ui, "Back", new Vector2(left, PanelSize.Y - 64f), new Vector2(200f, 48f), 26f);
         back.SortOrder = sortBase + 1;
         back.Clicked += () => root.SetActive(false);
         root.AddComponent<CloseOnCancel>();
