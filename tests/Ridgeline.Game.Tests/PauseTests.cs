@@ -209,4 +209,26 @@ public class PauseTests
         Assert.False(g.World.Time.Paused);
         Assert.False(g.Store.HasKey("PlayerX"));
     }
+
+    [Fact]
+    public void Paused_and_counting_down_frames_allocate_nothing()
+    {
+        using var level = new Level();
+        var g = level.G;
+        level.Tap(KeyCode.Escape);
+        g.Step(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        g.Step(120);
+        var paused = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        level.Button("Resume").Click();
+        g.Step(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        g.Step(120);
+        var counting = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(PauseState.Countdown, level.Pause.State);
+        Assert.Equal(0, paused);
+        Assert.Equal(0, counting);
+    }
 }
