@@ -32,7 +32,8 @@ public sealed class GameSession : IDisposable
         if (sink != null)
             log.AddSink(sink);
         var store = inMemoryStore ? Store.InMemory(log) : Store.Open(storePath ?? Store.DefaultPath(), log);
-        var world = new World(new WorldOptions { Seed = seed, Log = log, Store = store });
+        var world = new World(new WorldOptions { Seed = seed, Log = log });
+        world.AddSystem(store);
         Halcyra.CommonFunctions.RandomSource = world.Random;
         Physics.Of(world);
         // Beyond this from the camera a crowd's poses are evaluated at a lower rate; what they do is not.

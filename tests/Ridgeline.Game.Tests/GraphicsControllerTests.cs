@@ -1,6 +1,7 @@
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Tests;

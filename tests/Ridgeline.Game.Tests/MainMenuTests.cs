@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 

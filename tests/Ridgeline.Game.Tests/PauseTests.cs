@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Ads;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Settings;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Ridgeline.Engine.Audio;
+using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
 
@@ -70,11 +71,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
     {
         _now += dt;
         _frame++;
-        var registry = RenderRegistry.Of(world);
-        var listener = registry.MainCamera;
+        var listener = Camera.MainOf(world);
         var listenerPos = listener != null ? listener.Transform.Position : Vector3.Zero;
         var listenerRight = listener != null ? listener.Transform.Right : Vector3.UnitX;
-        var sources = registry.AudioSources;
+        var sources = AudioRegistry.Of(world).AudioSources;
         var mix = Ridgeline.Engine.Audio.AudioMix.Of(world);
         var gain = mix.MasterVolume * mix.EffectsVolume;
         for (var i = 0; i < sources.Count; i++)

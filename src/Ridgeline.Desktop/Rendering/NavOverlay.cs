@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.Rendering;
@@ -27,7 +28,7 @@ internal sealed class NavOverlay
     {
         if (!Visible || world.GetSystem<NavMesh>() is not { } nav)
             return;
-        var camera = RenderRegistry.Of(world).MainCamera;
+        var camera = Camera.MainOf(world);
         if (camera == null)
             return;
         var pos = camera.Transform.Position;

@@ -81,7 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Swaying trees and water follow game time, so a paused level stands still.
         _time += world.Time.Paused ? 0f : dt;
         var registry = RenderRegistry.Of(world);
-        var camera = registry.MainCamera;
+        var camera = Camera.MainOf(world);
         if (camera == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(14, 16, 20, 255));

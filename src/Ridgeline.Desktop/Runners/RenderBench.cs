@@ -6,6 +6,7 @@ using Ridgeline.Content.Outdoors;
 using Ridgeline.Desktop.Platform;
 using Ridgeline.Desktop.Rendering;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Desktop.Runners;

@@ -54,8 +54,10 @@ internal sealed unsafe partial class UiRenderer : IDisposable
         var screen = new Vector2(width, height);
         var scale = ReferenceScreen.Scale(screen);
         var offset = ReferenceScreen.Offset(screen);
-        var ui = RenderRegistry.Of(world).UiElements;
         var system = world.GetSystem<UiSystem>();
+        if (system == null)
+            return;
+        var ui = system.UiElements;
         for (var i = 0; i < ui.Count; i++)
         {
             var e = ui[i];

@@ -9,6 +9,9 @@ namespace Ridgeline.Engine.Animation;
 /// </summary>
 public sealed partial class AnimationSystem : WorldSystem
 {
+    /// <inheritdoc />
+    public override SystemSlot Slot => SystemSlot.Animation;
+
     private readonly List<Animator> _animators = [];
     private Animator[] _snapshot = new Animator[64];
     private readonly PoseScratch _scratch = new();

@@ -69,7 +69,7 @@ public sealed class AudioSource : Component
         if (_registered || IsDestroyed || !SceneObject.ActiveInHierarchy)
             return;
         _registered = true;
-        Rendering.RenderRegistry.Of(World).Add(this);
+        AudioRegistry.Of(World).Add(this);
     }
 
     internal override void InvokeDisable()
@@ -77,6 +77,6 @@ public sealed class AudioSource : Component
         if (!_registered)
             return;
         _registered = false;
-        Rendering.RenderRegistry.Of(World).Remove(this);
+        AudioRegistry.Of(World).Remove(this);
     }
 }

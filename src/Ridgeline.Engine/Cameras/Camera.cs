@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.Cameras;
 
@@ -23,7 +22,7 @@ public sealed class Camera : Behaviour
     [field: SerializeField] public bool IsMain { get; set; } = true;
 
     /// <summary>The world's main camera, or null.</summary>
-    public static Camera? MainOf(World world) => RenderRegistry.Of(world).MainCamera;
+    public static Camera? MainOf(World world) => CameraRegistry.Of(world).MainCamera;
 
     /// <summary>
     /// The ray from the camera through a screen point (pixels, origin at the top left) of a screen of
@@ -57,8 +56,8 @@ public sealed class Camera : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected override void OnEnable() => CameraRegistry.Of(World).Add(this);
 
     /// <inheritdoc />
-    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected override void OnDisable() => CameraRegistry.Of(World).Remove(this);
 }

@@ -11,6 +11,9 @@ namespace Ridgeline.Engine.Cameras;
 /// </summary>
 public sealed class CameraDirector : WorldSystem
 {
+    /// <inheritdoc />
+    public override SystemSlot Slot => SystemSlot.Cameras;
+
     private readonly List<VirtualCamera> _cameras = [];
     private long _sequence;
     private CameraState _blendFrom;

@@ -88,15 +88,6 @@ public abstract class Behaviour : Component
     /// </summary>
     protected virtual void OnAnimatorIK(int layerIndex) { }
 
-    /// <summary>A physics step found <paramref name="other"/> newly touching a trigger of this object (or this object's trigger touching it).</summary>
-    protected virtual void OnTriggerEnter(Dynamics.Collider other) { }
-
-    /// <summary>Every physics step while <paramref name="other"/> and a trigger of the pair still touch.</summary>
-    protected virtual void OnTriggerStay(Dynamics.Collider other) { }
-
-    /// <summary>The pair stopped touching, or one of them was disabled or destroyed (then <paramref name="other"/> may compare equal to null).</summary>
-    protected virtual void OnTriggerExit(Dynamics.Collider other) { }
-
     internal void CallStart() => Start();
 
     internal void CallUpdate() => Update();
@@ -108,12 +99,6 @@ public abstract class Behaviour : Component
     internal void CallApplicationQuit() => OnApplicationQuit();
 
     internal void CallAnimatorIK(int layerIndex) => OnAnimatorIK(layerIndex);
-
-    internal void CallTriggerEnter(Dynamics.Collider other) => OnTriggerEnter(other);
-
-    internal void CallTriggerStay(Dynamics.Collider other) => OnTriggerStay(other);
-
-    internal void CallTriggerExit(Dynamics.Collider other) => OnTriggerExit(other);
 
     internal override void InvokeAwake() => Awake();
 
@@ -196,12 +181,6 @@ internal sealed class CallbackSet
     public bool FixedUpdate { get; private init; }
     public bool LateUpdate { get; private init; }
     public bool AnimatorIK { get; private init; }
-    public bool TriggerEnter { get; private init; }
-    public bool TriggerStay { get; private init; }
-    public bool TriggerExit { get; private init; }
-
-    /// <summary>Any of the trigger callbacks.</summary>
-    public bool AnyTrigger => TriggerEnter || TriggerStay || TriggerExit;
 
     public static CallbackSet For(Type type) => Cache.GetOrAdd(type, static t => new CallbackSet
     {
@@ -209,13 +188,9 @@ internal sealed class CallbackSet
         FixedUpdate = Overrides(t, "FixedUpdate", Type.EmptyTypes),
         LateUpdate = Overrides(t, "LateUpdate", Type.EmptyTypes),
         AnimatorIK = Overrides(t, "OnAnimatorIK", IntArgument),
-        TriggerEnter = Overrides(t, "OnTriggerEnter", ColliderArgument),
-        TriggerStay = Overrides(t, "OnTriggerStay", ColliderArgument),
-        TriggerExit = Overrides(t, "OnTriggerExit", ColliderArgument),
     });
 
     private static readonly Type[] IntArgument = [typeof(int)];
-    private static readonly Type[] ColliderArgument = [typeof(Dynamics.Collider)];
 
     private static bool Overrides(Type type, string name, Type[] parameters)
     {

@@ -267,8 +267,8 @@ public sealed partial class World
             }
         }
         c.MarkDestroyed();
-        for (var i = 0; i < _systems.Count; i++)
-            _systems[i].CallComponentDestroyed(c);
+        foreach (var system in _running)
+            system.CallComponentDestroyed(c);
     }
 
     private void CompactRegistries()

@@ -11,8 +11,8 @@ public sealed partial class World
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         Time.BeginFrame(dt);
 
-        for (var i = 0; i < _systems.Count; i++)
-            _systems[i].CallPollInput();
+        foreach (var system in _running)
+            system.CallPollInput();
 
         RunFixedSteps();
         RunStarts();
@@ -20,16 +20,16 @@ public sealed partial class World
         Routines.Resume();
         Invokes.Fire();
 
-        for (var i = 0; i < _systems.Count; i++)
-            _systems[i].CallAfterUpdate();
+        foreach (var system in _running)
+            system.CallAfterUpdate();
 
-        for (var i = 0; i < _systems.Count; i++)
-            _systems[i].CallAnimationUpdate();
+        foreach (var system in _running)
+            system.CallAnimationUpdate();
 
         RunLateUpdates();
 
-        for (var i = 0; i < _systems.Count; i++)
-            _systems[i].CallAfterLateUpdate();
+        foreach (var system in _running)
+            system.CallAfterLateUpdate();
 
         EndOfFrame();
     }
@@ -48,8 +48,8 @@ public sealed partial class World
             try
             {
                 RunEach(_fixedUpdaters, CallKind.FixedUpdate);
-                for (var i = 0; i < _systems.Count; i++)
-                    _systems[i].CallFixedStep(step);
+                foreach (var system in _running)
+                    system.CallFixedStep(step);
             }
             finally
             {

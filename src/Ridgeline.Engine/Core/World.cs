@@ -12,9 +12,6 @@ public sealed class WorldOptions
     /// <summary>Real-time clock in seconds; null counts the frame durations given to <see cref="World.Step"/>.</summary>
     public Func<double>? RealClock { get; init; }
 
-    /// <summary>The persistent store; null gives an in-memory one.</summary>
-    public Store? Store { get; init; }
-
     /// <summary>The log; null gives a new one without sinks.</summary>
     public Log? Log { get; init; }
 }
@@ -27,10 +24,14 @@ public sealed partial class World : IDisposable
 {
     private readonly List<WorldSystem> _systems = [];
 
+    // What the phases walk: a copy made when a system joins, so one that joins mid-phase (added on
+    // first use by a system already running) first takes part in the next phase, and none runs twice.
+    private WorldSystem[] _running = [];
+
     internal void NotifyLayerChanged(SceneObject o)
     {
-        for (var i = 0; i < _systems.Count; i++)
-            _systems[i].CallLayerChanged(o);
+        foreach (var system in _running)
+            system.CallLayerChanged(o);
     }
 
     /// <summary>Makes a world with the given options.</summary>
@@ -44,7 +45,6 @@ public sealed partial class World : IDisposable
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
-        Store = options.Store ?? Store.InMemory(Log);
     }
 
     /// <summary>The log.</summary>
@@ -68,12 +68,6 @@ public sealed partial class World : IDisposable
     /// <summary>The scene list and the open scenes.</summary>
     public SceneManager Scenes { get; }
 
-    /// <summary>The persistent key-value store.</summary>
-    public Store Store { get; }
-
-    /// <summary>The machine: quality levels, frame rate target, memory, cursor, network reachability.</summary>
-    public Devices.Device Device { get; } = new();
-
     /// <summary>True once the world has been disposed; its objects then count as destroyed.</summary>
     public bool IsDisposed { get; private set; }
 
@@ -83,13 +77,27 @@ public sealed partial class World : IDisposable
     /// <summary>Asks the application to quit after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Adds an engine system (physics, animation, input, cameras) that runs at its points of the frame.</summary>
+    /// <summary>
+    /// Adds an engine system (physics, animation, input, cameras) that runs at its points of the
+    /// frame, in the place its <see cref="WorldSystem.Slot"/> gives it; systems of one slot run in
+    /// the order they were added.
+    /// </summary>
     public T AddSystem<T>(T system) where T : WorldSystem
     {
+        ArgumentNullException.ThrowIfNull(system);
+        if (system.IsAttached)
+            throw new InvalidOperationException($"{system.GetType().Name} already belongs to a world.");
         system.Attach(this);
-        _systems.Add(system);
+        var at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Slot > system.Slot)
+            at--;
+        _systems.Insert(at, system);
+        _running = [.. _systems];
         return system;
     }
+
+    /// <summary>The systems, in the order they run within each phase.</summary>
+    public IReadOnlyList<WorldSystem> Systems => _systems;
 
     /// <summary>The first system of type T, or null.</summary>
     public T? GetSystem<T>() where T : WorldSystem
@@ -123,6 +131,11 @@ public abstract class WorldSystem : IDisposable
 {
     /// <summary>The world this system runs in.</summary>
     protected World World { get; private set; } = null!;
+
+    /// <summary>Where the system runs within each phase of the frame; see <see cref="SystemSlot"/>.</summary>
+    public virtual SystemSlot Slot => SystemSlot.Game;
+
+    internal bool IsAttached => World != null;
 
     internal void Attach(World world) => World = world;
 

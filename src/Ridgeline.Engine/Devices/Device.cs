@@ -1,3 +1,5 @@
+using Ridgeline.Engine.Core;
+
 namespace Ridgeline.Engine.Devices;
 
 /// <summary>How the host treats the mouse cursor.</summary>
@@ -30,12 +32,18 @@ public enum NetworkReachability
 /// The machine the game runs on: quality levels, frame rate target, memory, cursor and network
 /// reachability. The host reads these every frame and applies them.
 /// </summary>
-public sealed class Device
+public sealed class Device : WorldSystem
 {
     private static readonly string[] Names = ["Low", "Medium", "High", "Ultra"];
     private int _qualityLevel = DefaultQualityLevel;
     private int _targetFrameRate = -1;
     private int _memory = -1;
+
+    /// <inheritdoc />
+    public override SystemSlot Slot => SystemSlot.Device;
+
+    /// <summary>The world's device, added on first use.</summary>
+    public static Device Of(World world) => world.GetSystem<Device>() ?? world.AddSystem(new Device());
 
     /// <summary>The level a new device starts at ("High").</summary>
     public const int DefaultQualityLevel = 2;

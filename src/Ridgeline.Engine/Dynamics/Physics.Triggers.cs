@@ -155,21 +155,20 @@ public sealed partial class Physics
         var end = _dispatchScratch.Count;
         for (var i = start; i < end; i++)
         {
-            if (_dispatchScratch[i] is not Behaviour b || !b.Awakened || !b.IsActiveAndEnabled)
+            if (_dispatchScratch[i] is not Behaviour b || b is not ITriggerHandler handler || !b.Awakened || !b.IsActiveAndEnabled)
                 continue;
-            var callbacks = b.Callbacks;
             try
             {
                 switch (what)
                 {
-                    case TriggerEvent.Enter when callbacks.TriggerEnter:
-                        b.CallTriggerEnter(other);
+                    case TriggerEvent.Enter:
+                        handler.OnTriggerEnter(other);
                         break;
-                    case TriggerEvent.Stay when callbacks.TriggerStay:
-                        b.CallTriggerStay(other);
+                    case TriggerEvent.Stay:
+                        handler.OnTriggerStay(other);
                         break;
-                    case TriggerEvent.Exit when callbacks.TriggerExit:
-                        b.CallTriggerExit(other);
+                    case TriggerEvent.Exit:
+                        handler.OnTriggerExit(other);
                         break;
                 }
             }

@@ -12,6 +12,9 @@ namespace Ridgeline.Engine.Dynamics;
 /// </summary>
 public sealed partial class Physics : WorldSystem
 {
+    /// <inheritdoc />
+    public override SystemSlot Slot => SystemSlot.Physics;
+
     private readonly Jitter2.World _world;
     private bool _disposed;
 

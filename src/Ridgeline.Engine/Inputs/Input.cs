@@ -10,6 +10,9 @@ namespace Ridgeline.Engine.Inputs;
 /// </summary>
 public sealed class Input : WorldSystem
 {
+    /// <inheritdoc />
+    public override SystemSlot Slot => SystemSlot.Input;
+
     private InputSnapshot _current = new();
     private InputSnapshot _previous = new();
     private readonly Dictionary<string, InputAxis> _axes = new(StringComparer.Ordinal);

@@ -10,6 +10,9 @@ namespace Ridgeline.Engine.Navigation;
 /// </summary>
 public sealed partial class NavMesh : WorldSystem
 {
+    /// <inheritdoc />
+    public override SystemSlot Slot => SystemSlot.Navigation;
+
     private NavPathfinder? _finder;
     private readonly NavMeshPath _scratch = new();
 

@@ -28,8 +28,14 @@ namespace Ridgeline.Engine.Storage;
 /// </para>
 /// <para>Not thread-safe: use a store from one thread.</para>
 /// </remarks>
-public sealed class Store : IDisposable
+public sealed class Store : WorldSystem
 {
+    /// <inheritdoc />
+    public override SystemSlot Slot => SystemSlot.Store;
+
+    /// <summary>The world's store; a world given none gets an in-memory one on first use.</summary>
+    public static Store Of(World world) => world.GetSystem<Store>() ?? world.AddSystem(InMemory(world.Log));
+
     /// <summary>The store's file name inside its data folder.</summary>
     public const string FileName = "store.db";
 
@@ -222,7 +228,7 @@ public sealed class Store : IDisposable
     /// Closes the file. Pending changes are dropped, not flushed: the game flushes at points where
     /// its values agree with each other, and closing mid-wave must not commit a half-updated set.
     /// </summary>
-    public void Dispose()
+    public override void Dispose()
     {
         if (_disposed)
             return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.UI;
 

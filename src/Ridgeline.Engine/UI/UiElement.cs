@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.UI;
 
@@ -124,14 +123,13 @@ public abstract class UiElement : Component
     {
         if (!_enabled || Registered || IsDestroyed || !SceneObject.ActiveInHierarchy)
             return;
-        RenderRegistry.Of(World).Add(this);
-        UiSystem.Of(World);
+        UiSystem.Of(World).Add(this);
     }
 
     internal override void InvokeDisable()
     {
         if (Registered)
-            RenderRegistry.Of(World).Remove(this);
+            UiSystem.Of(World).Remove(this);
         OnHidden();
     }
 

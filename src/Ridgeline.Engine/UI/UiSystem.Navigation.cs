@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Engine.Inputs;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.UI;
 
@@ -102,7 +101,7 @@ public sealed partial class UiSystem
     private UiElement? First()
     {
         UiElement? best = null;
-        var ui = RenderRegistry.Of(World).UiElements;
+        var ui = _ui;
         for (var i = 0; i < ui.Count; i++)
         {
             var e = ui[i];
@@ -122,7 +121,7 @@ public sealed partial class UiSystem
         var origin = from.Rect.Center;
         UiElement? best = null;
         var bestScore = float.MaxValue;
-        var ui = RenderRegistry.Of(World).UiElements;
+        var ui = _ui;
         for (var i = 0; i < ui.Count; i++)
         {
             var e = ui[i];

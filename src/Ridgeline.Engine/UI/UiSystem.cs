@@ -2,7 +2,6 @@ using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Inputs;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.UI;
 
@@ -17,6 +16,9 @@ namespace Ridgeline.Engine.UI;
 /// </summary>
 public sealed partial class UiSystem : WorldSystem
 {
+    /// <inheritdoc />
+    public override SystemSlot Slot => SystemSlot.Ui;
+
     private const int Slots = InputSnapshot.MaxTouches + 2;
     private readonly PointerSlot[] _slots = new PointerSlot[Slots];
 
@@ -45,7 +47,7 @@ public sealed partial class UiSystem : WorldSystem
     {
         if (Expanded != null && Expanded.Registered && !Expanded.IsDestroyed && Expanded.Contains(reference))
             return Expanded;
-        var ui = RenderRegistry.Of(World).UiElements;
+        var ui = _ui;
         for (var i = ui.Count - 1; i >= 0; i--)
         {
             var e = ui[i];
@@ -95,7 +97,7 @@ public sealed partial class UiSystem : WorldSystem
         var pointer = input.TouchCount > 0 ? input.GetTouch(0).Position : input.MousePosition;
         var reference = ReferenceScreen.ToReference(pointer, screen);
         Hovered = input.TouchCount > 0 || mouseFree ? HitTest(reference) : null;
-        var buttons = RenderRegistry.Of(World).Buttons;
+        var buttons = _buttons;
         for (var i = 0; i < buttons.Count; i++)
             buttons[i].IsHovered = ReferenceEquals(buttons[i], Hovered) && buttons[i].Interactable;
         if (Expanded != null && ReferenceEquals(Hovered, Expanded))

@@ -1,4 +1,6 @@
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Devices;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 
 /// <summary>Applies the quality level the player chose last and lets the player change it with a dropdown.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 
 /// <summary>Starts a new game or continues the saved one, behind a loading panel with a progress bar.</summary>

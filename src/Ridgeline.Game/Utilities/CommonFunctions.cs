@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 
 namespace Halcyra;

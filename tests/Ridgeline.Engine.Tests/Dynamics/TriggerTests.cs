@@ -7,15 +7,15 @@ namespace Ridgeline.Engine.Tests.Dynamics;
 public class TriggerTests
 {
     /// <summary>Notes every trigger callback as "Owner.Enter(Other)".</summary>
-    private sealed class TriggerLog : Behaviour
+    private sealed class TriggerLog : Behaviour, ITriggerHandler
     {
         public List<string> Journal = [];
 
-        protected override void OnTriggerEnter(Collider other) => Journal.Add($"{Name}.Enter({other.Name})");
+        public void OnTriggerEnter(Collider other) => Journal.Add($"{Name}.Enter({other.Name})");
 
-        protected override void OnTriggerStay(Collider other) => Journal.Add($"{Name}.Stay({other.Name})");
+        public void OnTriggerStay(Collider other) => Journal.Add($"{Name}.Stay({other.Name})");
 
-        protected override void OnTriggerExit(Collider other) => Journal.Add($"{Name}.Exit({other.Name})");
+        public void OnTriggerExit(Collider other) => Journal.Add($"{Name}.Exit({other.Name})");
     }
 
     /// <summary>A pick-up zone (static trigger) and a walker (kinematic body with a capsule) sharing one journal.</summary>
@@ -157,18 +157,18 @@ public class TriggerTests
         Assert.Contains(w.Log.Entries, e => e.Text.Contains("trigger went wrong"));
     }
 
-    private sealed class Thrower : Behaviour
+    private sealed class Thrower : Behaviour, ITriggerHandler
     {
-        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("trigger went wrong");
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("trigger went wrong");
     }
 
     /// <summary>On entering, makes a new collider, casts a ray and destroys what it touched, as a pick-up might.</summary>
-    private sealed class Busybody : Behaviour
+    private sealed class Busybody : Behaviour, ITriggerHandler
     {
         public int Entered;
         public bool RayHit;
 
-        protected override void OnTriggerEnter(Collider other)
+        public void OnTriggerEnter(Collider other)
         {
             Entered++;
             var marker = World.CreateObject("Marker");

@@ -10,11 +10,12 @@ public class BindingTests
 {
     private static (World World, EngineInput Input, ScriptedInputBackend Script) Make(Store? store = null)
     {
-        var world = new World(new WorldOptions { Store = store });
+        var world = new World();
         var input = EngineInput.Of(world);
         var script = new ScriptedInputBackend();
         input.Backend = script;
-        input.Bindings.Load(world.Store);
+        // The store of a "next start" outlives the world that wrote to it.
+        input.Bindings.Load(store ?? world.Store);
         world.Step(0.02f);
         return (world, input, script);
     }

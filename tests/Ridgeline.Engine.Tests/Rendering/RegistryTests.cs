@@ -62,15 +62,16 @@ public class RegistryTests
     {
         var world = new World();
         var registry = RenderRegistry.Of(world);
-        Assert.Null(registry.MainCamera);
+        var cameras = CameraRegistry.Of(world);
+        Assert.Null(cameras.MainCamera);
         var first = world.CreateObject("A").AddComponent<Camera>();
         var second = world.CreateObject("B").AddComponent<Camera>();
-        Assert.Same(second, registry.MainCamera);
+        Assert.Same(second, cameras.MainCamera);
         second.IsMain = false;
-        Assert.Same(first, registry.MainCamera);
+        Assert.Same(first, cameras.MainCamera);
         second.IsMain = true;
         second.SceneObject.SetActive(false);
-        Assert.Same(first, registry.MainCamera);
+        Assert.Same(first, cameras.MainCamera);
 
         var sun = world.CreateObject("Sun").AddComponent<DirectionalLight>();
         Assert.Same(sun, registry.Sun);
@@ -87,10 +88,10 @@ public class RegistryTests
         var top = world.CreateObject("Top").AddComponent<Image>();
         top.SortOrder = 5;
         var c = world.CreateObject("C").AddComponent<Button>();
-        Assert.Equal<UiElement>([a, b, c, top], RenderRegistry.Of(world).UiElements);
+        Assert.Equal<UiElement>([a, b, c, top], UiSystem.Of(world).UiElements);
         a.SceneObject.SetActive(false);
         a.SceneObject.SetActive(true);
-        Assert.Equal<UiElement>([b, c, a, top], RenderRegistry.Of(world).UiElements);
+        Assert.Equal<UiElement>([b, c, a, top], UiSystem.Of(world).UiElements);
     }
 
     [Fact]

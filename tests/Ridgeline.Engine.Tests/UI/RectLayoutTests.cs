@@ -90,7 +90,7 @@ public class WidgetSwitchTests
         under.Clicked += () => clicks++;
         var ammo = f.Add<Button>("AmmoRow", Vector2.Zero, new Vector2(200f, 100f));
         ammo.SortOrder = 1;
-        var registry = Ridgeline.Engine.Rendering.RenderRegistry.Of(f.World);
+        var registry = UiSystem.Of(f.World);
 
         ammo.Enabled = false;
         Assert.True(ammo.SceneObject.ActiveSelf);

@@ -1,6 +1,6 @@
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Engine.UI;
+namespace Ridgeline.Engine.Rendering;
 
 /// <summary>A picture that images show, such as an item's icon. Shared; never changed once made.</summary>
 public sealed class Sprite(string name, int width = 0, int height = 0, Color[]? pixels = null)
