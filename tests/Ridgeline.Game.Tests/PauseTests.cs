@@ -114,6 +114,27 @@ public class PauseTests
     }
 
     [Fact]
+    public void The_gamepads_start_pauses_and_the_pad_then_walks_the_menu_until_play_goes_on()
+    {
+        using var level = new Level();
+        var g = level.G;
+        var ui = UiSystem.Of(g.World);
+        Assert.False(ui.NavigationEnabled);
+        level.Keys.SetGamepadConnected(true).SetGamepadButton(GamepadButton.Start, true);
+        g.Step();
+        level.Keys.SetGamepadButton(GamepadButton.Start, false);
+        g.Step();
+        Assert.Equal(PauseState.Menu, level.Pause.State);
+        Assert.True(ui.NavigationEnabled);
+
+        level.Pause.countdownSeconds = 0.5f;
+        level.Button("Resume").Click();
+        g.StepSeconds(0.6f);
+        Assert.Equal(PauseState.Running, level.Pause.State);
+        Assert.False(ui.NavigationEnabled);
+    }
+
+    [Fact]
     public void A_press_held_through_the_countdown_does_not_reach_the_game_until_pressed_again()
     {
         using var level = new Level();

@@ -87,7 +87,7 @@ public static class SettingsPanel
         float RowTop() => FirstRowTop + row * RowSpacing;
         void Caption()
         {
-            Widgets.Label(ui, RowCaptions[row].Replace(" ", "") + "Label", RowCaptions[row], new Vector2(left, RowTop() + 4f), 22f, new Color(0.85f, 0.9f, 0.95f), sortOrder: sortBase + 1);
+            Widgets.Label(ui, RowCaptions[row].Replace(" ", "") + "Label", RowCaptions[row], new Vector2(left, RowTop() + 6f), 20f, new Color(0.85f, 0.9f, 0.95f), sortOrder: sortBase + 1);
         }
         Slider SliderRow(string name, float min, float max)
         {

@@ -203,6 +203,8 @@ public sealed partial class LevelPause : Behaviour
     private void Apply()
     {
         World.Time.Paused = _state != PauseState.Running;
+        // In play the stick and A belong to the game; in the menu they walk and press its buttons.
+        UiSystem.Of(World).NavigationEnabled = _state != PauseState.Running;
         var device = World.Device;
         if (_state == PauseState.Running)
         {
