@@ -28,6 +28,9 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession Create(int seed, ILogSink? sink, string? storePath = null, bool inMemoryStore = false)
     {
+        // The content files are read first, before the store or any scene, so a bad file stops the
+        // start with its problems listed instead of failing when the first wave comes or the level loads.
+        Data.ContentCheck.Run();
         var log = new Log();
         if (sink != null)
             log.AddSink(sink);
@@ -38,9 +41,6 @@ public sealed class GameSession : IDisposable
         Physics.Of(world);
         // Beyond this from the camera a crowd's poses are evaluated at a lower rate; what they do is not.
         Ridgeline.Engine.Animation.AnimationSystem.Of(world).FullRatePoseDistance = FullRatePoseDistance;
-        // The enemies' data files are read here, before any scene, so a bad file stops the start
-        // with its problems listed instead of failing when the first wave comes.
-        _ = Data.EnemyAssets.Library;
         // The player's key bindings hold from the first frame, in every scene.
         Ridgeline.Engine.Inputs.Input.Of(world).Bindings.Load(store);
         GameScenes.Register(world);

@@ -28,9 +28,10 @@ public static class RunSummary
         json.WriteEndArray();
     }
 
+    /// <summary>A number, or null for none and for a value JSON has no form for (NaN, infinity), so the summary is always written.</summary>
     private static void WriteNumberOrNull(Utf8JsonWriter json, string name, float? value)
     {
-        if (value is { } v)
+        if (value is { } v && float.IsFinite(v))
             json.WriteNumber(name, v);
         else
             json.WriteNull(name);
@@ -89,10 +90,7 @@ public static class RunSummary
                 json.WriteNull("score");
                 json.WriteNull("wave");
             }
-            if (health != null)
-                json.WriteNumber("playerHealth", health.CurrrentHealth);
-            else
-                json.WriteNull("playerHealth");
+            WriteNumberOrNull(json, "playerHealth", health != null ? health.CurrrentHealth : null);
             if (trace != null)
                 WriteTrace(json, trace);
             json.WriteEndObject();

@@ -69,8 +69,11 @@ public static class WindowHost
         if (options.Touch)
             Input.Of(world).SimulateTouchWithMouse = true;
         window.NavOverlay.Visible = options.NavOverlay;
-        var loop = new FrameLoop(world, window, script);
+        using var signals = new QuitSignals();
+        var loop = new FrameLoop(world, window, script, signals);
         var ran = loop.Run(options.Frames, options.Screenshot);
+        if (signals.Received is { } signal)
+            world.Log.Info($"Quitting on {signal}.");
         world.NotifyApplicationQuit();
         return ran ? 0 : 1;
     }
@@ -143,7 +146,7 @@ internal sealed class DesktopWindow : IDisposable
 /// One frame after another: input, a world step of the real frame time, drawing, sound. Device
 /// settings (frame rate, cursor, quality) are applied between frames when they change.
 /// </summary>
-internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? script = null)
+internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? script = null, QuitSignals? signals = null)
 {
     private int _qualityVersion = -1;
     private int _targetFps = int.MinValue;
@@ -165,7 +168,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         ApplyDevice();
         var last = _clock.Elapsed.TotalSeconds;
         var ok = true;
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested && (frames == null || Frames < frames))
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested && signals?.Requested != true && (frames == null || Frames < frames))
         {
             var now = _clock.Elapsed.TotalSeconds;
             // A run of a given number of frames, or one driven by a script written in frames, takes

@@ -43,15 +43,12 @@ public sealed class DesktopRun : IDisposable
     /// Runs the game with its store in <paramref name="dataFolder"/>, for a run that saves a game
     /// and must not leave it to the runs after it.
     /// </summary>
-    public (int Code, string Output) RunWithStore(string dataFolder, params string[] args)
+    public (int Code, string Output) RunWithStore(string dataFolder, params string[] args) => RunProgram(Executable, dataFolder, args);
+
+    /// <summary>Runs a build of the game at <paramref name="executable"/> (a copy with content of its own) with its store in <paramref name="dataFolder"/>.</summary>
+    public (int Code, string Output) RunProgram(string executable, string dataFolder, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _work };
-        start.ArgumentList.Add(Executable);
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = _display.Display;
-        start.Environment["RIDGELINE_DATA_DIR"] = dataFolder;
-        using var p = Process.Start(start)!;
+        using var p = Start(executable, dataFolder, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(180_000))
@@ -60,6 +57,18 @@ public sealed class DesktopRun : IDisposable
             throw new TimeoutException("The game did not finish within 180 s.");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Starts the game and leaves it running, its output redirected; the caller ends it.</summary>
+    public Process Start(string executable, string dataFolder, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _work };
+        start.ArgumentList.Add(executable);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _display.Display;
+        start.Environment["RIDGELINE_DATA_DIR"] = dataFolder;
+        return Process.Start(start)!;
     }
 
     /// <summary>Takes a screenshot of a scene after some frames and returns its pixels.</summary>

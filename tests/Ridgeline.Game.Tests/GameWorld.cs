@@ -6,7 +6,7 @@ using Ridgeline.Engine.Storage;
 
 namespace Ridgeline.Game.Tests;
 
-/// <summary>The game's world on an in-memory store with a captured log, stepped at a fixed 1/60 s.</summary>
+/// <summary>The game's world on an in-memory store (or one at a path) with a captured log, stepped at a fixed 1/60 s.</summary>
 public sealed class GameWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
@@ -14,10 +14,10 @@ public sealed class GameWorld : IDisposable
 
     private readonly GameSession _session;
 
-    public GameWorld(int seed = 1)
+    public GameWorld(int seed = 1, string? storePath = null)
     {
         Log = new CaptureSink();
-        _session = GameSession.Create(seed, Log, inMemoryStore: true);
+        _session = GameSession.Create(seed, Log, storePath, inMemoryStore: storePath == null);
     }
 
     public World World => _session.World;

@@ -10,8 +10,8 @@ namespace Ridgeline.Content.Animation;
 /// </summary>
 public static class GameAnimations
 {
-    private static readonly Lazy<AnimationGraph> PlayerGraph = new(() => Load("player.json"));
-    private static readonly Lazy<AnimationGraph> EnemyGraph = new(() => Load("enemy.json"));
+    // Both graphs are read together, so a damaged set of files reports all of its problems at once.
+    private static readonly Lazy<(AnimationGraph Player, AnimationGraph Enemy)> Graphs = new(LoadBoth);
 
     /// <summary>Where the graph and clip files live.</summary>
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "data", "animation");
@@ -24,22 +24,28 @@ public static class GameAnimations
     public static Log LoadLog { get; set; } = StandardErrorLog();
 
     /// <summary>The player's graph: the fourteen controller parameters, the layers "WeaponHolder" and "WeaponAim".</summary>
-    public static AnimationGraph Player => PlayerGraph.Value;
+    public static AnimationGraph Player => Graphs.Value.Player;
 
     /// <summary>The melee enemy's graph: "speed", "dead", "isAttacking", the attack triggers and the death motion.</summary>
-    public static AnimationGraph Enemy => EnemyGraph.Value;
+    public static AnimationGraph Enemy => Graphs.Value.Enemy;
 
     /// <summary>The enemy graph's attack triggers, for the enemy's AI tuning.</summary>
     public static readonly string[] EnemyAttackTriggers = ["attack1", "attack2"];
 
-    /// <summary>Loads both graphs now (a level's preparation does this on its worker thread).</summary>
-    public static void Preload()
-    {
-        _ = PlayerGraph.Value;
-        _ = EnemyGraph.Value;
-    }
+    /// <summary>Loads both graphs now; throws one <see cref="DataAssetException"/> listing every problem of their files.</summary>
+    public static void Preload() => _ = Graphs.Value;
 
-    private static AnimationGraph Load(string file) => AnimationGraph.Load(Path.Combine(Folder, file), GameAnimationResolver.Instance, LoadLog);
+    private static (AnimationGraph, AnimationGraph) LoadBoth()
+    {
+        var problems = new DataProblems();
+        var resolver = GameAnimationResolver.Instance;
+        // Names the resolver lacks only because the enemies' files failed would be warnings about nothing.
+        var log = resolver.HasEnemyAssets ? LoadLog : null;
+        var player = AnimationGraph.Load(Path.Combine(Folder, "player.json"), problems, resolver, log);
+        var enemy = AnimationGraph.Load(Path.Combine(Folder, "enemy.json"), problems, resolver, log);
+        problems.ThrowIfAny();
+        return (player!, enemy!);
+    }
 
     private static Log StandardErrorLog()
     {
@@ -63,10 +69,24 @@ public sealed class GameAnimationResolver : IAnimationAssetResolver
         // The game's hooks and the assets its events pass, by the names the graph and clip files
         // use: the enemy's attack states carry "AttackEvent"; its hit events pass its melee blows.
         AddHook(nameof(AttackEvent), new AttackEvent());
-        foreach (var asset in EnemyAssets.Library.All)
+        // Without the enemies' files (already reported at start-up) the graphs are still checked.
+        DataAssetLibrary library;
+        try
+        {
+            library = EnemyAssets.Library;
+        }
+        catch (DataAssetException)
+        {
+            return;
+        }
+        HasEnemyAssets = true;
+        foreach (var asset in library.All)
             if (asset is MeleeAttack blow)
                 AddObject(blow.name, blow);
     }
+
+    /// <summary>Whether the enemies' assets could be read, so their names are known.</summary>
+    public bool HasEnemyAssets { get; }
 
     /// <summary>The resolver the game's graphs load with.</summary>
     public static GameAnimationResolver Instance { get; } = new();

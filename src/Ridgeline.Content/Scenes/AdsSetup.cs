@@ -62,12 +62,20 @@ public static class AdsSetup
     /// Gives the level its ad components and a save button that waits for an ad, through the
     /// level's pause so the game stops while the ad covers it.
     /// </summary>
-    public static void Level(Ridgeline.Engine.Core.World world, Transform hud, Ridgeline.Game.Pause.LevelPause pause)
+    public static void Level(World world, Transform hud, Ridgeline.Game.Pause.LevelPause pause, EnemySpawner spawner)
     {
         AddManagers(world);
         var save = Widgets.Button(hud, SaveCaption, SaveButtonPosition, SaveButtonSize, fontSize: 26f);
         save.Clicked += pause.SaveGame;
+        // Right-aligned under the button, where the player who pressed it is looking.
+        var problem = Widgets.Label(hud, SaveProblemName, "", SaveButtonPosition + new Vector2(SaveButtonSize.X, SaveButtonSize.Y + 12f),
+            24f, new Color(1f, 0.55f, 0.45f), alignment: 1f, sortOrder: 4);
+        problem.SceneObject.SetActive(false);
+        spawner.saveProblemText = problem;
     }
+
+    /// <summary>Name of the label that tells the player a save failed.</summary>
+    public const string SaveProblemName = "SaveProblemText";
 
     private static void AddManagers(World world)
     {

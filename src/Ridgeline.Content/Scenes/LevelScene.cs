@@ -70,7 +70,7 @@ public static class LevelScene
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
         var pause = PauseMenu.Create(world, hud.Transform, mobileInput, spawner);
-        AdsSetup.Level(world, hud.Transform, pause);
+        AdsSetup.Level(world, hud.Transform, pause, spawner);
         HintsPanel.Create(world, hud.Transform);
         FrameRateCounter.Create(world, hud.Transform);
     }

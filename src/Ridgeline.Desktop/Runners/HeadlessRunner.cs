@@ -51,7 +51,8 @@ public static class HeadlessRunner
         var frames = options.Frames ?? 600;
         var ran = 0;
         var trace = new RunTrace();
-        while (ran < frames && !world.QuitRequested)
+        using var signals = new QuitSignals();
+        while (ran < frames && !world.QuitRequested && !signals.Requested)
         {
             script?.BeforeStep(ran, overlay!);
             world.Step(FrameTime);
@@ -61,6 +62,8 @@ public static class HeadlessRunner
             ran++;
             trace.Observe(world, ran);
         }
+        if (signals.Received is { } signal)
+            world.Log.Info($"Quitting on {signal}.");
         world.NotifyApplicationQuit();
         output.WriteLine("SUMMARY " + RunSummary.ToJson(world, ran, trace));
         output.Flush();

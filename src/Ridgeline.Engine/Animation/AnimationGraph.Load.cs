@@ -13,29 +13,71 @@ public sealed partial class AnimationGraph
     /// transitions [{to, conditions [{parameter, mode, threshold}], exitTime, duration}]}],
     /// anyState [transitions, with canTransitionToSelf]}]. Hook names and object arguments of
     /// events are resolved through <paramref name="resolver"/>; a name it does not know is
-    /// skipped with a warning. A bad file throws <see cref="InvalidDataException"/> naming the
-    /// file and the entry at fault.
+    /// skipped with a warning. A bad file throws one <see cref="DataAssetException"/> listing
+    /// every problem of the graph and its clip files, each naming the file and the entry at fault.
     /// </summary>
     public static AnimationGraph Load(string path, IAnimationAssetResolver? resolver = null, Log? log = null)
     {
-        using var doc = JsonReader.Parse(path);
-        var r = new JsonReader(path);
-        var root = r.Object(doc.RootElement, "file");
+        var problems = new DataProblems();
+        var graph = Load(path, problems, resolver, log);
+        problems.ThrowIfAny();
+        return graph!;
+    }
+
+    /// <summary>
+    /// Loads a graph as <see cref="Load(string, IAnimationAssetResolver?, Log?)"/> does, adding its
+    /// problems to <paramref name="problems"/> instead of throwing; null when there were any.
+    /// </summary>
+    public static AnimationGraph? Load(string path, DataProblems problems, IAnimationAssetResolver? resolver = null, Log? log = null)
+    {
+        var before = problems.Count;
+        if (!DataReader.TryOpen(path, problems, out var root))
+            return null;
+        var r = new DataReader(path, problems);
+        try
+        {
+            var graph = Read(r, root, path, resolver, log);
+            return problems.Count == before ? graph : null;
+        }
+        catch (DataReader.EntrySkipped)
+        {
+            return null;
+        }
+    }
+
+    private static AnimationGraph Read(DataReader r, JsonElement root, string path, IAnimationAssetResolver? resolver, Log? log)
+    {
+        r.Object(root, "file");
         var graphName = r.String(root, "name", "file", fallback: Path.GetFileNameWithoutExtension(path));
 
+        // Names of entries already reported, so what refers to them is not reported again.
+        var skipped = new HashSet<string>(StringComparer.Ordinal);
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        var clipFileLost = false;
         foreach (var f in r.Array(root, "clips", "file"))
         {
             if (f.ValueKind != JsonValueKind.String)
-                throw r.Fail("\"clips\"", "each entry is the path of a clip file");
+            {
+                r.Fail("\"clips\"", "each entry is the path of a clip file");
+                continue;
+            }
             var clipPath = Path.Combine(folder, f.GetString()!);
-            foreach (var (name, clip) in ClipLoader.Load(clipPath, resolver, log))
+            var read = ClipLoader.Load(clipPath, r.Problems, skipped, resolver, log);
+            if (read == null)
+            {
+                clipFileLost = true;
+                continue;
+            }
+            foreach (var (name, clip) in read)
                 if (!clips.TryAdd(name, clip))
-                    throw r.Fail($"clip file \"{f.GetString()}\"", $"the clip \"{name}\" is already defined by an earlier clip file");
+                    r.Fail($"clip file \"{f.GetString()}\"", $"the clip \"{name}\" is already defined by an earlier clip file");
         }
+        // Without a whole clip file every state would report its clip again, which says nothing new.
+        if (clipFileLost)
+            throw new DataReader.EntrySkipped();
 
-        var parameters = ReadParameters(r, root);
+        var parameters = ReadParameters(r, root, skipped);
         var byName = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < parameters.Length; i++)
             byName[parameters[i].Name] = i;
@@ -45,45 +87,61 @@ public sealed partial class AnimationGraph
         foreach (var l in r.Array(root, "layers", "file", required: true))
         {
             var where = $"layer {li++}";
-            r.Object(l, where);
-            var layerName = r.String(l, "name", where);
-            where = $"layer \"{layerName}\"";
-            if (layers.Any(x => x.Name == layerName))
-                throw r.Fail(where, "a layer of this name is already defined");
-            layers.Add(ReadLayer(r, l, layerName, where, clips, parameters, byName, resolver, log, path));
+            try
+            {
+                r.Object(l, where);
+                var layerName = r.String(l, "name", where);
+                where = $"layer \"{layerName}\"";
+                if (layers.Any(x => x.Name == layerName))
+                    throw r.Fail(where, "a layer of this name is already defined");
+                layers.Add(ReadLayer(r, l, layerName, where, clips, skipped, parameters, byName, resolver, log, path));
+            }
+            catch (DataReader.EntrySkipped)
+            {
+                // Reported; the next layer is read all the same.
+            }
         }
-        if (layers.Count == 0)
+        if (li == 0)
             throw r.Fail("\"layers\"", "a graph has at least one layer");
         return new AnimationGraph(graphName, parameters, layers.ToArray());
     }
 
-    private static AnimatorParameter[] ReadParameters(JsonReader r, JsonElement root)
+    private static AnimatorParameter[] ReadParameters(DataReader r, JsonElement root, HashSet<string> skipped)
     {
         var list = new List<AnimatorParameter>();
         var i = 0;
         foreach (var p in r.Array(root, "parameters", "file"))
         {
             var where = $"parameter {i++}";
-            r.Object(p, where);
-            var name = r.String(p, "name", where);
-            where = $"parameter \"{name}\"";
-            if (list.Any(x => x.Name == name))
-                throw r.Fail(where, "declared twice");
-            var type = r.String(p, "type", where) switch
+            string? name = null;
+            try
             {
-                "float" => AnimatorParameterType.Float,
-                "bool" => AnimatorParameterType.Bool,
-                "trigger" => AnimatorParameterType.Trigger,
-                var other => throw r.Fail(where, $"unknown type \"{other}\" (float, bool or trigger)"),
-            };
-            var defFloat = type == AnimatorParameterType.Float ? r.Float(p, "default", where, 0f) : 0f;
-            var defBool = type == AnimatorParameterType.Bool && r.Bool(p, "default", where, false);
-            list.Add(new AnimatorParameter(name, type, defFloat, defBool));
+                r.Object(p, where);
+                name = r.String(p, "name", where);
+                where = $"parameter \"{name}\"";
+                if (list.Any(x => x.Name == name))
+                    throw r.Fail(where, "declared twice");
+                var type = r.String(p, "type", where) switch
+                {
+                    "float" => AnimatorParameterType.Float,
+                    "bool" => AnimatorParameterType.Bool,
+                    "trigger" => AnimatorParameterType.Trigger,
+                    var other => throw r.Fail(where, $"unknown type \"{other}\" (float, bool or trigger)"),
+                };
+                var defFloat = type == AnimatorParameterType.Float ? r.Float(p, "default", where, 0f) : 0f;
+                var defBool = type == AnimatorParameterType.Bool && r.Bool(p, "default", where, false);
+                list.Add(new AnimatorParameter(name, type, defFloat, defBool));
+            }
+            catch (DataReader.EntrySkipped)
+            {
+                if (name != null)
+                    skipped.Add("parameter " + name);
+            }
         }
         return list.ToArray();
     }
 
-    private static AnimatorLayer ReadLayer(JsonReader r, JsonElement l, string layerName, string where, Dictionary<string, AnimationClip> clips,
+    private static AnimatorLayer ReadLayer(DataReader r, JsonElement l, string layerName, string where, Dictionary<string, AnimationClip> clips, HashSet<string> skipped,
         AnimatorParameter[] parameters, Dictionary<string, int> byName, IAnimationAssetResolver? resolver, Log? log, string path)
     {
         var weight = r.Float(l, "weight", where, 1f);
@@ -97,16 +155,27 @@ public sealed partial class AnimationGraph
         foreach (var s in r.Array(l, "states", where, required: true))
         {
             var at = $"{where}, state {si++}";
-            r.Object(s, at);
-            var name = r.String(s, "name", at);
-            at = $"{where}, state \"{name}\"";
-            if (states.Any(x => x.Name == name))
-                throw r.Fail(at, "a state of this name is already in the layer");
-            states.Add(ReadState(r, s, name, at, clips, parameters, byName, resolver, log, path));
-            stateElements.Add(s);
+            string? name = null;
+            try
+            {
+                r.Object(s, at);
+                name = r.String(s, "name", at);
+                at = $"{where}, state \"{name}\"";
+                if (states.Any(x => x.Name == name))
+                    throw r.Fail(at, "a state of this name is already in the layer");
+                states.Add(ReadState(r, s, name, at, clips, skipped, parameters, byName, resolver, log, path));
+                stateElements.Add(s);
+            }
+            catch (DataReader.EntrySkipped)
+            {
+                if (name != null)
+                    skipped.Add($"state {layerName}/{name}");
+            }
         }
-        if (states.Count == 0)
+        if (si == 0)
             throw r.Fail(where, "a layer has at least one state");
+        if (states.Count == 0)
+            throw new DataReader.EntrySkipped();
         var stateArray = states.ToArray();
 
         var defaultName = r.String(l, "defaultState", where, fallback: stateArray[0].Name);
@@ -115,12 +184,12 @@ public sealed partial class AnimationGraph
             throw r.Fail(where, $"the default state \"{defaultName}\" is not a state of the layer");
 
         for (var i = 0; i < stateArray.Length; i++)
-            stateArray[i].Transitions = ReadTransitions(r, stateElements[i], "transitions", $"{where}, state \"{stateArray[i].Name}\"", stateArray, parameters, byName);
-        var any = ReadTransitions(r, l, "anyState", $"{where}, any state", stateArray, parameters, byName);
+            stateArray[i].Transitions = ReadTransitions(r, stateElements[i], "transitions", $"{where}, state \"{stateArray[i].Name}\"", stateArray, layerName, skipped, parameters, byName);
+        var any = ReadTransitions(r, l, "anyState", $"{where}, any state", stateArray, layerName, skipped, parameters, byName);
         return new AnimatorLayer(layerName, weight, ikPass, stateArray, defaultIndex, any);
     }
 
-    private static AnimatorState ReadState(JsonReader r, JsonElement s, string name, string where, Dictionary<string, AnimationClip> clips,
+    private static AnimatorState ReadState(DataReader r, JsonElement s, string name, string where, Dictionary<string, AnimationClip> clips, HashSet<string> skipped,
         AnimatorParameter[] parameters, Dictionary<string, int> byName, IAnimationAssetResolver? resolver, Log? log, string path)
     {
         var blend = BlendType.None;
@@ -130,19 +199,19 @@ public sealed partial class AnimationGraph
         if (forms != 1)
             throw r.Fail(where, "a state has exactly one of \"clip\", \"blend1d\" and \"blend2d\"");
         if (s.TryGetProperty("clip", out _))
-            motions.Add(new BlendChild(Clip(r, s, where, clips), 0f, 0f, 0f));
+            motions.Add(new BlendChild(Clip(r, s, where, clips, skipped), 0f, 0f, 0f));
         else if (s.TryGetProperty("blend1d", out var b1))
         {
             var at = $"{where}, blend1d";
             r.Object(b1, at);
             blend = BlendType.Simple1D;
-            px = FloatParameter(r, b1, "parameter", at, parameters, byName);
+            px = FloatParameter(r, b1, "parameter", at, skipped, parameters, byName);
             var i = 0;
             foreach (var m in r.Array(b1, "motions", at, required: true))
             {
                 var mAt = $"{at}, motion {i++}";
                 r.Object(m, mAt);
-                motions.Add(new BlendChild(Clip(r, m, mAt, clips), r.Float(m, "threshold", mAt), 0f, 0f));
+                motions.Add(new BlendChild(Clip(r, m, mAt, clips, skipped), r.Float(m, "threshold", mAt), 0f, 0f));
             }
             for (var k = 1; k < motions.Count; k++)
                 if (motions[k].Threshold <= motions[k - 1].Threshold)
@@ -154,14 +223,14 @@ public sealed partial class AnimationGraph
             var at = $"{where}, blend2d";
             r.Object(b2, at);
             blend = BlendType.Freeform2D;
-            px = FloatParameter(r, b2, "parameterX", at, parameters, byName);
-            py = FloatParameter(r, b2, "parameterY", at, parameters, byName);
+            px = FloatParameter(r, b2, "parameterX", at, skipped, parameters, byName);
+            py = FloatParameter(r, b2, "parameterY", at, skipped, parameters, byName);
             var i = 0;
             foreach (var m in r.Array(b2, "motions", at, required: true))
             {
                 var mAt = $"{at}, motion {i++}";
                 r.Object(m, mAt);
-                motions.Add(new BlendChild(Clip(r, m, mAt, clips), 0f, r.Float(m, "x", mAt), r.Float(m, "y", mAt)));
+                motions.Add(new BlendChild(Clip(r, m, mAt, clips, skipped), 0f, r.Float(m, "x", mAt), r.Float(m, "y", mAt)));
             }
         }
         if (motions.Count == 0)
@@ -186,72 +255,88 @@ public sealed partial class AnimationGraph
         return new AnimatorState(name, speed, loop, blend, px, py, motions.ToArray(), hooks.ToArray());
     }
 
-    private static AnimationClip Clip(JsonReader r, JsonElement owner, string where, Dictionary<string, AnimationClip> clips)
+    private static AnimationClip Clip(DataReader r, JsonElement owner, string where, Dictionary<string, AnimationClip> clips, HashSet<string> skipped)
     {
         var name = r.String(owner, "clip", where);
-        return clips.TryGetValue(name, out var clip) ? clip : throw r.Fail(where, $"no clip is named \"{name}\"");
+        if (clips.TryGetValue(name, out var clip))
+            return clip;
+        if (skipped.Contains("clip " + name))
+            throw new DataReader.EntrySkipped();
+        throw r.Fail(where, $"no clip is named \"{name}\"");
     }
 
-    private static int FloatParameter(JsonReader r, JsonElement owner, string key, string where, AnimatorParameter[] parameters, Dictionary<string, int> byName)
+    private static int FloatParameter(DataReader r, JsonElement owner, string key, string where, HashSet<string> skipped, AnimatorParameter[] parameters, Dictionary<string, int> byName)
     {
         var name = r.String(owner, key, where);
         if (!byName.TryGetValue(name, out var i))
-            throw r.Fail(where, $"no parameter is named \"{name}\"");
+            throw skipped.Contains("parameter " + name) ? new DataReader.EntrySkipped() : r.Fail(where, $"no parameter is named \"{name}\"");
         if (parameters[i].Type != AnimatorParameterType.Float)
             throw r.Fail(where, $"the blend parameter \"{name}\" is a {parameters[i].Type}, not a float");
         return i;
     }
 
-    private static AnimatorTransition[] ReadTransitions(JsonReader r, JsonElement owner, string key, string where, AnimatorState[] states,
-        AnimatorParameter[] parameters, Dictionary<string, int> byName)
+    private static AnimatorTransition[] ReadTransitions(DataReader r, JsonElement owner, string key, string where, AnimatorState[] states,
+        string layerName, HashSet<string> skipped, AnimatorParameter[] parameters, Dictionary<string, int> byName)
     {
         var list = new List<AnimatorTransition>();
         var ti = 0;
         foreach (var t in r.Array(owner, key, where))
         {
-            var at = $"{where}, transition {ti++}";
-            r.Object(t, at);
-            var to = r.String(t, "to", at);
-            at = $"{at} (to \"{to}\")";
-            var destination = Array.FindIndex(states, s => s.Name == to);
-            if (destination < 0)
-                throw r.Fail(at, $"no state of the layer is named \"{to}\"");
-            var conditions = new List<AnimatorCondition>();
-            var ci = 0;
-            foreach (var c in r.Array(t, "conditions", at))
+            try
             {
-                var cAt = $"{at}, condition {ci++}";
-                r.Object(c, cAt);
-                var pName = r.String(c, "parameter", cAt);
-                if (!byName.TryGetValue(pName, out var pi))
-                    throw r.Fail(cAt, $"no parameter is named \"{pName}\"");
-                var type = parameters[pi].Type;
-                var mode = r.String(c, "mode", cAt, fallback: type == AnimatorParameterType.Float ? "" : "if") switch
-                {
-                    "if" => AnimatorConditionMode.If,
-                    "ifNot" => AnimatorConditionMode.IfNot,
-                    "greater" => AnimatorConditionMode.Greater,
-                    "less" => AnimatorConditionMode.Less,
-                    "equals" => AnimatorConditionMode.Equals,
-                    "notEqual" => AnimatorConditionMode.NotEqual,
-                    var other => throw r.Fail(cAt, $"unknown mode \"{other}\" (if, ifNot, greater, less, equals, notEqual)"),
-                };
-                var isFloatMode = mode is not (AnimatorConditionMode.If or AnimatorConditionMode.IfNot);
-                if (isFloatMode != (type == AnimatorParameterType.Float) || (type == AnimatorParameterType.Trigger && mode == AnimatorConditionMode.IfNot))
-                    throw r.Fail(cAt, $"the mode \"{mode}\" does not apply to the {type} \"{pName}\"");
-                conditions.Add(new AnimatorCondition(pi, mode, isFloatMode ? r.Float(c, "threshold", cAt) : 0f));
+                list.Add(ReadTransition(r, t, $"{where}, transition {ti++}", states, layerName, skipped, parameters, byName));
             }
-            var hasExit = t.TryGetProperty("exitTime", out var exitEl) && exitEl.ValueKind != JsonValueKind.Null;
-            var exitTime = hasExit ? r.Number(exitEl, $"{at}, \"exitTime\"") : 0f;
-            if (exitTime < 0f)
-                throw r.Fail(at, "\"exitTime\" cannot be negative");
-            if (!hasExit && conditions.Count == 0)
-                throw r.Fail(at, "a transition needs a condition or an exit time, or it would fire at once, every frame");
-            var duration = r.Float(t, "duration", at, 0.25f);
-            if (duration < 0f)
-                throw r.Fail(at, "\"duration\" cannot be negative");
-            list.Add(new AnimatorTransition(destination, conditions.ToArray(), hasExit, exitTime, duration, r.Bool(t, "canTransitionToSelf", at, false)));
+            catch (DataReader.EntrySkipped)
+            {
+                // Reported (or refers to what was); the other transitions are still checked.
+            }
         }
         return list.ToArray();
+    }
+
+    private static AnimatorTransition ReadTransition(DataReader r, JsonElement t, string at, AnimatorState[] states,
+        string layerName, HashSet<string> skipped, AnimatorParameter[] parameters, Dictionary<string, int> byName)
+    {
+        r.Object(t, at);
+        var to = r.String(t, "to", at);
+        at = $"{at} (to \"{to}\")";
+        var destination = Array.FindIndex(states, s => s.Name == to);
+        if (destination < 0)
+            throw skipped.Contains($"state {layerName}/{to}") ? new DataReader.EntrySkipped() : r.Fail(at, $"no state of the layer is named \"{to}\"");
+        var conditions = new List<AnimatorCondition>();
+        var ci = 0;
+        foreach (var c in r.Array(t, "conditions", at))
+        {
+            var cAt = $"{at}, condition {ci++}";
+            r.Object(c, cAt);
+            var pName = r.String(c, "parameter", cAt);
+            if (!byName.TryGetValue(pName, out var pi))
+                throw skipped.Contains("parameter " + pName) ? new DataReader.EntrySkipped() : r.Fail(cAt, $"no parameter is named \"{pName}\"");
+            var type = parameters[pi].Type;
+            var mode = r.String(c, "mode", cAt, fallback: type == AnimatorParameterType.Float ? "" : "if") switch
+            {
+                "if" => AnimatorConditionMode.If,
+                "ifNot" => AnimatorConditionMode.IfNot,
+                "greater" => AnimatorConditionMode.Greater,
+                "less" => AnimatorConditionMode.Less,
+                "equals" => AnimatorConditionMode.Equals,
+                "notEqual" => AnimatorConditionMode.NotEqual,
+                var other => throw r.Fail(cAt, $"unknown mode \"{other}\" (if, ifNot, greater, less, equals, notEqual)"),
+            };
+            var isFloatMode = mode is not (AnimatorConditionMode.If or AnimatorConditionMode.IfNot);
+            if (isFloatMode != (type == AnimatorParameterType.Float) || (type == AnimatorParameterType.Trigger && mode == AnimatorConditionMode.IfNot))
+                throw r.Fail(cAt, $"the mode \"{mode}\" does not apply to the {type} \"{pName}\"");
+            conditions.Add(new AnimatorCondition(pi, mode, isFloatMode ? r.Float(c, "threshold", cAt) : 0f));
+        }
+        var hasExit = t.TryGetProperty("exitTime", out var exitEl) && exitEl.ValueKind != JsonValueKind.Null;
+        var exitTime = hasExit ? r.Number(exitEl, $"{at}, \"exitTime\"") : 0f;
+        if (exitTime < 0f)
+            throw r.Fail(at, "\"exitTime\" cannot be negative");
+        if (!hasExit && conditions.Count == 0)
+            throw r.Fail(at, "a transition needs a condition or an exit time, or it would fire at once, every frame");
+        var duration = r.Float(t, "duration", at, 0.25f);
+        if (duration < 0f)
+            throw r.Fail(at, "\"duration\" cannot be negative");
+        return new AnimatorTransition(destination, conditions.ToArray(), hasExit, exitTime, duration, r.Bool(t, "canTransitionToSelf", at, false));
     }
 }

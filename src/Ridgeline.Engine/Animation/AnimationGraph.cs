@@ -199,7 +199,7 @@ public sealed class AnimatorLayer
 
 /// <summary>
 /// A shared, read-only animation graph: parameters with defaults, layers, and per layer a state
-/// machine of clips, blends and transitions. Loaded from JSON (<see cref="Load"/>) or built in code.
+/// machine of clips, blends and transitions. Loaded from JSON (<see cref="Load(string, IAnimationAssetResolver?, Log?)"/>) or built in code.
 /// </summary>
 public sealed partial class AnimationGraph : DataAsset
 {

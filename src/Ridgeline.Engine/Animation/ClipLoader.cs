@@ -11,28 +11,63 @@ namespace Ridgeline.Engine.Animation;
 /// </summary>
 public static class ClipLoader
 {
-    /// <summary>Reads every clip of the file, by name. A bad file throws <see cref="InvalidDataException"/> naming the file and the entry.</summary>
+    /// <summary>
+    /// Reads every clip of the file, by name. A bad file throws one <see cref="DataAssetException"/>
+    /// listing every problem, each naming the file and the entry.
+    /// </summary>
     public static Dictionary<string, AnimationClip> Load(string path, IAnimationAssetResolver? resolver = null, Log? log = null)
     {
-        using var doc = JsonReader.Parse(path);
-        var r = new JsonReader(path);
-        var root = r.Object(doc.RootElement, "file");
+        var problems = new DataProblems();
+        var clips = Load(path, problems, new HashSet<string>(StringComparer.Ordinal), resolver, log);
+        problems.ThrowIfAny();
+        return clips!;
+    }
+
+    /// <summary>
+    /// Reads the clips of a file, adding its problems to <paramref name="problems"/>. Null when the
+    /// file as a whole cannot be read; otherwise the clips that could be, with the names of the
+    /// others added to <paramref name="skipped"/> as "clip NAME".
+    /// </summary>
+    public static Dictionary<string, AnimationClip>? Load(string path, DataProblems problems, HashSet<string> skipped, IAnimationAssetResolver? resolver = null, Log? log = null)
+    {
+        if (!DataReader.TryOpen(path, problems, out var root))
+            return null;
+        var r = new DataReader(path, problems);
+        JsonElement.ArrayEnumerator entries;
+        try
+        {
+            r.Object(root, "file");
+            entries = r.Array(root, "clips", "file", required: true);
+        }
+        catch (DataReader.EntrySkipped)
+        {
+            return null;
+        }
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         var index = 0;
-        foreach (var c in r.Array(root, "clips", "file", required: true))
+        foreach (var c in entries)
         {
             var where = $"clip {index++}";
-            r.Object(c, where);
-            var name = r.String(c, "name", where);
-            where = $"clip \"{name}\"";
-            var clip = ReadClip(r, c, name, where, resolver, log);
-            if (!clips.TryAdd(name, clip))
-                throw r.Fail(where, "a clip of this name is already in the file");
+            string? name = null;
+            try
+            {
+                r.Object(c, where);
+                name = r.String(c, "name", where);
+                where = $"clip \"{name}\"";
+                var clip = ReadClip(r, c, name, where, resolver, log);
+                if (!clips.TryAdd(name, clip))
+                    throw r.Fail(where, "a clip of this name is already in the file");
+            }
+            catch (DataReader.EntrySkipped)
+            {
+                if (name != null)
+                    skipped.Add("clip " + name);
+            }
         }
         return clips;
     }
 
-    private static AnimationClip ReadClip(JsonReader r, JsonElement c, string name, string where, IAnimationAssetResolver? resolver, Log? log)
+    private static AnimationClip ReadClip(DataReader r, JsonElement c, string name, string where, IAnimationAssetResolver? resolver, Log? log)
     {
         var length = r.Float(c, "length", where);
         if (!(length > 0f))
@@ -59,7 +94,7 @@ public static class ClipLoader
         return new AnimationClip(name, length, loop, tracks.ToArray(), events.OrderBy(e => e.Time).ToArray());
     }
 
-    private static void ReadTracks(JsonReader r, JsonElement c, string key, string where, float length, Dictionary<HumanBone, List<(float, Vector3)>> into)
+    private static void ReadTracks(DataReader r, JsonElement c, string key, string where, float length, Dictionary<HumanBone, List<(float, Vector3)>> into)
     {
         if (!c.TryGetProperty(key, out var tracks) || tracks.ValueKind == JsonValueKind.Null)
             return;
@@ -87,7 +122,7 @@ public static class ClipLoader
         }
     }
 
-    private static AnimationEvent ReadEvent(JsonReader r, JsonElement e, string where, float length, IAnimationAssetResolver? resolver, Log? log)
+    private static AnimationEvent ReadEvent(DataReader r, JsonElement e, string where, float length, IAnimationAssetResolver? resolver, Log? log)
     {
         r.Object(e, where);
         var time = r.Float(e, "time", where);

@@ -23,8 +23,11 @@ namespace Ridgeline.Engine.Storage;
 /// <para>
 /// Problems with the file never throw. A file that is not a store or is damaged is renamed to
 /// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (UTC; its -wal, -shm and -journal files follow it)
-/// with one warning, and a fresh store takes its place. A file locked by another running copy of
-/// the game is waited on for the busy timeout, then reported; it is never treated as damage.
+/// with one warning, and a fresh store takes its place; so is a sound file whose header forbids
+/// writes, whose values go on in the fresh store. A file locked by another running copy of the game
+/// is waited on for the busy timeout, then reported; it is never treated as damage. A file in a
+/// folder that takes no writes (read-only, or a full disk) is still read, and changes wait for a
+/// flush that can write them. Anything but a regular file at the path is left alone, on defaults.
 /// </para>
 /// <para>Not thread-safe: use a store from one thread.</para>
 /// </remarks>
@@ -39,8 +42,15 @@ public sealed class Store : WorldSystem
     /// <summary>The store's file name inside its data folder.</summary>
     public const string FileName = "store.db";
 
-    /// <summary>How long <see cref="Open"/> and <see cref="Flush"/> wait for another process's lock by default.</summary>
+    /// <summary>How long <see cref="Open"/> waits for another process's lock by default.</summary>
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// The longest <see cref="Flush"/> waits for another process's lock. A flush runs inside a
+    /// frame; another copy of the game holds the lock for a few milliseconds when it writes, and
+    /// one that holds it longer has taken the file, which waiting through frames would not change.
+    /// </summary>
+    public static readonly TimeSpan FlushBusyTimeout = TimeSpan.FromMilliseconds(25);
 
     private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
 
@@ -51,6 +61,7 @@ public sealed class Store : WorldSystem
     private readonly TimeSpan _busyTimeout;
     private StoreFile? _file;
     private bool _disposed;
+    private bool _flushOwed;
 
     private Store(Log log, string? path, TimeSpan busyTimeout)
     {
@@ -81,7 +92,7 @@ public sealed class Store : WorldSystem
         ArgumentOutOfRangeException.ThrowIfLessThan(timeout, TimeSpan.Zero, nameof(busyTimeout));
 
         var store = new Store(log, path, timeout);
-        var status = store.TryAttach(out var detail);
+        var status = store.TryAttach(timeout, out var detail);
         switch (status)
         {
             case StoreFileStatus.Ready:
@@ -91,12 +102,14 @@ public sealed class Store : WorldSystem
                 log.Warning($"Store file '{path}' is locked by another process ({detail}); running on defaults. "
                     + "It will not be written until it can be read.");
                 break;
-            case StoreFileStatus.Damaged:
+            case StoreFileStatus.Damaged or StoreFileStatus.Unwritable:
                 // Already reported by TryAttach, which knows what became of the file.
                 break;
+            case StoreFileStatus.NotAFile:
+                log.Warning($"Store path '{path}' is not a regular file ({detail}); running on defaults. Nothing will be saved there.");
+                break;
             default:
-                log.Warning($"Store file '{path}' cannot be opened ({detail}); running on defaults. "
-                    + "It will not be written until it can be read.");
+                store.OpenReadOnly(detail);
                 break;
         }
 
@@ -136,6 +149,12 @@ public sealed class Store : WorldSystem
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", "ridgeline", FileName);
     }
+
+    /// <summary>
+    /// Why the last flush failed, in words for the player ("the disk is full"); null when the last
+    /// flush succeeded or none has failed.
+    /// </summary>
+    public string? LastFlushProblem { get; private set; }
 
     /// <summary>Keys written or deleted since the last flush: changes that are not durable yet.</summary>
     public int PendingChanges
@@ -189,24 +208,32 @@ public sealed class Store : WorldSystem
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_pending.Count == 0)
-            return true;
+            return Saved();
         if (_path is null)
         {
             _pending.Clear();
-            return true;
+            return Saved();
         }
 
         if (_file is null)
         {
-            var status = TryAttach(out var detail);
+            var status = TryAttach(Shorter(_busyTimeout, FlushBusyTimeout), out var detail);
             if (status != StoreFileStatus.Ready)
             {
                 var reason = status switch
                 {
                     StoreFileStatus.Busy => "it is still locked by another process",
                     StoreFileStatus.Damaged => "it is damaged and could not be replaced",
+                    StoreFileStatus.NotAFile => "it is not a regular file",
                     _ => "it still cannot be opened",
                 };
+                LastFlushProblem = status switch
+                {
+                    StoreFileStatus.Busy => "the save file is in use by another copy of the game",
+                    StoreFileStatus.NotAFile => "the save file's place is taken by something that is not a file",
+                    _ => "the save folder cannot be written",
+                };
+                _flushOwed = true;
                 _log.Error($"Could not save {Changes(_pending.Count)} to store '{_path}': {reason} ({detail}). They are kept for the next flush.");
                 return false;
             }
@@ -214,24 +241,39 @@ public sealed class Store : WorldSystem
             _log.Info($"Store '{_path}' can be read now; its values were loaded under the {Changes(_pending.Count)} made meanwhile.");
         }
 
-        if (_file!.TryWrite(_values, _pending, out var error))
+        if (_file!.TryWrite(_values, _pending, out var error, out var code))
         {
             _pending.Clear();
-            return true;
+            return Saved();
         }
 
+        LastFlushProblem = StoreFile.Describe(code);
+        _flushOwed = true;
         _log.Error($"Could not save {Changes(_pending.Count)} to store '{_path}' ({error}). They are kept for the next flush.");
         return false;
     }
 
+    private bool Saved()
+    {
+        LastFlushProblem = null;
+        _flushOwed = false;
+        return true;
+    }
+
+    private static TimeSpan Shorter(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
     /// <summary>
     /// Closes the file. Pending changes are dropped, not flushed: the game flushes at points where
     /// its values agree with each other, and closing mid-wave must not commit a half-updated set.
+    /// The one exception is a flush that failed: what it was asked to make durable is tried once
+    /// more, so a save the disk refused is not lost when the game ends.
     /// </summary>
     public override void Dispose()
     {
         if (_disposed)
             return;
+        if (_flushOwed && _pending.Count > 0)
+            Flush();
         _disposed = true;
         if (_pending.Count > 0 && _path is not null)
             _log.Info($"Store '{_path}' closed with {Changes(_pending.Count)} never flushed.");
@@ -296,12 +338,31 @@ public sealed class Store : WorldSystem
     /// Reads the file into memory, moving it aside first if it is damaged. Damaged comes back only
     /// when the file could not be replaced, and that has been logged here already.
     /// </summary>
-    private StoreFileStatus TryAttach(out string detail)
+    private StoreFileStatus TryAttach(TimeSpan busyTimeout, out string detail)
     {
         var path = _path!;
         var rows = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        var status = StoreFile.TryOpen(path, _busyTimeout, rows, out var file, out detail);
-        if (status == StoreFileStatus.Damaged)
+        var status = StoreFile.TryOpen(path, busyTimeout, rows, out var file, out detail);
+        Dictionary<string, StoreValue>? rescued = null;
+        if (status == StoreFileStatus.Unwritable)
+        {
+            // Readable but closed to writes by its own header: every save would fail for good. It
+            // goes aside like a damaged file, and its values go on in the fresh store.
+            rescued = new Dictionary<string, StoreValue>(rows, StringComparer.Ordinal);
+            if (!TryMoveAside(path, DateTime.UtcNow, out var movedTo, out var moveError))
+            {
+                _log.Warning($"Store file '{path}' cannot take writes ({detail}) and could not be moved aside ({moveError}); "
+                    + "its values are used, but nothing can be saved.");
+                TakeRows(rescued);
+                detail = moveError;
+                return StoreFileStatus.Unwritable;
+            }
+
+            _log.Warning($"Store file '{path}' cannot take writes ({detail}); moved it to '{movedTo}' and started a fresh store with its {rescued.Count} keys.");
+            rows.Clear();
+            status = StoreFile.TryOpen(path, busyTimeout, rows, out file, out detail);
+        }
+        else if (status == StoreFileStatus.Damaged)
         {
             if (!TryMoveAside(path, DateTime.UtcNow, out var movedTo, out var moveError))
             {
@@ -324,16 +385,58 @@ public sealed class Store : WorldSystem
         }
 
         if (status != StoreFileStatus.Ready)
+        {
+            if (rescued != null)
+                TakeRows(rescued);
             return status;
+        }
 
+        var carryError = "";
+        if (rescued != null && file!.TryWrite(rescued, rescued.Keys, out carryError, out _))
+            rows = rescued;
+        else if (rescued != null)
+        {
+            // Still in memory, and written with the next flush.
+            _log.Error($"The values of the old store could not be written into the fresh one at '{path}' ({carryError}).");
+            TakeRows(rescued);
+            foreach (var key in rescued.Keys)
+                _pending.Add(key);
+        }
+
+        TakeRows(rows);
+        file!.SetBusyTimeout(Shorter(_busyTimeout, FlushBusyTimeout));
+        _file = file;
+        return status;
+    }
+
+    /// <summary>Takes the file's values for every key the game has not changed since.</summary>
+    private void TakeRows(Dictionary<string, StoreValue> rows)
+    {
         foreach (var (key, value) in rows)
         {
             if (!_pending.Contains(key))
                 _values[key] = value;
         }
+    }
 
-        _file = file;
-        return status;
+    /// <summary>
+    /// The file could not be opened to write: a read-only folder or a full disk. An intact store
+    /// there is still read, so the saved game and the settings work; writes wait for a flush that
+    /// finds the file writable.
+    /// </summary>
+    private void OpenReadOnly(string detail)
+    {
+        var rows = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+        if (StoreFile.TryReadOnly(_path!, rows, out _))
+        {
+            TakeRows(rows);
+            _log.Warning($"Store file '{_path}' can be read but not written ({detail}); its {rows.Count} keys are used, "
+                + "and changes are kept until it can be written.");
+            return;
+        }
+
+        _log.Warning($"Store file '{_path}' cannot be opened ({detail}); running on defaults. "
+            + "It will not be written until it can be read.");
     }
 
     private static string Changes(int count) => count == 1 ? "1 change" : $"{count} changes";

@@ -17,6 +17,15 @@ internal enum StoreFileStatus
 
     /// <summary>The file is not a store this code wrote, or it is corrupt.</summary>
     Damaged,
+
+    /// <summary>
+    /// The file was read, but its header says no program of this format may write it: it would
+    /// refuse every save. Its rows are given, to be carried into a fresh store.
+    /// </summary>
+    Unwritable,
+
+    /// <summary>Something other than a file (a named pipe, a device) is at the path. Not damage, and not to be opened.</summary>
+    NotAFile,
 }
 
 /// <summary>
@@ -73,11 +82,17 @@ internal sealed class StoreFile : IDisposable
         StoreFile? candidate = null;
         try
         {
+            if (StorePath.NotARegularFile(path) is { } what)
+            {
+                detail = what;
+                return StoreFileStatus.NotAFile;
+            }
+
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
 
-            if (!HasSqliteHeader(path))
+            if (!ReadHeader(path, out var writeVersion))
             {
                 detail = "it is not an SQLite database";
                 return StoreFileStatus.Damaged;
@@ -102,6 +117,13 @@ internal sealed class StoreFile : IDisposable
                 detail = problem;
                 candidate.Dispose();
                 return StoreFileStatus.Damaged;
+            }
+
+            if (writeVersion > 2)
+            {
+                detail = $"its header marks it read-only to this program (write version {writeVersion})";
+                candidate.Dispose();
+                return StoreFileStatus.Unwritable;
             }
 
             candidate.Configure();
@@ -129,12 +151,51 @@ internal sealed class StoreFile : IDisposable
     }
 
     /// <summary>
+    /// Reads the rows of a store that cannot be opened for writing (a read-only folder, a full
+    /// disk), without creating anything next to it. True when the rows are those of a sound store.
+    /// </summary>
+    /// <remarks>
+    /// The file is opened as immutable: SQLite then needs no -shm file, which a folder that takes
+    /// no new files cannot hold. That is only sound because nothing can be writing to it either.
+    /// </remarks>
+    public static bool TryReadOnly(string path, Dictionary<string, StoreValue> rows, out string detail)
+    {
+        detail = "";
+        SqliteConnection? connection = null;
+        StoreFile? candidate = null;
+        try
+        {
+            if (!File.Exists(path) || !ReadHeader(path, out _))
+                return false;
+            var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+            connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            connection.Open();
+            candidate = new StoreFile(connection);
+            detail = candidate.ReadRowsOnly(rows) ?? "";
+            return detail.Length == 0;
+        }
+        catch (Exception e) when (e is StoreSqlException or SqliteException or IOException or UnauthorizedAccessException)
+        {
+            detail = e.Message;
+            return false;
+        }
+        finally
+        {
+            Close(candidate, connection);
+        }
+    }
+
+    /// <summary>How long the next statements wait for another connection's lock.</summary>
+    public void SetBusyTimeout(TimeSpan timeout) => raw.sqlite3_busy_timeout(_db, (int)Math.Clamp(timeout.TotalMilliseconds, 0, int.MaxValue));
+
+    /// <summary>
     /// Writes the current value of every key in <paramref name="keys"/> (or deletes the row when
     /// <paramref name="values"/> no longer holds it) in one transaction. On failure nothing is
     /// written and the transaction is rolled back.
     /// </summary>
-    public bool TryWrite(Dictionary<string, StoreValue> values, HashSet<string> keys, out string error)
+    public bool TryWrite(Dictionary<string, StoreValue> values, IReadOnlyCollection<string> keys, out string error, out int resultCode)
     {
+        resultCode = raw.SQLITE_OK;
         try
         {
             _begin!.Run();
@@ -161,6 +222,7 @@ internal sealed class StoreFile : IDisposable
         catch (StoreSqlException e)
         {
             error = e.Message;
+            resultCode = e.ResultCode;
             // SQLite rolls some failures back by itself (a full disk, for one); only roll back
             // what is still open, so the connection is clean for the next flush.
             if (raw.sqlite3_get_autocommit(_db) == 0)
@@ -193,19 +255,24 @@ internal sealed class StoreFile : IDisposable
 
     /// <summary>
     /// True for a missing or empty file (a store yet to be made) and for one that starts with the
-    /// SQLite magic. Checked before SQLite sees the file: SQLite would take a -wal or -shm next to
-    /// a foreign file as its own and remove them on close, and they belong in the damaged copy.
+    /// SQLite magic, whose header's write version (byte 18) is given. Checked before SQLite sees
+    /// the file: SQLite would take a -wal or -shm next to a foreign file as its own and remove
+    /// them on close, and they belong in the damaged copy.
     /// </summary>
-    private static bool HasSqliteHeader(string path)
+    private static bool ReadHeader(string path, out int writeVersion)
     {
         ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
-        Span<byte> start = stackalloc byte[16];
+        Span<byte> start = stackalloc byte[19];
+        writeVersion = 0;
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (stream.Length == 0)
                 return true;
-            return stream.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) == start.Length && start.SequenceEqual(magic);
+            if (stream.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) != start.Length || !start[..16].SequenceEqual(magic))
+                return false;
+            writeVersion = start[18];
+            return true;
         }
         catch (FileNotFoundException)
         {
@@ -220,6 +287,15 @@ internal sealed class StoreFile : IDisposable
         else
             connection?.Dispose();
     }
+
+    /// <summary>A failed write's result code in words for the player.</summary>
+    public static string Describe(int resultCode) => (resultCode & 0xFF) switch
+    {
+        raw.SQLITE_FULL => "the disk is full",
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "the save file is in use by another copy of the game",
+        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN or raw.SQLITE_AUTH => "the save folder cannot be written",
+        _ => "the save file could not be written",
+    };
 
     /// <summary>
     /// Locks and unreachable files are conditions that pass; everything else SQLite can say about
@@ -259,6 +335,15 @@ internal sealed class StoreFile : IDisposable
         if (empty)
             Initialize();
         return null;
+    }
+
+    /// <summary>The checks and rows of <see cref="ReadRows"/> for a file that must not be changed; an empty file is not a store here.</summary>
+    private string? ReadRowsOnly(Dictionary<string, StoreValue> rows)
+    {
+        var problem = Inspect(out var empty);
+        if (problem is null && empty)
+            return "it holds no store";
+        return problem ?? QuickCheck() ?? LoadRows(rows);
     }
 
     private string? LoadRows(Dictionary<string, StoreValue> rows)

@@ -15,8 +15,9 @@ public partial class EnemySpawner
     private IEnumerator WaitForAdThenSave()
     {
         yield return AdThenSaveDelay;
-        SaveGame();
-        // Ends any other waiting save, so a double press saves once.
-        SceneObject.SetActive(false);
+        // Ends any other waiting save, so a double press saves once. A save that failed stays in
+        // the level, and the spawner with it: the waves go on and the player may try again.
+        if (TrySaveGame())
+            SceneObject.SetActive(false);
     }
 }

@@ -33,6 +33,9 @@ public partial class EnemySpawner : Behaviour
     public Transform? player;
     public Health? playerHealth;
 
+    [Header("Save")]
+    public Label? saveProblemText;
+
     private bool isWaveSpawning = false;
 
     /// <summary>The current score.</summary>
@@ -114,8 +117,13 @@ public partial class EnemySpawner : Behaviour
         StartRoutine(SpawnEnemies());
     }
 
-    /// <summary>Saves the game and returns to the main menu.</summary>
-    public void SaveGame()
+    /// <summary>
+    /// Saves the game and returns to the main menu. A save the store could not make durable is
+    /// told to the player and the level goes on; the values stay pending for the next try.
+    /// </summary>
+    public void SaveGame() => TrySaveGame();
+
+    private bool TrySaveGame()
     {
         var store = World.Store;
         store.SetInt("HasSavedGame", 1);
@@ -126,8 +134,13 @@ public partial class EnemySpawner : Behaviour
         store.SetFloat("PlayerZ", position.Z);
         store.SetInt("Score", score);
         store.SetFloat("PlayerHealth", playerHealth!.CurrrentHealth);
-        store.Flush();
+        if (!store.Flush())
+        {
+            ShowSaveProblem(store.LastFlushProblem ?? "the save file could not be written");
+            return false;
+        }
         World.Scenes.LoadScene("MainMenu");
+        return true;
     }
 
     private void LoadGameState()
@@ -138,12 +151,19 @@ public partial class EnemySpawner : Behaviour
         var x = store.GetFloat("PlayerX", 0f);
         var y = store.GetFloat("PlayerY", 0f);
         var z = store.GetFloat("PlayerZ", 0f);
-        if (float.IsFinite(x) && float.IsFinite(y) && float.IsFinite(z))
-            player!.Position = new System.Numerics.Vector3(x, y, z);
-        else
+        var position = new System.Numerics.Vector3(x, y, z);
+        if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z))
             Log.Warning("Saved player position is not a finite number; the player stays where the level placed them.", this);
+        else if (SavedPositions.OutsideTheGround(World, position) is { } why)
+            Log.Warning($"Saved player position {position} lies {why}; the player stays where the level placed them.", this);
+        else
+            player!.Position = position;
         score = store.GetInt("Score", 0);
-        playerHealth!.CurrrentHealth = store.GetFloat("PlayerHealth", playerHealth.CurrrentHealth);
+        var health = store.GetFloat("PlayerHealth", playerHealth!.CurrrentHealth);
+        if (float.IsFinite(health) && health > 0f)
+            playerHealth.CurrrentHealth = health;
+        else
+            Log.Warning($"Saved player health {health} is not a living health; the player keeps {playerHealth.CurrrentHealth}.", this);
         UpdateScoreUI();
     }
 }

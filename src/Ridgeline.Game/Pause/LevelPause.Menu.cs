@@ -20,6 +20,8 @@ public sealed partial class LevelPause
         // Stopped from this moment, not from the end of the frame, so none of the wait passes under the ad.
         if (_state != PauseState.Ad && AdCoversScreen())
             HoldForAd();
+        else if (_state != PauseState.Ad)
+            _leaving = false;
     }
 
     /// <summary>Leaves for the main menu without saving.</summary>

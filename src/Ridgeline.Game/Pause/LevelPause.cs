@@ -172,7 +172,9 @@ public sealed partial class LevelPause : Behaviour
     {
         if (_leaving)
         {
-            // The game is on its way out: the save's wait runs in game time from here.
+            // The game is on its way out: the save's wait runs in game time from here. A save the
+            // store refuses leaves the level running, and later ads count down again.
+            _leaving = false;
             GoOn();
             return;
         }

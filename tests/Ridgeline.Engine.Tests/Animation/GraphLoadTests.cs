@@ -28,7 +28,7 @@ public class GraphLoadTests : IDisposable
     [MemberData(nameof(BadGraphs))]
     public void A_bad_graph_fails_at_load_naming_the_file_and_the_entry(string parameters, string layers, string entry, string what)
     {
-        var e = Assert.Throws<InvalidDataException>(() => _files.Graph(parameters, layers, name: "bad.json"));
+        var e = Assert.Throws<Ridgeline.Engine.Core.DataAssetException>(() => _files.Graph(parameters, layers, name: "bad.json"));
         Assert.Contains("bad.json", e.Message);
         Assert.Contains(entry, e.Message);
         Assert.Contains(what, e.Message);
@@ -51,15 +51,43 @@ public class GraphLoadTests : IDisposable
     [MemberData(nameof(BadClips))]
     public void A_bad_clip_file_fails_naming_the_file_and_the_entry(string clips, string what)
     {
-        var e = Assert.Throws<InvalidDataException>(() => _files.Graph("", """{"name": "Base", "states": [{"name": "S", "clip": "A"}]}""", clips: clips));
+        var e = Assert.Throws<Ridgeline.Engine.Core.DataAssetException>(() => _files.Graph("", """{"name": "Base", "states": [{"name": "S", "clip": "A"}]}""", clips: clips));
         Assert.Contains("clips.json", e.Message);
         Assert.Contains(what, e.Message);
     }
 
     [Fact]
+    public void Every_problem_of_a_graph_and_its_clips_is_listed_at_once_without_echoes()
+    {
+        const string clips = """
+            {"clips": [
+              {"name": "Idle", "length": 1},
+              {"name": "Short", "length": -1},
+              {"name": "Bent", "length": 1, "rotations": {"Spine": [[0, 0, 0]]}}
+            ]}
+            """;
+        var e = Assert.Throws<Ridgeline.Engine.Core.DataAssetException>(() => _files.Graph(
+            """{"name": "speed", "type": "number"}""",
+            """
+            {"name": "Base", "states": [{"name": "A", "clip": "Short"}, {"name": "B", "clip": "Idle", "speed": "fast"},
+              {"name": "C", "clip": "Idle", "transitions": [{"to": "B", "exitTime": 1}, {"to": "Nowhere", "exitTime": 1}]}]}
+            """,
+            clips: clips));
+
+        // The bad length, the bad key, the bad parameter type, the bad speed and the unknown state;
+        // a state that names a clip already reported, or goes to a state already reported, adds nothing.
+        Assert.Equal(5, e.Problems.Count);
+        Assert.Contains(e.Problems, p => p.Contains("clip \"Short\"") && p.Contains("\"length\""));
+        Assert.Contains(e.Problems, p => p.Contains("clip \"Bent\"") && p.Contains("[time, x, y, z]"));
+        Assert.Contains(e.Problems, p => p.Contains("parameter \"speed\"") && p.Contains("unknown type"));
+        Assert.Contains(e.Problems, p => p.Contains("state \"B\"") && p.Contains("\"speed\""));
+        Assert.Contains(e.Problems, p => p.Contains("\"Nowhere\""));
+    }
+
+    [Fact]
     public void A_missing_file_fails_with_its_path()
     {
-        var e = Assert.Throws<InvalidDataException>(() => AnimationGraph.Load("/nonexistent/graph.json"));
+        var e = Assert.Throws<Ridgeline.Engine.Core.DataAssetException>(() => AnimationGraph.Load("/nonexistent/graph.json"));
         Assert.Contains("/nonexistent/graph.json", e.Message);
     }
 

@@ -9,32 +9,46 @@ namespace Ridgeline.Engine.Tests.Storage;
 /// Kills a process that flushes the store non-stop and checks that the file always holds one
 /// whole flush. The child is tests/Ridgeline.StoreCrashChild.
 /// </summary>
-public sealed class StoreCrashTests : IDisposable
+public sealed class StoreCrashTests
 {
-    private const int Kills = 60;
+    /// <summary>Kills in all, run in <see cref="Lanes"/> lanes at once, each on a store of its own.</summary>
+    private const int Kills = 200;
 
-    private readonly StoreFolder _folder = new();
-
-    public void Dispose() => _folder.Dispose();
+    private const int Lanes = 4;
 
     [Fact]
     public void KilledWhileFlushingTheStoreHoldsExactlyOneWholeSet()
     {
+        var child = ChildAssembly();
+        var seed = Random.Shared.Next();
+        var lanes = new HashSet<string>[Lanes];
+        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
+        {
+            using var folder = new StoreFolder();
+            lanes[lane] = KillRepeatedly(folder, child, Kills / Lanes, seed + lane);
+        });
+
+        // Kills that never land after a flush would make the test pass without testing anything.
+        var seen = lanes.SelectMany(l => l).ToHashSet();
+        Assert.Contains("A", seen);
+        Assert.Contains("B", seen);
+    }
+
+    private static HashSet<string> KillRepeatedly(StoreFolder folder, string child, int kills, int seed)
+    {
         // Every key differs between the sets in value and in type, so any mix of the two shows.
         var setA = MakeSet(0);
         var setB = MakeSet(1);
-        var child = ChildAssembly();
-        var seed = Random.Shared.Next();
         var random = new Random(seed);
         var seen = new HashSet<string>();
         var anyFlushSeen = false;
 
-        for (var kill = 0; kill < Kills; kill++)
+        for (var kill = 0; kill < kills; kill++)
         {
             // No lines: killed while the runtime starts or the store opens. Otherwise the child
             // has finished that many flushes and is somewhere inside the next ones.
             var flushesFirst = random.Next(0, 8);
-            using (var process = StartChild(child, setA, setB))
+            using (var process = StartChild(folder, child, setA, setB))
             {
                 for (var i = 0; i < flushesFirst; i++)
                 {
@@ -52,11 +66,11 @@ public sealed class StoreCrashTests : IDisposable
                 process.WaitForExit();
             }
 
-            using var store = _folder.Open(out var log);
+            using var store = folder.Open(out var log);
             var state = store.Snapshot();
             var context = $"kill {kill} after {flushesFirst} flushes (seed {seed})";
             Assert.True(log.Texts(LogLevel.Warning).Count == 0, $"{context}: {string.Join(" | ", log.Texts(LogLevel.Warning))}");
-            Assert.True(_folder.DamagedCopies().Length == 0, context);
+            Assert.True(folder.DamagedCopies().Length == 0, context);
 
             if (SameState(state, setA))
                 seen.Add("A");
@@ -68,9 +82,7 @@ public sealed class StoreCrashTests : IDisposable
                 Assert.Fail($"{context}: the store holds a state that no flush wrote: {Describe(state)}");
         }
 
-        // Kills that never land after a flush would make the test pass without testing anything.
-        Assert.Contains("A", seen);
-        Assert.Contains("B", seen);
+        return seen;
     }
 
     private static Dictionary<string, StoreValue> MakeSet(int which)
@@ -96,7 +108,7 @@ public sealed class StoreCrashTests : IDisposable
     private static string Encode(Dictionary<string, StoreValue> set) => string.Join(';', set.Select(kv =>
         kv.Value.Kind == StoreValueKind.Int ? $"{kv.Key}=i:{kv.Value.Bits}" : $"{kv.Key}=f:{kv.Value.Bits:X8}"));
 
-    private Process StartChild(string child, Dictionary<string, StoreValue> setA, Dictionary<string, StoreValue> setB)
+    private static Process StartChild(StoreFolder folder, string child, Dictionary<string, StoreValue> setA, Dictionary<string, StoreValue> setB)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -105,7 +117,7 @@ public sealed class StoreCrashTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(child);
-        start.ArgumentList.Add(_folder.StorePath);
+        start.ArgumentList.Add(folder.StorePath);
         start.ArgumentList.Add(Encode(setA));
         start.ArgumentList.Add(Encode(setB));
         return Process.Start(start) ?? throw new InvalidOperationException("The crash child did not start.");

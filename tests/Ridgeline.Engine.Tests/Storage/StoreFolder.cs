@@ -7,8 +7,14 @@ namespace Ridgeline.Engine.Tests.Storage;
 public sealed class StoreFolder : IDisposable
 {
     public StoreFolder()
+        : this(Path.Combine(Path.GetTempPath(), "ridgeline-store-tests", Guid.NewGuid().ToString("N")))
     {
-        Root = Path.Combine(Path.GetTempPath(), "ridgeline-store-tests", Guid.NewGuid().ToString("N"));
+    }
+
+    /// <summary>A store folder at <paramref name="root"/>, which it creates when missing.</summary>
+    public StoreFolder(string root)
+    {
+        Root = root;
         Directory.CreateDirectory(Root);
         StorePath = Path.Combine(Root, Store.FileName);
     }

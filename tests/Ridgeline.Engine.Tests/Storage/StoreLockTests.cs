@@ -29,6 +29,7 @@ public sealed class StoreLockTests : IDisposable
 
                 Assert.False(store.Flush());
                 Assert.Contains(_folder.StorePath, Assert.Single(log.Texts(LogLevel.Error)));
+                Assert.Equal("the save file is in use by another copy of the game", store.LastFlushProblem);
                 Assert.Equal(2, store.GetInt("Kills"));
                 Assert.False(store.HasKey("Waves"));
 
@@ -37,6 +38,7 @@ public sealed class StoreLockTests : IDisposable
             }
 
             Assert.True(store.Flush());
+            Assert.Null(store.LastFlushProblem);
         }
 
         Assert.Equal(

@@ -35,11 +35,12 @@ public class AdNetworkConfigTests
     }
 
     [Theory]
-    [InlineData("{ not json", "is not valid")]
-    [InlineData("null", "is empty")]
-    [InlineData("""{ "interstitialAdUnitId": 5 }""", "is not valid")]
-    [InlineData("""{ "bannerAdUnitId": "b" }""", "has no interstitialAdUnitId, requestKeyword")]
-    [InlineData("""{ "interstitialAdUnitId": " ", "bannerAdUnitId": "b", "requestKeyword": "k" }""", "has no interstitialAdUnitId")]
+    [InlineData("{ not json", "not valid JSON")]
+    [InlineData("null", "expected an object")]
+    [InlineData("""{ "interstitialAdUnitId": 5, "bannerAdUnitId": "b", "requestKeyword": "k" }""", "\"interstitialAdUnitId\" should be a string")]
+    [InlineData("""{ "bannerAdUnitId": "b", "requestKeyword": "k" }""", "\"interstitialAdUnitId\" is missing")]
+    [InlineData("""{ "interstitialAdUnitId": " ", "bannerAdUnitId": "b", "requestKeyword": "k" }""", "\"interstitialAdUnitId\" is missing or empty")]
+    [InlineData("""{ "interstitialAdUnitId": "i", "bannerAdUnitId": "b", "requestKeyword": "k", "bannerId": "x" }""", "unknown field \"bannerId\"")]
     public void A_damaged_file_gives_a_problem_instead_of_an_exception(string json, string problem)
     {
         var config = AdNetworkConfig.Parse(json, "test.json");
@@ -51,8 +52,37 @@ public class AdNetworkConfigTests
     public void A_missing_file_gives_a_problem_and_empty_identifiers()
     {
         var config = AdNetworkConfig.Load(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "ads.json"));
-        Assert.Contains("could not be read", config.Problem);
+        Assert.Contains("cannot be read", config.Problem);
         Assert.Equal("", config.InterstitialAdUnitId);
         Assert.Equal("", config.BannerAdUnitId);
+    }
+
+    [Theory]
+    [InlineData("latencySeconds", 60.0, true)]
+    [InlineData("latencySeconds", 60.5, false)]
+    [InlineData("latencySeconds", -0.01, false)]
+    [InlineData("fillRate", 0.0, true)]
+    [InlineData("fillRate", -3.0, false)]
+    [InlineData("fillRate", 1.01, false)]
+    [InlineData("loadFailureRate", 1.0, true)]
+    [InlineData("loadFailureRate", 1.5, false)]
+    [InlineData("showFailureRate", -0.5, false)]
+    [InlineData("closeCountdownSeconds", 60.0, true)]
+    [InlineData("closeCountdownSeconds", 1e9, false)]
+    [InlineData("closeCountdownSeconds", 1e39, false)]
+    public void Every_house_network_value_is_checked_against_its_range(string field, double value, bool accepted)
+    {
+        var json = $$"""{ "interstitialAdUnitId": "i", "bannerAdUnitId": "b", "requestKeyword": "k", "houseNetwork": { "{{field}}": {{value.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}} } }""";
+        var config = AdNetworkConfig.Parse(json, "test.json");
+        if (accepted)
+        {
+            Assert.Empty(config.Problems);
+            return;
+        }
+        var problem = Assert.Single(config.Problems);
+        Assert.StartsWith("test.json: houseNetwork", problem);
+        Assert.Contains($"\"{field}\"", problem);
+        // The value at fault is not used: the stand-in runs on its default.
+        Assert.Equal(new Ridgeline.Ads.MobileAdsOptions(), config.HouseNetwork);
     }
 }

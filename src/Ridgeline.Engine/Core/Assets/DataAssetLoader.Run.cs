@@ -13,28 +13,18 @@ public sealed partial class DataAssetLoader
     private sealed record Entry(string File, int Index, string Name, string Kind, JsonElement Json, DataAsset Asset);
 
     /// <summary>The state of one load: the entries read so far, the assets by name and the problems found.</summary>
-    private sealed class LoadRun(DataAssetLoader loader)
+    private sealed class LoadRun(DataAssetLoader loader, DataProblems problems)
     {
         public readonly List<Entry> Entries = [];
         public readonly Dictionary<string, DataAsset> ByName = new(StringComparer.Ordinal);
-        public readonly List<string> Problems = [];
+        public readonly DataProblems Problems = problems;
         private readonly Dictionary<string, string> _fileOfName = new(StringComparer.Ordinal);
         private readonly NullabilityInfoContext _nullability = new();
 
         public void ReadEntries(DataFile file)
         {
-            JsonElement root;
-            try
-            {
-                // The document is cloned so the elements outlive it; the files are small.
-                using var document = JsonDocument.Parse(file.Json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                root = document.RootElement.Clone();
-            }
-            catch (JsonException e)
-            {
-                Problems.Add($"{file.Name}: not valid JSON at line {(e.LineNumber ?? 0) + 1}: {e.Message}");
+            if (!DataReader.TryParse(file.Json, file.Name, Problems, out var root))
                 return;
-            }
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(AssetsKey, out var assets) || assets.ValueKind != JsonValueKind.Array)
             {
                 Problems.Add($"{file.Name}: the file must be an object with an \"{AssetsKey}\" array");

@@ -56,34 +56,45 @@ public sealed partial class DataAssetLoader
     /// <summary>Reads and loads the files at the given paths; a file that cannot be read is a problem like any other.</summary>
     public DataAssetLibrary LoadFiles(IEnumerable<string> paths)
     {
+        var problems = new DataProblems();
+        var library = LoadFiles(paths, problems);
+        problems.ThrowIfAny();
+        return library!;
+    }
+
+    /// <summary>
+    /// Reads and loads the files at the given paths, adding every problem to
+    /// <paramref name="problems"/>; null when there were any.
+    /// </summary>
+    public DataAssetLibrary? LoadFiles(IEnumerable<string> paths, DataProblems problems)
+    {
         var files = new List<DataFile>();
-        var problems = new List<string>();
+        var before = problems.Count;
         foreach (var path in paths)
-        {
-            try
-            {
-                files.Add(new DataFile(Path.GetFileName(path), File.ReadAllText(path)));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problems.Add($"{Path.GetFileName(path)}: cannot be read ({e.Message})");
-            }
-        }
-        if (problems.Count > 0)
-            throw new DataAssetException(problems);
-        return Load(files);
+            if (DataReader.TryReadText(path, Path.GetFileName(path), problems, out var text))
+                files.Add(new DataFile(Path.GetFileName(path), text));
+        // Without a whole set of files every reference into a lost one would be a second problem.
+        return problems.Count > before ? null : Load(files, problems);
     }
 
     /// <summary>Loads every asset of the files together.</summary>
     public DataAssetLibrary Load(IEnumerable<DataFile> files)
     {
-        var load = new LoadRun(this);
+        var problems = new DataProblems();
+        var library = Load(files, problems);
+        problems.ThrowIfAny();
+        return library!;
+    }
+
+    /// <summary>Loads every asset of the files together, adding every problem to <paramref name="problems"/>; null when there were any.</summary>
+    public DataAssetLibrary? Load(IEnumerable<DataFile> files, DataProblems problems)
+    {
+        var before = problems.Count;
+        var load = new LoadRun(this, problems);
         foreach (var file in files)
             load.ReadEntries(file);
         foreach (var entry in load.Entries)
             load.Fill(entry);
-        if (load.Problems.Count > 0)
-            throw new DataAssetException(load.Problems);
-        return new DataAssetLibrary(load.ByName);
+        return problems.Count > before ? null : new DataAssetLibrary(load.ByName);
     }
 }

@@ -1,0 +1,39 @@
+using Ridgeline.Content.Animation;
+using Ridgeline.Engine.Core;
+using Ridgeline.Game.Ads;
+
+namespace Ridgeline.Content.Data;
+
+/// <summary>
+/// Reads every content file of the game once, at start-up, so a damaged or missing file stops the
+/// start with all the problems listed, before any scene, and nothing in the content can fail later.
+/// </summary>
+public static class ContentCheck
+{
+    /// <summary>Loads the enemies' assets, the animation graphs and clips, and the ad configuration; throws one <see cref="DataAssetException"/> listing every problem.</summary>
+    public static void Run()
+    {
+        var problems = new List<string>();
+        // Each family of data files is read here by the first use of its shared library; a new
+        // family (the player's, the weapons') adds its own line, and its problems join the list.
+        Collect(problems, static () => _ = EnemyAssets.Library);
+        Collect(problems, GameAnimations.Preload);
+        problems.AddRange(AdNetworkConfig.Current.Problems);
+        if (problems.Count > 0)
+            throw new DataAssetException(problems);
+    }
+
+    private static void Collect(List<string> problems, Action load)
+    {
+        try
+        {
+            load();
+        }
+        catch (DataAssetException e)
+        {
+            foreach (var problem in e.Problems)
+                if (!problems.Contains(problem))
+                    problems.Add(problem);
+        }
+    }
+}
