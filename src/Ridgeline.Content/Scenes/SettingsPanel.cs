@@ -67,7 +67,9 @@ public static class SettingsPanel
         PanelPosition + new Vector2(ControlLeft + ControlWidth / 2f, FirstRowTop + Array.IndexOf(RowCaptions, caption) * RowSpacing + 18f);
 
     private const float ControlLeft = 300f;
-    private const float ControlWidth = 200f;
+
+    /// <summary>Width of a row's slider.</summary>
+    public const float ControlWidth = 200f;
 
     /// <summary>
     /// Builds the hidden panel under a parent. <paramref name="mobileInput"/>, this scene's on-screen
