@@ -43,11 +43,13 @@ public static class HouseAdCatalogue
         },
         new HouseAd
         {
-            Id = "house-ridgeline-ii",
-            Advertiser = "Ridgeline",
-            Headline = "The waves are only getting bigger",
-            Body = "Beat your best score and hold the ridge a little longer.",
-            CallToAction = "Play again",
+            // Another studio's game: an ad for the game being played, or a button that reads like one of
+            // its own ("Play again"), was taken by players for the game's own screen.
+            Id = "house-starfall-tactics",
+            Advertiser = "Starfall Tactics",
+            Headline = "Command a squad among the stars",
+            Body = "Turn-based battles on a hundred drifting moons. Free on every phone.",
+            CallToAction = "Install",
             Background = 0x26283CFF,
             Accent = 0xD0435AFF,
             Keywords = ["game", "shooter", "action"],

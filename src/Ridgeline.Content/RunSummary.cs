@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Storage;
 
 namespace Ridgeline.Content;
 
@@ -56,7 +57,7 @@ public static class RunSummary
         return counts;
     }
 
-    /// <summary>Frames, game time, scene, live enemies and their states, score, wave and player health as JSON.</summary>
+    /// <summary>Frames, game time, scene, live enemies and their states, score, wave, waves cleared, best score and player health as JSON.</summary>
     public static string ToJson(World world, int frames, RunTrace? trace = null)
     {
         var enemies = new List<SceneObject>();
@@ -90,6 +91,9 @@ public static class RunSummary
                 json.WriteNull("score");
                 json.WriteNull("wave");
             }
+            var record = Ridgeline.Game.Hud.RunRecord.Find(world);
+            WriteNumberOrNull(json, "wavesCleared", record != null && record.HasRun ? record.WavesCleared : null);
+            json.WriteNumber("bestScore", Ridgeline.Game.Hud.BestScores.BestScore(world.Store));
             WriteNumberOrNull(json, "playerHealth", health != null ? health.CurrrentHealth : null);
             if (trace != null)
                 WriteTrace(json, trace);

@@ -182,7 +182,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
                 window.NavOverlay.Visible = !window.NavOverlay.Visible;
 
             if (script != null)
-                script.BeforeStep(Frames, overlay!);
+                script.BeforeStep(Frames, overlay!, world);
             world.Device.HasFocus = script?.Unfocused != true && Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             world.Step(dt);
             // Read through the engine's input, so a scripted Escape frees the cursor like a real one.

@@ -82,7 +82,7 @@ public sealed class DamagedContentTests(DesktopRun run) : IDisposable
                 File.WriteAllText(path, "{}");
                 break;
             case "short key":
-                File.WriteAllText(path, ReplaceFirst(text, "[0.35, 5, 25, 0]", "[0.35, 5, 25]"));
+                File.WriteAllText(path, ReplaceFirst(text, "[0.2, 5, 25, 0]", "[0.2, 5, 25]"));
                 break;
             default:
                 // "<field> <value>": the first value of that field takes the damaged one.

@@ -17,6 +17,7 @@ public class InputScriptTests
     [InlineData("10 key 9999")]
     [InlineData("10 press now")]
     [InlineData("when Level")]
+    [InlineData("10 kill some")]
     public void A_line_that_is_not_a_command_is_refused_with_its_number(string line)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(["# a comment", "", "5 press", line]));
@@ -45,5 +46,29 @@ public class InputScriptTests
         Assert.Equal((new Vector2(110f, 50f), new Vector2(10f, 0f), true, false), states[3]);
         Assert.Equal((new Vector2(110f, 50f), Vector2.Zero, true, true), states[4]);
         Assert.Equal((new Vector2(110f, 50f), Vector2.Zero, false, false), states[5]);
+    }
+
+    [Fact]
+    public void Kill_takes_the_enemy_nearest_the_player_or_every_enemy_and_the_kills_count()
+    {
+        using var session = Ridgeline.Content.GameSession.Create(1, null, inMemoryStore: true);
+        var world = session.World;
+        world.Scenes.OpenNow("Level");
+        var script = InputScript.Parse(["3 kill", "5 kill all"]);
+        var overlay = script.Overlay(new Silent());
+        var enemies = new List<Ridgeline.Engine.Core.SceneObject>();
+        int Live()
+        {
+            enemies.Clear();
+            return world.FindObjectsWithTag("Enemy", enemies);
+        }
+        for (var frame = 0; frame < 7; frame++)
+        {
+            script.BeforeStep(frame, overlay, world);
+            world.Step(1f / 60f);
+            if (frame == 3)
+                Assert.Equal((2, 10), (Live(), EnemySpawner.Instance!.Score));
+        }
+        Assert.Equal((0, 30), (Live(), EnemySpawner.Instance!.Score));
     }
 }

@@ -51,10 +51,13 @@ public class ScreenshotTests(DesktopRun run)
     [Fact]
     public void The_death_scene_says_so_and_bad_options_are_refused()
     {
-        var shot = run.Screenshot(DeathScene.Name, 5);
+        // Past the fade in from black.
+        var frames = (int)MathF.Ceiling(DeathScene.FadeSeconds * 60f) + 5;
+        var shot = run.Screenshot(DeathScene.Name, frames);
         var red = 0;
+        var row = (int)DeathScene.TitleTop + 42;
         for (var x = 400; x < 880; x++)
-            if (shot[x, 280].R > 150 && shot[x, 280].G < 90)
+            if (shot[x, row].R > 150 && shot[x, row].G < 90)
                 red++;
         Assert.True(red > 20, "the red title is shown");
 

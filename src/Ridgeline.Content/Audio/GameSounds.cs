@@ -18,6 +18,8 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> BoltClip = new(() => Make("Bolt", 5, 0.40f, BuildBolt));
     private static readonly Lazy<AudioClip> HitClip = new(() => Make("Hit", 6, 0.25f, BuildHit));
     private static readonly Lazy<AudioClip[]> StepClips = new(() => [Make("Footstep 1", 11, 0.18f, BuildStep), Make("Footstep 2", 12, 0.18f, BuildStep), Make("Footstep 3", 13, 0.18f, BuildStep), Make("Footstep 4", 14, 0.18f, BuildStep)]);
+    private static readonly Lazy<AudioClip> HurtClip = new(() => Make("Hurt", 8, 0.3f, BuildHurt));
+    private static readonly Lazy<AudioClip> HeartbeatClip = new(() => Make("Heartbeat", 9, 0.5f, BuildHeartbeat));
     private static readonly Lazy<AudioClip> ClickClip = new(() => Make("UiClick", 7, 0.06f, BuildUiClick));
 
     /// <summary>A gunshot: a sharp crack over a low thump with a short tail.</summary>
@@ -41,6 +43,12 @@ public static class GameSounds
     /// <summary>Footsteps on grass, a few variations to cycle through.</summary>
     public static IReadOnlyList<AudioClip> Footsteps => StepClips.Value;
 
+    /// <summary>A blow landing on the player: a dull thump with a short rasp.</summary>
+    public static AudioClip Hurt => HurtClip.Value;
+
+    /// <summary>One heartbeat, two low thumps close together.</summary>
+    public static AudioClip Heartbeat => HeartbeatClip.Value;
+
     /// <summary>A soft click for buttons.</summary>
     public static AudioClip UiClick => ClickClip.Value;
 
@@ -54,6 +62,8 @@ public static class GameSounds
         "Bolt" => Bolt,
         "Hit" => Hit,
         "UiClick" => UiClick,
+        "Hurt" => Hurt,
+        "Heartbeat" => Heartbeat,
         _ => null,
     };
 
@@ -110,6 +120,19 @@ public static class GameSounds
     {
         s.AddTone(b, 0f, 0.2f, 1.3f, 22f, 180f, 70f);
         s.AddNoise(b, 0f, 0.15f, 0.8f, 25f, 1200f);
+    }
+
+    private static void BuildHurt(Synth s, float[] b)
+    {
+        s.AddTone(b, 0f, 0.22f, 1.4f, 14f, 120f, 55f);
+        s.AddNoise(b, 0f, 0.12f, 0.7f, 30f, 1800f);
+        s.AddTone(b, 0.02f, 0.18f, 0.35f, 12f, 420f, 300f);
+    }
+
+    private static void BuildHeartbeat(Synth s, float[] b)
+    {
+        s.AddTone(b, 0f, 0.16f, 1.3f, 26f, 62f, 42f);
+        s.AddTone(b, 0.2f, 0.16f, 0.9f, 28f, 56f, 40f);
     }
 
     private static void BuildStep(Synth s, float[] b)

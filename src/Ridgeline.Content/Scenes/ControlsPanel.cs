@@ -65,6 +65,7 @@ public static class ControlsPanel
             page.rowLabels[i] = Widgets.Label(ui, bindings[i].Action + "Label", bindings[i].DisplayName, new Vector2(36f, top + 4f), 22f, new Color(0.85f, 0.9f, 0.95f), sortOrder: sortBase + 1);
             page.rows[i] = Make(bindings[i].Action + "Binding", "", new Vector2(BindingLeft, top), BindingSize, 20f);
         }
+        root.AddComponent<PanelFocus>().First = page.keyboardTab;
         page.resetButton = Make("ResetToDefaults", "Reset to defaults", new Vector2(36f, PanelSize.Y - 64f), new Vector2(260f, 48f), 24f);
         var back = Make("Back", "Back", new Vector2(316f, PanelSize.Y - 64f), new Vector2(200f, 48f), 26f);
         back.Clicked += () => root.SetActive(false);

@@ -1,21 +1,39 @@
+using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Hud;
 
 namespace Ridgeline.Content.Scenes;
 
-/// <summary>The scene after the player's death: says so and offers the way back to the main menu.</summary>
+/// <summary>
+/// The scene after the player's death: tells the run (score, wave, kills, shots, accuracy, time, the
+/// best score and wave) and offers another go or the way back to the main menu. It fades in.
+/// </summary>
 public static class DeathScene
 {
     /// <summary>The scene's name in the scene list.</summary>
     public const string Name = "GameOver";
 
-    /// <summary>Where the button back to the menu sits, in reference pixels.</summary>
-    public static readonly Vector2 MenuButtonPosition = new(480f, 430f);
+    /// <summary>The said text beside a figure that beat the kept best.</summary>
+    public const string NewBestText = "New best!";
 
-    /// <summary>Size of that button.</summary>
-    public static readonly Vector2 MenuButtonSize = new(320f, 64f);
+    /// <summary>Top of the title, in reference pixels, below the banner ad's strip.</summary>
+    public const float TitleTop = 84f;
+
+    /// <summary>Where the button for a new game sits, in reference pixels.</summary>
+    public static readonly Vector2 TryAgainButtonPosition = new(320f, 610f);
+
+    /// <summary>Where the button back to the menu sits, in reference pixels.</summary>
+    public static readonly Vector2 MenuButtonPosition = new(660f, 610f);
+
+    /// <summary>Size of each button.</summary>
+    public static readonly Vector2 MenuButtonSize = new(300f, 64f);
+
+    /// <summary>Seconds the scene takes to come out of black.</summary>
+    public const float FadeSeconds = 0.6f;
 
     /// <summary>Creates the scene's objects.</summary>
     public static void Build(SceneBuildContext context)
@@ -26,11 +44,94 @@ public static class DeathScene
         UiSystem.Of(world).NavigationEnabled = true;
         var ui = root.Transform;
         Widgets.Panel(ui, "Backdrop", Vector2.Zero, new Vector2(1280f, 720f), new Color(0.16f, 0.03f, 0.03f, 1f));
-        Widgets.Panel(ui, "Band", new Vector2(0f, 220f), new Vector2(1280f, 150f), new Color(0f, 0f, 0f, 0.35f));
-        Widgets.Label(ui, "Title", "YOU DIED", new Vector2(640f, 235f), 96f, new Color(0.92f, 0.22f, 0.18f), alignment: 0.5f);
-        Widgets.Label(ui, "Hint", "The ridge has fallen.", new Vector2(640f, 345f), 26f, new Color(0.9f, 0.85f, 0.82f, 0.85f), alignment: 0.5f);
+        Widgets.Panel(ui, "Band", new Vector2(0f, TitleTop - 12f), new Vector2(1280f, 112f), new Color(0f, 0f, 0f, 0.35f));
+        Widgets.Label(ui, "Title", "YOU DIED", new Vector2(640f, TitleTop), 80f, new Color(0.92f, 0.22f, 0.18f), alignment: 0.5f);
 
-        var button = Widgets.Button(ui, "Main Menu", MenuButtonPosition, MenuButtonSize);
-        button.Clicked += () => world.Scenes.LoadScene(GameScenes.MainMenu);
+        var record = RunRecord.Find(world);
+        var lines = Recap.Lines(record, world.Store);
+        var top = 214f;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var (caption, value, newBest) = lines[i];
+            var y = top + i * 44f;
+            Widgets.Label(ui, caption, caption, new Vector2(620f, y), 30f, new Color(0.9f, 0.85f, 0.82f, 0.9f), alignment: 1f);
+            Widgets.Label(ui, caption + " value", value, new Vector2(660f, y), 30f, Color.White);
+            if (newBest)
+                Widgets.Label(ui, caption + " new best", NewBestText, new Vector2(820f, y), 30f, new Color(1f, 0.84f, 0.25f), sortOrder: 1);
+        }
+
+        var loading = MenuLoadingPanel.Create(world, ui);
+        var again = Widgets.Button(ui, "Try again", TryAgainButtonPosition, MenuButtonSize);
+        again.Clicked += () => loading.PlayNewGame(GameScenes.Level);
+        var menu = Widgets.Button(ui, "Main Menu", MenuButtonPosition, MenuButtonSize);
+        menu.Clicked += () => world.Scenes.LoadScene(GameScenes.MainMenu);
+
+        var fade = Widgets.Panel(ui, "Fade", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 1f), sortOrder: 60);
+        fade.Stretch();
+        fade.SceneObject.AddComponent<FadeIn>().Seconds = FadeSeconds;
+    }
+}
+
+/// <summary>The lines of a run's recap: caption, value, and whether the value is a new best.</summary>
+public static class Recap
+{
+    /// <summary>The recap of <paramref name="record"/> (none: a scene opened without a run) with the kept bests.</summary>
+    public static (string Caption, string Value, bool NewBest)[] Lines(RunRecord? record, Ridgeline.Engine.Storage.Store store)
+    {
+        var ran = record != null && record.HasRun;
+        var bestScore = ran && record!.Ended ? record.BestScore : BestScores.BestScore(store);
+        var bestWave = ran && record!.Ended ? record.BestWave : BestScores.BestWave(store);
+        var accuracy = ran ? record!.Accuracy : null;
+        return
+        [
+            ("Score", Number(ran ? record!.Score : 0), false),
+            ("Wave reached", Number(ran ? record!.Wave : 0), false),
+            ("Kills", Number(ran ? record!.Kills : 0), false),
+            ("Shots fired", Number(ran ? record!.ShotsFired : 0), false),
+            ("Accuracy", accuracy is { } a ? Number((int)MathF.Round(a * 100f)) + "%" : "-", false),
+            ("Time survived", Duration(ran ? record!.SecondsSurvived : 0), false),
+            ("Best score", Number(bestScore), ran && record!.NewBestScore),
+            ("Best wave", Number(bestWave), ran && record!.NewBestWave),
+        ];
+    }
+
+    /// <summary>Minutes and seconds, with hours in front once there are any: "0:07", "12:30", "1:02:03".</summary>
+    public static string Duration(double seconds)
+    {
+        var total = (long)Math.Floor(Math.Max(0, seconds));
+        var h = total / 3600;
+        var m = total / 60 % 60;
+        var s = total % 60;
+        return h > 0
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", h, m, s)
+            : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", m, s);
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Brings a scene out of black: the panel's cover thins to nothing, then the panel goes.</summary>
+public sealed class FadeIn : Behaviour
+{
+    /// <summary>Seconds from black to clear.</summary>
+    public float Seconds = 0.6f;
+
+    private float _elapsed;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var panel = GetComponent<Panel>();
+        if (panel == null)
+            return;
+        _elapsed += Time.DeltaTime;
+        var a = Seconds > 0f ? 1f - _elapsed / Seconds : 0f;
+        if (a <= 0f)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        var c = panel.Color;
+        panel.Color = new Color(c.R, c.G, c.B, a);
     }
 }

@@ -6,14 +6,17 @@ using Ridgeline.Game.Hints;
 
 namespace Ridgeline.Content.Scenes;
 
-/// <summary>The level's first-run help: the controls panel across the top middle and the one-line hint above the middle.</summary>
+/// <summary>The level's first-run help: the controls panel below the middle and the one-line hint under it.</summary>
 public static class HintsPanel
 {
-    /// <summary>The controls panel's top-left corner, in reference pixels: below the banner's strip.</summary>
-    public static readonly Vector2 PanelPosition = new(290f, 96f);
+    /// <summary>
+    /// The controls panel's top-left corner, in reference pixels: below the crosshair and the wave's
+    /// banner, between the touch stick and the touch buttons.
+    /// </summary>
+    public static readonly Vector2 PanelPosition = new(300f, 420f);
 
     /// <summary>The controls panel's size.</summary>
-    public static readonly Vector2 PanelSize = new(700f, 150f);
+    public static readonly Vector2 PanelSize = new(680f, 150f);
 
     /// <summary>Builds both, hidden until the hints decide, under a parent.</summary>
     public static FirstRunHints Create(Ridgeline.Engine.Core.World world, Transform parent)
@@ -25,7 +28,7 @@ public static class HintsPanel
         hints.controlsText = Widgets.Label(panel.Transform, "Lines", "", new Vector2(PanelSize.X / 2f, 42f), 21f, Color.White, alignment: 0.5f, sortOrder: 21);
         Widgets.Label(panel.Transform, "Dismiss", "Press any key to play", new Vector2(PanelSize.X / 2f, PanelSize.Y - 28f), 16f, new Color(0.8f, 0.85f, 0.9f, 0.8f), alignment: 0.5f, sortOrder: 21);
         hints.controlsPanel = panel.SceneObject;
-        hints.lineLabel = Widgets.Label(root.Transform, "HintLine", "", new Vector2(ReferenceScreen.Width / 2f, 470f), 26f, Color.White, alignment: 0.5f, sortOrder: 20);
+        hints.lineLabel = Widgets.Label(root.Transform, "HintLine", "", new Vector2(ReferenceScreen.Width / 2f, 600f), 26f, Color.White, alignment: 0.5f, sortOrder: 20);
         panel.SceneObject.SetActive(false);
         return hints;
     }

@@ -69,6 +69,7 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
+        LevelHud.Create(world, hud.Transform, player, playerHealth, spawner);
         var pause = PauseMenu.Create(world, hud.Transform, mobileInput, spawner);
         AdsSetup.Level(world, hud.Transform, pause, spawner);
         HintsPanel.Create(world, hud.Transform);

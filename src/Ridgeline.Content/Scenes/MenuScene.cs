@@ -92,6 +92,7 @@ public static class MenuScene
                         controls.SetActive(false);
                         settings.Panel.SetActive(!settings.Panel.ActiveSelf);
                     };
+                    settings.Panel.GetComponent<PanelFocus>()!.ReturnTo = button;
                     break;
                 case "Controls":
                     button.Clicked += () =>
@@ -99,6 +100,7 @@ public static class MenuScene
                         settings.Panel.SetActive(false);
                         controls.SetActive(!controls.ActiveSelf);
                     };
+                    controls.GetComponent<PanelFocus>()!.ReturnTo = button;
                     break;
                 default:
                     button.Clicked += world.Quit;
@@ -106,6 +108,7 @@ public static class MenuScene
             }
         }
 
+        MenuNotices.Create(world, ui);
         ConnectionNotice.Create(world, ui);
         FrameRateCounter.Create(world, ui);
         AdsSetup.Menu(world, ui, loading, menu);

@@ -28,8 +28,8 @@ public static class PauseMenu
     /// <summary>Size of each button.</summary>
     public static readonly Vector2 ButtonSize = new(320f, 60f);
 
-    /// <summary>The on-screen pause button's top-left corner and size (touch mode).</summary>
-    public static readonly Vector2 TouchButtonPosition = new(24f, 70f);
+    /// <summary>The on-screen pause button's top-left corner (touch mode), under the health bar.</summary>
+    public static readonly Vector2 TouchButtonPosition = new(24f, 104f);
 
     /// <summary>The on-screen pause button's size.</summary>
     public static readonly Vector2 TouchButtonSize = new(64f, 64f);

@@ -33,9 +33,6 @@ public sealed class SettingsPage : Behaviour
         BindSlider(widgets.MasterVolume, GamePreferences.MasterVolume(store), " %", v => Keep(GamePreferences.MasterVolumeKey, GamePreferences.ClampPercent(v)));
         BindSlider(widgets.EffectsVolume, GamePreferences.EffectsVolume(store), " %", v => Keep(GamePreferences.EffectsVolumeKey, GamePreferences.ClampPercent(v)));
         BindSlider(widgets.ShakeAndRecoil, GamePreferences.ShakeAndRecoil(store), " %", v => Keep(GamePreferences.ShakeAndRecoilKey, GamePreferences.ClampPercent(v)));
-        foreach (var (slider, label) in widgets.ValueLabels)
-            if (ReferenceEquals(slider, widgets.TouchSensitivity) || ReferenceEquals(slider, widgets.AimSensitivity))
-                TrackValue(slider, label, "");
 
         ShowFlag(widgets.InvertLook, GamePreferences.InvertLook(store));
         widgets.InvertLook.Clicked += () =>

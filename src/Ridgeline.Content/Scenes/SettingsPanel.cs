@@ -91,11 +91,22 @@ public static class SettingsPanel
         {
             Widgets.Label(ui, RowCaptions[row].Replace(" ", "") + "Label", RowCaptions[row], new Vector2(left, RowTop() + 6f), 20f, new Color(0.85f, 0.9f, 0.95f), sortOrder: sortBase + 1);
         }
-        Slider SliderRow(string name, float min, float max)
+        Slider SliderRow(string name, float min, float max, string? valueName = null)
         {
             Caption();
             var slider = Widgets.Slider(ui, name, new Vector2(ControlLeft, RowTop() + 12f), new Vector2(ControlWidth, 14f), min, max, sortOrder: sortBase + 1);
-            labels[slider] = Widgets.Label(ui, name + "Value", "", new Vector2(ControlLeft + ControlWidth + 18f, RowTop() + 4f), 22f, Color.White, sortOrder: sortBase + 1);
+            var value = Widgets.Label(ui, valueName ?? name + "Value", "", new Vector2(ControlLeft + ControlWidth + 18f, RowTop() + 4f), 22f, Color.White, sortOrder: sortBase + 1);
+            if (valueName != null)
+            {
+                // The sensitivities are kept by their own components; their numbers follow the slider.
+                var text = value.SceneObject.AddComponent<SliderValueText>();
+                text.slider = slider;
+                text.label = value;
+            }
+            else
+            {
+                labels[slider] = value;
+            }
             row++;
             return slider;
         }
@@ -111,8 +122,8 @@ public static class SettingsPanel
         Caption();
         var quality = Widgets.Dropdown(ui, "QualityDropdown", new Vector2(ControlLeft, RowTop() - 4f), new Vector2(ControlWidth + 60f, 44f), world.Device.QualityLevelNames, sortOrder: sortBase + 3);
         row++;
-        var touch = SliderRow("TouchSensitivitySlider", 1f, 100f);
-        var aim = SliderRow("AimSensitivitySlider", 1f, 100f);
+        var touch = SliderRow("TouchSensitivitySlider", 1f, 100f, "TouchValue");
+        var aim = SliderRow("AimSensitivitySlider", 1f, 100f, "AimValue");
         var fov = SliderRow("FieldOfViewSlider", Ridgeline.Game.Settings.GamePreferences.MinFieldOfView, Ridgeline.Game.Settings.GamePreferences.MaxFieldOfView);
         var invert = ToggleRow("InvertLookToggle");
         var master = SliderRow("MasterVolumeSlider", 0f, 100f);
@@ -125,6 +136,7 @@ public static class SettingsPanel
         back.SortOrder = sortBase + 1;
         back.Clicked += () => root.SetActive(false);
         root.AddComponent<CloseOnCancel>();
+        root.AddComponent<PanelFocus>().First = quality;
         var page = root.AddComponent<SettingsPage>();
         page.mobileInput = mobileInput;
         root.SetActive(false);
@@ -141,6 +153,14 @@ public static class SettingsPanel
         };
         page.widgets = widgets;
         return widgets;
+    }
+
+    private static void ValueText(Transform parent, string name, Slider slider, Vector2 position)
+    {
+        var label = Widgets.Label(parent, name, "", position, 24f, Color.White, alignment: 1f, sortOrder: 6);
+        var text = label.SceneObject.AddComponent<SliderValueText>();
+        text.slider = slider;
+        text.label = label;
     }
 }
 
@@ -194,6 +214,61 @@ public sealed class SensitivitySettings : Behaviour
 
     /// <inheritdoc />
     protected override void OnApplicationQuit() => World.Store.Flush();
+}
+
+/// <summary>Shows a slider's value as a whole number beside it, rebuilt only when the number changes.</summary>
+public sealed class SliderValueText : Behaviour
+{
+    /// <summary>It follows its slider on a page over a paused game too.</summary>
+    public SliderValueText() => RunWhilePaused = true;
+
+    /// <summary>The slider shown.</summary>
+    public Slider? slider;
+
+    /// <summary>Where its value is written.</summary>
+    public Label? label;
+
+    private int _shown = int.MinValue;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (slider == null || label == null)
+            return;
+        var value = (int)MathF.Round(slider.Value);
+        if (value == _shown)
+            return;
+        _shown = value;
+        label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Keyboard and gamepad focus for a panel that opens over a menu: the panel's first widget takes it
+/// when the panel opens, and the widget that opened the panel gets it back when it closes, so the
+/// player is never left with nothing selected.
+/// </summary>
+public sealed class PanelFocus : Behaviour
+{
+    /// <summary>The widget that takes focus when the panel opens.</summary>
+    public UiElement? First;
+
+    /// <summary>The widget focus goes back to when the panel closes.</summary>
+    public UiElement? ReturnTo;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        if (First != null)
+            UiSystem.Of(World).Select(First);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        if (ReturnTo != null && !ReturnTo.IsDestroyed)
+            UiSystem.Of(World).Select(ReturnTo);
+    }
 }
 
 /// <summary>Closes its panel when Cancel (Escape, gamepad B) is pressed and no list is open on it.</summary>

@@ -54,7 +54,7 @@ public static class HeadlessRunner
         using var signals = new QuitSignals();
         while (ran < frames && !world.QuitRequested && !signals.Requested)
         {
-            script?.BeforeStep(ran, overlay!);
+            script?.BeforeStep(ran, overlay!, world);
             world.Step(FrameTime);
             if (script != null)
                 foreach (var shot in script.ShotsAfter(ran, world, output))

@@ -67,6 +67,7 @@ internal sealed class InputScript
                 "press" or "release" or "blur" or "focus" => args.Length == 0,
                 "key" => args.Length == 1 && Enum.TryParse<KeyCode>(args[0], ignoreCase: true, out var key) && key != KeyCode.None && Enum.IsDefined(key),
                 "shot" => args.Length >= 1,
+                "kill" => args.Length == 0 || args.Length == 1 && args[0] == "all",
                 _ => false,
             };
             if (!ok)
@@ -83,7 +84,7 @@ internal sealed class InputScript
     public bool Unfocused { get; private set; }
 
     /// <summary>Applies this frame's input commands before the world steps.</summary>
-    public void BeforeStep(int frame, ScriptedOverlay overlay)
+    public void BeforeStep(int frame, ScriptedOverlay overlay, World? world = null)
     {
         overlay.ReleaseKeys();
         foreach (var (at, verb, args) in _commands)
@@ -110,7 +111,29 @@ internal sealed class InputScript
                 case "focus":
                     Unfocused = false;
                     break;
+                case "kill" when world != null:
+                    Kill(world, all: args.Length == 1);
+                    break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Stands in for a fatal shot while the player cannot fire yet: the enemy nearest the player (or
+    /// every enemy) takes damage through the game's own damage path, so the kill counts and shows.
+    /// </summary>
+    private static void Kill(World world, bool all)
+    {
+        var enemies = new List<SceneObject>();
+        world.FindObjectsWithTag("Enemy", enemies);
+        var player = world.FindWithTag("Player");
+        var from = player != null ? player.Transform.Position : Vector3.Zero;
+        enemies.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, from).CompareTo(Vector3.DistanceSquared(b.Transform.Position, from)));
+        foreach (var enemy in enemies)
+        {
+            Halcyra.CommonFunctions.ApplyDamage(enemy, 1e6f, enemy.Transform.Position + Vector3.UnitY);
+            if (!all)
+                break;
         }
     }
 

@@ -111,6 +111,11 @@ internal sealed unsafe partial class UiRenderer : IDisposable
         if (fill <= 0f)
             return;
         var tint = SceneRenderer.ToRaylib(img.Color);
+        if (img.Rotation != 0f)
+        {
+            DrawRotated(img, at, size, tint);
+            return;
+        }
         if (img.Sprite is { Pixels: not null } sprite && sprite.Width > 0 && sprite.Height > 0)
         {
             var tex = TextureOf(sprite);
@@ -119,6 +124,20 @@ internal sealed unsafe partial class UiRenderer : IDisposable
             return;
         }
         Raylib.DrawRectangleRec(new Rectangle(at, new Vector2(size.X * fill, size.Y)), tint);
+    }
+
+    /// <summary>A turned image is drawn whole about its centre: fill only makes sense for upright bars.</summary>
+    private void DrawRotated(EngineImage img, Vector2 at, Vector2 size, Raylib_cs.Color tint)
+    {
+        var centre = at + size * 0.5f;
+        var destination = new Rectangle(centre, size);
+        if (img.Sprite is { Pixels: not null } sprite && sprite.Width > 0 && sprite.Height > 0)
+        {
+            var tex = TextureOf(sprite);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sprite.Width, sprite.Height), destination, size * 0.5f, img.Rotation, tint);
+            return;
+        }
+        Raylib.DrawRectanglePro(destination, size * 0.5f, img.Rotation, tint);
     }
 
     private static void DrawSlider(Slider s, Vector2 at, Vector2 size, float scale)

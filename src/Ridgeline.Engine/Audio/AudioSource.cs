@@ -49,8 +49,17 @@ public sealed class AudioSource : Component
     /// <summary>Stops the assigned clip.</summary>
     public void Stop() => IsPlaying = false;
 
+    /// <summary>One-shots kept waiting for a backend at most; without one (a headless run) the oldest give way.</summary>
+    public const int MaxPendingOneShots = 16;
+
     /// <summary>Plays a clip once, over whatever the source is playing.</summary>
-    public void PlayOneShot(AudioClip clip) => _oneShots.Add(clip);
+    public void PlayOneShot(AudioClip clip)
+    {
+        // Nothing takes them without a backend: a long run must not pile up sounds no one will hear.
+        if (_oneShots.Count >= MaxPendingOneShots)
+            _oneShots.RemoveAt(0);
+        _oneShots.Add(clip);
+    }
 
     /// <summary>The backend took the pending one-shots.</summary>
     public void ClearPendingOneShots() => _oneShots.Clear();

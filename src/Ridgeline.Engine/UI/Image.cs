@@ -28,4 +28,7 @@ public sealed class Image : UiElement
 
     /// <summary>The picture, or null for a plain rectangle of <see cref="Color"/>.</summary>
     [field: SerializeField] public Sprite? Sprite { get; set; }
+
+    /// <summary>Degrees clockwise about the image's centre, for markers that point somewhere; 0 draws it upright.</summary>
+    [field: SerializeField] public float Rotation { get; set; }
 }

@@ -94,9 +94,12 @@ public sealed partial class UiSystem
 
     private static bool Crossed(float before, float now, float sign) => now * sign >= StickThreshold && before * sign < StickThreshold;
 
-    /// <summary>Shown, usable and not covered by anything that takes the pointer.</summary>
+    /// <summary>Shown, usable, not dimmed and not covered by anything that takes the pointer.</summary>
+    /// <remarks>
+    /// A dimmed button still answers a press (it says why it cannot act), but walking the widgets passes it by.
+    /// </remarks>
     private bool Eligible(UiElement e) =>
-        e is ISelectable s && s.IsInteractable && e.Registered && !e.IsDestroyed && ReferenceEquals(HitTest(e.Rect.Center), e);
+        e is ISelectable s && s.IsInteractable && !(e is Button { Dimmed: true }) && e.Registered && !e.IsDestroyed && ReferenceEquals(HitTest(e.Rect.Center), e);
 
     private UiElement? First()
     {

@@ -139,6 +139,7 @@ public partial class EnemySpawner : Behaviour
             ShowSaveProblem(store.LastFlushProblem ?? "the save file could not be written");
             return false;
         }
+        Ridgeline.Game.Hud.RunRecord.Of(World).SavedNoticePending = true;
         World.Scenes.LoadScene("MainMenu");
         return true;
     }

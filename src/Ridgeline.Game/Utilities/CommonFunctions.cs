@@ -18,7 +18,24 @@ public static class CommonFunctions
     public static void ApplyDamage(SceneObject target, float damage, Vector3 damagePoint)
     {
         var receiver = target.GetComponent<IDamageable>() ?? target.GetComponentInParent<IDamageable>();
-        receiver?.ApplyDamage(damage, damagePoint);
+        if (receiver == null)
+            return;
+        var feed = Ridgeline.Game.Hud.CombatFeed.Find(target.World);
+        if (feed == null)
+        {
+            receiver.ApplyDamage(damage, damagePoint);
+            return;
+        }
+        // The receivers do not hand the point on; the feed keeps it while the blow passes through.
+        var before = feed.BeginBlow(damagePoint);
+        try
+        {
+            receiver.ApplyDamage(damage, damagePoint);
+        }
+        finally
+        {
+            feed.EndBlow(before);
+        }
     }
 
     /// <summary>The picture of the object's item, or null when it has none.</summary>

@@ -243,7 +243,7 @@ public class MobileAdsTests
             var request = new AdRequest();
             request.Keywords.Add("SHOOTER");
             var ad = h.LoadInterstitial(request);
-            Assert.Equal("house-ridgeline-ii", ad.Creative.Id);
+            Assert.Equal("house-starfall-tactics", ad.Creative.Id);
         }
     }
 

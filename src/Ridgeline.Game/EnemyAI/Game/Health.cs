@@ -1,5 +1,6 @@
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Hud;
 
 /// <summary>
 /// Hit points of the player or an enemy, with an optional bar. Running out means death, decided
@@ -17,6 +18,9 @@ public class Health : Behaviour
     [HideInInspector] public float CurrrentHealth;
 
     private float _maxHealth;
+
+    /// <summary>The hit points at the first frame: the full mark of a bar.</summary>
+    public float MaxHealth => _maxHealth;
 
     /// <summary>The bar, for scenes that build it in code.</summary>
     public Image? HealthUI
@@ -38,6 +42,7 @@ public class Health : Behaviour
             return;
         CurrrentHealth -= damage;
         RefreshBar();
+        CombatFeed.Find(World)?.NoteDamaged(this, damage);
         if (CurrrentHealth <= 0f)
             HandleDeath();
     }
@@ -61,5 +66,6 @@ public class Health : Behaviour
             Log.Info("Player has died!", this);
             World.Scenes.LoadScene(DeathSceneIndex);
         }
+        CombatFeed.Find(World)?.NoteDied(this);
     }
 }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Ridgeline.Content.Audio;
+using Ridgeline.Engine.Audio;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Rendering;
+using Ridgeline.Engine.UI;
+using Ridgeline.Game.Hud;
+
+namespace Ridgeline.Content.Scenes;
+
+/// <summary>
+/// Lays out the level's heads-up display: health top left under the score, the wave top right, the
+/// banners high in the middle, the markers on the crosshair, the red edge over the whole screen.
+/// Nothing sits bottom left or right, where the touch controls are.
+/// </summary>
+public static class LevelHud
+{
+    /// <summary>Where the health bar sits, in reference pixels.</summary>
+    public static readonly Vector2 HealthBarPosition = new(24f, 68f);
+
+    /// <summary>The health bar's size.</summary>
+    public static readonly Vector2 HealthBarSize = new(260f, 18f);
+
+    /// <summary>Arrows there are for enemies off screen; more enemies than this share them, nearest-found first.</summary>
+    public const int ThreatArrowCount = 8;
+
+    /// <summary>Builds the display under <paramref name="hud"/> for the player and the spawner.</summary>
+    public static PlayerHud Create(Ridgeline.Engine.Core.World world, Transform hud, SceneObject player, Health playerHealth, EnemySpawner spawner)
+    {
+        var ui = hud;
+        var flash = Image(ui, "HitFlash", Vector2.Zero, Vector2.Zero, HudSprites.Edge, new Color(0.85f, 0.04f, 0.03f, 0f), sortOrder: -20);
+        flash.Stretch();
+
+        Image(ui, "HealthBack", HealthBarPosition - new Vector2(2f, 2f), HealthBarSize + new Vector2(4f, 4f), null, new Color(0f, 0f, 0f, 0.55f));
+        var bar = Image(ui, "HealthBar", HealthBarPosition, HealthBarSize, null, new Color(0.86f, 0.2f, 0.18f, 0.95f), sortOrder: 1);
+        var number = Widgets.Label(ui, "HealthText", "", HealthBarPosition + new Vector2(HealthBarSize.X + 12f, -8f), 28f, Color.White);
+        playerHealth.HealthUI = bar;
+
+        // Under the save button, which holds the top right corner.
+        var underSave = AdsSetup.SaveButtonPosition.Y + AdsSetup.SaveButtonSize.Y + 10f;
+        var wave = Widgets.Label(ui, "WaveText", "", new Vector2(1256f, underSave), 34f, Color.White, alignment: 1f);
+        var left = Widgets.Label(ui, "EnemiesLeftText", "", new Vector2(1256f, underSave + 42f), 24f, new Color(0.92f, 0.94f, 0.97f, 0.9f), alignment: 1f);
+        var banner = Widgets.Label(ui, "WaveBanner", "", new Vector2(640f, 170f), 72f, new Color(1f, 0.93f, 0.75f, 1f), alignment: 0.5f, sortOrder: 3);
+
+        var direction = Image(ui, "HitDirection", Vector2.Zero, new Vector2(96f, 40f), HudSprites.BlowMarker, new Color(1f, 0.22f, 0.16f, 1f), sortOrder: 2);
+        var centre = new Vector2(ReferenceScreen.Width, ReferenceScreen.Height) * 0.5f;
+        var hitMarker = Image(ui, "HitMarker", centre - new Vector2(20f, 20f), new Vector2(40f, 40f), HudSprites.HitMarker, new Color(1f, 1f, 1f, 0.95f), sortOrder: 4);
+        var killMarker = Image(ui, "KillMarker", centre - new Vector2(30f, 30f), new Vector2(60f, 60f), HudSprites.HitMarker, new Color(1f, 0.18f, 0.14f, 1f), sortOrder: 4);
+
+        var component = hud.SceneObject.AddComponent<PlayerHud>();
+        for (var i = 0; i < ThreatArrowCount; i++)
+            component.threatArrows.Add(Image(ui, "ThreatArrow", Vector2.Zero, new Vector2(34f, 34f), HudSprites.EdgeArrow, new Color(1f, 0.62f, 0.12f, 0.95f), sortOrder: 2));
+        for (var i = 0; i < 4; i++)
+            component.scorePopups.Add(Widgets.Label(ui, "ScorePopup", "", centre, 36f, new Color(1f, 0.86f, 0.3f, 1f), alignment: 0.5f, sortOrder: 3));
+
+        var audio = hud.SceneObject.AddComponent<AudioSource>();
+        audio.SpatialBlend = 0f;
+
+        component.playerHealth = playerHealth;
+        component.player = player.Transform;
+        component.spawner = spawner;
+        component.healthBar = bar;
+        component.healthText = number;
+        component.hitFlash = flash;
+        component.hitDirection = direction;
+        component.audioSource = audio;
+        component.hurtClip = GameSounds.Hurt;
+        component.heartbeatClip = GameSounds.Heartbeat;
+        component.enemyLayerMask = 1 << GameLayers.Enemy;
+        component.hitMarker = hitMarker;
+        component.killMarker = killMarker;
+        component.waveText = wave;
+        component.enemiesLeftText = left;
+        component.banner = banner;
+        return component;
+    }
+
+    private static Image Image(Transform parent, string name, Vector2 position, Vector2 size, Sprite? sprite, Color color, int sortOrder = 0)
+    {
+        var image = parent.World.CreateObject(name, parent).AddComponent<Image>();
+        image.Position = position;
+        image.Size = size;
+        image.Sprite = sprite;
+        image.Color = color;
+        image.SortOrder = sortOrder;
+        return image;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Numerics;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Rendering;
+using Ridgeline.Engine.Storage;
+using Ridgeline.Engine.UI;
+using Ridgeline.Game.Hud;
+
+namespace Ridgeline.Content.Scenes;
+
+/// <summary>The menu's small words: the best score and wave kept so far, and "Game saved" after a save.</summary>
+public static class MenuNotices
+{
+    /// <summary>The notice shown once on the menu a save has led to.</summary>
+    public const string SavedText = "Game saved";
+
+    /// <summary>The best-score line, or null when no run has been kept.</summary>
+    public static string? BestLine(Ridgeline.Engine.Storage.Store store) =>
+        BestScores.Any(store)
+            ? string.Format(CultureInfo.InvariantCulture, "Best score {0}   Best wave {1}", BestScores.BestScore(store), BestScores.BestWave(store))
+            : null;
+
+    /// <summary>Adds both under the menu's title.</summary>
+    public static void Create(Ridgeline.Engine.Core.World world, Transform ui)
+    {
+        var best = BestLine(world.Store);
+        if (best != null)
+            Widgets.Label(ui, "BestScore", best, new Vector2(MenuScene.ButtonLeft, 226f), 24f, new Color(1f, 0.86f, 0.4f, 0.95f));
+
+        var saved = Widgets.Label(ui, "SavedNotice", SavedText, new Vector2(MenuScene.ButtonLeft, MenuScene.FirstButtonTop + MenuScene.ButtonCaptions.Length * MenuScene.ButtonSpacing + 4f), 26f, new Color(0.6f, 1f, 0.65f, 1f));
+        saved.Enabled = false;
+        saved.SceneObject.AddComponent<SavedNotice>().label = saved;
+    }
+}
+
+/// <summary>Shows "Game saved" for a few seconds when the menu opens straight after a save, then fades it.</summary>
+public sealed class SavedNotice : Behaviour
+{
+    /// <summary>The notice.</summary>
+    public Label? label;
+
+    /// <summary>Seconds the notice stays, fading over the last second.</summary>
+    public float Seconds = 3.5f;
+
+    private float _left;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        var record = RunRecord.Find(World);
+        if (record == null || !record.SavedNoticePending || label == null)
+            return;
+        record.SavedNoticePending = false;
+        _left = Seconds;
+        label.Enabled = true;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (label == null || _left <= 0f)
+            return;
+        _left -= Time.DeltaTime;
+        var c = label.Color;
+        label.Color = new Color(c.R, c.G, c.B, Math.Clamp(_left, 0f, 1f));
+        if (_left <= 0f)
+            label.Enabled = false;
+    }
+}

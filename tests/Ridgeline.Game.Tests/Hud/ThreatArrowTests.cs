@@ -1,0 +1,53 @@
+using System.Numerics;
+using Ridgeline.Engine.UI;
+
+namespace Ridgeline.Game.Tests.Hud;
+
+public class ThreatArrowTests
+{
+    /// <summary>An enemy copy placed on the ground at a distance and side from the player, as the camera sees it.</summary>
+    private static void EnemyAt(GameWorld g, float forward, float right)
+    {
+        var p = g.Player.Transform.Position + g.ViewForward() * forward + g.ViewRight() * right;
+        g.World.Instantiate(g.Spawner.enemyPrefab!, p, Quaternion.Identity);
+    }
+
+    public static TheoryData<string, float, float, int> Cases => new()
+    {
+        { "ahead, on screen", 8f, 0f, 0 },
+        { "behind, in range", -8f, 0f, 1 },
+        { "at the range's edge behind", -10f, 0f, 1 },
+        { "just past the range", -10.1f, 0f, 0 },
+        { "off to the right", 0.5f, 9f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void An_arrow_shows_only_for_an_enemy_in_range_that_is_off_screen(string where, float forward, float right, int arrows)
+    {
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        g.Hud().threatRange = 10f;
+        g.Spawner.initialWaveEnemyCount = 0; // only the placed enemy
+        g.Step();
+        EnemyAt(g, forward, right);
+        g.Step(2);
+        Assert.True(arrows == g.Hud().ThreatArrowsShown, $"{where}: {g.Hud().ThreatArrowsShown} arrows");
+    }
+
+    [Fact]
+    public void The_arrows_sit_on_the_screens_edge_on_the_enemys_side()
+    {
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        g.Spawner.initialWaveEnemyCount = 0;
+        g.Step();
+        EnemyAt(g, -6f, 0f);
+        EnemyAt(g, 0.5f, 7f);
+        g.Step(2);
+        Assert.Equal(2, g.Hud().ThreatArrowsShown);
+        var shown = g.Hud().threatArrows.Where(a => a.IsShown).Select(a => a.Rect.Center).ToList();
+        // Behind: the bottom edge, near the middle (the camera looks over a shoulder, not from the player's eyes).
+        Assert.Contains(shown, c => c.Y > 600f && MathF.Abs(c.X - 640f) < 200f);
+        Assert.Contains(shown, c => c.X > 1150f); // right: the right edge
+        Assert.All(g.Hud().threatArrows.Skip(2), a => Assert.False(a.IsShown));
+    }
+}
