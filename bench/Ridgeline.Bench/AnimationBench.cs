@@ -77,6 +77,7 @@ internal static class AnimationBench
             world.Step(dt);
 
         var samples = new List<double>(MeasuredFrames);
+        Stats.StartBreakdown(world);
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < MeasuredFrames; i++)
         {
@@ -95,6 +96,7 @@ internal static class AnimationBench
         Console.WriteLine($"animation: {Animators} animators, player graph with {graph.Layers.Length} layers, left-hand IK every frame, {MeasuredFrames} frames");
         Console.WriteLine(string.Format(inv, "  frame cost median {0:F3} ms ({1:F4} of budget), p99 {2:F3} ms ({3:F4} of budget)", p50, p50 / Stats.BudgetMs, p99, p99 / Stats.BudgetMs));
         Console.WriteLine(string.Format(inv, "  allocated per frame {0:F1} bytes; {1} reload events fired", alloc, events));
+        Console.WriteLine(Stats.Breakdown("animation", world));
         Console.WriteLine(string.Format(inv, "RESULT animators_100_ms={0:F3} alloc_bytes_per_frame={1:F0}", p50, alloc));
         return 0;
     }

@@ -37,6 +37,8 @@ internal static class CoreBench
         }
     }
 
+    private static string _breakdown = "";
+
     public static int Run()
     {
         var loadMs = LevelLoadCost(); // first, while the world's terrain is still to be made
@@ -51,6 +53,7 @@ internal static class CoreBench
         Console.WriteLine(string.Format(inv, "  enemy template copy {0:F2} us", instantiateUs));
         Console.WriteLine(string.Format(inv, "  store flush of 10 keys, median {0:F3} ms", flushMs));
         Console.WriteLine(string.Format(inv, "  later level loads (scenery and objects), median {0:F1} ms", loadMs));
+        Console.WriteLine(_breakdown);
         Console.WriteLine(string.Format(inv, "RESULT core_p99_ratio={0:F4} alloc_bytes_per_frame={1:F0} instantiate_us={2:F2} flush_ms={3:F3}",
             p99 / Stats.BudgetMs, alloc, instantiateUs, flushMs));
         return 0;
@@ -75,6 +78,7 @@ internal static class CoreBench
             world.Step(dt);
 
         var samples = new List<double>(MeasuredFrames);
+        Stats.StartBreakdown(world);
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < MeasuredFrames; i++)
         {
@@ -83,6 +87,7 @@ internal static class CoreBench
             samples.Add(Stats.Ms(Stopwatch.GetTimestamp() - start));
         }
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        _breakdown = Stats.Breakdown("core", world);
         // The sample list was sized up front, so nothing above is the benchmark's own allocation.
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame cost p90 {0:F3} ms, max {1:F3} ms",
             Stats.Percentile(samples, 90), Stats.Percentile(samples, 100)));

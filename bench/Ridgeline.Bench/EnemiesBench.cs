@@ -35,12 +35,14 @@ internal static class EnemiesBench
         foreach (var (count, r) in new[] { (100, small), (400, large) })
             Console.WriteLine(string.Format(inv, "  {0} enemies: median {1:F3} ms ({2:F4} of budget), p99 {3:F3} ms ({4:F4} of budget), {5:F1} bytes per frame; p99 of each session {6} ms; states at the end: {7}",
                 count, r.P50, r.P50 / Stats.BudgetMs, r.P99, r.P99 / Stats.BudgetMs, r.AllocPerFrame, r.SessionP99s, r.States));
+        Console.WriteLine(small.Breakdown);
+        Console.WriteLine(large.Breakdown);
         Console.WriteLine(string.Format(inv, "RESULT p99_ratio_100={0:F4} p99_ratio_400={1:F4} alloc_bytes_per_frame={2:F0}",
             small.P99 / Stats.BudgetMs, large.P99 / Stats.BudgetMs, alloc));
         return 0;
     }
 
-    private readonly record struct Result(double P50, double P99, double AllocPerFrame, string States, string SessionP99s = "");
+    private readonly record struct Result(double P50, double P99, double AllocPerFrame, string States, string Breakdown, string SessionP99s = "");
 
     /// <summary>The session with the lowest p99, carrying the most any session allocated.</summary>
     private static Result Best(int enemies)
@@ -90,6 +92,7 @@ internal static class EnemiesBench
             world.Step(Dt);
 
         var samples = new List<double>(MeasuredFrames);
+        Stats.StartBreakdown(world);
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < MeasuredFrames; i++)
         {
@@ -102,6 +105,6 @@ internal static class EnemiesBench
         var live = new List<SceneObject>();
         world.FindObjectsWithTag("Enemy", live);
         var states = string.Join(", ", RunSummary.EnemyStates(live).Select(kv => $"{kv.Key} {kv.Value}"));
-        return new Result(Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), alloc / (double)MeasuredFrames, states);
+        return new Result(Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), alloc / (double)MeasuredFrames, states, Stats.Breakdown($"enemies_{enemies}", world));
     }
 }

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Bench;
 
@@ -16,4 +19,26 @@ internal static class Stats
     }
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Starts the world's frame timings afresh, so the breakdown covers the measured frames only.</summary>
+    public static void StartBreakdown(World world) => world.Timings.Reset(world.Systems);
+
+    /// <summary>
+    /// Where the frames since <see cref="StartBreakdown"/> went: the mean milliseconds a frame spent
+    /// in each phase of World.Step, then in each system (which the phases include), and time dropped.
+    /// </summary>
+    public static string Breakdown(string name, World world)
+    {
+        var t = world.Timings;
+        var inv = CultureInfo.InvariantCulture;
+        var line = new StringBuilder();
+        line.Append(inv, $"BREAKDOWN {name} frames={t.Frames} step_ms={t.TotalFrameMilliseconds / Math.Max(1, t.Frames):F4}");
+        foreach (var phase in Enum.GetValues<FramePhase>())
+            line.Append(inv, $" {phase}={t.MeanMilliseconds(phase):F4}");
+        line.Append(" |");
+        foreach (var system in world.Systems)
+            line.Append(inv, $" {system.GetType().Name}={t.MeanMilliseconds(system):F4}");
+        line.Append(inv, $" | dropped_frames={t.DroppedFrames}");
+        return line.ToString();
+    }
 }

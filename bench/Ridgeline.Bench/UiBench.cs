@@ -38,6 +38,8 @@ internal static class UiBench
                 script.LiftTouch(frame / 90 % 5);
             script.SetMousePosition(new Vector2(frame * 11 % 1920, frame * 5 % 1080)).SetMouseButton(0, frame % 40 < 20);
             player.Position = new Vector3(MathF.Sin(frame * 0.01f) * 20f, 0f, frame * 0.02f);
+            if (frame == WarmupFrames)
+                Stats.StartBreakdown(world);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             world.Step(1f / 90f);
@@ -56,6 +58,7 @@ internal static class UiBench
         Console.WriteLine($"ui: 600 widgets, 5 fingers and the mouse, 8 virtual cameras, {MeasuredFrames} frames");
         Console.WriteLine(string.Format(inv, "  frame cost median {0:F3} ms ({1:F4} of budget), p99 {2:F3} ms ({3:F4} of budget)", p50, p50 / Stats.BudgetMs, p99, p99 / Stats.BudgetMs));
         Console.WriteLine(string.Format(inv, "  allocated per frame {0:F1} bytes", alloc));
+        Console.WriteLine(Stats.Breakdown("ui", world));
         Console.WriteLine(string.Format(inv, "RESULT ui_p50_ratio={0:F4} ui_p99_ratio={1:F4} alloc_bytes_per_frame={2:F0}", p50 / Stats.BudgetMs, p99 / Stats.BudgetMs, alloc));
         return 0;
     }

@@ -97,17 +97,19 @@ public sealed partial class MobileAds : IDisposable
     /// <summary>
     /// Waits until no worker job is outstanding, so every result has been delivered or posted to the
     /// dispatcher; false when <paramref name="timeout"/> passed first. For tests and orderly shutdown.
+    /// On <see cref="AdClock.GameTime"/>, answers that are not yet due are not waited for.
     /// </summary>
     public bool WaitForIdle(TimeSpan timeout)
     {
         lock (_gate)
         {
             var deadline = DateTime.UtcNow + timeout;
-            while (_pending > 0)
+            // On the game clock, answers not yet due are the frames' to bring, not a wait's.
+            while (_pending - _timed.Count > 0)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
-                    return _pending == 0;
+                    return _pending - _timed.Count == 0;
             }
             return true;
         }
@@ -140,7 +142,20 @@ public sealed partial class MobileAds : IDisposable
         // while a worker's locked decrement was midway could be lost, and WaitForIdle then returned
         // while work was still on its way.
         lock (_gate)
+        {
             _pending++;
+            if (Options.Clock == AdClock.GameTime)
+            {
+                QueueForGameTime(delay, work);
+                return;
+            }
+        }
+        StartWorker(delay, work);
+    }
+
+    /// <summary>Runs counted work on a worker thread after <paramref name="delay"/>, counting it off when done.</summary>
+    private void StartWorker(TimeSpan delay, Action work)
+    {
         Task.Run(async () =>
         {
             try

@@ -1,5 +1,18 @@
 namespace Ridgeline.Ads;
 
+/// <summary>What the stand-in's latency is counted in.</summary>
+public enum AdClock
+{
+    /// <summary>Wall-clock time: answers come from a worker thread once the latency has passed.</summary>
+    RealTime,
+
+    /// <summary>
+    /// Game time: answers are due once the host has advanced the clock by the latency, and are taken
+    /// in, in the order they were asked for, when it does.
+    /// </summary>
+    GameTime,
+}
+
 /// <summary>How the stand-in behaves: how long requests take and how often they fail.</summary>
 public sealed record MobileAdsOptions
 {
@@ -17,6 +30,13 @@ public sealed record MobileAdsOptions
 
     /// <summary>Seconds a full-screen ad stays up before it can be closed (headless, before it closes itself).</summary>
     public float CloseCountdownSeconds { get; init; } = 3f;
+
+    /// <summary>
+    /// What the latency is counted in: real time on a worker thread, or the game's time as the host
+    /// advances it (<see cref="MobileAds.AdvanceClock"/>), for hosts that run at a fixed step and must
+    /// give the same answers in the same frames on every run.
+    /// </summary>
+    public AdClock Clock { get; init; } = AdClock.RealTime;
 
     /// <summary>Seed of the stand-in's own random source, so a run can be repeated.</summary>
     public int Seed { get; init; } = 1;

@@ -27,7 +27,7 @@ public static class Program
         var loadSeconds = new Option<double>("--load-seconds") { Description = "Make each background scene load last at least this many seconds of game time" };
         var touch = new Option<bool>("--touch") { Description = "Play with the on-screen touch controls (the mouse is one finger)" };
         var offline = new Option<bool>("--offline") { Description = "Report no network connection (shows the notice)" };
-        var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the navigation overlay from the start (F3 toggles it)" };
+        var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the debug overlay (navigation, frame costs) from the start (F3 toggles it)" };
         var undying = new Option<bool>("--undying") { Description = "The player outlasts every blow (for scripted runs and screenshots of the level)" };
         var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
 

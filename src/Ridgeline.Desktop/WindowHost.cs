@@ -10,6 +10,7 @@ using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
 
 namespace Ridgeline.Desktop;
 
@@ -22,22 +23,15 @@ public static class WindowHost
     /// <summary>Runs the game in a window until it closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
-        InputScript? script = null;
-        if (options.InputScript != null)
-        {
-            try
-            {
-                script = InputScript.Parse(File.ReadAllLines(options.InputScript));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine($"--input-script {options.InputScript}: {e.Message}");
-                return Program.UsageExitCode;
-            }
-        }
+        if (!InputScript.TryLoad(options.InputScript, out var script))
+            return Program.UsageExitCode;
         Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(Console.Out));
         var world = session.World;
+        // A run counted in frames (or driven by a script) steps 1/60 s a frame: the ad network
+        // answers in that game time too, so what has happened by frame N is the same on every run.
+        if (options.Frames != null || script != null)
+            AdsSystem.InstallOnGameClock(world);
         GameScenes.AddShowcase(world, options.Scene);
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
@@ -69,6 +63,7 @@ public static class WindowHost
         if (options.Touch)
             Input.Of(world).SimulateTouchWithMouse = true;
         window.NavOverlay.Visible = options.NavOverlay;
+        window.FrameStats.Visible = options.NavOverlay;
         using var signals = new QuitSignals();
         var loop = new FrameLoop(world, window, script, signals);
         var ran = loop.Run(options.Frames, options.Screenshot);
@@ -91,10 +86,14 @@ internal sealed class DesktopWindow : IDisposable
         Input = new RaylibInput();
         Ads = new AdOverlay(Path.Combine(assets, "fonts"));
         NavOverlay = new NavOverlay();
+        FrameStats = new FrameStatsOverlay();
     }
 
     /// <summary>The navigation overlay, toggled with F3.</summary>
     public NavOverlay NavOverlay { get; }
+
+    /// <summary>The frame rate and the frame's costs, toggled with F3 beside the navigation overlay.</summary>
+    public FrameStatsOverlay FrameStats { get; }
 
     public SceneRenderer Scene { get; }
 
@@ -166,6 +165,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         UiSystem.Of(world);
         RenderRegistry.Of(world);
         ApplyDevice();
+        // A stall longer than this is not caught up; the world counts what it drops.
+        world.Time.MaximumDeltaTime = WindowHost.MaxFrameTime;
         var last = _clock.Elapsed.TotalSeconds;
         var ok = true;
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && signals?.Requested != true && (frames == null || Frames < frames))
@@ -174,17 +175,22 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             // A run of a given number of frames, or one driven by a script written in frames, takes
             // 1/60 s of game time a frame however fast the machine draws: what has happened by frame N
             // does not depend on the machine's load.
-            var dt = Frames == 0 || frames != null || script != null ? 1f / 60f : (float)Math.Min(now - last, WindowHost.MaxFrameTime);
+            var real = (float)(now - last);
+            var dt = Frames == 0 || frames != null || script != null ? 1f / 60f : real;
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
                 window.NavOverlay.Visible = !window.NavOverlay.Visible;
+                window.FrameStats.Visible = window.NavOverlay.Visible;
+            }
 
             if (script != null)
                 script.BeforeStep(Frames, overlay!, world);
             world.Device.HasFocus = script?.Unfocused != true && Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             world.Step(dt);
+            window.FrameStats.Observe(world, real);
             // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
             // In the level Escape pauses, and the pause frees the cursor.
             if (input.GetKeyDown(KeyCode.Escape) && Ridgeline.Game.Pause.LevelPause.Current == null)
@@ -214,6 +220,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         window.Scene.Draw(world, w, h, dt);
         window.NavOverlay.Draw(world, w, h);
         window.Ui.Draw(world, w, h);
+        window.FrameStats.Draw(h);
         window.Ads.Draw(w, h);
     }
 

@@ -27,4 +27,22 @@ public class HeadlessOptionTests
         Assert.Equal(JsonValueKind.Null, undying.GetProperty("playerDiedAtFrame").ValueKind);
         Assert.True(undying.GetProperty("enemyStates").GetProperty("StrikeState").GetInt32() > 0);
     }
+
+    [Fact]
+    public void A_seeded_menu_run_hears_the_ad_network_in_game_time_and_repeats_line_for_line()
+    {
+        static string[] Run()
+        {
+            var options = new DesktopOptions { Scene = "MainMenu", Frames = 300, Seed = 1, Headless = true };
+            using var output = new StringWriter();
+            Assert.Equal(0, HeadlessRunner.Run(options, output));
+            return output.ToString().Split('\n');
+        }
+
+        var first = Run();
+        Assert.Contains("[info] Ads Initialised !!", first);
+        Assert.Contains(first, l => l.StartsWith("[info] Interstitial ad loaded", StringComparison.Ordinal)
+            || l.Contains("Interstitial ad failed to load", StringComparison.Ordinal));
+        Assert.Equal(first, Run());
+    }
 }

@@ -38,25 +38,13 @@ internal sealed class NavOverlay
 
         var view = GlSpace.View(pos, camera.Transform.Rotation);
         var proj = GlSpace.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), MathF.Max(0.01f, camera.NearClipPlane), camera.FarClipPlane);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // The surface hides behind hills like the ground it lies on; paths and agents show through everything.
-        Rlgl.EnableDepthTest();
+        SceneRenderer.Begin3D(view, proj);
         DrawKind(NavLineKind.Surface, true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         DrawKind(NavLineKind.Surface, false);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        SceneRenderer.End3D();
     }
 
     private void DrawKind(NavLineKind kind, bool only)

@@ -457,7 +457,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
+    /// <summary>Draws from a view and projection (System.Numerics, row-major), with depth testing, until <see cref="End3D"/>.</summary>
+    internal static void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -470,7 +471,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static void End3D()
+    /// <summary>Back to the 2D projection raylib had, depth testing off.</summary>
+    internal static void End3D()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

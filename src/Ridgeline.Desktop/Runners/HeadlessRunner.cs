@@ -2,6 +2,7 @@ using Ridgeline.Content;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Inputs;
+using Ridgeline.Game.Ads;
 
 namespace Ridgeline.Desktop.Runners;
 
@@ -14,22 +15,13 @@ public static class HeadlessRunner
     /// <summary>Runs the options' scene for the options' frames; returns the exit code.</summary>
     public static int Run(DesktopOptions options, TextWriter output)
     {
-        InputScript? script = null;
-        if (options.InputScript != null)
-        {
-            try
-            {
-                script = InputScript.Parse(File.ReadAllLines(options.InputScript));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine($"--input-script {options.InputScript}: {e.Message}");
-                return Program.UsageExitCode;
-            }
-        }
+        if (!InputScript.TryLoad(options.InputScript, out var script))
+            return Program.UsageExitCode;
         Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(output));
         var world = session.World;
+        // Stepped at a fixed rate, so the ad network answers in game time and a seeded run repeats.
+        AdsSystem.InstallOnGameClock(world);
         GameScenes.AddShowcase(world, options.Scene);
         if (options.Offline)
             world.Device.SimulatedReachability = NetworkReachability.NotReachable;

@@ -34,6 +34,27 @@ internal sealed class InputScript
     {
     }
 
+    /// <summary>
+    /// Reads the script file of the <c>--input-script</c> option, if one was given; false (with the
+    /// reason printed) when it cannot be read or has a line that is not a command.
+    /// </summary>
+    public static bool TryLoad(string? path, out InputScript? script)
+    {
+        script = null;
+        if (path == null)
+            return true;
+        try
+        {
+            script = Parse(File.ReadAllLines(path));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"--input-script {path}: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Reads a script; a line it cannot understand is an error with its line number.</summary>
     /// <exception cref="FormatException">A line that is not a command.</exception>
     public static InputScript Parse(IEnumerable<string> lines)

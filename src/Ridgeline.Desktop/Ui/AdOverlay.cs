@@ -19,7 +19,7 @@ internal sealed unsafe partial class AdOverlay : IDisposable
     private const int MaxCountdown = 60;
     private readonly Font _font;
     private readonly Font _bold;
-    private readonly bool _ownsFont;
+    private readonly Fonts _fonts;
     private readonly Dictionary<HouseAd, CreativeText> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly TextCache[] _countdown = new TextCache[MaxCountdown + 1];
     private readonly TextCache _adBadge = Text("Ad");
@@ -28,21 +28,9 @@ internal sealed unsafe partial class AdOverlay : IDisposable
 
     public AdOverlay(string fontDirectory)
     {
-        var regular = Path.Combine(fontDirectory, "DejaVuSans.ttf");
-        var bold = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
-        if (File.Exists(regular))
-        {
-            _font = Raylib.LoadFontEx(regular, FontBaseSize, null, 0);
-            _bold = File.Exists(bold) ? Raylib.LoadFontEx(bold, FontBaseSize, null, 0) : _font;
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(_bold.Texture, TextureFilter.Bilinear);
-            _ownsFont = true;
-        }
-        else
-        {
-            _font = Raylib.GetFontDefault();
-            _bold = _font;
-        }
+        _fonts = Fonts.Load(fontDirectory, reportMissing: false);
+        _font = _fonts.Regular;
+        _bold = _fonts.Bold;
         for (var i = 0; i <= MaxCountdown; i++)
             _countdown[i] = Text(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -103,15 +91,7 @@ internal sealed unsafe partial class AdOverlay : IDisposable
     private static Color Shade(Color c, float factor) =>
         new((byte)Math.Clamp(c.R * factor, 0f, 255f), (byte)Math.Clamp(c.G * factor, 0f, 255f), (byte)Math.Clamp(c.B * factor, 0f, 255f), c.A);
 
-    private float Measure(Font font, TextCache text, float size)
-    {
-        if (text.MeasuredWidth >= 0f && text.MeasuredSize == size)
-            return text.MeasuredWidth;
-        fixed (byte* p = text.Bytes)
-            text.MeasuredWidth = Raylib.MeasureTextEx(font, (sbyte*)p, size, size / 16f).X;
-        text.MeasuredSize = size;
-        return text.MeasuredWidth;
-    }
+    private static float Measure(Font font, TextCache text, float size) => text.Width(font, size);
 
     /// <summary>A font size no larger than <paramref name="size"/> at which the text fits <paramref name="width"/>.</summary>
     private float Fit(Font font, TextCache text, float size, float width)
@@ -120,11 +100,7 @@ internal sealed unsafe partial class AdOverlay : IDisposable
         return measured <= width || measured <= 0f ? size : MathF.Max(6f, size * width / measured);
     }
 
-    private static void Draw(Font font, TextCache text, Vector2 at, float size, Color color)
-    {
-        fixed (byte* p = text.Bytes)
-            Raylib.DrawTextEx(font, (sbyte*)p, at, size, size / 16f, color);
-    }
+    private static void Draw(Font font, TextCache text, Vector2 at, float size, Color color) => text.Draw(font, at, size, color);
 
     private void DrawCentred(Font font, TextCache text, float centreX, float top, float size, Color color)
     {
@@ -134,11 +110,7 @@ internal sealed unsafe partial class AdOverlay : IDisposable
 
     public void Dispose()
     {
-        if (!_ownsFont)
-            return;
-        Raylib.UnloadFont(_font);
-        if (_bold.Texture.Id != _font.Texture.Id)
-            Raylib.UnloadFont(_bold);
+        _fonts.Dispose();
     }
 
     /// <summary>A creative's words as drawable text, the body broken into at most two lines once.</summary>

@@ -24,7 +24,11 @@ internal static class InterstitialPreview
         Load(ads.Sdk, AdNetworkConfig.Current, world.Log, Attempts);
         for (var i = 0; i < Attempts && !ads.Sdk.Screen.IsShowingFullScreen; i++)
         {
-            if (!ads.Sdk.WaitForIdle(Patience))
+            // On the game clock nothing is due until the frames bring it; the preview does not wait
+            // for them and moves the clock on by one answer's latency instead.
+            if (ads.Sdk.Options.Clock == AdClock.GameTime)
+                ads.Sdk.AdvanceClock(Math.Clamp(ads.Sdk.Options.Latency.TotalSeconds, 0.0, 60.0));
+            else if (!ads.Sdk.WaitForIdle(Patience))
                 break;
             ads.Queue.Drain();
         }

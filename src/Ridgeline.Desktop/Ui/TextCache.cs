@@ -1,9 +1,11 @@
+using System.Numerics;
 using System.Text;
+using Raylib_cs;
 
 namespace Ridgeline.Desktop.Ui;
 
 /// <summary>A string as the null-terminated UTF-8 bytes raylib draws, rebuilt only when its source changes.</summary>
-internal sealed class TextCache
+internal sealed unsafe class TextCache
 {
     private byte[] _bytes = new byte[32];
     private int _version = int.MinValue;
@@ -33,6 +35,24 @@ internal sealed class TextCache
         if (ReferenceEquals(text, _source))
             return;
         Set(text);
+    }
+
+    /// <summary>The text's width in a font at a size, measured once per text and size.</summary>
+    public float Width(Font font, float size)
+    {
+        if (MeasuredWidth >= 0f && MeasuredSize == size)
+            return MeasuredWidth;
+        fixed (byte* p = _bytes)
+            MeasuredWidth = Raylib.MeasureTextEx(font, (sbyte*)p, size, size / 16f).X;
+        MeasuredSize = size;
+        return MeasuredWidth;
+    }
+
+    /// <summary>Draws the text with its top left at <paramref name="at"/>.</summary>
+    public void Draw(Font font, Vector2 at, float size, Raylib_cs.Color color)
+    {
+        fixed (byte* p = _bytes)
+            Raylib.DrawTextEx(font, (sbyte*)p, at, size, size / 16f, color);
     }
 
     private void Set(string text)

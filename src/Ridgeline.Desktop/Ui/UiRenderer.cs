@@ -17,7 +17,7 @@ internal sealed unsafe partial class UiRenderer : IDisposable
     private const int FontBaseSize = 64;
     private readonly Font _font;
     private readonly Font _bold;
-    private readonly bool _ownsFont;
+    private readonly Fonts _fonts;
     private readonly Dictionary<UiElement, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Sprite, Texture2D> _sprites = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, TextCache> _entryTexts = new(ReferenceEqualityComparer.Instance);
@@ -26,22 +26,9 @@ internal sealed unsafe partial class UiRenderer : IDisposable
 
     public UiRenderer(string fontDirectory)
     {
-        var regular = Path.Combine(fontDirectory, "DejaVuSans.ttf");
-        var bold = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
-        if (File.Exists(regular))
-        {
-            _font = Raylib.LoadFontEx(regular, FontBaseSize, null, 0);
-            _bold = File.Exists(bold) ? Raylib.LoadFontEx(bold, FontBaseSize, null, 0) : _font;
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(_bold.Texture, TextureFilter.Bilinear);
-            _ownsFont = true;
-        }
-        else
-        {
-            Console.Error.WriteLine($"Font not found at {regular}; using raylib's built-in font.");
-            _font = Raylib.GetFontDefault();
-            _bold = _font;
-        }
+        _fonts = Fonts.Load(fontDirectory, reportMissing: true);
+        _font = _fonts.Regular;
+        _bold = _fonts.Bold;
     }
 
     /// <summary>Widgets drawn by the last frame.</summary>
@@ -194,21 +181,9 @@ internal sealed unsafe partial class UiRenderer : IDisposable
         return cache;
     }
 
-    private static float Measure(TextCache text, Font font, float size)
-    {
-        if (text.MeasuredWidth >= 0f && text.MeasuredSize == size)
-            return text.MeasuredWidth;
-        fixed (byte* p = text.Bytes)
-            text.MeasuredWidth = Raylib.MeasureTextEx(font, (sbyte*)p, size, size / 16f).X;
-        text.MeasuredSize = size;
-        return text.MeasuredWidth;
-    }
+    private static float Measure(TextCache text, Font font, float size) => text.Width(font, size);
 
-    private static void DrawText(Font font, TextCache text, Vector2 at, float size, Raylib_cs.Color color)
-    {
-        fixed (byte* p = text.Bytes)
-            Raylib.DrawTextEx(font, (sbyte*)p, at, size, size / 16f, color);
-    }
+    private static void DrawText(Font font, TextCache text, Vector2 at, float size, Raylib_cs.Color color) => text.Draw(font, at, size, color);
 
     private Texture2D TextureOf(Sprite sprite)
     {
@@ -247,11 +222,6 @@ internal sealed unsafe partial class UiRenderer : IDisposable
         foreach (var t in _sprites.Values)
             Raylib.UnloadTexture(t);
         _sprites.Clear();
-        if (_ownsFont)
-        {
-            Raylib.UnloadFont(_font);
-            if (_bold.Texture.Id != _font.Texture.Id)
-                Raylib.UnloadFont(_bold);
-        }
+        _fonts.Dispose();
     }
 }

@@ -24,10 +24,7 @@ public abstract class Behaviour : Component
         get => _enabled;
         set
         {
-            if (_enabled == value)
-                return;
-            _enabled = value;
-            if (Awakened && !IsDestroyed)
+            if (ChangeFlag(ref _enabled, value))
                 SyncEnabled();
         }
     }

@@ -56,6 +56,15 @@ public abstract class Component : EngineObject
     /// <summary>Called once when the component is destroyed, if it was awakened.</summary>
     internal virtual void InvokeDestroy() { }
 
+    /// <summary>Sets an enable flag; true when it changed on a live component, which the caller then brings in line.</summary>
+    private protected bool ChangeFlag(ref bool flag, bool value)
+    {
+        if (flag == value)
+            return false;
+        flag = value;
+        return Awakened && !IsDestroyed;
+    }
+
     /// <summary>Whether this component counts as enabled; plain components always do.</summary>
     internal virtual bool IsEnabledFlag => true;
 

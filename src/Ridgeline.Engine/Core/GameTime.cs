@@ -49,16 +49,30 @@ public sealed class GameTime
 
     internal float FixedAccumulator;
 
-    internal void BeginFrame(float dt)
+    /// <summary>
+    /// Longest frame the world steps by; a longer one steps by this and the rest is dropped (and
+    /// counted in <see cref="FrameTimings"/>), so a stall is not caught up in a burst. No limit by default.
+    /// </summary>
+    public float MaximumDeltaTime { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Begins a frame of <paramref name="dt"/> seconds; returns the seconds cut off by <see cref="MaximumDeltaTime"/>.</summary>
+    internal float BeginFrame(float dt)
     {
         if (!(dt >= 0f) || float.IsInfinity(dt))
             dt = 0f;
+        var dropped = 0f;
+        if (dt > MaximumDeltaTime)
+        {
+            dropped = dt - MaximumDeltaTime;
+            dt = MaximumDeltaTime;
+        }
         UnscaledDeltaTime = dt;
         _unscaledTotal += dt;
         _frameDelta = Paused ? 0f : dt * TimeScale;
         TimeAsDouble += _frameDelta;
         FrameCount++;
         FixedAccumulator += _frameDelta;
+        return dropped;
     }
 
     internal void EnterFixedStep() => _inFixedStep = true;

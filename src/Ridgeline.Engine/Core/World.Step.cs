@@ -9,29 +9,59 @@ public sealed partial class World
     public void Step(float dt)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        Time.BeginFrame(dt);
+        var frameStart = Timestamp();
+        Timings.BeginFrame();
+        var clamped = Time.BeginFrame(dt);
+        if (clamped > 0f)
+            DropTime(clamped, "the frame was longer than the longest step the world takes");
 
+        var t = Timestamp();
         foreach (var system in _running)
-            system.CallPollInput();
+            system.Timed(SystemHook.PollInput);
+        t = Lap(FramePhase.Input, t);
 
         RunFixedSteps();
+        t = Lap(FramePhase.FixedSteps, t);
         RunStarts();
+        t = Lap(FramePhase.Start, t);
         RunUpdates();
+        t = Lap(FramePhase.Update, t);
         Routines.Resume();
         Invokes.Fire();
+        t = Lap(FramePhase.Routines, t);
 
         foreach (var system in _running)
-            system.CallAfterUpdate();
+            system.Timed(SystemHook.AfterUpdate);
+        t = Lap(FramePhase.AfterUpdate, t);
 
         foreach (var system in _running)
-            system.CallAnimationUpdate();
+            system.Timed(SystemHook.AnimationUpdate);
+        t = Lap(FramePhase.Animation, t);
 
         RunLateUpdates();
+        t = Lap(FramePhase.LateUpdate, t);
 
         foreach (var system in _running)
-            system.CallAfterLateUpdate();
+            system.Timed(SystemHook.AfterLateUpdate);
+        t = Lap(FramePhase.Cameras, t);
 
         EndOfFrame();
+        var end = Lap(FramePhase.EndOfFrame, t);
+        Timings.EndFrame(end - frameStart, _running);
+    }
+
+    private long Lap(FramePhase phase, long since)
+    {
+        var now = Timestamp();
+        Timings.AddPhase(phase, now - since);
+        return now;
+    }
+
+    private void DropTime(double seconds, string why)
+    {
+        // Reported once, like a game loop's running-slowly flag: the count keeps the rest.
+        if (Timings.Drop(seconds))
+            Log.Warning($"Running slowly: a frame dropped {seconds * 1000.0:0.#} ms of game time ({why}); later drops are counted in the frame timings, not logged.");
     }
 
     private void RunFixedSteps()
@@ -49,7 +79,7 @@ public sealed partial class World
             {
                 RunEach(_fixedUpdaters, CallKind.FixedUpdate);
                 foreach (var system in _running)
-                    system.CallFixedStep(step);
+                    system.TimedFixedStep(step);
             }
             finally
             {
@@ -58,7 +88,10 @@ public sealed partial class World
         }
         // A frame too slow to catch up drops the rest instead of owing it to the next frame.
         if (steps == Time.MaxFixedStepsPerFrame && Time.FixedAccumulator > step)
+        {
+            DropTime(Time.FixedAccumulator - step, $"more than {Time.MaxFixedStepsPerFrame} fixed steps were due");
             Time.FixedAccumulator = step;
+        }
     }
 
     private void RunStarts()

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
 
@@ -14,6 +16,12 @@ public sealed class WorldOptions
 
     /// <summary>The log; null gives a new one without sinks.</summary>
     public Log? Log { get; init; }
+
+    /// <summary>
+    /// The counter frame costs are read from, in <see cref="Stopwatch.Frequency"/> ticks a second;
+    /// null reads the machine's. Tests give one they advance themselves.
+    /// </summary>
+    public Func<long>? Timestamp { get; init; }
 }
 
 /// <summary>
@@ -27,6 +35,9 @@ public sealed partial class World : IDisposable
     // What the phases walk: a copy made when a system joins, so one that joins mid-phase (added on
     // first use by a system already running) first takes part in the next phase, and none runs twice.
     private WorldSystem[] _running = [];
+    private readonly Func<long>? _timestamp;
+
+    internal long Timestamp() => _timestamp != null ? _timestamp() : Stopwatch.GetTimestamp();
 
     internal void NotifyLayerChanged(SceneObject o)
     {
@@ -39,6 +50,7 @@ public sealed partial class World : IDisposable
     {
         options ??= new WorldOptions();
         Log = options.Log ?? new Log();
+        _timestamp = options.Timestamp;
         Time = new GameTime(options.RealClock);
         Random = new GameRandom(options.Seed);
         Layers = new Layers();
@@ -49,6 +61,9 @@ public sealed partial class World : IDisposable
 
     /// <summary>The log.</summary>
     public Log Log { get; }
+
+    /// <summary>What each phase of the frame and each system cost, and the time frames dropped.</summary>
+    public FrameTimings Timings { get; } = new();
 
     /// <summary>The clocks.</summary>
     public GameTime Time { get; }
@@ -123,6 +138,15 @@ public sealed partial class World : IDisposable
     }
 }
 
+/// <summary>The points of the frame a system can take part in, each at its phase.</summary>
+internal enum SystemHook
+{
+    PollInput,
+    AfterUpdate,
+    AnimationUpdate,
+    AfterLateUpdate,
+}
+
 /// <summary>
 /// An engine area that takes part in the frame (physics, animation, input, cameras).
 /// Override the points it needs; the order of the frame is fixed by <see cref="World.Step"/>.
@@ -139,15 +163,40 @@ public abstract class WorldSystem : IDisposable
 
     internal void Attach(World world) => World = world;
 
-    internal void CallPollInput() => PollInput();
+    // This frame's cost so far, the last frame's, and the total since the timings were reset.
+    internal long FrameTicks;
+    internal long LastTicks;
+    internal long TotalTicks;
+
+    internal void Timed(SystemHook hook)
+    {
+        var start = World.Timestamp();
+        switch (hook)
+        {
+            case SystemHook.PollInput:
+                PollInput();
+                break;
+            case SystemHook.AfterUpdate:
+                AfterUpdate();
+                break;
+            case SystemHook.AnimationUpdate:
+                AnimationUpdate();
+                break;
+            case SystemHook.AfterLateUpdate:
+                AfterLateUpdate();
+                break;
+        }
+        FrameTicks += World.Timestamp() - start;
+    }
 
     internal void CallFixedStep(float dt) => FixedStep(dt);
 
-    internal void CallAfterUpdate() => AfterUpdate();
-
-    internal void CallAnimationUpdate() => AnimationUpdate();
-
-    internal void CallAfterLateUpdate() => AfterLateUpdate();
+    internal void TimedFixedStep(float dt)
+    {
+        var start = World.Timestamp();
+        FixedStep(dt);
+        FrameTicks += World.Timestamp() - start;
+    }
 
     internal void CallComponentDestroyed(Component component) => OnComponentDestroyed(component);
 

@@ -33,26 +33,14 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value)
-                return;
-            _isTrigger = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref _isTrigger, value);
     }
 
     /// <summary>Centre of the volume in the object's local space.</summary>
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value)
-                return;
-            _center = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref _center, value);
     }
 
     /// <summary>A disabled collider takes no part in contacts or queries.</summary>
@@ -61,10 +49,7 @@ public abstract class Collider : Component
         get => _enabled;
         set
         {
-            if (_enabled == value)
-                return;
-            _enabled = value;
-            if (Awakened && !IsDestroyed)
+            if (ChangeFlag(ref _enabled, value))
                 SyncRegistration();
         }
     }
@@ -105,6 +90,15 @@ public abstract class Collider : Component
 
     /// <summary>Called by subclasses when a size changes: the shapes are made again before the next step or query.</summary>
     protected void ShapeChanged() => System?.QueueRebuild(this);
+
+    /// <summary>Sets a value the shapes are made from; a change has them made again.</summary>
+    protected void SetShapeField<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        ShapeChanged();
+    }
 
     /// <summary>How the collider is represented in the physics world.</summary>
     internal virtual ColliderForm Form => ColliderForm.Convex;

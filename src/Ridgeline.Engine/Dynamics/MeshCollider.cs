@@ -37,13 +37,7 @@ public sealed class MeshCollider : Collider
     public bool Convex
     {
         get => _convex;
-        set
-        {
-            if (_convex == value)
-                return;
-            _convex = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref _convex, value);
     }
 
     /// <summary>The mesh the shapes are made from: the set one, else the renderer's.</summary>

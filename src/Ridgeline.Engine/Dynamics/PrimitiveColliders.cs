@@ -13,13 +13,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (_size == value)
-                return;
-            _size = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref _size, value);
     }
 
     internal override RigidBodyShape? CreateConvexShape()
@@ -40,13 +34,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value)
-                return;
-            _radius = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref _radius, value);
     }
 
     internal override RigidBodyShape? CreateConvexShape() =>
@@ -63,26 +51,14 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value)
-                return;
-            _radius = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref _radius, value);
     }
 
     /// <summary>Length from the bottom of one cap to the top of the other; below twice the radius it is a sphere.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height == value)
-                return;
-            _height = value;
-            ShapeChanged();
-        }
+        set => SetShapeField(ref _height, value);
     }
 
     internal override RigidBodyShape? CreateConvexShape()

@@ -53,17 +53,7 @@ public sealed partial class NavMeshData
                     continue;
                 var min = CellCorner(cx, cz);
                 var q = new Vector2(Math.Clamp(p.X, min.X + inset, min.X + CellSize - inset), Math.Clamp(p.Y, min.Y + inset, min.Y + CellSize - inset));
-                var dh = Vector2.DistanceSquared(p, q);
-                if (dh > best)
-                    continue;
-                var y = HeightAt(q.X, q.Y);
-                var d = dh + (point.Y - y) * (point.Y - y);
-                if (d <= best)
-                {
-                    best = d;
-                    found = true;
-                    hit.Position = new Vector3(q.X, y, q.Y);
-                }
+                found |= Consider(point, p, q, ref best, ref hit);
             }
         }
         return Finish(found, best, ref hit);
@@ -75,20 +65,25 @@ public sealed partial class NavMeshData
         var found = false;
         for (var i = 0; i < Rects.Length; i++)
         {
-            var q = ClosestInRect(i, p);
-            var dh = Vector2.DistanceSquared(p, q);
-            if (dh > best)
-                continue;
-            var y = HeightAt(q.X, q.Y);
-            var d = dh + (point.Y - y) * (point.Y - y);
-            if (d <= best)
-            {
-                best = d;
-                found = true;
-                hit.Position = new Vector3(q.X, y, q.Y);
-            }
+            found |= Consider(point, p, ClosestInRect(i, p), ref best, ref hit);
         }
         return Finish(found, best, ref hit);
+    }
+
+    /// <summary>Takes the walkable point over <paramref name="q"/> as the hit when it is no farther than the best so far; true when it did.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool Consider(Vector3 point, Vector2 p, Vector2 q, ref float best, ref NavMeshHit hit)
+    {
+        var dh = Vector2.DistanceSquared(p, q);
+        if (dh > best)
+            return false;
+        var y = HeightAt(q.X, q.Y);
+        var d = dh + (point.Y - y) * (point.Y - y);
+        if (d > best)
+            return false;
+        best = d;
+        hit.Position = new Vector3(q.X, y, q.Y);
+        return true;
     }
 
     private static bool Finish(bool found, float bestSquared, ref NavMeshHit hit)

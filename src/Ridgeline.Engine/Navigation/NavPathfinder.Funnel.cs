@@ -56,12 +56,8 @@ internal sealed partial class NavPathfinder
                 else
                 {
                     // The right side crossed the left: the left point is a corner.
-                    apex = left;
-                    apexIndex = leftIndex;
-                    if (!AddCorner(path, apex))
+                    if (!CornerAt(left, leftIndex))
                         return;
-                    left = right = apex;
-                    leftIndex = rightIndex = apexIndex;
                     i = apexIndex;
                     continue;
                 }
@@ -76,18 +72,22 @@ internal sealed partial class NavPathfinder
                 }
                 else
                 {
-                    apex = right;
-                    apexIndex = rightIndex;
-                    if (!AddCorner(path, apex))
+                    if (!CornerAt(right, rightIndex))
                         return;
-                    left = right = apex;
-                    leftIndex = rightIndex = apexIndex;
                     i = apexIndex;
                     continue;
                 }
             }
         }
         AddCorner(path, _left[portals - 1]);
+
+        // The funnel starts again from a corner; false when the path is full.
+        bool CornerAt(Vector2 corner, int index)
+        {
+            apex = left = right = corner;
+            apexIndex = leftIndex = rightIndex = index;
+            return AddCorner(path, corner);
+        }
     }
 
     private bool AddCorner(NavMeshPath path, Vector2 p) => path.Add(new Vector3(p.X, _mesh.HeightAt(p.X, p.Y), p.Y));

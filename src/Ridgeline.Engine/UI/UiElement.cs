@@ -25,10 +25,7 @@ public abstract class UiElement : Component
         get => _enabled;
         set
         {
-            if (_enabled == value)
-                return;
-            _enabled = value;
-            if (!Awakened || IsDestroyed)
+            if (!ChangeFlag(ref _enabled, value))
                 return;
             if (value)
                 InvokeEnable();

@@ -39,6 +39,26 @@ public sealed class AdsSystem : WorldSystem
     }
 
     /// <summary>
+    /// Adds the ads system with the house network of the ad configuration answering in game time:
+    /// for hosts that step the world at a fixed rate, so a seeded run hears the same answers in the
+    /// same frames every time. It must come before anything uses the SDK.
+    /// </summary>
+    public static AdsSystem InstallOnGameClock(World world) =>
+        Install(world, AdNetworkConfig.Current.HouseNetwork with { Clock = AdClock.GameTime });
+
+    /// <summary>
+    /// Registers a scene's ad component as its class's single instance, or destroys the duplicate,
+    /// saying which in the log as both ad components do.
+    /// </summary>
+    public static void Register<T>(ref T? instance, T component) where T : Behaviour
+    {
+        if (SingleInstance.Register(ref instance, component))
+            component.World.Log.Info("AdsManager initialized", component);
+        else
+            component.World.Log.Error("AdsManager instance already exists", component);
+    }
+
+    /// <summary>
     /// Readies the SDK for a scene's ad component as it starts: reports a problem with the ad
     /// configuration, has the SDK raise its events between frames (the components' handlers touch the
     /// log and themselves), and begins initialisation, logged when it is done.
@@ -67,6 +87,7 @@ public sealed class AdsSystem : WorldSystem
     /// <inheritdoc />
     protected override void PollInput()
     {
+        Sdk.AdvanceClock(World.Time.UnscaledDeltaTime);
         Sdk.Screen.Advance(World.Time.UnscaledDeltaTime);
         Queue.Drain();
     }

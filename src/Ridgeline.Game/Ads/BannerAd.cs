@@ -17,17 +17,7 @@ public class BannerAd : Behaviour
     /// <summary>The banner view currently held, for tests.</summary>
     internal BannerView? HeldView => _bannerView;
 
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-            Log.Info("AdsManager initialized", this);
-            return;
-        }
-        Destroy(SceneObject);
-        Log.Error("AdsManager instance already exists", this);
-    }
+    protected override void Awake() => AdsSystem.Register(ref Instance, this);
 
     protected override void Start()
     {

@@ -18,17 +18,7 @@ public class InterstitialAdsManager : Behaviour
     /// <summary>The ad currently held, for tests.</summary>
     internal InterstitialAd? HeldAd => interstitialAd;
 
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-            Log.Info("AdsManager initialized", this);
-            return;
-        }
-        Destroy(SceneObject);
-        Log.Error("AdsManager instance already exists", this);
-    }
+    protected override void Awake() => AdsSystem.Register(ref Instance, this);
 
     protected override void Start()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game;
 
 /// <summary>
 /// The level's director: restores a saved game, sends enemies in growing waves from one spawn point,
@@ -52,12 +53,7 @@ public partial class EnemySpawner : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null)
-        {
-            Instance = this;
-            return;
-        }
-        Destroy(SceneObject);
+        SingleInstance.Register(ref Instance, this);
     }
 
     protected override void Start()

@@ -1,5 +1,6 @@
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
+using Ridgeline.Game;
 
 /// <summary>
 /// Lives for the whole run: picks the target frame rate from the device's memory and holds the
@@ -23,10 +24,7 @@ public class GameManager : Behaviour
     protected override void Awake()
     {
         SetTargetFrameRate();
-        if (instace == null)
-            instace = this;
-        else
-            Destroy(SceneObject);
+        SingleInstance.Register(ref instace, this);
 
         // A later manager still shows or hides its own scene's controls before it goes.
         World.KeepAcrossScenes(SceneObject);
