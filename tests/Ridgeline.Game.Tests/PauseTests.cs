@@ -27,13 +27,19 @@ public class PauseTests
             before?.Invoke(G);
             G.Open("Level");
             G.Step();
+            SettleAds();
+            G.WithUndyingPlayer();
+        }
+
+        /// <summary>Lets the ad network's answers, which come on its own threads, arrive and be handled.</summary>
+        public void SettleAds()
+        {
             var ads = AdsSystem.Of(G.World);
             for (var i = 0; i < 5 && (ads.Sdk.PendingWork > 0 || ads.Queue.Count > 0); i++)
             {
                 Assert.True(ads.Sdk.WaitForIdle(TimeSpan.FromSeconds(20)));
                 G.Step();
             }
-            G.WithUndyingPlayer();
         }
 
         public LevelPause Pause => LevelPause.Current!;
@@ -239,12 +245,14 @@ public class PauseTests
         var g = level.G;
         level.Tap(KeyCode.Escape);
         g.Step(30);
+        level.SettleAds();
         var before = GC.GetAllocatedBytesForCurrentThread();
         g.Step(120);
         var paused = GC.GetAllocatedBytesForCurrentThread() - before;
 
         level.Button("Resume").Click();
         g.Step(2);
+        level.SettleAds();
         before = GC.GetAllocatedBytesForCurrentThread();
         g.Step(120);
         var counting = GC.GetAllocatedBytesForCurrentThread() - before;
