@@ -15,5 +15,11 @@ if ! command -v Xvfb >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
     echo "note: Xvfb is not installed (apt-get install xvfb); the desktop tests need it"
   fi
 fi
+# The menu entry test also runs the freedesktop validator on what it installs, when it can.
+if ! command -v desktop-file-validate >/dev/null 2>&1 && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+  DEBIAN_FRONTEND=noninteractive apt-get install -y -qq desktop-file-utils >/dev/null 2>&1 \
+    || { apt-get update -qq >/dev/null 2>&1 || true; DEBIAN_FRONTEND=noninteractive apt-get install -y -qq desktop-file-utils >/dev/null 2>&1; } \
+    || echo "note: desktop-file-utils could not be installed; the menu entry is checked without its validator"
+fi
 
 exec dotnet test Ridgeline.sln "$@"

@@ -22,8 +22,12 @@ public static class Program
                 return UiBench.Run();
             case "enemies":
                 return EnemiesBench.Run();
+            case "combat":
+                return CombatBench.Run();
+            case "startup":
+                return StartupBench.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies, combat, startup");
                 return 2;
         }
     }

@@ -23,9 +23,29 @@ public static class RunSummary
         WriteNumberOrNull(json, "playerStartHealth", trace.PlayerStartHealth);
         WriteNumberOrNull(json, "playerLowestHealth", trace.PlayerLowestHealth);
         WriteNumberOrNull(json, "playerDiedAtFrame", trace.PlayerDiedAtFrame);
+        WritePoint(json, "playerStartPosition", trace.PlayerStartPosition);
+        WriteNumberOrNull(json, "playerMaxAirHeight", trace.PlayerMaxAirHeight is { } air ? MathF.Round(air, 3) : null);
+        json.WriteNumber("shotsFired", trace.ShotsFired);
+        json.WriteNumber("shotsHit", trace.ShotsHit);
+        json.WriteNumber("kills", trace.Kills);
         json.WriteStartArray("enemyStatesSeen");
         foreach (var state in trace.EnemyStatesSeen)
             json.WriteStringValue(state);
+        json.WriteEndArray();
+    }
+
+    /// <summary>A point as [x, y, z], or null for none and for one JSON cannot hold.</summary>
+    private static void WritePoint(Utf8JsonWriter json, string name, System.Numerics.Vector3? point)
+    {
+        if (point is not { } p || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+        {
+            json.WriteNull(name);
+            return;
+        }
+        json.WriteStartArray(name);
+        json.WriteNumberValue(MathF.Round(p.X, 3));
+        json.WriteNumberValue(MathF.Round(p.Y, 3));
+        json.WriteNumberValue(MathF.Round(p.Z, 3));
         json.WriteEndArray();
     }
 
@@ -95,6 +115,8 @@ public static class RunSummary
             WriteNumberOrNull(json, "wavesCleared", record != null && record.HasRun ? record.WavesCleared : null);
             json.WriteNumber("bestScore", Ridgeline.Game.Hud.BestScores.BestScore(world.Store));
             WriteNumberOrNull(json, "playerHealth", health != null ? health.CurrrentHealth : null);
+            WritePoint(json, "playerPosition", player != null ? player.Transform.Position : null);
+            WeaponSummary.Write(json, world, player != null ? player.GetComponent<Halcyra.PlayerController>() : null);
             if (trace != null)
                 WriteTrace(json, trace);
             json.WriteEndObject();

@@ -21,6 +21,21 @@ public sealed class RunTrace
     /// <summary>The first frame in which the player's health was at or below 0, or null.</summary>
     public int? PlayerDiedAtFrame { get; private set; }
 
+    /// <summary>Where the player's feet were when first seen, or null.</summary>
+    public System.Numerics.Vector3? PlayerStartPosition { get; private set; }
+
+    /// <summary>The highest the player's feet rose above the ground under them, or null before any player was seen.</summary>
+    public float? PlayerMaxAirHeight { get; private set; }
+
+    /// <summary>Shots the player fired, as last seen.</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>The player's shots that struck something that takes damage, as last seen.</summary>
+    public int ShotsHit { get; private set; }
+
+    /// <summary>Lives the player's shots ended, as last seen.</summary>
+    public int Kills { get; private set; }
+
     /// <summary>Every state an enemy was in at the end of some frame, with "Dying" for a begun death.</summary>
     public SortedSet<string> EnemyStatesSeen { get; } = new(StringComparer.Ordinal);
 
@@ -30,6 +45,17 @@ public sealed class RunTrace
         PlayerLowestHealth = PlayerLowestHealth is { } low ? MathF.Min(low, health) : health;
         if (health <= 0f)
             PlayerDiedAtFrame ??= frame;
+    }
+
+    private void NotePosition(Ridgeline.Engine.Core.World world, System.Numerics.Vector3 feet)
+    {
+        PlayerStartPosition ??= feet;
+        // Measured from a little above the feet, so feet sunk a hair into the ground still find it.
+        const float lift = 0.5f;
+        var air = Ridgeline.Engine.Dynamics.Physics.Of(world).Raycast(feet + new System.Numerics.Vector3(0f, lift, 0f), -System.Numerics.Vector3.UnitY, out var hit, 200f, 1 << GameLayers.Ground)
+            ? MathF.Max(0f, hit.Distance - lift)
+            : 0f;
+        PlayerMaxAirHeight = PlayerMaxAirHeight is { } high ? MathF.Max(high, air) : air;
     }
 
     /// <summary>Looks at the world after frame <paramref name="frame"/> (counted from 1).</summary>
@@ -48,7 +74,17 @@ public sealed class RunTrace
             _player = found != null ? found.GetComponent<Health>() : null;
         }
         if (!ReferenceEquals(_player, null))
+        {
             Note(_player.CurrrentHealth, frame);
+            NotePosition(world, _player.Transform.Position);
+            var shooter = _player.GetComponent<Halcyra.PlayerController>();
+            if (shooter != null)
+            {
+                ShotsFired = shooter.ShotsFired;
+                ShotsHit = shooter.ShotsHit;
+                Kills = shooter.Kills;
+            }
+        }
         _enemies.Clear();
         world.FindObjectsWithTag("Enemy", _enemies);
         foreach (var enemy in _enemies)

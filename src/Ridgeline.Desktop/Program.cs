@@ -15,6 +15,8 @@ public static class Program
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0)
+            Platform.ParentConsole.AttachWhenStartedFromOne();
         var scene = new Option<string>("--scene") { Description = "Scene to open first (MainMenu, Level, ...)", DefaultValueFactory = _ => "MainMenu" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG screenshot to this path after the last frame" };
@@ -30,10 +32,11 @@ public static class Program
         var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the debug overlay (navigation, frame costs) from the start (F3 toggles it)" };
         var undying = new Option<bool>("--undying") { Description = "The player outlasts every blow (for scripted runs and screenshots of the level)" };
         var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to this path and quit: a 256×256 PNG, or a Windows icon when the path ends in .ico" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, writeIcon,
         };
 
         var result = root.Parse(args);
@@ -41,6 +44,9 @@ public static class Program
             return Usage(root, result.Errors.Select(e => e.Message));
         if (result.Action != null && result.GetValue(headless) == false && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
             return result.Invoke();
+
+        if (result.GetValue(writeIcon) is { } iconPath)
+            return WriteIcon(iconPath);
 
         var options = new DesktopOptions
         {
@@ -85,6 +91,26 @@ public static class Program
         }
     }
 
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            var size = Branding.IconArt.DesktopSize;
+            File.WriteAllBytes(path, path.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)
+                ? Branding.IconFile.Encode()
+                : Branding.PngFile.Encode(size, size, Branding.IconArt.Draw(size)));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--write-icon {path}: {e.Message}");
+            return 1;
+        }
+    }
+
     private static int Usage(RootCommand root, IEnumerable<string> problems)
     {
         foreach (var p in problems)
@@ -93,6 +119,7 @@ public static class Program
         Console.Error.WriteLine("Usage: Ridgeline [--headless] [--scene NAME] [--frames N] [--seed S] [--screenshot PATH]");
         Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--touch] [--nav-overlay]");
         Console.Error.WriteLine("                 [--input-script PATH] [--load-seconds S] [--offline] [--preview-interstitial]");
+        Console.Error.WriteLine("       Ridgeline --version | --write-icon PATH");
         Console.Error.WriteLine("Run with --help for details.");
         return UsageExitCode;
     }

@@ -57,7 +57,7 @@ public static class WindowHost
             world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         world.Scenes.OpenNow(options.Scene);
         if (options.Undying)
-            Ridgeline.Content.Actors.PlayerTarget.MakeUndying(world);
+            Ridgeline.Content.Actors.PlayerCharacter.MakeUndying(world);
         if (options.PreviewInterstitial)
             InterstitialPreview.Start(world);
         if (options.Touch)
@@ -120,6 +120,7 @@ internal sealed class DesktopWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        Branding.WindowIcon.Apply();
         try
         {
             return new DesktopWindow(log);

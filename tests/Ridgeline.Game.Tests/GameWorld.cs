@@ -73,6 +73,14 @@ public sealed class GameWorld : IDisposable
         return this;
     }
 
+    /// <summary>Puts the level's first laid weapon (the rifle a few steps ahead) into the empty hands, as taking it does.</summary>
+    public GameWorld WithArmedPlayer()
+    {
+        var rack = World.Find(Ridgeline.Content.Scenes.LevelWeapons.RackName)!.GetComponent<Ridgeline.Content.Scenes.WeaponRack>()!;
+        Player.GetComponent<Halcyra.PlayerController>()!.OnWeaponPickUp(rack.Lying[0]!);
+        return this;
+    }
+
     public static void Kill(SceneObject o) => o.GetComponent<Health>()!.ApplyDamage(10_000f);
 
     public int KillAll()

@@ -51,7 +51,10 @@ public class SavedGameTests
         g.Step(2);
 
         Assert.Equal("Score: 120", g.ScoreText);
-        Assert.Equal(new Vector3(2f, 5f, 9f), g.Player.Transform.Position);
+        // The player is a falling body from there on: two frames of gravity have begun to show.
+        var at = g.Player.Transform.Position;
+        Assert.Equal((2f, 9f), (at.X, at.Z));
+        Assert.InRange(at.Y, 4.95f, 5f);
         Assert.Equal(40f, g.PlayerHealth.CurrrentHealth);
         Assert.Equal(3, g.Enemies().Count);
         Assert.Equal(3, g.Spawner.CurrentWaveEnemyCount);

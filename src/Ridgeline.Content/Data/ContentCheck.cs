@@ -10,17 +10,27 @@ namespace Ridgeline.Content.Data;
 /// </summary>
 public static class ContentCheck
 {
-    /// <summary>Loads the enemies' assets, the animation graphs and clips, and the ad configuration; throws one <see cref="DataAssetException"/> listing every problem.</summary>
+    /// <summary>Loads the enemies' assets, the animation graphs and clips, the player's and the weapons' data, and the ad configuration; throws one <see cref="DataAssetException"/> listing every problem.</summary>
     public static void Run()
     {
         var problems = new List<string>();
         // Each family of data files is read here by the first use of its shared library; a new
         // family (the player's, the weapons') adds its own line, and its problems join the list.
         Collect(problems, static () => _ = EnemyAssets.Library);
+        Collect(problems, static () => _ = PlayerAssets.Library);
         Collect(problems, GameAnimations.Preload);
+        Collect(problems, CheckWeapons);
         problems.AddRange(AdNetworkConfig.Current.Problems);
         if (problems.Count > 0)
             throw new DataAssetException(problems);
+    }
+
+    // The weapons' library is kept per world, as its case templates belong to one; a world of its own
+    // reads the files once here and goes.
+    private static void CheckWeapons()
+    {
+        using var world = new World();
+        _ = WeaponAssets.Load(world, WeaponAssets.Folder);
     }
 
     private static void Collect(List<string> problems, Action load)

@@ -25,7 +25,7 @@ public static class LevelHud
     public const int ThreatArrowCount = 8;
 
     /// <summary>Builds the display under <paramref name="hud"/> for the player and the spawner.</summary>
-    public static PlayerHud Create(Ridgeline.Engine.Core.World world, Transform hud, SceneObject player, Health playerHealth, EnemySpawner spawner)
+    public static Ridgeline.Game.Hud.PlayerHud Create(Ridgeline.Engine.Core.World world, Transform hud, SceneObject player, Health playerHealth, EnemySpawner spawner)
     {
         var ui = hud;
         var flash = Image(ui, "HitFlash", Vector2.Zero, Vector2.Zero, HudSprites.Edge, new Color(0.85f, 0.04f, 0.03f, 0f), sortOrder: -20);
@@ -47,7 +47,7 @@ public static class LevelHud
         var hitMarker = Image(ui, "HitMarker", centre - new Vector2(20f, 20f), new Vector2(40f, 40f), HudSprites.HitMarker, new Color(1f, 1f, 1f, 0.95f), sortOrder: 4);
         var killMarker = Image(ui, "KillMarker", centre - new Vector2(30f, 30f), new Vector2(60f, 60f), HudSprites.HitMarker, new Color(1f, 0.18f, 0.14f, 1f), sortOrder: 4);
 
-        var component = hud.SceneObject.AddComponent<PlayerHud>();
+        var component = hud.SceneObject.AddComponent<Ridgeline.Game.Hud.PlayerHud>();
         for (var i = 0; i < ThreatArrowCount; i++)
             component.threatArrows.Add(Image(ui, "ThreatArrow", Vector2.Zero, new Vector2(34f, 34f), HudSprites.EdgeArrow, new Color(1f, 0.62f, 0.12f, 0.95f), sortOrder: 2));
         for (var i = 0; i < 4; i++)

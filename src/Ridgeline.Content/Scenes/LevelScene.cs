@@ -1,8 +1,6 @@
 using System.Numerics;
 using Ridgeline.Content.Actors;
-using Ridgeline.Content.Animation;
 using Ridgeline.Content.Outdoors;
-using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.UI;
@@ -33,20 +31,9 @@ public static class LevelScene
 
         // The player is made before the spawner so its Health starts first and keeps 100 as its
         // maximum; a restored health is then shown against that maximum.
-        var player = world.CreateObject("Player");
-        player.Tag = "Player";
-        player.Layer = GameLayers.Player;
-        player.Transform.Position = OnGround(PlayerStart);
-        var playerHealth = player.AddComponent<Health>();
-        playerHealth.CurrrentHealth = PlayerStartHealth;
-        FigureBuilder.Attach(world, player, FigureLook.Player);
-        var playerAnimator = player.GetComponent<Animator>()!;
-        playerAnimator.Graph = GameAnimations.Player;
-        // The weapon rides the player's hands and the left hand's IK follows it every frame, however
-        // far a camera ever pulls back.
-        playerAnimator.AlwaysFullRatePose = true;
-        FigureBuilder.AddMounts(world, playerAnimator);
-        PlayerTarget.Make(player);
+        var player = PlayerCharacter.Make(world, OnGround(PlayerStart));
+        var playerHealth = player.GetComponent<Health>()!;
+        LevelWeapons.Lay(world, player);
 
         var spawnPoint = world.CreateObject("SpawnPoint");
         spawnPoint.Transform.Position = OnGround(SpawnPointPosition);
@@ -57,10 +44,12 @@ public static class LevelScene
         var scoreText = scoreObject.AddComponent<Label>();
         scoreText.Position = new Vector2(24f, 16f);
         scoreText.FontSize = 36f;
+        PlayerWeaponHud.Create(hud.Transform, player);
 
         var mobileInput = MobileControls.Create(world, hud.Transform);
         FaceTowards(player.Transform, spawnPoint.Transform.Position);
-        PlayerCameras.Create(world, player.Transform, player.Transform.Forward);
+        var cameras = PlayerCameras.Create(world, player.Transform, player.Transform.Forward);
+        player.aimCamera = cameras.Aim;
 
         var spawnerObject = world.CreateObject("EnemySpawner");
         var spawner = spawnerObject.AddComponent<EnemySpawner>();
@@ -69,8 +58,11 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
-        LevelHud.Create(world, hud.Transform, player, playerHealth, spawner);
-        var pause = PauseMenu.Create(world, hud.Transform, mobileInput, spawner);
+        LevelHud.Create(world, hud.Transform, player.SceneObject, playerHealth, spawner);
+        // The pause menu's settings page holds the sensitivity sliders, which the controller keeps.
+        var pause = PauseMenu.Create(world, hud.Transform, mobileInput, spawner, out var settings);
+        player.touchSensitivitySlider = settings.TouchSensitivity;
+        player.aimSensitivitySlider = settings.AimSensitivity;
         AdsSetup.Level(world, hud.Transform, pause, spawner);
         HintsPanel.Create(world, hud.Transform);
         FrameRateCounter.Create(world, hud.Transform);

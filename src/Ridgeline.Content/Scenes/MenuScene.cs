@@ -112,7 +112,8 @@ public static class MenuScene
         ConnectionNotice.Create(world, ui);
         FrameRateCounter.Create(world, ui);
         AdsSetup.Menu(world, ui, loading, menu);
-        Widgets.Label(ui, "Version", "F11 full screen", new Vector2(1260f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f), alignment: 1f);
+        Widgets.Label(ui, "Version", GameVersion.MenuText, new Vector2(20f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f));
+        Widgets.Label(ui, "FullScreenHint", "F11 full screen", new Vector2(1260f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f), alignment: 1f);
     }
 }
 

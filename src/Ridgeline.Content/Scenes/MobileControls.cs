@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halcyra;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
 
@@ -20,11 +21,14 @@ public static class MobileControls
         ("Fire", "FIRE", new(-110f, -230f), 120f),
         ("Aim", "AIM", new(-250f, -120f), 96f),
         ("Jump", "JUMP", new(-110f, -90f), 96f),
-        ("Reload", "R", new(-360f, -70f), 72f),
-        ("Pickup", "PICK", new(-250f, -330f), 72f),
-        ("Switch1", "1", new(-190f, -540f), 64f),
-        ("Switch2", "2", new(-110f, -540f), 64f),
+        ("Reload", "R", new(-370f, -80f), 84f),
+        ("Pickup", "PICK", new(-260f, -340f), 84f),
+        ("Switch1", "1", new(-200f, -505f), 80f),
+        ("Switch2", "2", new(-100f, -505f), 80f),
     ];
+
+    /// <summary>The buttons that also turn the view when their finger slides on them.</summary>
+    public static readonly string[] LookingButtons = ["Aim", "Fire"];
 
     /// <summary>
     /// Sort order of the look pad; the stick and the buttons sit one above it. Below the scenes'
@@ -43,6 +47,7 @@ public static class MobileControls
         pad.AnchorMax = Vector2.One;
         pad.Pivot = new Vector2(0.5f, 0.5f);
         pad.SortOrder = SortOrder;
+        pad.SceneObject.AddComponent<TouchLook>();
 
         var stick = world.CreateObject("Joystick", root.Transform).AddComponent<Joystick>();
         stick.AnchorMin = stick.AnchorMax = new Vector2(0f, 1f);
@@ -61,6 +66,8 @@ public static class MobileControls
             b.Position = fromCorner;
             b.Size = new Vector2(size, size);
             b.SortOrder = SortOrder + 1;
+            if (Array.IndexOf(LookingButtons, name) >= 0)
+                b.SceneObject.AddComponent<HalcyraButtonTouchHandler>();
         }
         return root;
     }

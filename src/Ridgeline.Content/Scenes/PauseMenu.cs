@@ -39,7 +39,7 @@ public static class PauseMenu
         new Vector2(ButtonLeft, FirstButtonTop + Array.IndexOf(ButtonCaptions, caption) * ButtonSpacing) + ButtonSize / 2f;
 
     /// <summary>Builds the pause under the level's HUD; <paramref name="mobileInput"/> holds the on-screen controls.</summary>
-    public static LevelPause Create(Ridgeline.Engine.Core.World world, Transform hud, SceneObject mobileInput, EnemySpawner spawner)
+    public static LevelPause Create(Ridgeline.Engine.Core.World world, Transform hud, SceneObject mobileInput, EnemySpawner spawner, out SettingsWidgets settings)
     {
         var root = world.CreateObject("Pause", hud);
         var pause = root.AddComponent<LevelPause>();
@@ -50,11 +50,11 @@ public static class PauseMenu
         var ui = shade.Transform;
         Widgets.Label(ui, "Title", "Paused", new Vector2(ReferenceScreen.Width / 2f, 130f), 64f, Color.White, alignment: 0.5f, sortOrder: 41);
 
-        var settings = SettingsPanel.Create(world, root.Transform, mobileInput, sortBase: 50);
-        settings.Panel.AddComponent<SensitivitySettings>().Bind(settings);
+        settings = SettingsPanel.Create(world, root.Transform, mobileInput, sortBase: 50);
+        var page = settings.Panel;
         root.AddComponent<GraphicsController>().qualityDropdown = settings.Quality;
         var controls = ControlsPanel.Create(world, root.Transform, sortBase: 50);
-        pause.pages = [settings.Panel, controls];
+        pause.pages = [page, controls];
 
         for (var i = 0; i < ButtonCaptions.Length; i++)
         {
@@ -66,7 +66,7 @@ public static class PauseMenu
                     button.Clicked += pause.Resume;
                     break;
                 case "Settings":
-                    button.Clicked += () => pause.OpenPage(settings.Panel);
+                    button.Clicked += () => pause.OpenPage(page);
                     break;
                 case "Controls":
                     button.Clicked += () => pause.OpenPage(controls);

@@ -13,6 +13,15 @@ public static class PlayerCameras
     /// <summary>Resting priority of the aim camera: below the normal one, and above it once raised by 10.</summary>
     public const int AimPriority = 5;
 
+    /// <summary>Highest look, degrees above the horizon.</summary>
+    public const float MinTilt = -60f;
+
+    /// <summary>
+    /// Lowest look, degrees below the horizon: the view over the shoulder then meets the ground a
+    /// couple of metres ahead, never straight down through the player.
+    /// </summary>
+    public const float MaxTilt = 40f;
+
     /// <summary>Creates both cameras following <paramref name="player"/>, looking along <paramref name="heading"/> (a horizontal direction).</summary>
     public static (VirtualCamera Normal, VirtualCamera Aim) Create(World world, Transform player, Vector3 heading)
     {
@@ -37,11 +46,47 @@ public static class PlayerCameras
         var look = o.AddComponent<PanTilt>();
         look.PanValue = pan;
         look.TiltValue = 6f;
-        look.MinTilt = -60f;
-        look.MaxTilt = 65f;
+        look.MinTilt = MinTilt;
+        look.MaxTilt = MaxTilt;
+        o.AddComponent<LookSpeedByMode>();
         var body = o.AddComponent<ThirdPersonFollow>();
         body.ShoulderOffset = shoulder;
         body.CameraDistance = distance;
         return camera;
+    }
+}
+
+/// <summary>
+/// How fast look input turns its camera, by input mode. With the mouse and the sticks the input is
+/// a rate (degrees per second at full input); with the touch controls it is a finger's drag in
+/// pixels this frame, turned into degrees at once, so a swipe across the screen turns about half
+/// round whatever the frame rate.
+/// </summary>
+public sealed class LookSpeedByMode : Behaviour
+{
+    /// <summary>Pan speed with the mouse or a stick, degrees per second.</summary>
+    public float PanSpeed = 300f;
+
+    /// <summary>Tilt speed with the mouse or a stick, degrees per second.</summary>
+    public float TiltSpeed = 200f;
+
+    /// <summary>Pan per pixel of a finger's drag, degrees.</summary>
+    public float TouchPanPerPixel = 0.14f;
+
+    /// <summary>Tilt per pixel of a finger's drag, degrees.</summary>
+    public float TouchTiltPerPixel = 0.1f;
+
+    private PanTilt _look = null!;
+
+    /// <inheritdoc />
+    protected override void Awake() => _look = GetComponent<PanTilt>()!;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var touch = GameManager.instace != null && GameManager.instace.mobileControl;
+        _look.SpeedMode = touch ? LookSpeedMode.InputValueGain : LookSpeedMode.MaxSpeed;
+        _look.PanSpeed = touch ? TouchPanPerPixel : PanSpeed;
+        _look.TiltSpeed = touch ? TouchTiltPerPixel : TiltSpeed;
     }
 }

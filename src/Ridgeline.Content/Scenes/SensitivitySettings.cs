@@ -1,3 +1,4 @@
+using Halcyra;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
@@ -5,9 +6,10 @@ using Ridgeline.Engine.UI;
 namespace Ridgeline.Content.Scenes;
 
 /// <summary>
-/// Loads and keeps the look and aim sensitivities of the settings sliders outside the level, the
-/// way the player controller does inside it: 50 when never set, 1 to 100 from a slider, written on
-/// every change and made durable when the panel closes or the game quits.
+/// Loads and keeps the look and aim sensitivities of the settings sliders in the menu, where there is
+/// no player, with the player controller's own keys and limits, so the menu and the level edit the
+/// same stored values: 50 when never set, 1 to 100 from a slider, written on every change and made
+/// durable when the panel closes or the game quits.
 /// </summary>
 public sealed class SensitivitySettings : Behaviour
 {
@@ -27,8 +29,8 @@ public sealed class SensitivitySettings : Behaviour
     /// <inheritdoc />
     protected override void Start()
     {
-        Bind(touchSensitivitySlider, "TouchSensitivity", UpdateTouchSensitivity);
-        Bind(aimSensitivitySlider, "AimSensitivity", UpdateAimSensitivity);
+        Bind(touchSensitivitySlider, PlayerController.TouchSensitivityKey, UpdateTouchSensitivity);
+        Bind(aimSensitivitySlider, PlayerController.AimSensitivityKey, UpdateAimSensitivity);
     }
 
     private void Bind(Slider? slider, string key, Action<float> handler)
@@ -36,18 +38,16 @@ public sealed class SensitivitySettings : Behaviour
         if (slider == null)
             return;
         slider.ValueChanged += handler;
-        slider.MinValue = 1f;
-        slider.MaxValue = 100f;
-        slider.Value = World.Store.GetFloat(key, 50f);
+        slider.MinValue = PlayerController.MinSensitivity;
+        slider.MaxValue = PlayerController.MaxSensitivity;
+        slider.Value = World.Store.GetFloat(key, PlayerController.DefaultSensitivity);
     }
 
     /// <summary>Keeps a new look sensitivity.</summary>
-    public void UpdateTouchSensitivity(float value) => World.Store.SetFloat("TouchSensitivity", Clamp(value));
+    public void UpdateTouchSensitivity(float value) => World.Store.SetFloat(PlayerController.TouchSensitivityKey, PlayerController.ClampSensitivity(value));
 
     /// <summary>Keeps a new aim sensitivity.</summary>
-    public void UpdateAimSensitivity(float value) => World.Store.SetFloat("AimSensitivity", Clamp(value));
-
-    private static float Clamp(float value) => value < 1f ? 1f : MathF.Min(value, 100f);
+    public void UpdateAimSensitivity(float value) => World.Store.SetFloat(PlayerController.AimSensitivityKey, PlayerController.ClampSensitivity(value));
 
     /// <inheritdoc />
     protected override void OnDisable() => World.Store.Flush();

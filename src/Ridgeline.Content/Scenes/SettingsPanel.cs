@@ -154,4 +154,15 @@ public static class SettingsPanel
         page.widgets = widgets;
         return widgets;
     }
+
+    /// <summary>Caption of the level's button that opens the panel.</summary>
+    public const string OpenCaption = "Settings";
+
+    /// <summary>A button left of the level's save button that opens the panel (the cursor is freed with Escape).</summary>
+    public static Button AddOpenButton(Transform parent, SettingsWidgets settings)
+    {
+        var open = Widgets.Button(parent, OpenCaption, new Vector2(AdsSetup.SaveButtonPosition.X - 156f, AdsSetup.SaveButtonPosition.Y), new Vector2(140f, AdsSetup.SaveButtonSize.Y), 24f);
+        open.Clicked += () => settings.Panel.SetActive(true);
+        return open;
+    }
 }

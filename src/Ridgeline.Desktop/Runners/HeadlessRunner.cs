@@ -37,7 +37,7 @@ public static class HeadlessRunner
         }
         world.Scenes.OpenNow(options.Scene);
         if (options.Undying)
-            Ridgeline.Content.Actors.PlayerTarget.MakeUndying(world);
+            Ridgeline.Content.Actors.PlayerCharacter.MakeUndying(world);
         if (options.PreviewInterstitial)
             Ui.InterstitialPreview.Start(world);
         var frames = options.Frames ?? 600;

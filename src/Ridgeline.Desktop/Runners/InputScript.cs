@@ -10,9 +10,11 @@ namespace Ridgeline.Desktop.Runners;
 /// A scripted run of the window: pointer moves, presses and keys on given frames, screenshots on
 /// given frames or while the loading bar is part way, and a line on standard output whenever the
 /// scene or the loading panel changes. One command a line:
-/// <c>FRAME move X Y</c>, <c>FRAME press</c>, <c>FRAME release</c>, <c>FRAME key NAME</c>,
-/// <c>FRAME blur</c> and <c>FRAME focus</c> (the window loses and regains the focus),
-/// <c>FRAME shot PATH</c>, <c>loading shot PATH</c> (the first frame with the loading bar part
+/// <c>FRAME move X Y</c>, <c>FRAME press</c>, <c>FRAME release</c>, <c>FRAME key NAME</c> (one
+/// frame), <c>FRAME down NAME</c> and <c>FRAME up NAME</c> (a key held from one frame to another),
+/// <c>FRAME mousedown left|right</c> and <c>FRAME mouseup left|right</c>, <c>FRAME look DX DY</c>
+/// (mouse movement in pixels, y down, during that frame), <c>FRAME blur</c> and <c>FRAME focus</c>
+/// (the window loses and regains the focus), <c>FRAME shot PATH</c>, <c>loading shot PATH</c> (the first frame with the loading bar part
 /// way), <c>when SCENE shot PATH</c> and <c>when SCENE quit</c> (a few frames after that scene
 /// opens); <c>#</c> starts a comment.
 /// </summary>
@@ -86,7 +88,9 @@ internal sealed class InputScript
             {
                 "move" => args.Length == 2 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
                 "press" or "release" or "blur" or "focus" => args.Length == 0,
-                "key" => args.Length == 1 && Enum.TryParse<KeyCode>(args[0], ignoreCase: true, out var key) && key != KeyCode.None && Enum.IsDefined(key),
+                "key" or "down" or "up" => args.Length == 1 && IsKey(args[0]),
+                "mousedown" or "mouseup" => args.Length == 1 && MouseButton(args[0]) >= 0,
+                "look" => args.Length == 2 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
                 "shot" => args.Length >= 1,
                 "kill" => args.Length == 0 || args.Length == 1 && args[0] == "all",
                 _ => false,
@@ -97,6 +101,17 @@ internal sealed class InputScript
         }
         return script;
     }
+
+    private static bool IsKey(string name) => Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key) && key != KeyCode.None && Enum.IsDefined(key);
+
+    private static int MouseButton(string name) => name switch
+    {
+        "left" => 0,
+        "right" => 1,
+        _ => -1,
+    };
+
+    private static float Number(string text) => float.Parse(text, CultureInfo.InvariantCulture);
 
     /// <summary>The backend the world reads: the devices, with the script's pointer and keys laid over them.</summary>
     public ScriptedOverlay Overlay(IInputBackend devices) => new(devices);
@@ -131,6 +146,21 @@ internal sealed class InputScript
                     break;
                 case "focus":
                     Unfocused = false;
+                    break;
+                case "down":
+                    overlay.HoldKey(Enum.Parse<KeyCode>(args[0], ignoreCase: true), true);
+                    break;
+                case "up":
+                    overlay.HoldKey(Enum.Parse<KeyCode>(args[0], ignoreCase: true), false);
+                    break;
+                case "mousedown":
+                    overlay.HoldMouseButton(MouseButton(args[0]), true);
+                    break;
+                case "mouseup":
+                    overlay.HoldMouseButton(MouseButton(args[0]), false);
+                    break;
+                case "look":
+                    overlay.Look(new Vector2(Number(args[0]), Number(args[1])));
                     break;
                 case "kill" when world != null:
                     Kill(world, all: args.Length == 1);
@@ -209,6 +239,9 @@ internal sealed class InputScript
 internal sealed class ScriptedOverlay(IInputBackend devices) : IInputBackend
 {
     private readonly List<KeyCode> _keys = [];
+    private readonly HashSet<KeyCode> _heldKeys = [];
+    private readonly bool[] _heldMouse = new bool[2];
+    private Vector2 _look;
     private bool _takenOver;
     private Vector2 _position;
     private Vector2 _lastPosition;
@@ -231,7 +264,23 @@ internal sealed class ScriptedOverlay(IInputBackend devices) : IInputBackend
 
     public void TapKey(KeyCode key) => _keys.Add(key);
 
-    public void ReleaseKeys() => _keys.Clear();
+    public void ReleaseKeys()
+    {
+        _keys.Clear();
+        _look = Vector2.Zero;
+    }
+
+    public void HoldKey(KeyCode key, bool down)
+    {
+        if (down)
+            _heldKeys.Add(key);
+        else
+            _heldKeys.Remove(key);
+    }
+
+    public void HoldMouseButton(int button, bool down) => _heldMouse[button] = down;
+
+    public void Look(Vector2 delta) => _look += delta;
 
     public void Poll(InputSnapshot state)
     {
@@ -247,5 +296,14 @@ internal sealed class ScriptedOverlay(IInputBackend devices) : IInputBackend
         }
         foreach (var key in _keys)
             state.Keys[(int)key] = true;
+        foreach (var key in _heldKeys)
+            state.Keys[(int)key] = true;
+        for (var i = 0; i < _heldMouse.Length; i++)
+            if (_heldMouse[i])
+            {
+                state.MouseButtons[i] = true;
+                state.Keys[(int)KeyCode.Mouse0 + i] = true;
+            }
+        state.MouseDelta += _look;
     }
 }

@@ -81,8 +81,7 @@ public sealed partial class Physics
         body.Friction = DefaultFriction;
         // Spent cases are thinner than a step's travel: a new body sweeps until it is seen to be slow.
         body.EnableCcd = !rb.IsKinematic;
-        // At rest for half a second, a body sleeps and costs nothing until something wakes it.
-        body.DeactivationTime = TimeSpan.FromSeconds(0.5);
+        ApplySleeping(body, rb.CanSleep);
         var host = new BodyHost(body, rb, t) { MassDirty = true };
         body.Tag = host;
         rb.Host = host;
@@ -93,6 +92,14 @@ public sealed partial class Physics
         _massQueue.Add(host);
         // Colliders already in the world below this object now belong to it.
         RehomeBelow(t);
+    }
+
+    /// <summary>At rest for half a second, a body that may sleep does, and costs nothing until something wakes it.</summary>
+    internal static void ApplySleeping(Jitter2.Dynamics.RigidBody body, bool canSleep)
+    {
+        body.DeactivationTime = canSleep ? TimeSpan.FromSeconds(0.5) : TimeSpan.MaxValue;
+        if (!canSleep)
+            body.SetActivationState(true);
     }
 
     internal void RemoveBody(RigidBody rb)

@@ -68,7 +68,7 @@ public sealed partial class Physics
                 var ground = data.HeightAt(p.X, p.Z);
                 if (p.Y >= ground)
                     continue;
-                var lift = HalfHeight(body);
+                var lift = ReachBelow(body);
                 body.Position = new JVector(p.X, ground + lift, p.Z);
                 var v = body.Velocity;
                 if (v.Y < 0f)
@@ -78,13 +78,17 @@ public sealed partial class Physics
         }
     }
 
-    private static float HalfHeight(Jitter2.Dynamics.RigidBody body)
+    /// <summary>
+    /// How far the body's shapes reach below its origin: lifted by that, its lowest point rests on the
+    /// ground. A body whose origin is at its feet (a character) is lifted by nothing, not by its height.
+    /// </summary>
+    private static float ReachBelow(Jitter2.Dynamics.RigidBody body)
     {
-        var half = 0f;
+        var below = 0f;
         var y = body.Position.Y;
         foreach (var shape in body.Shapes)
-            half = Math.Max(half, Math.Max(shape.WorldBoundingBox.Max.Y - y, y - shape.WorldBoundingBox.Min.Y));
-        return half > 0f ? Math.Min(half, 2f) : 0.05f;
+            below = Math.Max(below, y - shape.WorldBoundingBox.Min.Y);
+        return Math.Min(below, 2f);
     }
 
     private readonly List<TerrainStream> _streams = [];

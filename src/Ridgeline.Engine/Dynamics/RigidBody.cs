@@ -18,6 +18,7 @@ public sealed class RigidBody : Component
     [SerializeField] private bool _isKinematic;
     [SerializeField] private bool _freezeRotation;
     [SerializeField] private float _maxAngularVelocity = 7f;
+    [SerializeField] private bool _canSleep = true;
 
     internal Physics? System;
     internal BodyHost? Host;
@@ -77,6 +78,21 @@ public sealed class RigidBody : Component
             _freezeRotation = value;
             if (Host != null)
                 Host.Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+        }
+    }
+
+    /// <summary>
+    /// Whether the body may fall asleep after resting a while (true by default). A character that
+    /// code walks about by its transform never sleeps, so gravity and jumps always act on it.
+    /// </summary>
+    public bool CanSleep
+    {
+        get => _canSleep;
+        set
+        {
+            _canSleep = value;
+            if (Host != null)
+                Physics.ApplySleeping(Host.Body, value);
         }
     }
 

@@ -310,7 +310,9 @@ public sealed class Input : WorldSystem
             stick = _current.GamepadAxes[(int)s];
             stick = MathF.Abs(stick) < axis.StickDeadZone ? 0f : Math.Clamp(stick, -1f, 1f);
         }
-        var pointer = axis.Pointer switch
+        // A mouse that stands in for a finger is a finger only while its button is held: its
+        // movement is a drag for the widgets, never a look of its own.
+        var pointer = SimulateTouchWithMouse ? 0f : axis.Pointer switch
         {
             AxisPointerSource.MouseX => _current.MouseDelta.X * axis.PointerSensitivity,
             AxisPointerSource.MouseY => -_current.MouseDelta.Y * axis.PointerSensitivity,

@@ -124,21 +124,29 @@ public sealed class Store : WorldSystem
     }
 
     /// <summary>
-    /// The store file for this user: <c>$RIDGELINE_DATA_DIR/store.db</c> when that variable is set,
-    /// else <c>$XDG_DATA_HOME/ridgeline/store.db</c>, else <c>~/.local/share/ridgeline/store.db</c>.
+    /// The store file for this user: <c>$RIDGELINE_DATA_DIR/store.db</c> when that variable is set;
+    /// on Windows <c>%LOCALAPPDATA%\Ridgeline\store.db</c>; else <c>$XDG_DATA_HOME/ridgeline/store.db</c>,
+    /// else <c>~/.local/share/ridgeline/store.db</c>.
     /// </summary>
-    public static string DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable);
+    public static string DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
 
     /// <summary>
     /// <see cref="DefaultPath()"/> with the environment read through <paramref name="environment"/>,
-    /// which returns a variable's value or null. Empty values count as unset.
+    /// which returns a variable's value or null, on Windows when <paramref name="windows"/> is set.
+    /// Empty values count as unset.
     /// </summary>
-    public static string DefaultPath(Func<string, string?> environment)
+    public static string DefaultPath(Func<string, string?> environment, bool windows = false)
     {
         ArgumentNullException.ThrowIfNull(environment);
         var dataDir = environment("RIDGELINE_DATA_DIR");
         if (!string.IsNullOrEmpty(dataDir))
             return Path.Combine(dataDir, FileName);
+
+        // Windows players look for a game's files under the local application data, not in a
+        // dot-folder of their profile.
+        var localAppData = windows ? environment("LOCALAPPDATA") : null;
+        if (!string.IsNullOrEmpty(localAppData))
+            return Path.Combine(localAppData, "Ridgeline", FileName);
 
         var xdgDataHome = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdgDataHome))

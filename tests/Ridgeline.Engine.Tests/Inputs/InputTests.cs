@@ -147,6 +147,24 @@ public class InputTests
     }
 
     [Fact]
+    public void A_mouse_standing_in_for_a_finger_moves_no_look_axis_while_the_stick_still_does()
+    {
+        var (world, input, script, _) = Make();
+        script.MoveMouse(new Vector2(30f, 10f));
+        world.Step(Dt);
+        Assert.Equal(3f, input.GetAxis("Mouse X"), 4);
+
+        input.SimulateTouchWithMouse = true;
+        script.MoveMouse(new Vector2(30f, 10f));
+        world.Step(Dt);
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        Assert.Equal(0f, input.GetAxis("Mouse Y"));
+        script.SetGamepadAxis(GamepadAxis.RightX, 0.5f);
+        world.Step(Dt);
+        Assert.Equal(0.5f, input.GetAxis("Mouse X"), 4);
+    }
+
+    [Fact]
     public void Real_touches_get_phases_by_finger()
     {
         var (world, input, script, _) = Make();

@@ -253,6 +253,25 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path);
     }
 
+    [Theory]
+    [InlineData(true, "/data", "/local", "/data/store.db")]
+    [InlineData(true, null, "/local", "/local/Ridgeline/store.db")]
+    [InlineData(true, null, "", "/home/p/.local/share/ridgeline/store.db")]
+    [InlineData(false, null, "/local", "/home/p/.local/share/ridgeline/store.db")]
+    public void OnWindowsTheStoreLivesInTheLocalApplicationDataUnlessTheDataDirIsSet(bool windows, string? dataDir, string localAppData, string expected)
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            ["RIDGELINE_DATA_DIR"] = dataDir,
+            ["LOCALAPPDATA"] = localAppData,
+            ["HOME"] = "/home/p",
+        };
+
+        var path = Store.DefaultPath(name => environment.GetValueOrDefault(name), windows);
+
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path);
+    }
+
     /// <summary>A second connection that holds the store's write lock until disposed.</summary>
     internal static SqliteConnection LockForWriting(string path)
     {

@@ -53,7 +53,7 @@ public class EnemyTemplateTests
 
         CommonFunctions.ApplyDamage(player, 40f, Vector3.Zero);
         Assert.Equal(60f, g.PlayerHealth.CurrrentHealth);
-        Assert.Equal(1, player.GetComponent<PlayerDamageReceiver>()!.BlowsTaken);
+        Assert.True(player.GetComponent<IDamageable>() is PlayerController);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public class MeleeTests
         player.AddComponent<SphereCollider>().Radius = 0.2f;
         var health = player.AddComponent<Health>();
         health.CurrrentHealth = 100f;
-        player.AddComponent<Ridgeline.Content.Actors.PlayerDamageReceiver>();
+        player.AddComponent<PlayerDamageReceiver>();
         w.Step();
 
         machine.Animator.SetTrigger("attack1");

@@ -2,11 +2,12 @@ using System.Numerics;
 using Halcyra;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Content.Actors;
+namespace Ridgeline.Game.Tests.EnemyAI;
 
 /// <summary>
-/// Takes the blows that reach the player and hands them to the player's <see cref="Health"/>, with the
-/// player's own guard: nothing more once the health is below 0. Counts the blows, for the run summary.
+/// A stand-in for the player controller in small fixtures: takes the blows that reach it and hands them
+/// to its <see cref="Health"/> with the controller's guard (nothing once the health is below 0), and
+/// counts them.
 /// </summary>
 public sealed class PlayerDamageReceiver : Behaviour, IDamageable
 {

@@ -1,0 +1,37 @@
+using Ridgeline.Engine.Core;
+
+namespace Halcyra;
+
+/// <summary>The player character's movement tuning.</summary>
+[CreateAssetMenu(MenuName = "Halcyra/Player/PlayerData", FileName = "PlayerData")]
+public class PlayerData : DataAsset
+{
+    /// <summary>Damping time of the movement animation floats while moving (0 to 1).</summary>
+    [Header("Animation Smoothing")]
+    public float StartAnimTime = 0.3f;
+
+    /// <summary>Damping time of the same floats when stopping (0 to 1).</summary>
+    public float StopAnimTime = 0.15f;
+
+    /// <summary>Travel speed while aiming.</summary>
+    [Header("Movement data")]
+    public float AimMovement;
+
+    /// <summary>Move input strength at or below which the character stands.</summary>
+    public float AllowPlayerMovement = 0.1f;
+
+    /// <summary>Per-frame interpolation factor of turning toward the travel direction.</summary>
+    public float DesiredRotationSpeed = 0.1f;
+
+    /// <summary>Radius of the ground check sphere.</summary>
+    public float GroundCheckDistance;
+
+    /// <summary>Layers that count as ground.</summary>
+    public int GroundCheckLayer;
+
+    /// <summary>Upward velocity change of a jump.</summary>
+    public float JumpForce;
+
+    /// <summary>Travel speed when not aiming.</summary>
+    public float MoveSpeed;
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Halcyra.AnimationHelper;
+using Halcyra.IKHepler;
+using Ridgeline.Engine.Animation;
+using Ridgeline.Engine.Audio;
+using Ridgeline.Engine.Cameras;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Dynamics;
+using Ridgeline.Engine.Inputs;
+using Ridgeline.Engine.UI;
+
+namespace Halcyra;
+
+/// <summary>
+/// The player character: input, movement and jump, aiming and firing, reloading, weapon handling
+/// and the upper body's aim, over one partial class split by concern. All fields are declared here,
+/// in one place, so their order reads as one record.
+/// </summary>
+public partial class PlayerController : Behaviour, IDamageable
+{
+    /// <summary>Store key of the look sensitivity.</summary>
+    public const string TouchSensitivityKey = "TouchSensitivity";
+
+    /// <summary>Store key of the aim sensitivity.</summary>
+    public const string AimSensitivityKey = "AimSensitivity";
+
+    /// <summary>The aim camera; its priority is raised while aiming.</summary>
+    [Header("Aim Data")]
+    public VirtualCamera aimCamera = null!;
+
+    internal bool isAimming;
+    internal int priorityBoostAmount = 10;
+
+    /// <summary>Movement tuning.</summary>
+    [Header("Player Data")]
+    public PlayerData data = null!;
+
+    /// <summary>Crosshair objects and size limits.</summary>
+    [Header("Player CrossHair Data")]
+    public CrossHairSettings crossHairSettings = new();
+
+    /// <summary>Read and written by no operation of the game.</summary>
+    [HideInInspector] public bool IsTakingDamage;
+
+    internal Animator animator = null!;
+    internal UiElement? crossHair;
+    internal Camera playerCamera = null!;
+    internal RigidBody playerRigidbody = null!;
+    internal float time;
+    internal PanTilt pov = null!;
+    internal AnimationGraph? defaultAnimator;
+    internal int animIDAim;
+    internal int animIDGroundCheckDistance;
+    internal int animIDGrounded;
+    internal int animIDJump;
+    internal int animIDPickUp;
+    internal int animIDReload;
+    internal int animIDSpeed;
+    internal int animIDWeaponIndex;
+    internal int animIDHor;
+    internal int animIDVer;
+    internal int animIDPrimarySwitch;
+    internal int animIDPrimarySwitch2;
+    internal int animIDSecodarySwitch;
+    internal int animIDSecodarySwitch2;
+    internal Health health = null!;
+
+    /// <summary>Spine aiming.</summary>
+    [Header("Player IK")]
+    public UpperBodySettingsIK upperBodySettingsIK = new();
+
+    internal Vector3 spineRotation;
+
+    /// <summary>The pick-up prompt.</summary>
+    [Header("Pickup Item Data")]
+    public SceneObject pickupItemPanel = null!;
+
+    /// <summary>Item name in the prompt.</summary>
+    public Label itemText = null!;
+
+    /// <summary>Item picture in the prompt.</summary>
+    public Image itemImage = null!;
+
+    internal SceneObject? currentPickUpItem;
+
+    /// <summary>The ground check point.</summary>
+    [Header("GroundChecker Data")]
+    public GroundCheckerSettings groundChecker = new();
+
+    internal bool isGrounded;
+    internal float horizontal;
+    internal float vertical;
+    internal float speed;
+    internal Vector3 desiredMoveDirection;
+    internal float playerVeloticy;
+    internal Joystick? joystick;
+
+    /// <summary>Look sensitivity, 1 to 100; replaced by the stored value before the first frame.</summary>
+    [Header("Touch Inputs")]
+    public float touchSensitivity = 50f;
+
+    /// <summary>Aim sensitivity, 1 to 100; replaced by the stored value before the first frame.</summary>
+    public float aimSensitivity = 50f;
+
+    /// <summary>Settings slider of the look sensitivity; optional.</summary>
+    [Header("UI Controls")]
+    public Slider? touchSensitivitySlider;
+
+    /// <summary>Settings slider of the aim sensitivity; optional.</summary>
+    public Slider? aimSensitivitySlider;
+
+    /// <summary>Weapon mounts, masks and bullet holes.</summary>
+    [Header("Player Weapon Data")]
+    public PlayerWeaponSettings PlayerWeaponSettings = new();
+
+    /// <summary>HUD picture of the primary weapon.</summary>
+    [Header("Player Weapon UI")]
+    public Image primaryWeaponImage = null!;
+
+    /// <summary>HUD ammunition text of the primary weapon.</summary>
+    public Label primaryWeaponAmmo = null!;
+
+    /// <summary>HUD picture of the secondary weapon.</summary>
+    public Image secondaryWeaponImage = null!;
+
+    /// <summary>HUD ammunition text of the secondary weapon.</summary>
+    public Label secondaryWeaponAmmo = null!;
+
+    internal Vector3 aimPosition;
+    internal Weapon? currentEquipedWeapon;
+    internal AudioSource? weaponAudioSource;
+    internal bool isSwitching;
+
+    private Input _input = null!;
+
+    protected override void Awake()
+    {
+        AssignComponents();
+        AssignDefaultData();
+        AssignAnimationIDs();
+    }
+
+    private void AssignComponents()
+    {
+        _input = Input.Of(World);
+        _physics = Ridgeline.Engine.Dynamics.Physics.Of(World);
+        animator = GetComponent<Animator>()!;
+        health = GetComponent<Health>()!;
+        joystick = World.FindFirstObjectByType<Joystick>(includeInactive: true);
+        playerCamera = Camera.MainOf(World)!;
+        playerRigidbody = GetComponent<RigidBody>()!;
+        pov = aimCamera.GetComponent<PanTilt>()!;
+        defaultAnimator = animator.Graph;
+    }
+
+    private void AssignDefaultData()
+    {
+        CameraDirector.Of(World).InputAxisProvider = HandleAxisInputDelegate;
+        HidePickUpMenu();
+        health.CurrrentHealth = 100f;
+        primaryWeaponImage.Enabled = false;
+        primaryWeaponAmmo.Enabled = false;
+        secondaryWeaponImage.Enabled = false;
+        secondaryWeaponAmmo.Enabled = false;
+    }
+
+    private void AssignAnimationIDs()
+    {
+        animIDAim = Animator.ParameterId("aim");
+        animIDGroundCheckDistance = Animator.ParameterId("groundCheckDistance");
+        animIDGrounded = Animator.ParameterId("grounded");
+        animIDJump = Animator.ParameterId("jump");
+        animIDPickUp = Animator.ParameterId("pickUp");
+        animIDReload = Animator.ParameterId("reload");
+        animIDSpeed = Animator.ParameterId("speed");
+        animIDWeaponIndex = Animator.ParameterId("weaponIndex");
+        animIDHor = Animator.ParameterId("hor");
+        animIDVer = Animator.ParameterId("ver");
+        animIDPrimarySwitch = Animator.ParameterId("primarySwitch");
+        animIDPrimarySwitch2 = Animator.ParameterId("primarySwitch2");
+        animIDSecodarySwitch = Animator.ParameterId("secodarySwitch");
+        animIDSecodarySwitch2 = Animator.ParameterId("secodarySwitch2");
+    }
+
+    protected override void Update() => RunFrame();
+
+    /// <summary>The per-frame schedule, in its order: each step sees what the ones before it left.</summary>
+    internal void RunFrame()
+    {
+        AimPosition();
+        AimInput();
+        CheckForEquipedWeapon();
+        GroundChecker();
+        FireInput();
+        JumpInput();
+        MovementInput();
+        PickUpItemInput();
+        ReloadInput();
+        SwitchInput();
+        GetCrossHair();
+        SizeCrossHair();
+        Recoil();
+    }
+
+    protected override void FixedUpdate() => TurnWithCamera();
+
+    /// <summary>The physics step: while aiming, the body takes the camera's heading.</summary>
+    internal void TurnWithCamera()
+    {
+        if (!isAimming)
+            return;
+        var forward = playerCamera.Transform.Forward;
+        var heading = new Vector3(forward.X, 0f, forward.Z);
+        if (heading.LengthSquared() <= 1e-10f)
+            return;
+        // A factor of 20 is past 1, so the body takes the camera's heading at once.
+        Transform.Rotation = Transform.LookRotation(Vector3.Normalize(heading), Vector3.UnitY);
+    }
+
+    protected override void LateUpdate()
+    {
+        FollowAimPoint();
+        PositionSpine();
+    }
+
+    /// <summary>Picks the crosshair shown this frame: the first active variant, or none.</summary>
+    internal void GetCrossHair()
+    {
+        var child = CommonFunctions.GetActiveChildTransform(crossHairSettings.CrossHairTransform);
+        crossHair = child != null ? child.GetComponent<UiElement>() : null;
+    }
+
+    /// <summary>Keeps the spread within its bounds and sizes the shown crosshair to it.</summary>
+    internal void SizeCrossHair()
+    {
+        if (crossHair == null)
+            return;
+        var s = crossHairSettings;
+        if (s.CrossHairSpread < s.MinSpread)
+            s.CrossHairSpread = s.MinSpread;
+        else if (s.CrossHairSpread > s.MaxSpread)
+            s.CrossHairSpread = s.MaxSpread;
+        crossHair.Size = new Vector2(s.CrossHairSpread, s.CrossHairSpread);
+    }
+
+    /// <summary>Plays a clip once on the source, over what it already plays; nothing without both.</summary>
+    internal static void PlayAudioClip(AudioClip? clip, AudioSource? source)
+    {
+        if (source != null && clip != null)
+            source.PlayOneShot(clip);
+    }
+
+    /// <inheritdoc />
+    public void ApplyDamage(float damage, Vector3 damagePoint)
+    {
+        if (health.CurrrentHealth < 0f)
+            return;
+        health.ApplyDamage(damage);
+    }
+}

@@ -1,0 +1,92 @@
+using Ridgeline.Engine.Storage;
+
+namespace Halcyra;
+
+public partial class PlayerController
+{
+    /// <summary>Default look and aim sensitivity; gives a look factor of 1.</summary>
+    public const float DefaultSensitivity = 50f;
+
+    /// <summary>Smallest sensitivity a slider can set.</summary>
+    public const float MinSensitivity = 1f;
+
+    /// <summary>Largest sensitivity a slider can set.</summary>
+    public const float MaxSensitivity = 100f;
+
+    /// <summary>Whether the on-screen touch controls drive the player, read afresh every frame.</summary>
+    private static bool TouchMode => GameManager.instace != null && GameManager.instace.mobileControl;
+
+    // This frame's actions in the mode of the moment; the keys themselves are in PlayerKeys.
+    private bool AimPressed() => PlayerKeys.AimPressed(_input, TouchMode);
+
+    private bool FireHeld() => PlayerKeys.FireHeld(_input, TouchMode);
+
+    private bool FirePressed() => PlayerKeys.FirePressed(_input, TouchMode);
+
+    private bool JumpPressed() => PlayerKeys.JumpPressed(_input, TouchMode);
+
+    private bool PickUpPressed() => PlayerKeys.PickUpPressed(_input, TouchMode);
+
+    private bool ReloadPressed() => PlayerKeys.ReloadPressed(_input, TouchMode);
+
+    private int SwitchPressed() => PlayerKeys.SwitchPressed(_input, TouchMode);
+
+    protected override void Start()
+    {
+        var store = World.Store;
+        touchSensitivity = store.GetFloat(TouchSensitivityKey, DefaultSensitivity);
+        aimSensitivity = store.GetFloat(AimSensitivityKey, DefaultSensitivity);
+        // The handler goes on first, so a value the range or the stored setting changes is already heard.
+        if (touchSensitivitySlider != null)
+        {
+            touchSensitivitySlider.ValueChanged += UpdateTouchSensitivity;
+            touchSensitivitySlider.MinValue = MinSensitivity;
+            touchSensitivitySlider.MaxValue = MaxSensitivity;
+            touchSensitivitySlider.Value = touchSensitivity;
+        }
+        if (aimSensitivitySlider != null)
+        {
+            aimSensitivitySlider.ValueChanged += UpdateAimSensitivity;
+            aimSensitivitySlider.MinValue = MinSensitivity;
+            aimSensitivitySlider.MaxValue = MaxSensitivity;
+            aimSensitivitySlider.Value = aimSensitivity;
+        }
+    }
+
+    /// <summary>The look sensitivity slider's change handler: keeps 1 to 100 and stores it.</summary>
+    public void UpdateTouchSensitivity(float value)
+    {
+        touchSensitivity = ClampSensitivity(value);
+        World.Store.SetFloat(TouchSensitivityKey, touchSensitivity);
+    }
+
+    /// <summary>The aim sensitivity slider's change handler: keeps 1 to 100 and stores it.</summary>
+    public void UpdateAimSensitivity(float value)
+    {
+        aimSensitivity = ClampSensitivity(value);
+        World.Store.SetFloat(AimSensitivityKey, aimSensitivity);
+    }
+
+    /// <summary>A sensitivity within 1 to 100; NaN counts as below the range.</summary>
+    public static float ClampSensitivity(float value) => !(value >= MinSensitivity) ? MinSensitivity : MathF.Min(value, MaxSensitivity);
+
+    /// <summary>The cameras' look input by axis name ("Mouse X", "Mouse Y"), scaled by the look sensitivity.</summary>
+    public float HandleAxisInputDelegate(string axisName)
+    {
+        var factor = touchSensitivity / DefaultSensitivity;
+        if (axisName == PlayerKeys.LookX)
+            return (_input.TouchCount > 0 ? TouchLook.TouchDist.X : _input.GetAxis(PlayerKeys.LookX)) * factor;
+        if (axisName == PlayerKeys.LookY)
+            return (_input.TouchCount > 0 ? TouchLook.TouchDist.Y : _input.GetAxis(PlayerKeys.LookY)) * factor;
+        Log.Error("Input <" + axisName + "> not recognized.", this);
+        return 0f;
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        var store = World.Store;
+        store.SetFloat(TouchSensitivityKey, touchSensitivity);
+        store.SetFloat(AimSensitivityKey, aimSensitivity);
+        store.Flush();
+    }
+}
