@@ -182,15 +182,21 @@ public class AdFrameAllocationTests
         var devices = new ScriptedInputBackend().SetScreenSize(new Vector2(1280f, 720f)).SetMousePosition(new Vector2(640f, 30f));
         var pointer = new AdPointer(devices, ads.Sdk.Screen);
         var state = new InputSnapshot();
-        void Frames(int n)
+        // Only the frame itself is counted: waiting for the stand-in's workers may block, and a
+        // blocking wait makes its event object on first use, which is the test's cost, not the frame's.
+        long Frames(int n)
         {
+            long bytes = 0;
             for (var i = 0; i < n; i++)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 state.Clear();
                 pointer.Poll(state);
                 world.Step(1f / 60f);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 Assert.True(ads.Sdk.WaitForIdle(TimeSpan.FromSeconds(20)));
             }
+            return bytes;
         }
 
         Frames(5);
@@ -199,9 +205,7 @@ public class AdFrameAllocationTests
         Assert.True(ads.Sdk.Screen.IsShowingFullScreen);
         Assert.NotNull(Assert.Single(ads.Sdk.Screen.Banners).Creative);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Frames(100));
         Assert.True(ads.Sdk.Screen.FullScreen!.Remaining > 0f);
     }
 }
