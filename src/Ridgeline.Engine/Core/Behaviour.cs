@@ -132,6 +132,14 @@ public abstract class Behaviour : Component
         RunWhilePaused = from.RunWhilePaused;
     }
 
+    internal override void Revive()
+    {
+        base.Revive();
+        Started = false;
+        _enableNotified = false;
+        _enabled = true;
+    }
+
     /// <summary>Starts a routine on this behaviour; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
