@@ -46,6 +46,8 @@ public sealed class GameSession : IDisposable
         var animation = Ridgeline.Engine.Animation.AnimationSystem.Of(world);
         animation.FullRatePoseDistance = FullRatePoseDistance;
         animation.OffScreenPoseInterval = OffScreenPoseInterval;
+        // The player's key bindings hold from the first frame, in every scene.
+        Ridgeline.Engine.Inputs.Input.Of(world).Bindings.Load(store);
         GameScenes.Register(world);
         return new GameSession(world, store);
     }

@@ -198,11 +198,13 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
 
             if (script != null)
                 script.BeforeStep(Frames, overlay!, world);
+            world.Device.HasFocus = script?.Unfocused != true && Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             pilot?.Think(world);
             world.Step(dt);
             window.FrameStats.Observe(world, real);
             // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
-            if (input.GetKeyDown(KeyCode.Escape))
+            // In the level Escape pauses, and the pause frees the cursor.
+            if (input.GetKeyDown(KeyCode.Escape) && Ridgeline.Game.Pause.LevelPause.Current == null)
                 ToggleCursorRelease();
             ApplyDevice();
             // The first frame's time is the window opening, not drawing.

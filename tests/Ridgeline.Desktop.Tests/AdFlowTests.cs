@@ -18,10 +18,10 @@ public class AdFlowTests(DesktopRun run)
         Math.Abs(c.R - (int)(rgba >> 24)) <= tolerance && Math.Abs(c.G - (int)((rgba >> 16) & 0xFF)) <= tolerance && Math.Abs(c.B - (int)((rgba >> 8) & 0xFF)) <= tolerance;
 
     [Fact]
-    public void Saving_shows_the_ad_over_the_game_the_menu_opens_behind_it_and_its_close_button_ends_it()
+    public void Saving_shows_the_ad_over_the_stopped_level_and_the_menu_opens_once_its_close_button_ends_it()
     {
-        var overMenu = run.WorkPath("ads-interstitial-over-menu.png");
-        var afterClose = run.WorkPath("ads-menu-after-close.png");
+        var overLevel = run.WorkPath("ads-interstitial-over-level.png");
+        var menuAfter = run.WorkPath("ads-menu-after-close.png");
         var script = run.WorkPath("save.script");
         // A scripted frame is 1/60 s of game time and comes at up to 90 a second: the save at frame 300
         // waits well past the ad's load (wall-clock time on the network's thread) and comes before the
@@ -33,30 +33,31 @@ public class AdFlowTests(DesktopRun run)
             $"300 move {At(AdsSetup.SaveButtonPosition + AdsSetup.SaveButtonSize / 2f)}",
             "302 press",
             "304 release",
-            $"when MainMenu shot {overMenu}",
-            $"380 move {At(AdLayout.Close(Screen).Centre)}",
+            $"390 shot {overLevel}",
+            $"395 move {At(AdLayout.Close(Screen).Centre)}",
+            $"when MainMenu shot {menuAfter}",
         };
         for (var frame = 400; frame <= 760; frame += 40)
             lines.AddRange([$"{frame} press", $"{frame + 2} release"]);
-        lines.Add($"775 shot {afterClose}");
         File.WriteAllLines(script, lines);
 
         var (code, output) = run.RunWithStore(run.WorkPath("ads-flow-store"), "--scene", "Level", "--seed", "1", "--touch", "--frames", "780", "--input-script", script);
         Assert.True(code == 0, $"exit {code}: {output}");
 
+        // The level waits under the ad: the menu comes only after the ad has closed.
         var opened = output.IndexOf("Interstitial ad full screen content opened.", StringComparison.Ordinal);
-        var menu = output.IndexOf("scene=MainMenu", StringComparison.Ordinal);
         var closed = output.IndexOf("Interstitial ad full screen content closed.", StringComparison.Ordinal);
-        Assert.True(opened >= 0 && menu > opened && closed > menu, "opened, then the menu, then closed: " + output);
+        var menu = output.IndexOf("scene=MainMenu", StringComparison.Ordinal);
+        Assert.True(opened >= 0 && closed > opened && menu > closed, "opened, then closed, then the menu: " + output);
         var loaded = output.Split('\n').First(l => l.Contains("Interstitial ad loaded !!", StringComparison.Ordinal));
         var ad = HouseAdCatalogue.Default.Single(a => loaded.Contains($"\"{a.Id}\"", StringComparison.Ordinal));
 
-        var covered = Pixels.Load(overMenu);
-        Assert.True(Near(covered[40, 700], ad.Background), $"the ad covers the menu: {covered[40, 700]}");
-        var menuShot = Pixels.Load(afterClose);
-        Assert.False(Near(menuShot[40, 700], ad.Background), $"the menu shows again: {menuShot[40, 700]}");
-        DesktopRun.Keep(overMenu, "ads-interstitial-over-menu.png");
-        DesktopRun.Keep(afterClose, "ads-menu-after-close.png");
+        var covered = Pixels.Load(overLevel);
+        Assert.True(Near(covered[40, 700], ad.Background), $"the ad covers the level: {covered[40, 700]}");
+        var menuShot = Pixels.Load(menuAfter);
+        Assert.False(Near(menuShot[40, 700], ad.Background), $"the menu shows without the ad: {menuShot[40, 700]}");
+        DesktopRun.Keep(overLevel, "ads-interstitial-over-level.png");
+        DesktopRun.Keep(menuAfter, "ads-menu-after-close.png");
     }
 
     [Fact]

@@ -22,16 +22,16 @@ public sealed class QuitAndStoreTests(DesktopRun run)
         var marker = run.WorkPath($"signal-{signal}.png");
         var script = run.WorkPath($"signal-{signal}.script");
         // The look sensitivity slider, its handle at 50 of 1 to 100, dragged most of the way right.
-        var slider = SettingsPanel.PanelPosition + new Vector2(280f, 198f);
+        var slider = SettingsPanel.ControlCentre("Look sensitivity") - new Vector2(SettingsPanel.ControlWidth / 2f, 0f);
         File.WriteAllLines(script,
         [
             $"10 move {At(MenuScene.ButtonCentre("Settings"))}",
             "12 press",
             "14 release",
-            $"20 move {At(slider + new Vector2(120f, 0f))}",
+            $"20 move {At(slider + new Vector2(SettingsPanel.ControlWidth * 0.5f, 0f))}",
             "22 press",
-            $"24 move {At(slider + new Vector2(180f, 0f))}",
-            $"26 move {At(slider + new Vector2(230f, 0f))}",
+            $"24 move {At(slider + new Vector2(SettingsPanel.ControlWidth * 0.75f, 0f))}",
+            $"26 move {At(slider + new Vector2(SettingsPanel.ControlWidth * 0.95f, 0f))}",
             "28 release",
             // The panel stays open: nothing has flushed the change.
             $"34 shot {marker}",

@@ -58,12 +58,15 @@ public static class AdsSetup
         }
     }
 
-    /// <summary>Gives the level its ad components and a save button that waits for an ad.</summary>
-    public static void Level(World world, Transform hud, EnemySpawner spawner)
+    /// <summary>
+    /// Gives the level its ad components and a save button that waits for an ad, through the
+    /// level's pause so the game stops while the ad covers it.
+    /// </summary>
+    public static void Level(World world, Transform hud, Ridgeline.Game.Pause.LevelPause pause, EnemySpawner spawner)
     {
         AddManagers(world);
         var save = Widgets.Button(hud, SaveCaption, SaveButtonPosition, SaveButtonSize, fontSize: 26f);
-        save.Clicked += spawner.SaveGameWithAds;
+        save.Clicked += pause.SaveGame;
         // Right-aligned under the button, where the player who pressed it is looking.
         var problem = Widgets.Label(hud, SaveProblemName, "", SaveButtonPosition + new Vector2(SaveButtonSize.X, SaveButtonSize.Y + 12f),
             24f, new Color(1f, 0.55f, 0.45f), alignment: 1f, sortOrder: 4);

@@ -7,6 +7,9 @@ namespace Ridgeline.Content.Scenes;
 /// <summary>Closes its panel when Cancel (Escape, gamepad B) is pressed and no list is open on it.</summary>
 public sealed class CloseOnCancel : Behaviour
 {
+    /// <summary>A page over a paused game still closes.</summary>
+    public CloseOnCancel() => RunWhilePaused = true;
+
     /// <inheritdoc />
     protected override void Update()
     {

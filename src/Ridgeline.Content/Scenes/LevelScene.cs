@@ -49,15 +49,10 @@ public static class LevelScene
         scoreText.FontSize = 36f;
         PlayerWeaponHud.Create(hud.Transform, player);
 
-        MobileControls.Create(world, hud.Transform);
+        var mobileInput = MobileControls.Create(world, hud.Transform);
         FaceTowards(player.Transform, spawnPoint.Transform.Position);
         var cameras = PlayerCameras.Create(world, player.Transform, player.Transform.Forward);
         player.aimCamera = cameras.Aim;
-
-        var settings = SettingsPanel.Create(world, hud.Transform);
-        player.touchSensitivitySlider = settings.TouchSensitivity;
-        player.aimSensitivitySlider = settings.AimSensitivity;
-        SettingsPanel.AddOpenButton(hud.Transform, settings);
 
         var spawnerObject = world.CreateObject("EnemySpawner");
         var spawner = spawnerObject.AddComponent<EnemySpawner>();
@@ -69,7 +64,13 @@ public static class LevelScene
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
         LevelHud.Create(world, hud.Transform, player.SceneObject, playerHealth, spawner);
-        AdsSetup.Level(world, hud.Transform, spawner);
+        // The pause menu's settings page holds the sensitivity sliders, which the controller keeps.
+        var pause = PauseMenu.Create(world, hud.Transform, mobileInput, spawner, out var settings);
+        player.touchSensitivitySlider = settings.TouchSensitivity;
+        player.aimSensitivitySlider = settings.AimSensitivity;
+        AdsSetup.Level(world, hud.Transform, pause, spawner);
+        HintsPanel.Create(world, hud.Transform);
+        FrameRateCounter.Create(world, hud.Transform);
     }
 
     private static void FaceTowards(Transform player, Vector3 lookTowards) =>

@@ -18,16 +18,16 @@ public static class MenuScene
     public const float ButtonLeft = 96f;
 
     /// <summary>Top of the first button, in reference pixels.</summary>
-    public const float FirstButtonTop = 270f;
+    public const float FirstButtonTop = 250f;
 
     /// <summary>Size of each button, in reference pixels.</summary>
     public static readonly Vector2 ButtonSize = new(320f, 60f);
 
     /// <summary>Distance from one button's top to the next one's.</summary>
-    public const float ButtonSpacing = 78f;
+    public const float ButtonSpacing = 72f;
 
     /// <summary>The buttons' captions, top to bottom.</summary>
-    public static readonly string[] ButtonCaptions = ["New Game", "Continue", "Restart", "Settings", "Quit"];
+    public static readonly string[] ButtonCaptions = ["New Game", "Continue", "Restart", "Settings", "Controls", "Quit"];
 
     /// <summary>The centre of a button of the column, in reference pixels.</summary>
     public static Vector2 ButtonCentre(string caption) =>
@@ -62,13 +62,13 @@ public static class MenuScene
 
         var loading = MenuLoadingPanel.Create(world, ui);
         var menu = canvas.AddComponent<MainMenu>();
-        var settings = SettingsPanel.Create(world, ui);
+        var mobileInput = MobileControls.Create(world, ui);
+        var settings = SettingsPanel.Create(world, ui, mobileInput);
+        var controls = ControlsPanel.Create(world, ui);
         // On the menu itself, not the hidden panel, so the stored level applies as the menu opens.
         var graphics = canvas.AddComponent<GraphicsController>();
         graphics.qualityDropdown = settings.Quality;
-        var sensitivities = settings.Panel.AddComponent<SensitivitySettings>();
-        sensitivities.touchSensitivitySlider = settings.TouchSensitivity;
-        sensitivities.aimSensitivitySlider = settings.AimSensitivity;
+        settings.Panel.AddComponent<SensitivitySettings>().Bind(settings);
 
         for (var i = 0; i < ButtonCaptions.Length; i++)
         {
@@ -87,8 +87,20 @@ public static class MenuScene
                     button.Clicked += menu.RestartPlayMode;
                     break;
                 case "Settings":
-                    button.Clicked += () => settings.Panel.SetActive(!settings.Panel.ActiveSelf);
+                    button.Clicked += () =>
+                    {
+                        controls.SetActive(false);
+                        settings.Panel.SetActive(!settings.Panel.ActiveSelf);
+                    };
                     settings.Panel.GetComponent<PanelFocus>()!.ReturnTo = button;
+                    break;
+                case "Controls":
+                    button.Clicked += () =>
+                    {
+                        settings.Panel.SetActive(false);
+                        controls.SetActive(!controls.ActiveSelf);
+                    };
+                    controls.GetComponent<PanelFocus>()!.ReturnTo = button;
                     break;
                 default:
                     button.Clicked += world.Quit;
@@ -98,7 +110,7 @@ public static class MenuScene
 
         MenuNotices.Create(world, ui);
         ConnectionNotice.Create(world, ui);
-        MobileControls.Create(world, ui);
+        FrameRateCounter.Create(world, ui);
         AdsSetup.Menu(world, ui, loading, menu);
         Widgets.Label(ui, "Version", GameVersion.MenuText, new Vector2(20f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f));
         Widgets.Label(ui, "FullScreenHint", "F11 full screen", new Vector2(1260f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f), alignment: 1f);
@@ -114,11 +126,18 @@ public static class GameManagerObject
     /// </summary>
     public static bool MobileControl { get; set; }
 
-    /// <summary>Creates the manager in the scene being built.</summary>
-    public static GameManager Create(World world)
+    /// <summary>
+    /// Creates the manager in the scene being built, in touch mode when the host asks for it or the
+    /// player chose it in the settings, and applies the player's other settings.
+    /// </summary>
+    public static GameManager Create(Ridgeline.Engine.Core.World world)
     {
+        var touch = MobileControl || Ridgeline.Game.Settings.GamePreferences.TouchControls(world.Store) == true;
+        if (touch)
+            Ridgeline.Engine.Inputs.Input.Of(world).SimulateTouchWithMouse = true;
+        Ridgeline.Game.Settings.GamePreferences.Apply(world);
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
-        manager.mobileControl = MobileControl;
+        manager.mobileControl = touch;
         return manager;
     }
 }

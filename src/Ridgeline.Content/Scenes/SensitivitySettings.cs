@@ -19,6 +19,13 @@ public sealed class SensitivitySettings : Behaviour
     /// <summary>The aim sensitivity slider.</summary>
     public Slider? aimSensitivitySlider;
 
+    /// <summary>Takes the panel's two sensitivity sliders.</summary>
+    public void Bind(SettingsWidgets widgets)
+    {
+        touchSensitivitySlider = widgets.TouchSensitivity;
+        aimSensitivitySlider = widgets.AimSensitivity;
+    }
+
     /// <inheritdoc />
     protected override void Start()
     {

@@ -9,47 +9,150 @@ using Ridgeline.Engine.UI;
 namespace Ridgeline.Content.Scenes;
 
 /// <summary>The widgets of the settings panel, for the scene that binds them.</summary>
-public sealed record SettingsWidgets(SceneObject Panel, Dropdown Quality, Slider TouchSensitivity, Slider AimSensitivity, Button Back);
+public sealed record SettingsWidgets(SceneObject Panel, Dropdown Quality, Slider TouchSensitivity, Slider AimSensitivity, Button Back)
+{
+    /// <summary>Field of view, 60 to 100 degrees.</summary>
+    public required Slider FieldOfView { get; init; }
+
+    /// <summary>Invert vertical look: a button showing "On" or "Off".</summary>
+    public required Button InvertLook { get; init; }
+
+    /// <summary>Master volume, 0 to 100 %.</summary>
+    public required Slider MasterVolume { get; init; }
+
+    /// <summary>Effects volume, 0 to 100 %.</summary>
+    public required Slider EffectsVolume { get; init; }
+
+    /// <summary>Camera shake and recoil kick, 0 to 100 %.</summary>
+    public required Slider ShakeAndRecoil { get; init; }
+
+    /// <summary>Show the frame rate: "On" or "Off".</summary>
+    public required Button ShowFrameRate { get; init; }
+
+    /// <summary>The input mode: "Keyboard and mouse" or "Touch".</summary>
+    public required Button InputMode { get; init; }
+
+    /// <summary>The value shown beside each slider, by slider.</summary>
+    public required IReadOnlyDictionary<Slider, Label> ValueLabels { get; init; }
+}
 
 /// <summary>
-/// The settings panel: the graphics quality dropdown and the home of the look and aim sensitivity
-/// sliders (1 to 100). Hidden until opened.
+/// The settings panel: the graphics quality dropdown, the look and aim sensitivities (1 to 100),
+/// field of view, invert look, the volumes, camera shake and recoil, the frame-rate counter and the
+/// input mode. Hidden until opened.
 /// </summary>
 public static class SettingsPanel
 {
     /// <summary>The panel's rectangle in reference pixels.</summary>
-    public static readonly Vector2 PanelPosition = new(560f, 150f);
+    public static readonly Vector2 PanelPosition = new(560f, 84f);
 
     /// <summary>The panel's size.</summary>
-    public static readonly Vector2 PanelSize = new(560f, 430f);
+    public static readonly Vector2 PanelSize = new(600f, 626f);
 
-    /// <summary>Builds the hidden panel under a parent.</summary>
-    public static SettingsWidgets Create(World world, Transform parent)
+    /// <summary>Top of the first row inside the panel.</summary>
+    public const float FirstRowTop = 72f;
+
+    /// <summary>Distance between rows.</summary>
+    public const float RowSpacing = 48f;
+
+    /// <summary>The rows' captions, top to bottom.</summary>
+    public static readonly string[] RowCaptions =
+    [
+        "Graphics quality", "Look sensitivity", "Aim sensitivity", "Field of view", "Invert vertical look",
+        "Master volume", "Effects volume", "Camera shake and recoil", "Show frame rate", "Controls",
+    ];
+
+    /// <summary>The centre of a row's control (slider, toggle or dropdown), in reference pixels.</summary>
+    public static Vector2 ControlCentre(string caption) =>
+        PanelPosition + new Vector2(ControlLeft + ControlWidth / 2f, FirstRowTop + Array.IndexOf(RowCaptions, caption) * RowSpacing + 18f);
+
+    private const float ControlLeft = 300f;
+
+    /// <summary>Width of a row's slider.</summary>
+    public const float ControlWidth = 200f;
+
+    /// <summary>
+    /// Builds the hidden panel under a parent. <paramref name="mobileInput"/>, this scene's on-screen
+    /// controls, is shown or hidden when the input mode changes; <paramref name="sortBase"/> lifts
+    /// the panel over what it opens above.
+    /// </summary>
+    public static SettingsWidgets Create(Ridgeline.Engine.Core.World world, Transform parent, SceneObject? mobileInput = null, int sortBase = 5)
     {
         var root = world.CreateObject("SettingsPanel", parent);
-        var frame = Widgets.Panel(root.Transform, "Frame", PanelPosition, PanelSize, new Color(0.04f, 0.06f, 0.09f, 0.9f), sortOrder: 5, blocksPointer: true);
+        var frame = Widgets.Panel(root.Transform, "Frame", PanelPosition, PanelSize, new Color(0.04f, 0.06f, 0.09f, 0.94f), sortOrder: sortBase, blocksPointer: true);
         var ui = frame.Transform;
-        var left = 40f;
-        Widgets.Label(ui, "Title", "Settings", new Vector2(left, 24f), 40f, Color.White, sortOrder: 6);
+        var left = 36f;
+        Widgets.Label(ui, "Title", "Settings", new Vector2(left, 14f), 36f, Color.White, sortOrder: sortBase + 1);
+        var labels = new Dictionary<Slider, Label>();
+        var row = 0;
 
-        Widgets.Label(ui, "QualityLabel", "Graphics quality", new Vector2(left, 104f), 24f, new Color(0.85f, 0.9f, 0.95f), sortOrder: 6);
-        var quality = Widgets.Dropdown(ui, "QualityDropdown", new Vector2(280f, 94f), new Vector2(240f, 48f), world.Device.QualityLevelNames, sortOrder: 8);
+        float RowTop() => FirstRowTop + row * RowSpacing;
+        void Caption()
+        {
+            Widgets.Label(ui, RowCaptions[row].Replace(" ", "") + "Label", RowCaptions[row], new Vector2(left, RowTop() + 6f), 20f, new Color(0.85f, 0.9f, 0.95f), sortOrder: sortBase + 1);
+        }
+        Slider SliderRow(string name, float min, float max, string? valueName = null)
+        {
+            Caption();
+            var slider = Widgets.Slider(ui, name, new Vector2(ControlLeft, RowTop() + 12f), new Vector2(ControlWidth, 14f), min, max, sortOrder: sortBase + 1);
+            var value = Widgets.Label(ui, valueName ?? name + "Value", "", new Vector2(ControlLeft + ControlWidth + 18f, RowTop() + 4f), 22f, Color.White, sortOrder: sortBase + 1);
+            if (valueName != null)
+            {
+                // The sensitivities are kept by their own components; their numbers follow the slider.
+                var text = value.SceneObject.AddComponent<SliderValueText>();
+                text.slider = slider;
+                text.label = value;
+            }
+            else
+            {
+                labels[slider] = value;
+            }
+            row++;
+            return slider;
+        }
+        Button ToggleRow(string name)
+        {
+            Caption();
+            var button = Widgets.Button(ui, name, new Vector2(ControlLeft, RowTop()), new Vector2(ControlWidth + 60f, 38f), 20f);
+            button.SortOrder = sortBase + 1;
+            row++;
+            return button;
+        }
 
-        Widgets.Label(ui, "TouchLabel", "Look sensitivity", new Vector2(left, 184f), 24f, new Color(0.85f, 0.9f, 0.95f), sortOrder: 6);
-        var touch = Widgets.Slider(ui, "TouchSensitivitySlider", new Vector2(280f, 190f), new Vector2(200f, 16f), 1f, 100f, sortOrder: 6);
-        ValueText(ui, "TouchValue", touch, new Vector2(524f, 183f));
+        Caption();
+        var quality = Widgets.Dropdown(ui, "QualityDropdown", new Vector2(ControlLeft, RowTop() - 4f), new Vector2(ControlWidth + 60f, 44f), world.Device.QualityLevelNames, sortOrder: sortBase + 3);
+        row++;
+        var touch = SliderRow("TouchSensitivitySlider", 1f, 100f, "TouchValue");
+        var aim = SliderRow("AimSensitivitySlider", 1f, 100f, "AimValue");
+        var fov = SliderRow("FieldOfViewSlider", Ridgeline.Game.Settings.GamePreferences.MinFieldOfView, Ridgeline.Game.Settings.GamePreferences.MaxFieldOfView);
+        var invert = ToggleRow("InvertLookToggle");
+        var master = SliderRow("MasterVolumeSlider", 0f, 100f);
+        var effects = SliderRow("EffectsVolumeSlider", 0f, 100f);
+        var shake = SliderRow("ShakeAndRecoilSlider", 0f, 100f);
+        var fps = ToggleRow("ShowFrameRateToggle");
+        var mode = ToggleRow("InputModeToggle");
 
-        Widgets.Label(ui, "AimLabel", "Aim sensitivity", new Vector2(left, 254f), 24f, new Color(0.85f, 0.9f, 0.95f), sortOrder: 6);
-        var aim = Widgets.Slider(ui, "AimSensitivitySlider", new Vector2(280f, 260f), new Vector2(200f, 16f), 1f, 100f, sortOrder: 6);
-        ValueText(ui, "AimValue", aim, new Vector2(524f, 253f));
-
-        var back = Widgets.Button(ui, "Back", new Vector2(left, 340f), new Vector2(200f, 56f), 26f);
-        back.SortOrder = 6;
+        var back = Widgets.Button(ui, "Back", new Vector2(left, PanelSize.Y - 64f), new Vector2(200f, 48f), 26f);
+        back.SortOrder = sortBase + 1;
         back.Clicked += () => root.SetActive(false);
         root.AddComponent<CloseOnCancel>();
         root.AddComponent<PanelFocus>().First = quality;
+        var page = root.AddComponent<SettingsPage>();
+        page.mobileInput = mobileInput;
         root.SetActive(false);
-        return new SettingsWidgets(root, quality, touch, aim, back);
+        var widgets = new SettingsWidgets(root, quality, touch, aim, back)
+        {
+            FieldOfView = fov,
+            InvertLook = invert,
+            MasterVolume = master,
+            EffectsVolume = effects,
+            ShakeAndRecoil = shake,
+            ShowFrameRate = fps,
+            InputMode = mode,
+            ValueLabels = labels,
+        };
+        page.widgets = widgets;
+        return widgets;
     }
 
     /// <summary>Caption of the level's button that opens the panel.</summary>
@@ -61,13 +164,5 @@ public static class SettingsPanel
         var open = Widgets.Button(parent, OpenCaption, new Vector2(AdsSetup.SaveButtonPosition.X - 156f, AdsSetup.SaveButtonPosition.Y), new Vector2(140f, AdsSetup.SaveButtonSize.Y), 24f);
         open.Clicked += () => settings.Panel.SetActive(true);
         return open;
-    }
-
-    private static void ValueText(Transform parent, string name, Slider slider, Vector2 position)
-    {
-        var label = Widgets.Label(parent, name, "", position, 24f, Color.White, alignment: 1f, sortOrder: 6);
-        var text = label.SceneObject.AddComponent<SliderValueText>();
-        text.slider = slider;
-        text.label = label;
     }
 }

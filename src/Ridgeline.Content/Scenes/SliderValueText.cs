@@ -6,6 +6,9 @@ namespace Ridgeline.Content.Scenes;
 /// <summary>Shows a slider's value as a whole number beside it, rebuilt only when the number changes.</summary>
 public sealed class SliderValueText : Behaviour
 {
+    /// <summary>It follows its slider on a page over a paused game too.</summary>
+    public SliderValueText() => RunWhilePaused = true;
+
     /// <summary>The slider shown.</summary>
     public Slider? slider;
 

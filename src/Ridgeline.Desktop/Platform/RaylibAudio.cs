@@ -75,6 +75,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
         var listenerPos = listener != null ? listener.Transform.Position : Vector3.Zero;
         var listenerRight = listener != null ? listener.Transform.Right : Vector3.UnitX;
         var sources = AudioRegistry.Of(world).AudioSources;
+        var mix = Ridgeline.Engine.Audio.AudioMix.Of(world);
+        var gain = mix.MasterVolume * mix.EffectsVolume;
         for (var i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
@@ -85,6 +87,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
             }
             state.SeenFrame = _frame;
             var (volume, pan) = Placement(s, listenerPos, listenerRight);
+            volume *= gain;
 
             var oneShots = s.PendingOneShots;
             for (var k = 0; k < oneShots.Count; k++)

@@ -78,7 +78,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Instances = 0;
-        _time += dt;
+        // Swaying trees and water follow game time, so a paused level stands still.
+        _time += world.Time.Paused ? 0f : dt;
         var registry = RenderRegistry.Of(world);
         var camera = Camera.MainOf(world);
         if (camera == null)

@@ -13,7 +13,8 @@ namespace Ridgeline.Desktop.Runners;
 /// <c>FRAME move X Y</c>, <c>FRAME press</c>, <c>FRAME release</c>, <c>FRAME key NAME</c> (one
 /// frame), <c>FRAME down NAME</c> and <c>FRAME up NAME</c> (a key held from one frame to another),
 /// <c>FRAME mousedown left|right</c> and <c>FRAME mouseup left|right</c>, <c>FRAME look DX DY</c>
-/// (mouse movement in pixels, y down, during that frame), <c>FRAME shot PATH</c>, <c>loading shot PATH</c> (the first frame with the loading bar part
+/// (mouse movement in pixels, y down, during that frame), <c>FRAME blur</c> and <c>FRAME focus</c>
+/// (the window loses and regains the focus), <c>FRAME shot PATH</c>, <c>loading shot PATH</c> (the first frame with the loading bar part
 /// way), <c>when SCENE shot PATH</c> and <c>when SCENE quit</c> (a few frames after that scene
 /// opens); <c>#</c> starts a comment.
 /// </summary>
@@ -86,7 +87,7 @@ internal sealed class InputScript
             var ok = verb switch
             {
                 "move" => args.Length == 2 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
-                "press" or "release" => args.Length == 0,
+                "press" or "release" or "blur" or "focus" => args.Length == 0,
                 "key" or "down" or "up" => args.Length == 1 && IsKey(args[0]),
                 "mousedown" or "mouseup" => args.Length == 1 && MouseButton(args[0]) >= 0,
                 "look" => args.Length == 2 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
@@ -115,6 +116,9 @@ internal sealed class InputScript
     /// <summary>The backend the world reads: the devices, with the script's pointer and keys laid over them.</summary>
     public ScriptedOverlay Overlay(IInputBackend devices) => new(devices);
 
+    /// <summary>Whether the script has taken the window's focus away (<c>FRAME blur</c>, until <c>FRAME focus</c>).</summary>
+    public bool Unfocused { get; private set; }
+
     /// <summary>Applies this frame's input commands before the world steps.</summary>
     public void BeforeStep(int frame, ScriptedOverlay overlay, World? world = null)
     {
@@ -136,6 +140,12 @@ internal sealed class InputScript
                     break;
                 case "key":
                     overlay.TapKey(Enum.Parse<KeyCode>(args[0], ignoreCase: true));
+                    break;
+                case "blur":
+                    Unfocused = true;
+                    break;
+                case "focus":
+                    Unfocused = false;
                     break;
                 case "down":
                     overlay.HoldKey(Enum.Parse<KeyCode>(args[0], ignoreCase: true), true);

@@ -52,7 +52,7 @@ public sealed partial class AnimationSystem : WorldSystem
     protected override void AnimationUpdate()
     {
         var n = _animators.Count;
-        if (n == 0)
+        if (n == 0 || World.Time.Paused)
             return;
         // Events and hooks may enable or disable animators; walk this frame's set as it stood.
         if (_snapshot.Length < n)

@@ -22,6 +22,9 @@ public sealed class CameraDirector : WorldSystem
     private bool _hasOutput;
     private CameraState _output;
     private ICameraObstacles? _obstacles;
+    private float _fovScale = 1f;
+    private float _kickScale = 1f;
+    private System.Numerics.Vector2 _kick;
 
     /// <summary>The world's director, added on first use.</summary>
     public static CameraDirector Of(World world) => world.GetSystem<CameraDirector>() ?? world.AddSystem(new CameraDirector());
@@ -37,6 +40,49 @@ public sealed class CameraDirector : WorldSystem
     {
         get => _obstacles ??= new TerrainObstacles(World);
         set => _obstacles = value;
+    }
+
+    /// <summary>Field of view, in degrees, that <see cref="FieldOfViewScale"/> 1 stands for: the level's normal camera.</summary>
+    public const float ReferenceFieldOfView = 60f;
+
+    /// <summary>The player's choice to flip vertical look on every pan/tilt (pushing up looks down).</summary>
+    public bool InvertVerticalLook { get; set; }
+
+    /// <summary>
+    /// The player's field of view as a share of <see cref="ReferenceFieldOfView"/>: the main camera
+    /// gets each virtual camera's own field of view times this, so a narrower aim camera stays
+    /// narrower by the same share.
+    /// </summary>
+    public float FieldOfViewScale
+    {
+        get => _fovScale;
+        set => _fovScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    /// <summary>Sets <see cref="FieldOfViewScale"/> so the reference camera shows <paramref name="degrees"/>.</summary>
+    public void SetFieldOfView(float degrees) => FieldOfViewScale = degrees / ReferenceFieldOfView;
+
+    /// <summary>
+    /// The player's comfort share (0 to 1) of every visual kick given through <see cref="AddKick"/>:
+    /// it only turns the main camera's picture, never <see cref="Output"/>, which aim reads.
+    /// </summary>
+    public float KickScale
+    {
+        get => _kickScale;
+        set => _kickScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Seconds a kick takes to fall to about a third of its size.</summary>
+    public float KickRecoveryTime { get; set; } = 0.12f;
+
+    /// <summary>The kick on the main camera now, in degrees (x pitch up, y yaw right), before <see cref="KickScale"/>.</summary>
+    public System.Numerics.Vector2 Kick => _kick;
+
+    /// <summary>Adds a visual kick (a shot's recoil, a blow's shake) in degrees: x pitches up, y yaws right.</summary>
+    public void AddKick(float pitchUpDegrees, float yawRightDegrees)
+    {
+        if (float.IsFinite(pitchUpDegrees) && float.IsFinite(yawRightDegrees))
+            _kick += new System.Numerics.Vector2(pitchUpDegrees, yawRightDegrees);
     }
 
     /// <summary>Seconds a change of live camera takes to blend; 0 cuts.</summary>
@@ -153,9 +199,24 @@ public sealed class CameraDirector : WorldSystem
         var main = Camera.MainOf(World);
         if (main != null)
         {
-            main.Transform.SetPositionAndRotation(_output.Position, _output.Rotation);
-            main.FieldOfView = _output.FieldOfView;
+            main.Transform.SetPositionAndRotation(_output.Position, KickedRotation(dt));
+            main.FieldOfView = Math.Clamp(_output.FieldOfView * _fovScale, 1f, 179f);
         }
+    }
+
+    private System.Numerics.Quaternion KickedRotation(float dt)
+    {
+        if (_kick == System.Numerics.Vector2.Zero)
+            return _output.Rotation;
+        var k = _kick * (_kickScale * (MathF.PI / 180f));
+        var rotation = _output.Rotation * System.Numerics.Quaternion.CreateFromYawPitchRoll(k.Y, -k.X, 0f);
+        if (dt > 0f)
+        {
+            _kick *= MathF.Exp(-dt / MathF.Max(KickRecoveryTime, 1e-3f));
+            if (_kick.LengthSquared() < 1e-6f)
+                _kick = System.Numerics.Vector2.Zero;
+        }
+        return rotation;
     }
 
     private void RaiseChanged(VirtualCamera? before, VirtualCamera now)

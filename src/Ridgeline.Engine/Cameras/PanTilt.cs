@@ -81,7 +81,7 @@ public sealed class PanTilt : Behaviour
         if (float.IsFinite(h))
             PanValue = _pan + h * PanSpeed * scale;
         if (float.IsFinite(v))
-            TiltValue = _tilt + (InvertTilt ? -v : v) * TiltSpeed * scale;
+            TiltValue = _tilt + (InvertTilt != director.InvertVerticalLook ? -v : v) * TiltSpeed * scale;
     }
 
     private float KeepPan(float value)

@@ -60,8 +60,10 @@ public sealed class VirtualCamera : Behaviour
         var rotation = Transform.Rotation;
         if (hasAim)
         {
-            aim!.ReadInput(dt, director);
-            rotation = aim.Rotation;
+            // A paused game does not turn: the look input then belongs to the menus.
+            if (!World.Time.Paused)
+                aim!.ReadInput(dt, director);
+            rotation = aim!.Rotation;
         }
         var position = body != null && body.Enabled && Follow != null
             ? body.Place(Follow.Position, rotation, dt, director, !_hasState)

@@ -29,6 +29,15 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>
+    /// Whether it keeps its per-frame calls, routines and timed calls while the world's game time is
+    /// paused: menus and overlays over a paused game.
+    /// </summary>
+    public bool RunWhilePaused { get; set; }
+
+    /// <summary>Whether the frame loop calls it now: always, or only while unpaused.</summary>
+    internal bool RunsNow => RunWhilePaused || !World.Time.Paused;
+
     /// <summary>Enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
@@ -116,7 +125,12 @@ public abstract class Behaviour : Component
             OnDisable();
     }
 
-    internal override void CopyEngineStateFrom(Component source) => _enabled = ((Behaviour)source)._enabled;
+    internal override void CopyEngineStateFrom(Component source)
+    {
+        var from = (Behaviour)source;
+        _enabled = from._enabled;
+        RunWhilePaused = from.RunWhilePaused;
+    }
 
     internal override void Revive()
     {

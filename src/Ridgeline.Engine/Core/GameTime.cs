@@ -34,6 +34,13 @@ public sealed class GameTime
     /// <summary>Scale from real to game time; 0 pauses the game.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// While set, game time stands still from the next frame on: frames last no game time, no fixed
+    /// steps run, animation and navigation hold, and only behaviours that run while paused get their
+    /// per-frame calls, routines and timed calls. Unscaled time goes on, so menus stay alive.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Number of frames begun since the world started.</summary>
     public int FrameCount { get; private set; }
 
@@ -61,7 +68,7 @@ public sealed class GameTime
         }
         UnscaledDeltaTime = dt;
         _unscaledTotal += dt;
-        _frameDelta = dt * TimeScale;
+        _frameDelta = Paused ? 0f : dt * TimeScale;
         TimeAsDouble += _frameDelta;
         FrameCount++;
         FixedAccumulator += _frameDelta;

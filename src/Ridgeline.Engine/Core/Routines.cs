@@ -84,7 +84,7 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = _running[i];
-            if (r.IsDone || r.LastStepFrame == frame)
+            if (r.IsDone || r.LastStepFrame == frame || !r.Owner.RunsNow)
                 continue;
             if (r.WaitingOn != null)
             {
@@ -189,7 +189,7 @@ public sealed class InvokeScheduler
         for (var i = 0; i < count; i++)
         {
             var e = _entries[i];
-            if (e.Cancelled || now < e.Due)
+            if (e.Cancelled || now < e.Due || e.Owner && !e.Owner.RunsNow)
                 continue;
             if (!e.Owner)
             {

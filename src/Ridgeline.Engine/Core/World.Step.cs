@@ -118,10 +118,11 @@ public sealed partial class World
     {
         // Behaviours added during the pass wait for the next frame.
         var count = behaviours.Count;
+        var paused = Time.Paused;
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            if (b.Started && b.IsActiveAndEnabled && (!paused || b.RunWhilePaused))
                 Call(b, kind);
         }
     }

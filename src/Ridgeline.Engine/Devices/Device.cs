@@ -102,6 +102,9 @@ public sealed class Device : WorldSystem
     /// <summary>Whether the cursor is drawn (a locked cursor is never drawn).</summary>
     public bool CursorVisible { get; set; } = true;
 
+    /// <summary>Whether the game's window has the input focus and is not minimised; the host keeps it up to date.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>The machine's memory in megabytes, read once from the operating system (or the simulated size).</summary>
     public int SystemMemorySize
     {

@@ -22,6 +22,9 @@ public sealed class Input : WorldSystem
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Touch[] _touches = new Touch[InputSnapshot.MaxTouches + 1];
     private int _touchCount;
+    private readonly bool[] _maskedKeys = new bool[InputSnapshot.KeySlots];
+    private readonly bool[] _maskedPad = new bool[16];
+    private bool _anyMasked;
 
     /// <summary>Makes the input system with the usual axes and buttons.</summary>
     public Input()
@@ -43,7 +46,12 @@ public sealed class Input : WorldSystem
         DefineButton(new InputButton("Switch2") { Gamepad = GamepadButton.RightShoulder });
         DefineButton(new InputButton("Submit") { Keys = [KeyCode.Return, KeyCode.KeypadEnter], Gamepad = GamepadButton.South });
         DefineButton(new InputButton("Cancel") { Keys = [KeyCode.Escape], Gamepad = GamepadButton.East });
+        Bindings = new InputBindings(this);
+        Bindings.Apply();
     }
+
+    /// <summary>The player's bindings of actions to keys and buttons; read them with <see cref="InputBindings.GetDown"/> and its kin.</summary>
+    public InputBindings Bindings { get; }
 
     /// <summary>The world's input system, added on first use.</summary>
     public static Input Of(World world) => world.GetSystem<Input>() ?? world.AddSystem(new Input());
@@ -56,7 +64,8 @@ public sealed class Input : WorldSystem
     /// keyboard and mouse also hears the pad: left trigger aims (right mouse button), right trigger
     /// fires (left mouse button), A jumps (Space), X reloads (R), Y picks up (E), the shoulders
     /// switch weapons (1 and 2). The sticks feed the axes "Horizontal", "Vertical", "Mouse X" and
-    /// "Mouse Y". The UI's pointer never hears these stand-ins. Empty it to turn them off.
+    /// "Mouse Y". The UI's pointer never hears these stand-ins. <see cref="Bindings"/> rebuilds it
+    /// from the player's table whenever that changes.
     /// </summary>
     public List<(GamepadButton Button, KeyCode Key)> GamepadKeys { get; } =
     [
@@ -111,6 +120,8 @@ public sealed class Input : WorldSystem
         }
         if (_current.GamepadConnected)
             ApplyGamepadLayout();
+        if (_anyMasked)
+            ApplyMask();
 
         var dt = World.Time.UnscaledDeltaTime;
         foreach (var axis in _axisList)
@@ -122,6 +133,126 @@ public sealed class Input : WorldSystem
             button.Held = button.DeviceHeld || button.VirtualHeld;
         }
         UpdateTouches();
+    }
+
+    /// <summary>
+    /// Forgets what is held now: every key, mouse button and gamepad button down at this moment reads
+    /// as up until it is let go, the eased axes fall to 0 and on-screen buttons let go. A game that
+    /// resumes calls this so no press made in a menu fires, jumps or walks. The UI's pointer is not
+    /// masked.
+    /// </summary>
+    public void ClearHeld()
+    {
+        for (var i = 1; i < InputSnapshot.KeySlots; i++)
+        {
+            if (_current.Keys[i])
+            {
+                _maskedKeys[i] = true;
+                _anyMasked = true;
+            }
+            _current.Keys[i] = _previous.Keys[i] = false;
+        }
+        for (var i = 0; i < 3; i++)
+            _current.MouseButtons[i] = _previous.MouseButtons[i] = false;
+        for (var i = 0; i < _maskedPad.Length; i++)
+        {
+            if (_current.GamepadButtons[i])
+            {
+                _maskedPad[i] = true;
+                _anyMasked = true;
+            }
+            _current.GamepadButtons[i] = _previous.GamepadButtons[i] = false;
+        }
+        foreach (var axis in _axisList)
+            axis.KeyValue = axis.Value = axis.Raw = axis.Virtual = 0f;
+        foreach (var button in _buttonList)
+            button.Held = button.WasHeld = button.DeviceHeld = button.VirtualHeld = false;
+    }
+
+    private void ApplyMask()
+    {
+        var still = false;
+        for (var i = 1; i < InputSnapshot.KeySlots; i++)
+        {
+            if (!_maskedKeys[i])
+                continue;
+            if (_current.Keys[i])
+            {
+                _current.Keys[i] = false;
+                if (i >= (int)KeyCode.Mouse0 && i <= (int)KeyCode.Mouse2)
+                    _current.MouseButtons[i - (int)KeyCode.Mouse0] = false;
+                still = true;
+            }
+            else
+            {
+                _maskedKeys[i] = false;
+            }
+        }
+        for (var i = 0; i < _maskedPad.Length; i++)
+        {
+            if (!_maskedPad[i])
+                continue;
+            if (_current.GamepadButtons[i])
+            {
+                _current.GamepadButtons[i] = false;
+                still = true;
+            }
+            else
+            {
+                _maskedPad[i] = false;
+            }
+        }
+        _anyMasked = still;
+    }
+
+    /// <summary>The first key or mouse button that went down this frame, for a Controls page waiting for one.</summary>
+    public bool TryGetKeyDown(out KeyCode key)
+    {
+        for (var i = 1; i < InputSnapshot.KeySlots; i++)
+        {
+            if (_current.Keys[i] && !_previous.Keys[i] && Enum.IsDefined((KeyCode)i))
+            {
+                key = (KeyCode)i;
+                return true;
+            }
+        }
+        key = KeyCode.None;
+        return false;
+    }
+
+    /// <summary>The first gamepad button that went down this frame.</summary>
+    public bool TryGetGamepadButtonDown(out GamepadButton button)
+    {
+        for (var i = 0; i < _maskedPad.Length; i++)
+        {
+            if (GetGamepadButtonDown((GamepadButton)i))
+            {
+                button = (GamepadButton)i;
+                return true;
+            }
+        }
+        button = default;
+        return false;
+    }
+
+    internal void SetAxisKeys(string name, KeyCode positive, KeyCode negative)
+    {
+        if (!_axes.TryGetValue(name, out var axis))
+            return;
+        axis.Positive = positive;
+        axis.Negative = negative;
+    }
+
+    internal void SetButtonPad(string name, GamepadButton pad)
+    {
+        if (_buttons.TryGetValue(name, out var button))
+            button.Gamepad = pad;
+    }
+
+    internal void WarnOnce(string text)
+    {
+        if (_warned.Add(text))
+            World?.Log.Warning(text);
     }
 
     private void ApplyGamepadLayout()

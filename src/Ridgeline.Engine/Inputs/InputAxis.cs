@@ -27,10 +27,10 @@ public sealed class InputAxis(string name)
     public string Name { get; } = name;
 
     /// <summary>Key that pushes the axis up.</summary>
-    public KeyCode Positive { get; init; }
+    public KeyCode Positive { get; set; }
 
     /// <summary>Key that pushes the axis down.</summary>
-    public KeyCode Negative { get; init; }
+    public KeyCode Negative { get; set; }
 
     /// <summary>Second key that pushes the axis up.</summary>
     public KeyCode AltPositive { get; init; }
@@ -75,7 +75,7 @@ public sealed class InputButton(string name)
     public KeyCode[] Keys { get; init; } = [];
 
     /// <summary>The gamepad button that holds it, if any.</summary>
-    public GamepadButton? Gamepad { get; init; }
+    public GamepadButton? Gamepad { get; set; }
 
     internal bool Held;
     internal bool WasHeld;

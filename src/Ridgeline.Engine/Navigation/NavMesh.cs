@@ -99,7 +99,12 @@ public sealed partial class NavMesh : WorldSystem
         data.WalkableCellCount, data.CellSize, data.WalkableArea, data.RegionCount, data.PortalCount, data.ComponentCount, data.BakeMilliseconds);
 
     /// <inheritdoc />
-    protected override void AfterUpdate() => Tick(World.Time.DeltaTime);
+    protected override void AfterUpdate()
+    {
+        // Paused agents neither move nor take their queued re-plans.
+        if (!World.Time.Paused)
+            Tick(World.Time.DeltaTime);
+    }
 
     /// <inheritdoc />
     protected override void OnComponentDestroyed(Component component)

@@ -63,29 +63,33 @@ public static class PlayerKeys
     /// <inheritdoc cref="AimButton"/>
     public const string Switch2Button = "Switch2";
 
-    /// <summary>Aim was pressed this frame: the "Aim" button in touch mode, else the right mouse button.</summary>
-    public static bool AimPressed(Input input, bool touch) => touch ? input.GetButtonDown(AimButton) : input.GetMouseButtonDown(AimMouseButton);
+    // Keyboard, mouse and gamepad go through the player's bindings (out of the box the constants
+    // above); the on-screen buttons keep their names.
+
+    /// <summary>Aim was pressed this frame: the "Aim" button in touch mode, else its binding (right mouse button).</summary>
+    public static bool AimPressed(Input input, bool touch) => touch ? input.GetButtonDown(AimButton) : input.Bindings.GetDown(InputBindings.Actions.Aim);
 
     /// <summary>Fire is held: the "Fire" button in touch mode, else the left mouse button.</summary>
-    public static bool FireHeld(Input input, bool touch) => touch ? input.GetButton(FireButton) : input.GetMouseButton(FireMouseButton);
+    public static bool FireHeld(Input input, bool touch) => touch ? input.GetButton(FireButton) : input.Bindings.GetHeld(InputBindings.Actions.Fire);
 
     /// <summary>Fire was pressed this frame.</summary>
-    public static bool FirePressed(Input input, bool touch) => touch ? input.GetButtonDown(FireButton) : input.GetMouseButtonDown(FireMouseButton);
+    public static bool FirePressed(Input input, bool touch) => touch ? input.GetButtonDown(FireButton) : input.Bindings.GetDown(InputBindings.Actions.Fire);
 
     /// <summary>Jump was pressed this frame: the "Jump" button in touch mode, else Space.</summary>
-    public static bool JumpPressed(Input input, bool touch) => touch ? input.GetButtonDown(JumpButton) : input.GetKeyDown(Jump);
+    public static bool JumpPressed(Input input, bool touch) => touch ? input.GetButtonDown(JumpButton) : input.Bindings.GetDown(InputBindings.Actions.Jump);
 
     /// <summary>Pick up was pressed this frame: the "Pickup" button in touch mode, else E.</summary>
-    public static bool PickUpPressed(Input input, bool touch) => touch ? input.GetButtonDown(PickupButton) : input.GetKeyDown(PickUp);
+    public static bool PickUpPressed(Input input, bool touch) => touch ? input.GetButtonDown(PickupButton) : input.Bindings.GetDown(InputBindings.Actions.Pickup);
 
     /// <summary>Reload was pressed this frame: the "Reload" button in touch mode, else R.</summary>
-    public static bool ReloadPressed(Input input, bool touch) => touch ? input.GetButtonDown(ReloadButton) : input.GetKeyDown(Reload);
+    public static bool ReloadPressed(Input input, bool touch) => touch ? input.GetButtonDown(ReloadButton) : input.Bindings.GetDown(InputBindings.Actions.Reload);
 
     /// <summary>The switch asked for this frame: 1, else 2, else 0 ("Switch1"/"Switch2" in touch mode, else the top-row 1 and 2).</summary>
     public static int SwitchPressed(Input input, bool touch)
     {
         if (touch)
             return input.GetButtonDown(Switch1Button) ? 1 : input.GetButtonDown(Switch2Button) ? 2 : 0;
-        return input.GetKeyDown(Switch1) ? 1 : input.GetKeyDown(Switch2) ? 2 : 0;
+        var bindings = input.Bindings;
+        return bindings.GetDown(InputBindings.Actions.Switch1) ? 1 : bindings.GetDown(InputBindings.Actions.Switch2) ? 2 : 0;
     }
 }

@@ -84,23 +84,37 @@ public class AdScenesTests
     }
 
     [Fact]
-    public void Save_in_the_level_shows_the_ad_then_saves_and_returns_to_the_menu()
+    public void Save_in_the_level_stops_the_level_under_the_ad_and_saves_0_2_s_of_game_time_after_it_closes()
     {
         using var g = Game("Level");
+        g.WithUndyingPlayer();
         g.Spawner.OnEnemyKilled();
+        var screen = AdsSystem.Of(g.World).Sdk.Screen;
         ButtonOf(g, AdsSetup.SaveCaption).Click();
-        Assert.True(AdsSystem.Of(g.World).Sdk.Screen.IsShowingFullScreen);
+        Assert.True(screen.IsShowingFullScreen);
+        var time = g.World.Time.TimeAsDouble;
+        var enemy = g.Enemies()[0].Transform.Position;
+
+        // The ad closes by itself once its countdown has run out, in real time.
+        var frames = 0;
+        while (screen.IsShowingFullScreen && frames < 600)
+        {
+            g.Step();
+            frames++;
+        }
+        Assert.Equal(MobileAdsOptions.Immediate.CloseCountdownSeconds * 60f, frames, 2f);
+        Assert.Equal(time, g.World.Time.TimeAsDouble);
+        Assert.Equal(enemy, g.Enemies()[0].Transform.Position);
+        Assert.False(g.Store.HasKey("PlayerX"));
+
         g.Step(11);
         Assert.False(g.Store.HasKey("PlayerX"));
+        Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
         g.Step(2);
         Assert.Equal("MainMenu", g.World.Scenes.ActiveScene.Name);
         Assert.Equal(10, g.Store.GetInt("Score", 0));
         Assert.Equal(1, g.Store.GetInt("SavedScene", -1));
-        // The ad stays over the menu until its countdown runs out, then closes by itself.
-        Assert.True(AdsSystem.Of(g.World).Sdk.Screen.IsShowingFullScreen);
-        g.StepSeconds(MobileAdsOptions.Immediate.CloseCountdownSeconds);
-        Settle(g);
-        Assert.False(AdsSystem.Of(g.World).Sdk.Screen.IsShowingFullScreen);
+        Assert.False(g.World.Time.Paused);
         Assert.Contains("Interstitial ad full screen content closed.", g.Log.Texts(LogLevel.Info));
     }
 }

@@ -1,0 +1,171 @@
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Inputs;
+using Ridgeline.Engine.Storage;
+using Ridgeline.Engine.UI;
+using Ridgeline.Game.Settings;
+using EngineInput = Ridgeline.Engine.Inputs.Input;
+
+namespace Ridgeline.Game.Hints;
+
+/// <summary>
+/// Helps a first-time player: the first time the level opens, a panel with the main controls of
+/// the device in use, gone at the first action; and a one-line hint the first time a weapon can be
+/// picked up and the first time a magazine runs dry. Each is shown once ever: the store remembers it
+/// as soon as it is shown.
+/// </summary>
+public sealed class FirstRunHints : Behaviour
+{
+    public const string ControlsSeenKey = "HintControlsSeen";
+    public const string PickupSeenKey = "HintPickupSeen";
+    public const string EmptyMagazineSeenKey = "HintEmptyMagazineSeen";
+
+    /// <summary>Seconds of game time a one-line hint stays.</summary>
+    public float lineSeconds = 4f;
+
+    /// <summary>The controls panel.</summary>
+    public SceneObject? controlsPanel;
+
+    /// <summary>The panel's lines of controls.</summary>
+    public Label? controlsText;
+
+    /// <summary>The one-line hint.</summary>
+    public Label? lineLabel;
+
+    private float _lineLeft;
+    private bool _waitForRelease;
+
+    /// <summary>The level's hints, for the player's code to call; null outside the level.</summary>
+    public static FirstRunHints? Current { get; private set; }
+
+    /// <summary>Whether the controls panel is up.</summary>
+    public bool ShowsControls => controlsPanel != null && controlsPanel.ActiveSelf;
+
+    /// <summary>The one-line hint on screen, or null.</summary>
+    public string? Line => lineLabel != null && lineLabel.SceneObject.ActiveSelf ? lineLabel.Text : null;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        Current = this;
+        ShowLine(null);
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        var store = World.Store;
+        if (store.GetInt(ControlsSeenKey, 0) == 1)
+        {
+            Show(controlsPanel, false);
+            return;
+        }
+        if (controlsText != null)
+            controlsText.Text = ControlsText();
+        Show(controlsPanel, true);
+        MarkSeen(ControlsSeenKey);
+        // A key still down from the menu is not the player's answer to the panel.
+        _waitForRelease = true;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (ShowsControls)
+        {
+            var acted = AnyAction();
+            if (_waitForRelease)
+                _waitForRelease = acted;
+            else if (acted)
+                Show(controlsPanel, false);
+        }
+        if (_lineLeft > 0f)
+        {
+            _lineLeft -= Time.DeltaTime;
+            if (_lineLeft <= 0f)
+                ShowLine(null);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this))
+            Current = null;
+    }
+
+    /// <summary>A weapon is within reach: the first time ever, tells how to take it.</summary>
+    public void WeaponInReach() => Once(PickupSeenKey, "Press " + KeyName(InputBindings.Actions.Pickup) + " to pick up the weapon");
+
+    /// <summary>A magazine ran dry: the first time ever, tells how to reload.</summary>
+    public void MagazineEmpty() => Once(EmptyMagazineSeenKey, "Out of ammo: press " + KeyName(InputBindings.Actions.Reload) + " to reload");
+
+    private void Once(string key, string text)
+    {
+        if (World.Store.GetInt(key, 0) == 1)
+            return;
+        MarkSeen(key);
+        ShowLine(text);
+    }
+
+    private void ShowLine(string? text)
+    {
+        if (lineLabel == null)
+            return;
+        if (text != null)
+            lineLabel.Text = text;
+        lineLabel.SceneObject.SetActive(text != null);
+        _lineLeft = text != null ? lineSeconds : 0f;
+    }
+
+    private void MarkSeen(string key)
+    {
+        World.Store.SetInt(key, 1);
+        World.Store.Flush();
+    }
+
+    private bool AnyAction()
+    {
+        var input = EngineInput.Of(World);
+        if (input.AnyKey || input.TouchCount > 0)
+            return true;
+        return input.IsGamepadConnected && input.TryGetGamepadButtonDown(out _);
+    }
+
+    private static void Show(SceneObject? o, bool shown)
+    {
+        if (o != null && o.ActiveSelf != shown)
+            o.SetActive(shown);
+    }
+
+    private bool Touch => GameManager.instace != null && GameManager.instace.mobileControl;
+
+    private string KeyName(string action)
+    {
+        var input = EngineInput.Of(World);
+        if (Touch)
+            return action == InputBindings.Actions.Pickup ? "PICK" : "R";
+        if (input.IsGamepadConnected && input.Bindings.PadOf(action) is { } pad)
+            return ControlNames.Of(pad);
+        return ControlNames.Of(input.Bindings.KeyOf(action));
+    }
+
+    private string ControlsText()
+    {
+        var input = EngineInput.Of(World);
+        if (Touch)
+            return "Left stick: move    Drag the right half: look\nAIM, then FIRE to shoot    JUMP    R: reload\nPICK: take a weapon    II: pause";
+        var b = input.Bindings;
+        if (input.IsGamepadConnected)
+            return "Left stick: move    Right stick: look\n" + Pad(b, InputBindings.Actions.Aim) + ": aim    " + Pad(b, InputBindings.Actions.Fire) + ": fire    "
+                + Pad(b, InputBindings.Actions.Jump) + ": jump\n" + Pad(b, InputBindings.Actions.Reload) + ": reload    "
+                + Pad(b, InputBindings.Actions.Pickup) + ": pick up    Start: pause";
+        return Key(b, InputBindings.Actions.MoveForward) + " " + Key(b, InputBindings.Actions.MoveLeft) + " " + Key(b, InputBindings.Actions.MoveBack) + " " + Key(b, InputBindings.Actions.MoveRight)
+            + ": move    Mouse: look\n" + Key(b, InputBindings.Actions.Aim) + ": aim    " + Key(b, InputBindings.Actions.Fire) + ": fire\n"
+            + Key(b, InputBindings.Actions.Jump) + ": jump    " + Key(b, InputBindings.Actions.Reload) + ": reload    "
+            + Key(b, InputBindings.Actions.Pickup) + ": pick up    Esc: pause";
+    }
+
+    private static string Key(InputBindings b, string action) => ControlNames.Of(b.KeyOf(action));
+
+    private static string Pad(InputBindings b, string action) => b.PadOf(action) is { } p ? ControlNames.Of(p) : "-";
+}
