@@ -97,7 +97,7 @@ internal static class AnimationBench
         Console.WriteLine(string.Format(inv, "  frame cost median {0:F3} ms ({1:F4} of budget), p99 {2:F3} ms ({3:F4} of budget)", p50, p50 / Stats.BudgetMs, p99, p99 / Stats.BudgetMs));
         Console.WriteLine(string.Format(inv, "  allocated per frame {0:F1} bytes; {1} reload events fired", alloc, events));
         Console.WriteLine(Stats.Breakdown("animation", world));
-        Console.WriteLine(string.Format(inv, "RESULT animators_100_ms={0:F3} alloc_bytes_per_frame={1:F0}", p50, alloc));
+        Console.WriteLine(string.Format(inv, "RESULT animators_100_p99_ms={0:F3} animators_100_median_ms={1:F3} alloc_bytes_per_frame={2:F0} {3}", p99, p50, alloc, Stats.LoadAverage()));
         return 0;
     }
 }

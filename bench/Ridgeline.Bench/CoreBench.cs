@@ -43,19 +43,19 @@ internal static class CoreBench
     {
         var loadMs = LevelLoadCost(); // first, while the world's terrain is still to be made
         var (p50, p99, alloc) = FrameCost();
-        var instantiateUs = InstantiateCost();
+        var (instantiateP50, instantiateUs, instantiateBytes) = InstantiateCost();
         var flushMs = FlushCost();
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"core: {Behaviours} behaviours, {WithRoutines} waiting routines, {MeasuredFrames} frames");
         Console.WriteLine(string.Format(inv, "  frame cost median {0:F3} ms ({1:F4} of budget), p99 {2:F3} ms ({3:F4} of budget)", p50, p50 / Stats.BudgetMs, p99, p99 / Stats.BudgetMs));
         Console.WriteLine(string.Format(inv, "  allocated per frame {0:F1} bytes", alloc));
-        Console.WriteLine(string.Format(inv, "  enemy template copy {0:F2} us", instantiateUs));
+        Console.WriteLine(string.Format(inv, "  enemy template copy, pool warm: median {0:F2} us, p99 {1:F2} us, {2:F0} bytes a copy", instantiateP50, instantiateUs, instantiateBytes));
         Console.WriteLine(string.Format(inv, "  store flush of 10 keys, median {0:F3} ms", flushMs));
         Console.WriteLine(string.Format(inv, "  later level loads (scenery and objects), median {0:F1} ms", loadMs));
         Console.WriteLine(_breakdown);
-        Console.WriteLine(string.Format(inv, "RESULT core_p99_ratio={0:F4} alloc_bytes_per_frame={1:F0} instantiate_us={2:F2} flush_ms={3:F3}",
-            p99 / Stats.BudgetMs, alloc, instantiateUs, flushMs));
+        Console.WriteLine(string.Format(inv, "RESULT core_p99_ratio={0:F4} alloc_bytes_per_frame={1:F0} instantiate_us={2:F2} instantiate_bytes={3:F0} flush_ms={4:F3} {5}",
+            p99 / Stats.BudgetMs, alloc, instantiateUs, instantiateBytes, flushMs, Stats.LoadAverage()));
         return 0;
     }
 
@@ -94,25 +94,57 @@ internal static class CoreBench
         return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), alloc / (double)MeasuredFrames);
     }
 
-    private static double InstantiateCost()
+    /// <summary>
+    /// Copies of the enemy template in the level, a batch at a time, each batch destroyed and its
+    /// frame run before the next: what a fight's spawns cost once the pool is warm. Every copy is
+    /// timed on its own; the bytes are all the copies allocate.
+    /// </summary>
+    private static (double P50, double P99, double Bytes) InstantiateCost()
     {
         using var session = GameSession.Create(1, null, inMemoryStore: true);
         var world = session.World;
-        world.Scenes.OpenNow("MainMenu");
+        world.Scenes.OpenNow("Level");
         var template = EnemyTemplates.Melee(world);
-        for (var i = 0; i < 200; i++)
-            world.DestroyImmediate(world.Instantiate(template, Vector3.Zero, Quaternion.Identity));
-
-        const int copies = 2_000;
-        var made = new SceneObject[copies];
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < copies; i++)
-            made[i] = world.Instantiate(template, new Vector3(i % 50, 0, i / 50), Quaternion.Identity);
-        var us = Stats.Ms(Stopwatch.GetTimestamp() - start) * 1000.0 / copies;
-        foreach (var o in made)
-            world.Destroy(o);
-        world.Step(1f / 90f);
-        return us;
+        const int batch = 100;
+        const int warmRounds = 5;
+        const int rounds = 30;
+        var made = new SceneObject[batch];
+        var samples = new List<double>(batch * rounds);
+        long bytes = 0;
+        // Warm rounds go on until tiered compilation has promoted the copying code to its optimised
+        // form, as the frame loop's warm-up does; otherwise the first measured copies run the
+        // unoptimised code and the figure says more about the compiler than about copying.
+        var warmUntil = Stopwatch.GetTimestamp() + 3 * Stopwatch.Frequency;
+        var warmed = 0;
+        while (warmed < warmRounds || Stopwatch.GetTimestamp() < warmUntil)
+        {
+            for (var i = 0; i < batch; i++)
+                made[i] = world.Instantiate(template, new Vector3(i % 10 * 2f, 0, 20f + i / 10 * 2f), Quaternion.Identity);
+            world.Step(1f / 90f);
+            foreach (var o in made)
+                world.Destroy(o);
+            world.Step(1f / 90f);
+            warmed++;
+        }
+        for (var round = warmRounds; round < warmRounds + rounds; round++)
+        {
+            var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < batch; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                made[i] = world.Instantiate(template, new Vector3(i % 10 * 2f, 0, 20f + i / 10 * 2f), Quaternion.Identity);
+                var end = Stopwatch.GetTimestamp();
+                if (round >= warmRounds)
+                    samples.Add(Stats.Ms(end - start) * 1000.0);
+            }
+            if (round >= warmRounds)
+                bytes += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            world.Step(1f / 90f);
+            foreach (var o in made)
+                world.Destroy(o);
+            world.Step(1f / 90f);
+        }
+        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), bytes / (double)(batch * rounds));
     }
 
     private static double LevelLoadCost()

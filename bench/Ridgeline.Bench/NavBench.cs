@@ -49,8 +49,8 @@ internal static class NavBench
         var (c50, c99, calloc) = ChaseCost(data, points, rng);
         Console.WriteLine(string.Format(inv, "  {0} agents chasing one walking target: frame median {1:F3} ms, p99 {2:F3} ms, {3:F1} bytes per frame",
             Agents, c50, c99, calloc));
-        Console.WriteLine(string.Format(inv, "RESULT astar_p99_ms={0:F3} unreachable_ms={1:F3} agents_300_ms={2:F3} alloc_bytes_per_frame={3:F0}",
-            p99, u99, a99, alloc));
+        Console.WriteLine(string.Format(inv, "RESULT astar_p99_ms={0:F3} unreachable_p99_ms={1:F3} agents_300_p99_ms={2:F3} chase_300_p99_ms={3:F3} alloc_bytes_per_frame={4:F0} {5}",
+            p99, u99, a99, c99, Math.Max(alloc, calloc), Stats.LoadAverage()));
         return 0;
     }
 

@@ -24,8 +24,6 @@ internal static class PhysicsBench
     private const int StepRounds = 9;
     // Five seconds of a spent case's ten: the fall, the landing and the rest.
     private const int StepsPerRound = 250;
-    private const int LandingFrom = 15;
-    private const int LandingTo = 60;
     private const float SightRadius = 15f;
 
     public static int Run()
@@ -45,20 +43,20 @@ internal static class PhysicsBench
         var rng = new Random(11);
         var enemies = PlaceEnemies(world, rng);
         var (s50, s99, seen, allocSight) = SightCost(physics, player, enemies, rng);
-        var (t50, t99, landing, allocStep, resting) = StepCost(world, physics, rng, null);
-        var (w50, w99, wLanding, _, _) = StepCost(world, physics, rng, enemies);
+        var still = StepCost(world, physics, rng, null);
+        var walking = StepCost(world, physics, rng, enemies);
 
         Console.WriteLine($"physics: level with {Enemies} kinematic enemy capsules and the player; {Bodies} small dynamic bodies");
         Console.WriteLine(string.Format(inv, "  level colliders made in {0:F1} ms ({1} bodies in the simulation), the ground alone {2:F1} ms", buildMs, physics.BodyCount, terrainMs));
         Console.WriteLine(string.Format(inv, "  {0} sight checks (moves synchronised first): median {1:F3} ms, p99 {2:F3} ms ({3:F4} of budget); player seen {4:F1} times a frame",
             Enemies, s50, s99, s99 / Stats.BudgetMs, seen));
-        Console.WriteLine(string.Format(inv, "  physics step with {0} bodies over their fall, landing and rest: median {1:F3} ms, p99 {2:F3} ms; while landing (all touching the ground) median {3:F3} ms; {4} asleep at the end of a round",
-            Bodies, t50, t99, landing, resting));
-        Console.WriteLine(string.Format(inv, "  the same while the {0} enemies walk (their moves taken up by the step): median {1:F3} ms, p99 {2:F3} ms, landing median {3:F3} ms", Enemies, w50, w99, wLanding));
-        Console.WriteLine(string.Format(inv, "  allocated: {0:F1} bytes per frame of sight checks, {1:F1} bytes per physics step after the first round", allocSight, allocStep));
-        // step_100_ms is the median over the bodies' life (most of it asleep, as spent cases are);
-        // the landing figure, with every body awake and touching the ground, is given beside it.
-        Console.WriteLine(string.Format(inv, "RESULT sight_300_ms={0:F3} step_100_ms={1:F3} alloc_bytes={2:F0} step_100_landing_ms={3:F3}", s50, t50, allocSight, landing));
+        Console.WriteLine(string.Format(inv, "  physics step with {0} bodies, every one awake and on the ground ({1} steps of {2}): p99 {3:F3} ms, median {4:F3} ms; over their whole fall, landing and rest: p99 {5:F3} ms, median {6:F3} ms; {7} asleep at the end of a round",
+            Bodies, still.AwakeSteps, still.Steps, still.AwakeP99, still.AwakeP50, still.P99, still.P50, still.Resting));
+        Console.WriteLine(string.Format(inv, "  the same while the {0} enemies walk (their moves taken up by the step): awake p99 {1:F3} ms, median {2:F3} ms; whole life p99 {3:F3} ms", Enemies, walking.AwakeP99, walking.AwakeP50, walking.P99));
+        Console.WriteLine(string.Format(inv, "  allocated: {0:F1} bytes per frame of sight checks; {1:F1} bytes per physics step ({2} bytes in {3} steps), {4} bytes in the first round's steps, while pools grow",
+            allocSight, still.AllocPerStep, still.AllocTotal, still.Steps, still.WarmupAlloc));
+        Console.WriteLine(string.Format(inv, "RESULT sight_300_p99_ms={0:F3} step_100_awake_p99_ms={1:F3} step_alloc_bytes={2:F1} sight_alloc_bytes={3:F0} walking_step_100_awake_p99_ms={4:F3} {5}",
+            s99, still.AwakeP99, Math.Max(still.AllocPerStep, walking.AllocPerStep), allocSight, walking.AwakeP99, Stats.LoadAverage()));
         return 0;
     }
 
@@ -197,7 +195,15 @@ internal static class PhysicsBench
         }
     }
 
-    private static (double P50, double P99, double Landing, double AllocPerStep, int Resting) StepCost(World world, Physics physics, Random rng, (Transform[] Enemies, Vector3[] Headings)? walkers)
+    private readonly record struct StepResult(double P50, double P99, double AwakeP50, double AwakeP99, int AwakeSteps, int Steps,
+        double AllocPerStep, long AllocTotal, long WarmupAlloc, int Resting);
+
+    /// <summary>
+    /// Rounds of the bodies dropped tumbling over the arena, each five seconds of a spent case's ten:
+    /// the fall, the landing and the rest. A step counts as awake when at least nine in ten bodies
+    /// are awake and lie on the ground: the cost a burst of spent cases brings.
+    /// </summary>
+    private static StepResult StepCost(World world, Physics physics, Random rng, (Transform[] Enemies, Vector3[] Headings)? walkers)
     {
         var template = world.CreateTemplate("Debris");
         template.AddComponent<BoxCollider>().Size = new Vector3(0.15f, 0.1f, 0.25f);
@@ -206,8 +212,9 @@ internal static class PhysicsBench
         for (var i = 0; i < Bodies; i++)
             bodies[i] = world.Instantiate(template, new Vector3(0f, 50f, 0f), Quaternion.Identity).GetComponent<RigidBody>()!;
         var samples = new List<double>(StepRounds * StepsPerRound);
-        var landing = new List<double>(StepRounds * (LandingTo - LandingFrom));
+        var awake = new List<double>(StepRounds * StepsPerRound);
         long allocated = 0;
+        long warmup = 0;
         var resting = 0;
         for (var round = 0; round < StepRounds; round++)
         {
@@ -230,19 +237,42 @@ internal static class PhysicsBench
                 var start = Stopwatch.GetTimestamp();
                 physics.CallFixedStep(0.02f);
                 var elapsed = Stopwatch.GetTimestamp() - start;
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 // The first round warms up: pools and tables grow to the crowd's size.
                 if (round == 0)
+                {
+                    warmup += bytes;
                     continue;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+                allocated += bytes;
                 samples.Add(Stats.Ms(elapsed));
-                if (s >= LandingFrom && s < LandingTo)
-                    landing.Add(Stats.Ms(elapsed));
+                if (AwakeOnGround(bodies) * 10 >= Bodies * 9)
+                    awake.Add(Stats.Ms(elapsed));
             }
             if (round == StepRounds - 1)
                 foreach (var b in bodies)
                     if (b.IsSleeping)
                         resting++;
         }
-        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), Stats.Percentile(landing, 50), allocated / (double)((StepRounds - 1) * StepsPerRound), resting);
+        foreach (var b in bodies)
+            world.DestroyImmediate(b.SceneObject);
+        var steps = samples.Count;
+        return new StepResult(Stats.Percentile(samples, 50), Stats.Percentile(samples, 99),
+            awake.Count > 0 ? Stats.Percentile(awake, 50) : double.NaN, awake.Count > 0 ? Stats.Percentile(awake, 99) : double.NaN,
+            awake.Count, steps, allocated / (double)steps, allocated, warmup, resting);
+    }
+
+    private static int AwakeOnGround(RigidBody[] bodies)
+    {
+        var count = 0;
+        foreach (var b in bodies)
+        {
+            if (b.IsSleeping)
+                continue;
+            var p = b.Transform.Position;
+            if (p.Y - OutdoorWorld.HeightAt(p.X, p.Z) < 0.3f)
+                count++;
+        }
+        return count;
     }
 }

@@ -24,10 +24,12 @@ public static class Program
                 return EnemiesBench.Run();
             case "combat":
                 return CombatBench.Run();
+            case "balance":
+                return BalanceBench.Run();
             case "startup":
                 return StartupBench.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies, combat, startup");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies, combat, balance, startup");
                 return 2;
         }
     }

@@ -20,6 +20,20 @@ internal static class Stats
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>The machine's load average over 1, 5 and 15 minutes, as "load=a/b/c", read beside every figure.</summary>
+    public static string LoadAverage()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"load={parts[0]}/{parts[1]}/{parts[2]}";
+        }
+        catch (IOException)
+        {
+            return "load=unknown";
+        }
+    }
+
     /// <summary>Starts the world's frame timings afresh, so the breakdown covers the measured frames only.</summary>
     public static void StartBreakdown(World world) => world.Timings.Reset(world.Systems);
 

@@ -59,7 +59,7 @@ internal static class UiBench
         Console.WriteLine(string.Format(inv, "  frame cost median {0:F3} ms ({1:F4} of budget), p99 {2:F3} ms ({3:F4} of budget)", p50, p50 / Stats.BudgetMs, p99, p99 / Stats.BudgetMs));
         Console.WriteLine(string.Format(inv, "  allocated per frame {0:F1} bytes", alloc));
         Console.WriteLine(Stats.Breakdown("ui", world));
-        Console.WriteLine(string.Format(inv, "RESULT ui_p50_ratio={0:F4} ui_p99_ratio={1:F4} alloc_bytes_per_frame={2:F0}", p50 / Stats.BudgetMs, p99 / Stats.BudgetMs, alloc));
+        Console.WriteLine(string.Format(inv, "RESULT ui_p50_ratio={0:F4} ui_p99_ratio={1:F4} alloc_bytes_per_frame={2:F0} {3}", p50 / Stats.BudgetMs, p99 / Stats.BudgetMs, alloc, Stats.LoadAverage()));
         return 0;
     }
 

@@ -16,6 +16,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Distance from the camera within which every character's pose is evaluated each frame.</summary>
     public const float FullRatePoseDistance = 15f;
 
+    /// <summary>Frames between pose evaluations of a character the camera cannot see.</summary>
+    public const int OffScreenPoseInterval = 4;
+
     /// <summary>The world.</summary>
     public World World { get; }
 
@@ -40,7 +43,9 @@ public sealed class GameSession : IDisposable
         Halcyra.CommonFunctions.RandomSource = world.Random;
         Physics.Of(world);
         // Beyond this from the camera a crowd's poses are evaluated at a lower rate; what they do is not.
-        Ridgeline.Engine.Animation.AnimationSystem.Of(world).FullRatePoseDistance = FullRatePoseDistance;
+        var animation = Ridgeline.Engine.Animation.AnimationSystem.Of(world);
+        animation.FullRatePoseDistance = FullRatePoseDistance;
+        animation.OffScreenPoseInterval = OffScreenPoseInterval;
         GameScenes.Register(world);
         return new GameSession(world, store);
     }

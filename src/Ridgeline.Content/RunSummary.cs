@@ -28,6 +28,11 @@ public static class RunSummary
         json.WriteNumber("shotsFired", trace.ShotsFired);
         json.WriteNumber("shotsHit", trace.ShotsHit);
         json.WriteNumber("kills", trace.Kills);
+        json.WriteNumber("wavesReached", trace.WavesReached);
+        json.WriteNumber("timeSurvived", Math.Round(trace.TimeSurvived, 3));
+        json.WriteNumber("liveObjectsMax", trace.LiveObjectsMax);
+        // After a full collection, so the figure is what the run still holds and not garbage not yet gathered.
+        json.WriteNumber("managedBytesEnd", GC.GetTotalMemory(forceFullCollection: true));
         json.WriteStartArray("enemyStatesSeen");
         foreach (var state in trace.EnemyStatesSeen)
             json.WriteStringValue(state);

@@ -36,6 +36,15 @@ public sealed class RunTrace
     /// <summary>Lives the player's shots ended, as last seen.</summary>
     public int Kills { get; private set; }
 
+    /// <summary>The highest wave the spawner was seen on, 0 before it started one.</summary>
+    public int WavesReached { get; private set; }
+
+    /// <summary>Game seconds the player was alive: to its death, else to the last frame seen.</summary>
+    public double TimeSurvived { get; private set; }
+
+    /// <summary>The most scene objects alive at the end of any one frame.</summary>
+    public int LiveObjectsMax { get; private set; }
+
     /// <summary>Every state an enemy was in at the end of some frame, with "Dying" for a begun death.</summary>
     public SortedSet<string> EnemyStatesSeen { get; } = new(StringComparer.Ordinal);
 
@@ -45,6 +54,12 @@ public sealed class RunTrace
         PlayerLowestHealth = PlayerLowestHealth is { } low ? MathF.Min(low, health) : health;
         if (health <= 0f)
             PlayerDiedAtFrame ??= frame;
+    }
+
+    private void NoteSurvival(World world, int frame)
+    {
+        if (PlayerDiedAtFrame is not { } died || died == frame)
+            TimeSurvived = world.Time.TimeAsDouble;
     }
 
     private void NotePosition(Ridgeline.Engine.Core.World world, System.Numerics.Vector3 feet)
@@ -63,9 +78,14 @@ public sealed class RunTrace
     {
         // A player killed in a frame is gone with the level at that frame's end; the component's
         // last value still tells how low the final blow took it.
+        LiveObjectsMax = Math.Max(LiveObjectsMax, world.LiveObjectCount);
+        var spawner = EnemySpawner.Instance;
+        if (spawner != null && ReferenceEquals(spawner.World, world))
+            WavesReached = Math.Max(WavesReached, RunSummary.WaveOf(spawner));
         if (!ReferenceEquals(_player, null) && _player.IsDestroyed)
         {
             Note(_player.CurrrentHealth, frame);
+            NoteSurvival(world, frame);
             _player = null;
         }
         if (ReferenceEquals(_player, null))
@@ -76,6 +96,7 @@ public sealed class RunTrace
         if (!ReferenceEquals(_player, null))
         {
             Note(_player.CurrrentHealth, frame);
+            NoteSurvival(world, frame);
             NotePosition(world, _player.Transform.Position);
             var shooter = _player.GetComponent<Halcyra.PlayerController>();
             if (shooter != null)

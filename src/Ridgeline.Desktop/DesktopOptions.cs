@@ -40,10 +40,22 @@ public sealed record DesktopOptions
     public bool NavOverlay { get; init; }
 
     /// <summary>
-    /// The player of the first scene outlasts every blow: a scripted run or a screenshot on a slow
-    /// machine, where each frame is long, would otherwise see the first wave kill the standing player.
+    /// The player of the first scene never falls below 1 hit point, whatever blows land or a restored
+    /// save holds: for soak runs, scripted runs and screenshots of the level on a slow machine.
     /// </summary>
     public bool Undying { get; init; }
+
+    /// <summary>A bot plays the level through the input layer, its choices following <see cref="Seed"/>.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Headless: seconds of game time between memory and live-object samples; 0 takes none.</summary>
+    public double SampleSeconds { get; init; }
+
+    /// <summary>The window lowers vegetation, shadows and resolution while frames run slow, and restores them.</summary>
+    public bool AdaptiveQuality { get; init; } = true;
+
+    /// <summary>The deepest step adaptive quality may take (0 keeps the chosen quality, 6 is the bottom).</summary>
+    public int AdaptiveFloor { get; init; } = Rendering.AdaptiveQuality.Deepest;
 
     /// <summary>Run without a window at a fixed 1/60 s.</summary>
     public bool Headless { get; init; }

@@ -30,13 +30,17 @@ public static class Program
         var touch = new Option<bool>("--touch") { Description = "Play with the on-screen touch controls (the mouse is one finger)" };
         var offline = new Option<bool>("--offline") { Description = "Report no network connection (shows the notice)" };
         var navOverlay = new Option<bool>("--nav-overlay") { Description = "Show the debug overlay (navigation, frame costs) from the start (F3 toggles it)" };
-        var undying = new Option<bool>("--undying") { Description = "The player outlasts every blow (for scripted runs and screenshots of the level)" };
+        var undying = new Option<bool>("--undying") { Description = "The player never falls below 1 hit point (for soaks, scripted runs and screenshots of the level)" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the level through the input layer (deterministic for a --seed)" };
+        var sampleSeconds = new Option<double>("--sample-seconds") { Description = "Headless: print memory and live objects every this many seconds of game time, and check the objects against their bound at the end" };
+        var fixedQuality = new Option<bool>("--no-adaptive-quality") { Description = "Keep the chosen quality however slow the frames run" };
+        var adaptiveFloor = new Option<int>("--adaptive-floor") { Description = "Deepest step adaptive quality may take: 0 (none) to 6 (thin vegetation, no shadows, half resolution)", DefaultValueFactory = _ => Rendering.AdaptiveQuality.Deepest };
         var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to this path and quit: a 256×256 PNG, or a Windows icon when the path ends in .ico" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, writeIcon,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, writeIcon,
         };
 
         var result = root.Parse(args);
@@ -65,6 +69,10 @@ public static class Program
             Offline = result.GetValue(offline),
             NavOverlay = result.GetValue(navOverlay),
             Undying = result.GetValue(undying),
+            Autoplay = result.GetValue(autoplay),
+            SampleSeconds = result.GetValue(sampleSeconds),
+            AdaptiveQuality = !result.GetValue(fixedQuality),
+            AdaptiveFloor = result.GetValue(adaptiveFloor),
         };
 
         var problems = new List<string>();
@@ -76,6 +84,12 @@ public static class Program
             problems.Add("--quality must be 0 or more.");
         if (options.LoadSeconds is < 0 or > 600 || double.IsNaN(options.LoadSeconds))
             problems.Add("--load-seconds must be 0 to 600.");
+        if (options.AdaptiveFloor is < 0 or > Rendering.AdaptiveQuality.Deepest)
+            problems.Add($"--adaptive-floor must be 0 to {Rendering.AdaptiveQuality.Deepest}.");
+        if (options.SampleSeconds is < 0 || double.IsNaN(options.SampleSeconds))
+            problems.Add("--sample-seconds must be 0 or more.");
+        if (options.Autoplay && options.InputScript != null)
+            problems.Add("--autoplay and --input-script both drive the input; give one.");
         if (problems.Count > 0)
             return Usage(root, problems);
 
@@ -119,6 +133,7 @@ public static class Program
         Console.Error.WriteLine("Usage: Ridgeline [--headless] [--scene NAME] [--frames N] [--seed S] [--screenshot PATH]");
         Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--touch] [--nav-overlay]");
         Console.Error.WriteLine("                 [--input-script PATH] [--load-seconds S] [--offline] [--preview-interstitial]");
+        Console.Error.WriteLine("                 [--autoplay] [--undying] [--sample-seconds S] [--no-adaptive-quality] [--adaptive-floor N]");
         Console.Error.WriteLine("       Ridgeline --version | --write-icon PATH");
         Console.Error.WriteLine("Run with --help for details.");
         return UsageExitCode;

@@ -65,7 +65,11 @@ public static class WindowHost
         window.NavOverlay.Visible = options.NavOverlay;
         window.FrameStats.Visible = options.NavOverlay;
         using var signals = new QuitSignals();
-        var loop = new FrameLoop(world, window, script, signals);
+        // A run of a set number of frames or a script takes the same pictures on any machine, so it
+        // never trades looks for speed; a free-running window does unless told not to.
+        var adaptive = new AdaptiveQuality(world.Log, options.AdaptiveFloor) { Enabled = options.AdaptiveQuality && options.Frames == null && script == null };
+        var pilot = options.Autoplay ? new Ridgeline.Content.Autoplay.AutoPilot(options.Seed) : null;
+        var loop = new FrameLoop(world, window, script, signals, adaptive, pilot);
         var ran = loop.Run(options.Frames, options.Screenshot);
         if (signals.Received is { } signal)
             world.Log.Info($"Quitting on {signal}.");
@@ -146,10 +150,12 @@ internal sealed class DesktopWindow : IDisposable
 /// One frame after another: input, a world step of the real frame time, drawing, sound. Device
 /// settings (frame rate, cursor, quality) are applied between frames when they change.
 /// </summary>
-internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? script = null, QuitSignals? signals = null)
+internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? script = null, QuitSignals? signals = null, AdaptiveQuality? adaptive = null, Ridgeline.Content.Autoplay.AutoPilot? pilot = null)
 {
+    private QualityProfile _chosen;
     private int _qualityVersion = -1;
     private int _targetFps = int.MinValue;
+    private int _targetFpsApplied;
     private CursorLockMode _cursor = CursorLockMode.None;
     private bool _cursorVisible = true;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -162,7 +168,10 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
     {
         var input = Input.Of(world);
         var overlay = script?.Overlay(window.Input);
-        input.Backend = window.Ads.Attach(world, overlay ?? (IInputBackend)window.Input);
+        if (pilot != null)
+            pilot.Devices = window.Input;
+        var devices = pilot ?? overlay ?? (IInputBackend)window.Input;
+        input.Backend = window.Ads.Attach(world, devices);
         UiSystem.Of(world);
         RenderRegistry.Of(world);
         ApplyDevice();
@@ -189,12 +198,16 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
 
             if (script != null)
                 script.BeforeStep(Frames, overlay!, world);
+            pilot?.Think(world);
             world.Step(dt);
             window.FrameStats.Observe(world, real);
             // Read through the engine's input, so a scripted Escape frees the cursor like a real one.
             if (input.GetKeyDown(KeyCode.Escape))
                 ToggleCursorRelease();
             ApplyDevice();
+            // The first frame's time is the window opening, not drawing.
+            if (Frames > 0 && adaptive != null && adaptive.Observe(real, _targetFpsApplied))
+                window.Scene.Profile = adaptive.Apply(_chosen);
 
             var lastFrame = frames != null && Frames + 1 >= frames;
             Raylib.BeginDrawing();
@@ -259,7 +272,8 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
                 var current = window.Scene.Profile;
                 next = next with { Shadows = current.Shadows, ShadowMapSize = current.ShadowMapSize, ShadowRange = current.ShadowRange };
             }
-            window.Scene.Profile = next;
+            _chosen = next;
+            window.Scene.Profile = adaptive != null ? adaptive.Apply(next) : next;
         }
         if (device.TargetFrameRate != _targetFps)
         {
@@ -271,6 +285,7 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
                 fps = monitor > 0 ? monitor : 60;
             }
             Raylib.SetTargetFPS(fps);
+            _targetFpsApplied = fps;
         }
         // A full-screen ad needs the pointer for its close button; the game's lock returns after it.
         var lockState = window.Ads.CoversScreen ? CursorLockMode.None : device.CursorLockState;

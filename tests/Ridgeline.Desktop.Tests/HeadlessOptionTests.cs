@@ -36,7 +36,8 @@ public class HeadlessOptionTests
             var options = new DesktopOptions { Scene = "MainMenu", Frames = 300, Seed = 1, Headless = true };
             using var output = new StringWriter();
             Assert.Equal(0, HeadlessRunner.Run(options, output));
-            return output.ToString().Split('\n');
+            // What the process holds at the end is no part of the game's run.
+            return System.Text.RegularExpressions.Regex.Replace(output.ToString(), "\"managedBytesEnd\":[0-9]+", "").Split('\n');
         }
 
         var first = Run();

@@ -31,9 +31,6 @@ public static class PlayerCharacter
     /// <summary>Name of the ground check point's object.</summary>
     public const string GroundCheckName = "GroundChecker";
 
-    /// <summary>Hit points for a player that must outlast every blow of a run (hours of them), small enough that a blow still shows.</summary>
-    public const float UndyingHealth = 1e6f;
-
     /// <summary>Makes the player standing at <paramref name="position"/> in the scene being built.</summary>
     public static PlayerController Make(Ridgeline.Engine.Core.World world, Vector3 position)
     {
@@ -83,14 +80,14 @@ public static class PlayerCharacter
         return controller;
     }
 
-    /// <summary>Gives the open scene's player more hit points than any run of blows can take; false without a player.</summary>
+    /// <summary>Keeps the open scene's player at 1 hit point or more whatever lands on it; false without a player.</summary>
     public static bool MakeUndying(Ridgeline.Engine.Core.World world)
     {
         var player = world.FindWithTag("Player");
         var health = player != null ? player.GetComponent<Health>() : null;
         if (health == null)
             return false;
-        health.CurrrentHealth = UndyingHealth;
+        health.Undying = true;
         return true;
     }
 }

@@ -16,6 +16,9 @@ public static class LevelScene
     /// <summary>Where enemies come from (x, z; y follows the ground).</summary>
     public static readonly Vector2 SpawnPointPosition = new(0f, 18f);
 
+    /// <summary>Enemy copies made while the level loads: the first two waves' worth.</summary>
+    public const int WarmEnemies = 16;
+
     /// <summary>Hit points the player starts with.</summary>
     public const float PlayerStartHealth = 100f;
 
@@ -59,6 +62,8 @@ public static class LevelScene
         var spawnerObject = world.CreateObject("EnemySpawner");
         var spawner = spawnerObject.AddComponent<EnemySpawner>();
         spawner.enemyPrefab = EnemyTemplates.Melee(world);
+        // Copies made now, behind the loading panel, are the ones the first waves bring to life.
+        world.Prewarm(spawner.enemyPrefab, WarmEnemies);
         spawner.spawnPoint = spawnPoint.Transform;
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;

@@ -12,13 +12,18 @@ public static class HeadlessRunner
     /// <summary>Frame duration of a headless run.</summary>
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Frames an autoplay run without <c>--frames</c> lasts at most: 30 minutes of game time.</summary>
+    public const int AutoplayFrameLimit = 30 * 60 * 60;
+
     /// <summary>Runs the options' scene for the options' frames; returns the exit code.</summary>
     public static int Run(DesktopOptions options, TextWriter output)
     {
         if (!InputScript.TryLoad(options.InputScript, out var script))
             return Program.UsageExitCode;
         Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
-        using var session = GameSession.Create(options.Seed, new TextWriterSink(output));
+        // A bot's run keeps nothing: its scores are no player's best, and what earlier runs left in
+        // the store would make the same seed play differently.
+        using var session = GameSession.Create(options.Seed, new TextWriterSink(output), inMemoryStore: options.Autoplay);
         var world = session.World;
         // Stepped at a fixed rate, so the ad network answers in game time and a seeded run repeats.
         AdsSystem.InstallOnGameClock(world);
@@ -30,6 +35,9 @@ public static class HeadlessRunner
             Input.Of(world).Backend = overlay;
         if (options.Touch)
             Input.Of(world).SimulateTouchWithMouse = true;
+        var pilot = options.Autoplay ? new Ridgeline.Content.Autoplay.AutoPilot(options.Seed) : null;
+        if (pilot != null)
+            Input.Of(world).Backend = pilot;
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");
@@ -40,23 +48,30 @@ public static class HeadlessRunner
             Ridgeline.Content.Actors.PlayerCharacter.MakeUndying(world);
         if (options.PreviewInterstitial)
             Ui.InterstitialPreview.Start(world);
-        var frames = options.Frames ?? 600;
+        // A bot left to itself plays until the player falls, or for half an hour of game time.
+        var frames = options.Frames ?? (pilot != null ? AutoplayFrameLimit : 600);
         var ran = 0;
         var trace = new RunTrace();
+        var sampler = options.SampleSeconds > 0 ? new SoakSampler(options.SampleSeconds) : null;
         using var signals = new QuitSignals();
         while (ran < frames && !world.QuitRequested && !signals.Requested)
         {
             script?.BeforeStep(ran, overlay!, world);
+            pilot?.Think(world);
             world.Step(FrameTime);
             if (script != null)
                 foreach (var shot in script.ShotsAfter(ran, world, output))
                     output.WriteLine($"FRAME {ran} no window: screenshot {shot} not taken");
             ran++;
             trace.Observe(world, ran);
+            sampler?.AfterFrame(world, ran, output);
+            if (pilot != null && options.Frames == null && trace.PlayerDiedAtFrame != null)
+                break;
         }
         if (signals.Received is { } signal)
             world.Log.Info($"Quitting on {signal}.");
         world.NotifyApplicationQuit();
+        sampler?.Close(trace, output);
         output.WriteLine("SUMMARY " + RunSummary.ToJson(world, ran, trace));
         output.Flush();
         return 0;

@@ -19,6 +19,19 @@ public static class RenderBench
 {
     private static readonly int[] Crowds = [0, 30, 100, 300];
 
+    private static string LoadAverage()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"load={parts[0]}/{parts[1]}/{parts[2]}";
+        }
+        catch (IOException)
+        {
+            return "load=unknown";
+        }
+    }
+
     /// <summary>Runs the scenario; prints findings and a RESULT line. Options: --frames N, --quality N.</summary>
     public static int Run(string[] args)
     {
@@ -76,19 +89,22 @@ public static class RenderBench
         }
 
         var median = new Dictionary<int, double>();
+        var p99s = new Dictionary<int, double>();
         foreach (var crowd in Crowds)
         {
             var sorted = times[crowd].ToArray();
             Array.Sort(sorted);
             median[crowd] = sorted[sorted.Length / 2];
             var p99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
+            p99s[crowd] = p99;
             var sp = splits[crowd];
             Console.WriteLine($"  {crowd,3} figures: {1000.0 / median[crowd],6:F1} fps  median {median[crowd],6:F2} ms  p99 {p99,6:F2} ms  {calls[crowd],3} draw calls  {bytes[crowd],8:F1} B/frame"
                 + $"  (step {sp.Step:F2}, draw submit {sp.Draw:F2}, present {sp.Present:F2} ms)");
         }
         var ratio = median[300] / median[30];
         Console.WriteLine($"  frame time at 300 figures / at 30: {ratio:F2}; budget 11.1 ms at 90 fps, 16.7 ms at 60 fps");
-        Console.WriteLine(FormattableString.Invariant($"RESULT fps_100={1000.0 / median[100]:F1} drawcalls_100={calls[100]} ratio_300_30={ratio:F2} bytes_per_frame_100={bytes[100]:F0}"));
+        // The frame's cost is a p99; the median's frames per second are given beside it.
+        Console.WriteLine(FormattableString.Invariant($"RESULT frame_100_p99_ms={p99s[100]:F2} fps_100={1000.0 / median[100]:F1} drawcalls_100={calls[100]} ratio_300_30={ratio:F2} bytes_per_frame_100={bytes[100]:F0} {LoadAverage()}"));
         world.NotifyApplicationQuit();
         return 0;
     }

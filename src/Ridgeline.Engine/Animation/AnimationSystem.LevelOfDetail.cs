@@ -14,6 +14,32 @@ public sealed partial class AnimationSystem
     private int _maxPoseInterval = 4;
     private Vector3 _focusPosition;
     private int _frame;
+    private int _offScreenPoseInterval = 1;
+    private bool _hasView;
+    private bool _hasLevelOfDetail;
+    private Vector3 _viewPosition;
+    private Vector3 _viewForward;
+    private float _viewCos;
+
+    /// <summary>Widest screen the view test allows for: anything a 2:1 screen could show counts as seen.</summary>
+    private const float WidestAspect = 2f;
+
+    /// <summary>Added to the view's half-angle, so a body whose centre is just off the edge, but whose arms are not, counts as seen.</summary>
+    private const float ViewMarginDegrees = 12f;
+
+    /// <summary>Closer than this to the camera a body counts as seen, whatever the angle: it may fill the view's edge.</summary>
+    public const float AlwaysSeenDistance = 3f;
+
+    /// <summary>
+    /// Frames between pose evaluations of an animator the main camera cannot see (behind it or
+    /// well off the side of its view, and farther than <see cref="AlwaysSeenDistance"/>), at any
+    /// distance; 1 (the default) treats them like seen ones. Events still evaluate the pose first.
+    /// </summary>
+    public int OffScreenPoseInterval
+    {
+        get => _offScreenPoseInterval;
+        set => _offScreenPoseInterval = Math.Max(1, value);
+    }
 
     /// <summary>
     /// Within this distance (world units) of the <see cref="PoseFocus"/> every animator evaluates its
@@ -56,10 +82,17 @@ public sealed partial class AnimationSystem
         return bands >= _maxPoseInterval ? _maxPoseInterval : Math.Min(_maxPoseInterval, 1 + (int)bands);
     }
 
-    /// <summary>Finds this frame's focus; false when every animator runs at full rate.</summary>
+    /// <summary>Finds this frame's focus and view; false when every animator runs at full rate.</summary>
     private bool BeginPoseLevelOfDetail()
     {
         _frame = World.Time.FrameCount;
+        _hasView = _offScreenPoseInterval > 1 && BeginViewTest();
+        _hasLevelOfDetail = BeginDistanceTest();
+        return _hasLevelOfDetail || _hasView;
+    }
+
+    private bool BeginDistanceTest()
+    {
         if (float.IsPositiveInfinity(_fullRatePoseDistance) || _maxPoseInterval <= 1)
             return false;
         var focus = PoseFocus;
@@ -74,6 +107,26 @@ public sealed partial class AnimationSystem
         return float.IsFinite(_focusPosition.X + _focusPosition.Y + _focusPosition.Z);
     }
 
+    private bool BeginViewTest()
+    {
+        var camera = Camera.MainOf(World);
+        if (camera == null)
+            return false;
+        _viewPosition = camera.Transform.Position;
+        _viewForward = camera.Transform.Forward;
+        var halfWide = MathF.Atan(MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)) * WidestAspect) + ViewMarginDegrees * (MathF.PI / 180f);
+        _viewCos = halfWide >= MathF.PI ? -1f : MathF.Cos(halfWide);
+        return float.IsFinite(_viewPosition.X + _viewPosition.Y + _viewPosition.Z + _viewCos);
+    }
+
+    /// <summary>Whether the main camera cannot see a body standing at <paramref name="position"/>.</summary>
+    private bool OffScreen(Vector3 position)
+    {
+        var d = position - _viewPosition;
+        var distance = d.Length();
+        return distance > AlwaysSeenDistance && Vector3.Dot(d, _viewForward) < _viewCos * distance;
+    }
+
     /// <summary>Whether the animator evaluates its pose this frame; records the interval it runs at.</summary>
     private bool PoseDue(Animator a)
     {
@@ -82,7 +135,10 @@ public sealed partial class AnimationSystem
             a.PoseInterval = 1;
             return true;
         }
-        var interval = PoseIntervalAt(Vector3.Distance(a.Transform.Position, _focusPosition));
+        var position = a.Transform.Position;
+        var interval = _hasLevelOfDetail ? PoseIntervalAt(Vector3.Distance(position, _focusPosition)) : 1;
+        if (_hasView && interval < _offScreenPoseInterval && OffScreen(position))
+            interval = _offScreenPoseInterval;
         a.PoseInterval = interval;
         return interval == 1 || (uint)(_frame + a.PoseSlot) % (uint)interval == 0;
     }

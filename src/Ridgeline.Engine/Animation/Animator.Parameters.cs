@@ -1,11 +1,18 @@
+using Ridgeline.Engine.Core;
+
 namespace Ridgeline.Engine.Animation;
 
 public sealed partial class Animator
 {
     private AnimationGraph? _runtimeGraph;
+    // Kept by a pooled copy: set up again from the graph before anything reads them.
+    [KeptAcrossLives]
     private float[] _floats = [];
+    [KeptAcrossLives]
     private bool[] _bools = [];
+    [KeptAcrossLives]
     private float[] _dampVelocity = [];
+    [KeptAcrossLives]
     private float[] _layerWeights = [];
 
     /// <summary>The id of a parameter name; compute it once and address the parameter by id afterwards.</summary>

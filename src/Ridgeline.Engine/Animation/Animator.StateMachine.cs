@@ -1,3 +1,5 @@
+using Ridgeline.Engine.Core;
+
 namespace Ridgeline.Engine.Animation;
 
 public sealed partial class Animator
@@ -16,6 +18,19 @@ public sealed partial class Animator
         public bool FreshNext;
         public float FadeElapsed;
         public float FadeDuration;
+
+        /// <summary>Back to where a new run stands, at <paramref name="state"/>.</summary>
+        public void Restart(int state)
+        {
+            State = state;
+            Time = PrevTime = 0f;
+            Entered = false;
+            FreshState = true;
+            Next = -1;
+            NextTime = NextPrevTime = 0f;
+            FreshNext = false;
+            FadeElapsed = FadeDuration = 0f;
+        }
     }
 
     /// <summary>A stretch of a state's normalized time played this frame, whose events are due.</summary>
@@ -28,9 +43,12 @@ public sealed partial class Animator
         public bool IncludeStart;
     }
 
+    [KeptAcrossLives]
     private LayerRun[] _layers = [];
+    [KeptAcrossLives]
     private bool[] _usedTriggers = [];
     private bool _anyTriggerUsed;
+    [KeptAcrossLives]
     private EventWindow[] _eventWindows = [];
     private int _eventWindowCount;
 
@@ -52,8 +70,11 @@ public sealed partial class Animator
             return;
         }
         var n = g.Parameters.Length;
-        var floats = new float[n];
-        var bools = new bool[n];
+        // Without a graph to carry values over from (a new animator, or a pooled one starting a new
+        // life), the buffers it already has are rewritten in place when they fit.
+        var fresh = old == null;
+        var floats = fresh && _floats.Length == n ? _floats : new float[n];
+        var bools = fresh && _bools.Length == n ? _bools : new bool[n];
         for (var i = 0; i < n; i++)
         {
             var p = g.Parameters[i];
@@ -68,19 +89,32 @@ public sealed partial class Animator
         }
         _floats = floats;
         _bools = bools;
-        _dampVelocity = new float[n];
-        _usedTriggers = new bool[n];
+        _dampVelocity = Zeroed(_dampVelocity, n);
+        _usedTriggers = Zeroed(_usedTriggers, n);
         _anyTriggerUsed = false;
-        _layerWeights = new float[g.Layers.Length];
-        _layers = new LayerRun[g.Layers.Length];
-        for (var l = 0; l < g.Layers.Length; l++)
+        var layers = g.Layers.Length;
+        _layerWeights = _layerWeights.Length == layers ? _layerWeights : new float[layers];
+        if (_layers.Length != layers)
+            _layers = new LayerRun[layers];
+        for (var l = 0; l < layers; l++)
         {
             _layerWeights[l] = l == 0 ? 1f : g.Layers[l].DefaultWeight;
-            _layers[l] = new LayerRun { State = g.Layers[l].DefaultState };
+            if (_layers[l] == null)
+                _layers[l] = new LayerRun { State = g.Layers[l].DefaultState };
+            else
+                _layers[l].Restart(g.Layers[l].DefaultState);
         }
-        _eventWindows = new EventWindow[g.Layers.Length * 2];
+        _eventWindows = Zeroed(_eventWindows, layers * 2);
         _eventWindowCount = 0;
         _runtimeGraph = g;
+    }
+
+    private static T[] Zeroed<T>(T[] buffer, int length)
+    {
+        if (buffer.Length != length)
+            return new T[length];
+        Array.Clear(buffer);
+        return buffer;
     }
 
     /// <summary>Tells the hooks of every entered state that it is left (the graph is being replaced).</summary>

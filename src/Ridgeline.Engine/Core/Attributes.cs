@@ -18,3 +18,11 @@ public sealed class HeaderAttribute(string heading) : Attribute
 /// <summary>A public field that designers do not see. It is still copied by <c>Instantiate</c>.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class HideInInspectorAttribute : Attribute;
+
+/// <summary>
+/// A field a pooled copy keeps when it starts a new life, instead of going back to its constructor's
+/// value: a change counter, which whoever compares it with a value seen earlier must still see move
+/// on, or a buffer or engine handle that the component itself sets up afresh before it is read.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class KeptAcrossLivesAttribute : Attribute;

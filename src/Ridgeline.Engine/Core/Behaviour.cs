@@ -118,6 +118,14 @@ public abstract class Behaviour : Component
 
     internal override void CopyEngineStateFrom(Component source) => _enabled = ((Behaviour)source)._enabled;
 
+    internal override void Revive()
+    {
+        base.Revive();
+        Started = false;
+        _enableNotified = false;
+        _enabled = true;
+    }
+
     /// <summary>Starts a routine on this behaviour; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 

@@ -68,6 +68,17 @@ public abstract class Component : EngineObject
     /// <summary>Whether this component counts as enabled; plain components always do.</summary>
     internal virtual bool IsEnabledFlag => true;
 
+    /// <summary>A pooled component starts a new life: not destroyed, not yet awakened.</summary>
+    internal virtual void Revive()
+    {
+        _destroyed = false;
+        Awakened = false;
+        Life++;
+    }
+
+    /// <summary>A destroyed pooled copy will not come back: let go of what was kept for its next life outside the object itself.</summary>
+    internal virtual void Abandon() { }
+
     /// <summary>Copies engine-owned state that the field copier does not see.</summary>
     internal virtual void CopyEngineStateFrom(Component source) { }
 }

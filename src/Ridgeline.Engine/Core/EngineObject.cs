@@ -24,6 +24,20 @@ public abstract class EngineObject
 
     internal void MarkDestroyed() => _destroyed = true;
 
+    /// <summary>Destroyed by the world, leaving aside whether the world itself is gone.</summary>
+    internal bool IsDestroyedRaw => _destroyed;
+
+    /// <summary>
+    /// Counts the lives of a pooled object: work scheduled for it in one life (a timed destroy)
+    /// remembers the life it was meant for and does not reach the next.
+    /// </summary>
+    internal int Life;
+
+    /// <summary>For a part of a pooled template: the template, and the part's place in it.</summary>
+    internal SceneObject? PoolTemplate;
+
+    internal int PoolIndex;
+
     private static bool IsDead(EngineObject? o) => ReferenceEquals(o, null) || o.IsDestroyed;
 
     /// <summary>Equal when both are the same live object, or both are empty or destroyed.</summary>

@@ -24,13 +24,40 @@ internal sealed class ObjectCloner
     private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component Source, Component Copy)> _pairs = [];
 
-    public SceneObject Clone(World world, SceneObject template, Scene scene)
+    // Filled while a copy of a template is made, so it can later go back to a pool.
+    private readonly List<SceneObject> _sources = [];
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<int> _parents = [];
+    private readonly List<Component> _sourceComponents = [];
+    private readonly List<Component> _components = [];
+    private readonly List<int> _componentStart = [];
+    private HashSet<object>? _owned;
+
+    // The copy being brought back: a reference to a part of its template goes to the same part of
+    // the copy by the part's place in the template, with no map to fill.
+    private PooledCopy? _reusing;
+    private Type? _lastType;
+    private ValueKind _lastKind;
+    private FieldPlan? _lastPlan;
+
+    /// <summary>A fresh deep copy; for a template, <paramref name="record"/> describes it part by part.</summary>
+    public SceneObject Clone(World world, SceneObject template, Scene? scene, out PooledCopy? record)
     {
         _map.Clear();
         _pairs.Clear();
+        ClearRecord();
+        record = null;
         try
         {
-            var root = CopyTree(world, template, null, scene);
+            var recording = template.IsTemplate;
+            var root = CopyTree(world, template, null, -1, scene, recording);
+            if (recording && AllResettable())
+            {
+                _componentStart.Add(_components.Count);
+                record = new PooledCopy(template, _sources, _objects, _parents, _sourceComponents, _components, _componentStart);
+                record.NumberTemplateParts();
+                _owned = record.Owned;
+            }
             foreach (var (source, copy) in _pairs)
                 FieldPlan.For(source.GetType()).Copy(source, copy, this);
             return root;
@@ -39,10 +66,84 @@ internal sealed class ObjectCloner
         {
             _map.Clear();
             _pairs.Clear();
+            ClearRecord();
         }
     }
 
-    private SceneObject CopyTree(World world, SceneObject source, SceneObject? parent, Scene scene)
+    /// <summary>
+    /// Brings a destroyed copy back as a fresh copy of its template would start: every part's
+    /// run-time state as its constructor leaves it, the template's designer data copied in, in
+    /// place wherever the copy's own lists and records can take it. Null when some part holds
+    /// state that cannot be put back; the caller then makes a new copy.
+    /// </summary>
+    public SceneObject? Reuse(World world, PooledCopy copy, Scene? scene)
+    {
+        var components = copy.Components;
+        var resets = copy.ResetPlans;
+        for (var j = 0; j < components.Length; j++)
+            if (!resets[j].Reset(components[j]))
+                return null;
+
+        _owned = copy.Owned;
+        _reusing = copy;
+        try
+        {
+            var objects = copy.Objects;
+            var sources = copy.Sources;
+            for (var i = 0; i < objects.Length; i++)
+            {
+                var o = objects[i];
+                o.Revive(sources[i], scene);
+                if (i > 0)
+                    objects[copy.Parents[i]].Transform.AttachChildRaw(o.Transform);
+            }
+            var sourceComponents = copy.SourceComponents;
+            for (var j = 0; j < components.Length; j++)
+            {
+                var c = components[j];
+                var source = sourceComponents[j];
+                c.Revive();
+                if (c is Transform t)
+                {
+                    t.CopyLocalPose((Transform)source);
+                    continue;
+                }
+                c.CopyEngineStateFrom(source);
+                c.CreationOrder = world.NextCreationOrder();
+                world.Register(c);
+            }
+            var plans = copy.FieldPlans;
+            for (var j = 0; j < components.Length; j++)
+                plans[j]?.CopyInto(sourceComponents[j], components[j], this);
+            return copy.Root;
+        }
+        finally
+        {
+            _owned = null;
+            _reusing = null;
+        }
+    }
+
+    private bool AllResettable()
+    {
+        foreach (var c in _components)
+            if (!ResetPlan.For(c.GetType()).Supported)
+                return false;
+        return true;
+    }
+
+    private void ClearRecord()
+    {
+        _sources.Clear();
+        _objects.Clear();
+        _parents.Clear();
+        _sourceComponents.Clear();
+        _components.Clear();
+        _componentStart.Clear();
+        _owned = null;
+    }
+
+    private SceneObject CopyTree(World world, SceneObject source, SceneObject? parent, int parentIndex, Scene? scene, bool recording)
     {
         var copy = new SceneObject(world, source.Name, scene, isTemplate: false)
         {
@@ -55,6 +156,16 @@ internal sealed class ObjectCloner
         copy.Transform.CopyLocalPose(source.Transform);
         if (parent != null)
             parent.Transform.AttachChildRaw(copy.Transform);
+        var index = _objects.Count;
+        if (recording)
+        {
+            _sources.Add(source);
+            _objects.Add(copy);
+            _parents.Add(parentIndex);
+            _componentStart.Add(_components.Count);
+            _sourceComponents.Add(source.Transform);
+            _components.Add(copy.Transform);
+        }
 
         var components = source.ComponentList;
         for (var i = 1; i < components.Count; i++)
@@ -67,11 +178,16 @@ internal sealed class ObjectCloner
             _map[c] = clone;
             _pairs.Add((c, clone));
             copy.AddExisting(clone, wake: false);
+            if (recording)
+            {
+                _sourceComponents.Add(c);
+                _components.Add(clone);
+            }
         }
 
         foreach (var child in source.Transform.ChildList)
             if (!child.IsDestroyed)
-                CopyTree(world, child.SceneObject, copy, scene);
+                CopyTree(world, child.SceneObject, copy, index, scene, recording);
         return copy;
     }
 
@@ -79,6 +195,8 @@ internal sealed class ObjectCloner
     {
         if (ReferenceEquals(reference, null))
             return null;
+        if (_reusing != null)
+            return _reusing.Counterpart(reference);
         return _map.TryGetValue(reference, out var copy) ? copy : reference;
     }
 
@@ -97,6 +215,7 @@ internal sealed class ObjectCloner
                     var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
                     for (var i = 0; i < array.Length; i++)
                         copy.SetValue(CopyValue(array.GetValue(i)), i);
+                    _owned?.Add(copy);
                     return copy;
                 }
             case ValueKind.List:
@@ -105,6 +224,7 @@ internal sealed class ObjectCloner
                     var copy = (IList)FieldPlan.For(type).CreateList(list.Count);
                     for (var i = 0; i < list.Count; i++)
                         copy.Add(CopyValue(list[i]));
+                    _owned?.Add(copy);
                     return copy;
                 }
             case ValueKind.Record:
@@ -112,10 +232,73 @@ internal sealed class ObjectCloner
                     var plan = FieldPlan.For(type);
                     var record = plan.CreateRecord();
                     plan.Copy(value, record, this);
+                    _owned?.Add(record);
                     return record;
                 }
             default:
                 return value;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="CopyValue"/> into what a pooled copy's field already holds, when that is a list,
+    /// array or record this copier made for the copy: refilled in place rather than made anew.
+    /// </summary>
+    internal object? CopyValueInto(object? value, object? existing)
+    {
+        if (value == null)
+            return null;
+        var type = value.GetType();
+        if (existing == null || _owned == null || existing.GetType() != type || !_owned.Contains(existing))
+            return CopyValue(value);
+        // A list holds one type over and over: the last one's kind and plan are kept at hand.
+        if (!ReferenceEquals(type, _lastType))
+        {
+            _lastType = type;
+            _lastKind = FieldPlan.KindOf(type);
+            _lastPlan = FieldPlan.For(type);
+        }
+        switch (_lastKind)
+        {
+            case ValueKind.Array:
+                {
+                    var array = (Array)value;
+                    var into = (Array)existing;
+                    if (into.Length != array.Length)
+                        return CopyValue(value);
+                    var element = type.GetElementType()!;
+                    if (FieldPlan.KindOf(element) == ValueKind.Shared && element.IsValueType)
+                    {
+                        Array.Copy(array, into, array.Length);
+                        return into;
+                    }
+                    var objects = (object?[])array;
+                    var targets = (object?[])into;
+                    for (var i = 0; i < objects.Length; i++)
+                        targets[i] = CopyValueInto(objects[i], targets[i]);
+                    return into;
+                }
+            case ValueKind.List:
+                {
+                    var plan = _lastPlan!;
+                    if (plan.RefillValues(value, existing))
+                        return existing;
+                    var list = (IList)value;
+                    var into = (IList)existing;
+                    var keep = Math.Min(list.Count, into.Count);
+                    for (var i = 0; i < keep; i++)
+                        into[i] = CopyValueInto(list[i], into[i]);
+                    for (var i = into.Count - 1; i >= list.Count; i--)
+                        into.RemoveAt(i);
+                    for (var i = keep; i < list.Count; i++)
+                        into.Add(CopyValue(list[i]));
+                    return into;
+                }
+            case ValueKind.Record:
+                _lastPlan!.CopyInto(value, existing, this);
+                return existing;
+            default:
+                return CopyValue(value);
         }
     }
 
@@ -140,15 +323,19 @@ internal sealed class FieldPlan
 
     private readonly Type _type;
     private readonly Lazy<Action<object, object, ObjectCloner>> _copy;
+    private readonly Lazy<Action<object, object, ObjectCloner>> _copyInto;
     private readonly Lazy<Func<object>> _create;
     private readonly Lazy<Func<int, object>> _createList;
+    private readonly Lazy<Action<object, object>?> _refillValues;
 
     private FieldPlan(Type type)
     {
         _type = type;
-        _copy = new(() => Compile(type));
+        _copy = new(() => Compile(type, into: false));
+        _copyInto = new(() => Compile(type, into: true));
         _create = new(() => CompileFactory(type));
         _createList = new(() => CompileListFactory(type));
+        _refillValues = new(() => CompileRefill(type));
     }
 
     public static FieldPlan For(Type type) => Cache.GetOrAdd(type, static t => new FieldPlan(t));
@@ -166,6 +353,32 @@ internal sealed class FieldPlan
     public object CreateRecord() => _create.Value();
 
     public object CreateList(int capacity) => _createList.Value(capacity);
+
+    /// <summary>Refills a list of plain values from another without boxing them; false for other lists.</summary>
+    public bool RefillValues(object source, object target)
+    {
+        var refill = _refillValues.Value;
+        if (refill == null)
+            return false;
+        refill(source, target);
+        return true;
+    }
+
+    private static Action<object, object>? CompileRefill(Type type)
+    {
+        if (!ObjectCloner.IsGenericList(type))
+            return null;
+        var element = type.GetGenericArguments()[0];
+        if (!element.IsValueType)
+            return null;
+        var source = Expression.Parameter(typeof(object), "source");
+        var target = Expression.Parameter(typeof(object), "target");
+        var into = Expression.Convert(target, type);
+        var body = Expression.Block(
+            Expression.Call(into, type.GetMethod("Clear")!),
+            Expression.Call(into, type.GetMethod("AddRange")!, Expression.Convert(source, type)));
+        return Expression.Lambda<Action<object, object>>(body, source, target).Compile();
+    }
 
     private static Func<object> CompileFactory(Type type)
     {
@@ -186,12 +399,15 @@ internal sealed class FieldPlan
 
     public void Copy(object source, object target, ObjectCloner cloner) => _copy.Value(source, target, cloner);
 
+    /// <summary>As <see cref="Copy"/>, refilling the target's own lists, arrays and records where it can.</summary>
+    public void CopyInto(object source, object target, ObjectCloner cloner) => _copyInto.Value(source, target, cloner);
+
     /// <summary>A settings record owned by its holder: [Serializable], a class, not an engine object or data asset.</summary>
     public static bool IsRecord(Type t) =>
         t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && !IsPlatformType(t) &&
         !typeof(EngineObject).IsAssignableFrom(t) && !typeof(DataAsset).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t);
 
-    private static Action<object, object, ObjectCloner> Compile(Type type)
+    private static Action<object, object, ObjectCloner> Compile(Type type, bool into)
     {
         var src = Expression.Parameter(typeof(object), "src");
         var dst = Expression.Parameter(typeof(object), "dst");
@@ -206,6 +422,7 @@ internal sealed class FieldPlan
         var isRecord = IsRecord(type);
         var mapRef = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.MapReference), BindingFlags.Instance | BindingFlags.NonPublic)!;
         var copyValue = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.CopyValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var copyValueInto = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.CopyValueInto), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
         for (var t = type; t != null && t != typeof(object) && !IsEngineBase(t); t = t.BaseType)
         {
@@ -222,7 +439,9 @@ internal sealed class FieldPlan
                 else if (typeof(EngineObject).IsAssignableFrom(ft))
                     value = Expression.Convert(Expression.Call(cloner, mapRef, from), ft);
                 else if (ft.IsArray || ObjectCloner.IsGenericList(ft) || IsRecord(ft) || ft == typeof(object) || ft.IsInterface || ft.IsAbstract)
-                    value = Expression.Convert(Expression.Call(cloner, copyValue, Expression.Convert(from, typeof(object))), ft);
+                    value = Expression.Convert(into
+                        ? Expression.Call(cloner, copyValueInto, Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)))
+                        : Expression.Call(cloner, copyValue, Expression.Convert(from, typeof(object))), ft);
                 else
                     value = from;
                 body.Add(Expression.Assign(to, value));
@@ -236,9 +455,9 @@ internal sealed class FieldPlan
     /// <summary>Strings, collections and other library types are [Serializable] too, but they are not settings records.</summary>
     private static bool IsPlatformType(Type t) => t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
 
-    private static bool IsEngineBase(Type t) => t == typeof(Component) || t == typeof(Behaviour) || t == typeof(EngineObject);
+    internal static bool IsEngineBase(Type t) => t == typeof(Component) || t == typeof(Behaviour) || t == typeof(EngineObject);
 
-    private static bool IsCopied(FieldInfo field, bool ownerIsRecord)
+    internal static bool IsCopied(FieldInfo field, bool ownerIsRecord)
     {
         if (field.IsInitOnly || field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute)))
             return false;

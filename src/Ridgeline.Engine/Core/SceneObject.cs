@@ -22,6 +22,8 @@ public sealed class SceneObject : EngineObject
         Name = name;
         Scene = scene;
         IsTemplate = isTemplate;
+        if (!isTemplate)
+            world.LiveObjectCount++;
         Transform = new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
@@ -107,6 +109,8 @@ public sealed class SceneObject : EngineObject
     internal void AddExisting(Component component, bool wake = true)
     {
         component.Attach(this);
+        if (IsTemplate)
+            _world.TemplateChanged();
         component.CreationOrder = _world.NextCreationOrder();
         _components.Add(component);
         _world.Register(component);
@@ -257,6 +261,22 @@ public sealed class SceneObject : EngineObject
     }
 
     internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
+
+    /// <summary>The copy this object is the root of, while it may go back to its template's pool.</summary>
+    internal PooledCopy? PoolRecord;
+
+    /// <summary>A pooled object starts a new life as the copy of <paramref name="source"/> would: named, tagged and layered like it, not yet active.</summary>
+    internal void Revive(SceneObject source, Scene? scene)
+    {
+        _destroyed = false;
+        Life++;
+        Name = source.Name;
+        Tag = source.Tag;
+        _layer = source._layer;
+        _activeSelf = source._activeSelf;
+        _activeInHierarchy = false;
+        Scene = scene;
+    }
 
     /// <inheritdoc />
     public override string ToString() => Name;

@@ -21,7 +21,12 @@ public sealed class Transform : Component
     /// <summary>Told of every change of this transform's world pose (physics keeps its bodies in step this way).</summary>
     internal ITransformListener? ChangeListener;
 
+    /// <summary>The last listener, kept while none is set so that listening again makes nothing new.</summary>
+    [KeptAcrossLives]
+    internal ITransformListener? SpareListener;
+
     /// <summary>Bumped on every change of this transform's world pose; renderers use it to skip unchanged work.</summary>
+    [field: KeptAcrossLives]
     public int Version { get; private set; }
 
     /// <summary>The parent transform, or null at the top of the scene.</summary>
@@ -212,6 +217,7 @@ public sealed class Transform : Component
             scale = LossyScale;
         }
 
+        NoteTemplateChange(parent);
         var oldParent = _parent;
         oldParent?._children.Remove(this);
         _parent = parent;
@@ -237,6 +243,7 @@ public sealed class Transform : Component
     /// <summary>Moves this transform to a position among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
+        NoteTemplateChange(null);
         if (_parent == null)
         {
             SceneObject.SetRootIndex(index);
@@ -303,6 +310,8 @@ public sealed class Transform : Component
 
     internal void AttachChildRaw(Transform child)
     {
+        if (SceneObject.IsTemplate)
+            SceneObject.World.TemplateChanged();
         child._parent = this;
         _children.Add(child);
         child.MarkDirty();
@@ -310,8 +319,16 @@ public sealed class Transform : Component
 
     internal void DetachFromParentRaw()
     {
+        NoteTemplateChange(null);
         _parent?._children.Remove(this);
         _parent = null;
+    }
+
+    /// <summary>A move in or out of a template, or within one, changes its make-up.</summary>
+    private void NoteTemplateChange(Transform? newParent)
+    {
+        if (SceneObject.IsTemplate || (_parent != null && _parent.SceneObject.IsTemplate) || (newParent != null && newParent.SceneObject.IsTemplate))
+            SceneObject.World.TemplateChanged();
     }
 
     private void MarkDirty()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Ridgeline.Engine.Core;
 
@@ -12,7 +13,7 @@ public sealed partial class World
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<EngineObject> _pendingDestroy = [];
     private readonly List<EngineObject> _destroyBatch = [];
-    private readonly List<(EngineObject Target, double Due)> _delayedDestroy = [];
+    private readonly List<(EngineObject Target, double Due, int Life)> _delayedDestroy = [];
     private readonly ObjectCloner _cloner = new();
     private readonly List<Component> _componentScratch = [];
     private int _creationCounter;
@@ -50,7 +51,18 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var scene = parent != null ? parent.SceneObject.Scene ?? Scenes.ActiveScene : Scenes.ActiveScene;
-        var copy = _cloner.Clone(this, original, scene);
+        var copy = original.IsTemplate ? TakePooled(original, scene) : null;
+        if (copy == null)
+        {
+            copy = _cloner.Clone(this, original, scene, out var record);
+            if (original.IsTemplate)
+                CopiesMade++;
+            if (record != null)
+            {
+                PoolOf(original);
+                copy.PoolRecord = record;
+            }
+        }
         if (parent != null)
             parent.AttachChildRaw(copy.Transform);
         else
@@ -139,14 +151,36 @@ public sealed partial class World
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed)
             return;
-        _componentScratch.Clear();
-        _componentScratch.AddRange(o.ComponentList);
-        foreach (var c in _componentScratch)
-            Wake(c);
-        // Children may be added or removed by Awake; walk a snapshot.
-        var children = o.Transform.ChildList.ToArray();
-        foreach (var child in children)
-            WakeTree(child.SceneObject);
+        // Awake may add or remove components and children, so each list is walked as a snapshot,
+        // rented: spawning is a per-frame thing and must not allocate.
+        var list = o.ComponentList;
+        var count = list.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        list.CopyTo(components);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                Wake(components[i]);
+        }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
+        }
+        var childList = o.Transform.ChildList;
+        var childCount = childList.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        childList.CopyTo(children);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                WakeTree(children[i].SceneObject);
+        }
+        finally
+        {
+            Array.Clear(children, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(children);
+        }
     }
 
     internal void OnDeactivated(SceneObject o)
@@ -189,7 +223,7 @@ public sealed partial class World
         if (!target)
             return;
         if (delay > 0f)
-            _delayedDestroy.Add((target!, Time.TimeAsDouble + delay));
+            _delayedDestroy.Add((target!, Time.TimeAsDouble + delay, target!.Life));
         else
             _pendingDestroy.Add(target!);
     }
@@ -217,24 +251,62 @@ public sealed partial class World
     {
         if (o.IsDestroyed)
             return;
+        if (o.IsTemplate)
+            TemplateChanged();
         var parent = o.Transform.Parent;
         if (parent != null)
             o.Transform.DetachFromParentRaw();
         else
             o.Scene?.RemoveRoot(o);
         DestroyTree(o);
+        if (_releaseQueue.Count > 0)
+            ReleaseQueued();
     }
+
+    /// <summary>
+    /// Scene objects made and not yet destroyed, children included: what a long run watches to see
+    /// that copies which come and go (cases, holes, enemies) do not pile up.
+    /// </summary>
+    public int LiveObjectCount { get; internal set; }
 
     private void DestroyTree(SceneObject o)
     {
+        if (!o.IsTemplate)
+            LiveObjectCount--;
         o.MarkDestroyed();
         Routines.StopAllOn(o);
         Invokes.CancelAllOn(o);
-        foreach (var c in o.ComponentList.ToArray())
-            EndComponent(c);
-        foreach (var child in o.Transform.ChildList.ToArray())
-            DestroyTree(child.SceneObject);
+        // Snapshots from a pool: OnDestroy may change either list, and dying is a per-frame thing.
+        var list = o.ComponentList;
+        var count = list.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        list.CopyTo(components);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                EndComponent(components[i]);
+        }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
+        }
+        var childList = o.Transform.ChildList;
+        var childCount = childList.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        childList.CopyTo(children);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                DestroyTree(children[i].SceneObject);
+        }
+        finally
+        {
+            Array.Clear(children, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(children);
+        }
         _needsCompaction = true;
+        QueueRelease(o);
     }
 
     private void DestroyComponent(Component c)
@@ -247,6 +319,8 @@ public sealed partial class World
             Invokes.Cancel(b, null);
         }
         EndComponent(c);
+        if (c.SceneObject.IsTemplate)
+            TemplateChanged();
         c.SceneObject.ComponentList.Remove(c);
         _needsCompaction = true;
     }

@@ -162,14 +162,30 @@ public sealed partial class World
 
     private void EndOfFrame()
     {
+        _endingFrame = true;
+        try
+        {
+            EndFrameDestroysAndLoads();
+        }
+        finally
+        {
+            _endingFrame = false;
+        }
+    }
+
+    private void EndFrameDestroysAndLoads()
+    {
         if (_delayedDestroy.Count > 0)
         {
             var now = Time.TimeAsDouble;
             for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
             {
-                if (_delayedDestroy[i].Due <= now)
+                var (target, due, life) = _delayedDestroy[i];
+                if (due <= now)
                 {
-                    _pendingDestroy.Add(_delayedDestroy[i].Target);
+                    // A copy destroyed otherwise meanwhile may be living again from its pool.
+                    if (target.Life == life)
+                        _pendingDestroy.Add(target);
                     _delayedDestroy.RemoveAt(i);
                 }
             }

@@ -37,6 +37,25 @@ internal sealed class BodyHost(Jitter2.Dynamics.RigidBody body, RigidBody? compo
     public bool ReachStale = true;
 
     public bool IsDynamic => Component != null && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
+
+    /// <summary>The step count when a parked body was woken for a new life; -1 otherwise.</summary>
+    public long WokenAtStep = -1;
+
+    /// <summary>Awake, or woken since the last step.</summary>
+    public bool IsAwake(Physics physics) => Body.IsActive || WokenAtStep == physics.StepCount;
+
+    /// <summary>A parked body taken up again: as a new host would stand, with no colliders yet.</summary>
+    public void Restart()
+    {
+        Colliders.Clear();
+        MassDirty = true;
+        SimulationPending = false;
+        ShapesChanged = false;
+        OnHeightfield = false;
+        Reach = 0f;
+        ReachStale = true;
+        WokenAtStep = -1;
+    }
 }
 
 /// <summary>Lets a Jitter2 shape name the collider it was made for.</summary>
@@ -54,6 +73,8 @@ internal sealed class ColliderTriangle(Collider collider, TriangleMesh mesh, int
 /// <summary>Follows a transform that carries physics components, so only moved ones are synchronised.</summary>
 internal sealed class TransformTrack(Physics physics, Transform transform) : ITransformListener
 {
+    public Physics Owner => physics;
+
     public readonly Transform Transform = transform;
     public readonly List<Collider> Colliders = [];
     public RigidBody? Body;

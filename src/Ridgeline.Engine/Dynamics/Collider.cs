@@ -29,6 +29,16 @@ public abstract class Collider : Component
     internal Vector3 BakedScale;
     internal int QueryStamp;
 
+    // The last convex shape and query entry, kept for the next build of the same size: a pooled copy
+    // coming back, or a limb moved to another body, then makes nothing new.
+    [KeptAcrossLives]
+    internal ColliderShape? SpareShape;
+    [KeptAcrossLives]
+    internal ShapeProxy? SpareProxy;
+
+    /// <summary>Whether <paramref name="shape"/> is what <see cref="CreateConvexShape"/> would make now.</summary>
+    internal virtual bool IsSameShape(RigidBodyShape shape) => false;
+
     /// <summary>A trigger reports contacts to both objects' behaviours and never pushes anything.</summary>
     public bool IsTrigger
     {

@@ -40,10 +40,11 @@ public sealed partial class Physics
         _shapeScratch.Clear();
         if (form == ColliderForm.Convex)
         {
-            var inner = c.CreateConvexShape();
-            if (inner != null)
+            var shape = TakeSpareShape(c);
+            if (shape == null && c.CreateConvexShape() is { } inner)
+                shape = new ColliderShape(c, inner);
+            if (shape != null)
             {
-                var shape = new ColliderShape(c, inner);
                 if (Place(shape, relative, c.Center))
                 {
                     shape.ApplyToSimulation();
@@ -64,7 +65,8 @@ public sealed partial class Physics
             if (TakesPartInSimulation(c, host))
                 host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shapes.Add(shape);
-            var proxy = new ShapeProxy(c, shape);
+            var proxy = c.SpareProxy != null && ReferenceEquals(c.SpareProxy.Shape, shape) ? c.SpareProxy : new ShapeProxy(c, shape);
+            c.SpareProxy = null;
             proxy.SetPose(position, orientation);
             c.Proxies.Add(proxy);
             AddQueryProxy(proxy);
@@ -100,8 +102,20 @@ public sealed partial class Physics
         return host;
     }
 
+    private static ColliderShape? TakeSpareShape(Collider c)
+    {
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        return spare != null && spare.RigidBody == null && c.IsSameShape(spare.OriginalShape) ? spare : null;
+    }
+
     private void DetachShapes(Collider c)
     {
+        if (c.Shapes.Count == 1 && c.Shapes[0] is ColliderShape kept && c.Proxies.Count == 1 && c.Proxies[0] is ShapeProxy keptProxy && ReferenceEquals(keptProxy.Shape, kept))
+        {
+            c.SpareShape = kept;
+            c.SpareProxy = keptProxy;
+        }
         if (c.Host != null)
         {
             _triggers.Remove(c);

@@ -64,7 +64,8 @@ public sealed partial class Physics
 
     internal void AddBody(RigidBody rb)
     {
-        var body = _world.CreateRigidBody();
+        var spare = TakeSpare(rb);
+        var body = spare != null ? spare.Body : _world.CreateRigidBody();
         var t = rb.Transform;
         if (FinitePose(t, out var position, out var orientation))
         {
@@ -82,7 +83,15 @@ public sealed partial class Physics
         // Spent cases are thinner than a step's travel: a new body sweeps until it is seen to be slow.
         body.EnableCcd = !rb.IsKinematic;
         ApplySleeping(body, rb.CanSleep);
-        var host = new BodyHost(body, rb, t) { MassDirty = true };
+        // A new body starts awake; a parked one was put to sleep with its last life.
+        var host = spare ?? new BodyHost(body, rb, t);
+        if (spare != null && !rb.IsKinematic)
+        {
+            body.SetActivationState(true);
+            // The simulation takes the wake at its next step; until then the body counts as awake, as a new one is.
+            host.WokenAtStep = StepCount;
+        }
+        host.MassDirty = true;
         body.Tag = host;
         rb.Host = host;
         rb.System = this;
@@ -118,12 +127,54 @@ public sealed partial class Physics
         }
         _colliderScratch.Clear();
         _dynamicHosts.Remove(host);
-        _world.Remove(host.Body);
+        if (rb.SceneObject.IsDestroyedRaw && rb.Transform.Root.SceneObject.PoolRecord != null)
+            Park(rb, host);
+        else
+            _world.Remove(host.Body);
         if (rb.Transform.ChangeListener is TransformTrack track)
         {
             track.Body = null;
             Untrack(track);
         }
+    }
+
+    // Bodies of pooled copies kept in the simulation without shapes, asleep and static, so a copy's
+    // next life makes no new body; they are not counted as the simulation's bodies.
+    private int _parked;
+
+    private void Park(RigidBody rb, BodyHost host)
+    {
+        var body = host.Body;
+        body.Velocity = Jitter2.LinearMath.JVector.Zero;
+        body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        body.MotionType = MotionType.Static;
+        rb.Spare = host;
+        rb.SpareSystem = this;
+        _parked++;
+    }
+
+    private BodyHost? TakeSpare(RigidBody rb)
+    {
+        var spare = rb.Spare;
+        if (spare == null || !ReferenceEquals(rb.SpareSystem, this))
+            return null;
+        rb.Spare = null;
+        rb.SpareSystem = null;
+        _parked--;
+        spare.Restart();
+        return spare;
+    }
+
+    /// <summary>A pooled copy that will not come back lets its parked body go.</summary>
+    internal void DropSpare(RigidBody rb)
+    {
+        var spare = rb.Spare;
+        if (spare == null || !ReferenceEquals(rb.SpareSystem, this))
+            return;
+        rb.Spare = null;
+        rb.SpareSystem = null;
+        _parked--;
+        _world.Remove(spare.Body);
     }
 
     private readonly List<RigidBody> _pushQueue = [];
@@ -180,7 +231,8 @@ public sealed partial class Physics
     {
         if (t.ChangeListener is TransformTrack existing)
             return existing;
-        var track = new TransformTrack(this, t);
+        var track = t.SpareListener is TransformTrack spare && ReferenceEquals(spare.Owner, this) ? spare : new TransformTrack(this, t);
+        t.SpareListener = null;
         t.ChangeListener = track;
         return track;
     }
@@ -188,7 +240,10 @@ public sealed partial class Physics
     private static void Untrack(TransformTrack track)
     {
         if (track.IsEmpty && ReferenceEquals(track.Transform.ChangeListener, track))
+        {
             track.Transform.ChangeListener = null;
+            track.Transform.SpareListener = track;
+        }
     }
 
     internal void OnTrackChanged(TransformTrack track)

@@ -27,6 +27,9 @@ public sealed partial class Physics : WorldSystem
             // The engine's step (0.02 s) is longer than Jitter2 likes; two substeps keep stacks calm.
             SubstepCount = 2,
             BroadPhaseFilter = new TriggerFilter(),
+            // The regular solver takes touching bodies in an order that varies from one process to
+            // the next, so the same seed and input drifted apart after a few minutes of play.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -43,7 +46,10 @@ public sealed partial class Physics : WorldSystem
     }
 
     /// <summary>Number of rigid bodies in the simulation (static colliders' own bodies included).</summary>
-    public int BodyCount => _world.RigidBodies.Count;
+    public int BodyCount => _world.RigidBodies.Count - _parked;
+
+    /// <summary>Steps taken so far.</summary>
+    internal long StepCount { get; private set; }
 
     /// <inheritdoc />
     protected override void FixedStep(float dt)
@@ -53,6 +59,7 @@ public sealed partial class Physics : WorldSystem
         ChooseSweeping();
         StreamTerrain(dt);
         _world.Step(dt, false);
+        StepCount++;
         EndTerrainStep();
         RecoverFromGround();
         WriteBack();

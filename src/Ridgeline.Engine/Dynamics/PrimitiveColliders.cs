@@ -23,6 +23,9 @@ public sealed class BoxCollider : Collider
             return null;
         return new BoxShape(s.X, s.Y, s.Z);
     }
+
+    internal override bool IsSameShape(RigidBodyShape shape) =>
+        shape is BoxShape box && box.Size == Vector3.Abs(_size).ToJ();
 }
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>.</summary>
@@ -39,6 +42,8 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape? CreateConvexShape() =>
         _radius > 0f && float.IsFinite(_radius) ? new SphereShape(_radius) : null;
+
+    internal override bool IsSameShape(RigidBodyShape shape) => shape is SphereShape sphere && sphere.Radius == _radius;
 }
 
 /// <summary>An upright capsule along the local Y axis: <see cref="Height"/> from end to end, caps included.</summary>
@@ -67,5 +72,13 @@ public sealed class CapsuleCollider : Collider
             return null;
         var straight = Math.Max(0f, _height - 2f * _radius);
         return straight > 0f ? new CapsuleShape(_radius, straight) : new SphereShape(_radius);
+    }
+
+    internal override bool IsSameShape(RigidBodyShape shape)
+    {
+        var straight = Math.Max(0f, _height - 2f * _radius);
+        return straight > 0f
+            ? shape is CapsuleShape capsule && capsule.Radius == _radius && capsule.Length == straight
+            : shape is SphereShape sphere && sphere.Radius == _radius;
     }
 }

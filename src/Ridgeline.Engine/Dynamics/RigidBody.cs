@@ -23,6 +23,12 @@ public sealed class RigidBody : Component
     internal Physics? System;
     internal BodyHost? Host;
 
+    // A pooled copy's body, out of the simulation, waiting for the copy's next life.
+    [KeptAcrossLives]
+    internal BodyHost? Spare;
+    [KeptAcrossLives]
+    internal Physics? SpareSystem;
+
     // Continuous pushes wait for the next step, then change velocity across it.
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
@@ -133,7 +139,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>True while the body is asleep: at rest, costing nothing until something touches or moves it.</summary>
-    public bool IsSleeping => Host != null && !Host.Body.IsActive;
+    public bool IsSleeping => Host != null && !Host.IsAwake(System!);
 
     /// <summary>Pushes the body through its centre. Ignored by kinematic bodies and bodies not in the world.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -201,6 +207,8 @@ public sealed class RigidBody : Component
     internal override void InvokeDisable() => System?.RemoveBody(this);
 
     internal override void InvokeDestroy() => System?.RemoveBody(this);
+
+    internal override void Abandon() => SpareSystem?.DropSpare(this);
 
     /// <summary>Holds the spin to <see cref="MaxAngularVelocity"/>.</summary>
     internal void ClampSpin()

@@ -28,6 +28,7 @@ public sealed class Label : UiElement
     }
 
     /// <summary>Bumped whenever the text changes, so a renderer rebuilds cached glyphs only then.</summary>
+    [field: KeptAcrossLives]
     public int Version { get; private set; }
 
     /// <summary>Font size in reference pixels (of a 1280×720 screen).</summary>

@@ -70,6 +70,31 @@ public class PoseLevelOfDetailTests : IDisposable
         Assert.Equal(expected, _system.PoseIntervalAt(distance));
     }
 
+    /// <summary>
+    /// With a camera at the origin looking along +Z (60° high), a body it cannot see poses every
+    /// 4th frame however near: the view counts as 2:1 wide with 12° to spare, about 61° each side,
+    /// and within 3 m of the camera everything counts as seen.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 8f, 1)]
+    [InlineData(55f, 8f, 1)]
+    [InlineData(68f, 8f, 4)]
+    [InlineData(180f, 8f, 4)]
+    [InlineData(180f, 2.9f, 1)]
+    [InlineData(180f, 3.1f, 4)]
+    public void A_body_the_camera_cannot_see_poses_at_the_off_screen_rate(float degreesOffView, float distance, int expected)
+    {
+        _system.OffScreenPoseInterval = 4;
+        var camera = _t.World.CreateObject("Camera").AddComponent<Ridgeline.Engine.Cameras.Camera>();
+        camera.FieldOfView = 60f;
+        var a = AnimFixture.Rig(_t.World, SwingGraph(), "Body");
+        var angle = degreesOffView * MathF.PI / 180f;
+        a.Transform.Position = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * distance;
+
+        _t.Step(2);
+        Assert.Equal(expected, a.PoseInterval);
+    }
+
     [Theory]
     [InlineData(15f, 2)]
     [InlineData(25f, 3)]

@@ -19,6 +19,15 @@ public class Health : Behaviour
 
     private float _maxHealth;
 
+    /// <summary>Hit points an undying holder never falls below.</summary>
+    public const float UndyingFloor = 1f;
+
+    /// <summary>
+    /// Never falls below <see cref="UndyingFloor"/>: blows still land and show, but none is the last.
+    /// For long unattended runs; no scene sets it.
+    /// </summary>
+    public bool Undying { get; set; }
+
     /// <summary>The hit points at the first frame: the full mark of a bar.</summary>
     public float MaxHealth => _maxHealth;
 
@@ -38,6 +47,13 @@ public class Health : Behaviour
     /// <summary>Takes damage while alive; at 0 or below, dies once.</summary>
     public void ApplyDamage(float damage)
     {
+        if (Undying)
+        {
+            // A restored save may hold any value, NaN and 0 included; an undying holder is alive whatever it held.
+            CurrrentHealth = MathF.Max(UndyingFloor, float.IsNaN(CurrrentHealth) ? UndyingFloor : CurrrentHealth - (float.IsNaN(damage) ? 0f : damage));
+            RefreshBar();
+            return;
+        }
         if (!(CurrrentHealth > 0f))
             return;
         CurrrentHealth -= damage;
@@ -45,6 +61,16 @@ public class Health : Behaviour
         CombatFeed.Find(World)?.NoteDamaged(this, damage);
         if (CurrrentHealth <= 0f)
             HandleDeath();
+    }
+
+    protected override void LateUpdate()
+    {
+        // What a restored save or any other writer left is mended before the frame is drawn or read.
+        if (Undying && !(CurrrentHealth >= UndyingFloor))
+        {
+            CurrrentHealth = UndyingFloor;
+            RefreshBar();
+        }
     }
 
     private void RefreshBar()

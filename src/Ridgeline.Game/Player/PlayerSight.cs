@@ -1,0 +1,33 @@
+namespace Halcyra;
+
+public partial class PlayerController
+{
+    // What a person at the screen can tell about their own character (the weapon in the hands and
+    // its counts on the HUD, the zoomed aim view, a reload or switch under way, the stowed weapons
+    // on the back), for a player that is not a person and must read it from here.
+
+    /// <summary>The weapon in the hands, or null when they are empty.</summary>
+    public Weapon? WeaponInHands => currentEquipedWeapon;
+
+    /// <summary>Whether the aim view is up.</summary>
+    public bool IsAiming => isAimming;
+
+    /// <summary>Whether a reload or a switch is under way, during which aim, reload and switch input go unheard.</summary>
+    public bool IsBusy => IsReloading() || isSwitching;
+
+    /// <summary>The weapon stowed on the primary (1) or secondary (2) mount, or null.</summary>
+    public Weapon? StowedWeapon(int slot)
+    {
+        var mount = slot == 1 ? PlayerWeaponSettings.PrimaryWeaponSlots : PlayerWeaponSettings.SecondaryWeaponSlot;
+        if (mount == null)
+            return null;
+        var count = mount.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            var weapon = mount.GetChild(i).GetComponent<Weapon>();
+            if (weapon != null)
+                return weapon;
+        }
+        return null;
+    }
+}
