@@ -1,10 +1,14 @@
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
 using Ridgeline.Game.Hud;
 
 namespace Ridgeline.Content.Scenes;
 
-/// <summary>Shows "Game saved" for a few seconds when the menu opens straight after a save, then fades it.</summary>
+/// <summary>
+/// Shows "Game saved" for a few seconds when the menu opens straight after a save, then fades it. The
+/// save is made under its ad, which may still cover the menu: the seconds only run once it is closed.
+/// </summary>
 public sealed class SavedNotice : Behaviour
 {
     /// <summary>The notice.</summary>
@@ -30,6 +34,9 @@ public sealed class SavedNotice : Behaviour
     protected override void Update()
     {
         if (label == null || _left <= 0f)
+            return;
+        var ads = World.GetSystem<AdsSystem>();
+        if (ads != null && ads.Sdk.Screen.IsShowingFullScreen)
             return;
         _left -= Time.DeltaTime;
         var c = label.Color;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Ridgeline.Ads;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
 using Ridgeline.Game.Hud;
 
 namespace Ridgeline.Game.Tests.Hud;
@@ -40,6 +42,33 @@ public class MenuNoticeTests
 
         g.World.Scenes.OpenNow("MainMenu");
         g.Step(2);
+        Assert.False(g.Widget<Label>("SavedNotice").IsShown);
+    }
+
+    [Fact]
+    public void Game_saved_waits_for_the_ad_the_save_was_made_under_to_close()
+    {
+        using var g = new GameWorld();
+        var ads = AdsSystem.Install(g.World, MobileAdsOptions.Immediate);
+        var screen = ads.Sdk.Screen;
+        // As in a window: the ad stays until the player closes it.
+        screen.AutoClose = false;
+        g.Open("Level").WithUndyingPlayer();
+        // Lets the interstitial load, so the save goes through the ad.
+        for (var i = 0; i < 10 && (i < 2 || ads.Sdk.PendingWork > 0 || ads.Queue.Count > 0); i++)
+        {
+            Assert.True(ads.Sdk.WaitForIdle(TimeSpan.FromSeconds(20)));
+            g.Step();
+        }
+        g.Spawner.SaveGameWithAds();
+        g.StepSeconds(6f);
+        Assert.Equal("MainMenu", g.World.Scenes.ActiveScene.Name);
+        Assert.True(screen.IsShowingFullScreen);
+
+        Assert.True(screen.Close());
+        g.StepSeconds(2f);
+        Assert.True(g.Widget<Label>("SavedNotice").IsShown);
+        g.StepSeconds(2f);
         Assert.False(g.Widget<Label>("SavedNotice").IsShown);
     }
 
