@@ -62,10 +62,19 @@ public class MenuNoticeTests
         }
         g.Spawner.SaveGameWithAds();
         g.StepSeconds(6f);
-        Assert.Equal("MainMenu", g.World.Scenes.ActiveScene.Name);
+        // The level waits, paused, behind the ad; the save and the menu come after it closes.
+        Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
         Assert.True(screen.IsShowingFullScreen);
 
         Assert.True(screen.Close());
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.True(ads.Sdk.WaitForIdle(TimeSpan.FromSeconds(20)));
+            g.Step();
+        }
+        for (var i = 0; i < 600 && g.World.Scenes.ActiveScene.Name != "MainMenu"; i++)
+            g.Step();
+        Assert.Equal("MainMenu", g.World.Scenes.ActiveScene.Name);
         g.StepSeconds(2f);
         Assert.True(g.Widget<Label>("SavedNotice").IsShown);
         g.StepSeconds(2f);
