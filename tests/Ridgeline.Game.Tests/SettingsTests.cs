@@ -4,6 +4,7 @@ using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Inputs;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Hints;
 using Ridgeline.Game.Settings;
@@ -195,6 +196,30 @@ public sealed class SettingsTests : IDisposable
         FirstRunHints.Current!.WeaponInReach();
         FirstRunHints.Current!.MagazineEmpty();
         Assert.Null(FirstRunHints.Current!.Line);
+    }
+
+    [Fact]
+    public void Walking_into_a_weapon_and_firing_a_dry_magazine_bring_their_hints_once()
+    {
+        using var level = Start("Level");
+        var w = level.World;
+        var hints = FirstRunHints.Current!;
+        var weapons = new List<Halcyra.Weapon>();
+        w.FindObjectsByType(weapons);
+        var lying = weapons.First(x => x.SceneObject.Layer == w.Layers.NameToLayer("PickUpItem"));
+        var player = w.FindWithTag("Player")!.GetComponent<Halcyra.PlayerController>()!;
+        player.Transform.Position = lying.Transform.Position;
+        for (var i = 0; i < 20 && hints.Line == null; i++)
+            Step(w);
+        Assert.Equal("Press E to pick up the weapon", hints.Line);
+
+        Assert.True(w.Store.GetInt(FirstRunHints.EmptyMagazineSeenKey, 0) == 0);
+        player.OnItemEquip();
+        Step(w, 2);
+        lying.currentAmmo = 0;
+        player.OnFire();
+        Assert.Equal(1, w.Store.GetInt(FirstRunHints.EmptyMagazineSeenKey, 0));
+        Assert.StartsWith("Out of ammo", hints.Line);
     }
 
     private static int IndexOf(World w, string action)

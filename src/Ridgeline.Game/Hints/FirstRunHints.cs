@@ -94,17 +94,26 @@ public sealed class FirstRunHints : Behaviour
     }
 
     /// <summary>A weapon is within reach: the first time ever, tells how to take it.</summary>
-    public void WeaponInReach() => Once(PickupSeenKey, "Press " + KeyName(InputBindings.Actions.Pickup) + " to pick up the weapon");
+    public void WeaponInReach()
+    {
+        if (Due(PickupSeenKey))
+            ShowLine("Press " + KeyName(InputBindings.Actions.Pickup) + " to pick up the weapon");
+    }
 
     /// <summary>A magazine ran dry: the first time ever, tells how to reload.</summary>
-    public void MagazineEmpty() => Once(EmptyMagazineSeenKey, "Out of ammo: press " + KeyName(InputBindings.Actions.Reload) + " to reload");
+    public void MagazineEmpty()
+    {
+        if (Due(EmptyMagazineSeenKey))
+            ShowLine("Out of ammo: press " + KeyName(InputBindings.Actions.Reload) + " to reload");
+    }
 
-    private void Once(string key, string text)
+    // The text is made only when the hint is shown, since the game asks on every frame it applies.
+    private bool Due(string key)
     {
         if (World.Store.GetInt(key, 0) == 1)
-            return;
+            return false;
         MarkSeen(key);
-        ShowLine(text);
+        return true;
     }
 
     private void ShowLine(string? text)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
+using Ridgeline.Game.Hints;
 
 namespace Halcyra;
 
@@ -170,6 +171,9 @@ public partial class PlayerController : ITriggerHandler
         pickupItemPanel.SetActive(true);
         itemText.Text = CommonFunctions.GetItemName(currentPickUpItem) ?? "";
         itemImage.Sprite = CommonFunctions.GetItemImage(currentPickUpItem);
+        var hints = FirstRunHints.Current;
+        if (hints != null)
+            hints.WeaponInReach();
     }
 
     /// <summary>Hides the prompt.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
+using Ridgeline.Game.Hints;
 
 namespace Halcyra;
 
@@ -90,6 +91,9 @@ public partial class PlayerController
         if (weapon.currentAmmo <= 0)
         {
             PlayAudioClip(data.EmptySound, weaponAudioSource);
+            var hints = FirstRunHints.Current;
+            if (hints != null)
+                hints.MagazineEmpty();
             return;
         }
         GenerateRecoil();
