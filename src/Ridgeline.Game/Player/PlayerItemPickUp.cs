@@ -171,8 +171,9 @@ public partial class PlayerController : ITriggerHandler
         pickupItemPanel.SetActive(true);
         itemText.Text = CommonFunctions.GetItemName(currentPickUpItem) ?? "";
         itemImage.Sprite = CommonFunctions.GetItemImage(currentPickUpItem);
+        // The hints belong to the last level opened, which may be another world's.
         var hints = FirstRunHints.Current;
-        if (hints != null)
+        if (hints != null && hints.World == World)
             hints.WeaponInReach();
     }
 

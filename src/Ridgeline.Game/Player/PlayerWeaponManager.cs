@@ -91,8 +91,9 @@ public partial class PlayerController
         if (weapon.currentAmmo <= 0)
         {
             PlayAudioClip(data.EmptySound, weaponAudioSource);
+            // The hints belong to the last level opened, which may be another world's.
             var hints = FirstRunHints.Current;
-            if (hints != null)
+            if (hints != null && hints.World == World)
                 hints.MagazineEmpty();
             return;
         }
