@@ -269,6 +269,8 @@ public sealed class SceneObject : EngineObject
     internal void Revive(SceneObject source, Scene? scene)
     {
         _destroyed = false;
+        // Its last life was counted out when it was destroyed; this one counts like a fresh copy.
+        _world.LiveObjectCount++;
         Life++;
         Name = source.Name;
         Tag = source.Tag;

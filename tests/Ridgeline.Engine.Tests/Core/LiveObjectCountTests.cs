@@ -28,6 +28,24 @@ public class LiveObjectCountTests
     }
 
     [Fact]
+    public void A_copy_that_comes_back_from_the_pool_counts_again_with_its_children()
+    {
+        using var t = new TestWorld();
+        var before = t.World.LiveObjectCount;
+        var template = t.World.CreateTemplate("Case");
+        t.World.CreateObject("Part", template.Transform);
+        for (var life = 0; life < 3; life++)
+        {
+            var copy = t.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            Assert.Equal(before + 2, t.World.LiveObjectCount);
+            t.World.Destroy(copy);
+            t.Step();
+            Assert.Equal(before, t.World.LiveObjectCount);
+        }
+        Assert.Equal(2, t.World.CopiesReused);
+    }
+
+    [Fact]
     public void Closing_a_scene_takes_its_objects_off_the_count()
     {
         using var t = new TestWorld();
