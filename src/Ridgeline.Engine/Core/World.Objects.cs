@@ -151,8 +151,23 @@ public sealed partial class World
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed)
             return;
-        // Awake may add or remove components and children, so each list is walked as a snapshot,
-        // rented: spawning is a per-frame thing and must not allocate.
+        WalkSnapshot(o, _wakeComponent ??= Wake, _wakeChild ??= WakeTree);
+    }
+
+    // The delegates of the two tree walks, made once.
+    private Action<Component>? _wakeComponent;
+    private Action<SceneObject>? _wakeChild;
+    private Action<Component>? _endComponent;
+    private Action<SceneObject>? _destroyChild;
+
+    /// <summary>
+    /// Calls <paramref name="onComponent"/> for each component of <paramref name="o"/>, then
+    /// <paramref name="onChild"/> for each child. The callbacks (Awake, OnDestroy) may add or remove
+    /// components and children, so each list is walked as a snapshot, rented: spawning and dying are
+    /// per-frame things and must not allocate.
+    /// </summary>
+    private static void WalkSnapshot(SceneObject o, Action<Component> onComponent, Action<SceneObject> onChild)
+    {
         var list = o.ComponentList;
         var count = list.Count;
         var components = ArrayPool<Component>.Shared.Rent(count);
@@ -160,7 +175,7 @@ public sealed partial class World
         try
         {
             for (var i = 0; i < count; i++)
-                Wake(components[i]);
+                onComponent(components[i]);
         }
         finally
         {
@@ -174,7 +189,7 @@ public sealed partial class World
         try
         {
             for (var i = 0; i < childCount; i++)
-                WakeTree(children[i].SceneObject);
+                onChild(children[i].SceneObject);
         }
         finally
         {
@@ -276,35 +291,7 @@ public sealed partial class World
         o.MarkDestroyed();
         Routines.StopAllOn(o);
         Invokes.CancelAllOn(o);
-        // Snapshots from a pool: OnDestroy may change either list, and dying is a per-frame thing.
-        var list = o.ComponentList;
-        var count = list.Count;
-        var components = ArrayPool<Component>.Shared.Rent(count);
-        list.CopyTo(components);
-        try
-        {
-            for (var i = 0; i < count; i++)
-                EndComponent(components[i]);
-        }
-        finally
-        {
-            Array.Clear(components, 0, count);
-            ArrayPool<Component>.Shared.Return(components);
-        }
-        var childList = o.Transform.ChildList;
-        var childCount = childList.Count;
-        var children = ArrayPool<Transform>.Shared.Rent(childCount);
-        childList.CopyTo(children);
-        try
-        {
-            for (var i = 0; i < childCount; i++)
-                DestroyTree(children[i].SceneObject);
-        }
-        finally
-        {
-            Array.Clear(children, 0, childCount);
-            ArrayPool<Transform>.Shared.Return(children);
-        }
+        WalkSnapshot(o, _endComponent ??= EndComponent, _destroyChild ??= DestroyTree);
         _needsCompaction = true;
         QueueRelease(o);
     }
