@@ -16,7 +16,7 @@ namespace Ridgeline.Bench;
 /// reloading whenever the magazine runs dry: every shot leaves a case, most a bullet hole, every
 /// reload a falling magazine. Measured as simulation frame cost at 90 frames per second, bytes
 /// allocated per shot once the first copies' timed destroys have come due, and the most shot
-/// copies alive at once.
+/// copies alive at once. A first, cold session is printed beside the warm ones that stand.
 /// </summary>
 internal static class CombatBench
 {
@@ -26,12 +26,15 @@ internal static class CombatBench
     // Past the first copies' 10 s lives, so the measured shots meet copies coming and going.
     private const float WarmupSeconds = 14f;
     private const float MeasuredSeconds = 30f;
-    private const int Sessions = 3;
+    // The first session pays for compiling and for the first copies of everything; the warm ones
+    // after it are what a long fight costs, and one of them stands.
+    private const int WarmSessions = 3;
 
     public static int Run()
     {
-        var runs = new Result[Sessions];
-        for (var i = 0; i < Sessions; i++)
+        var cold = Session();
+        var runs = new Result[WarmSessions];
+        for (var i = 0; i < WarmSessions; i++)
             runs[i] = Session();
         var best = runs.MinBy(r => r.P99);
         var allocPerShot = runs.Max(r => r.AllocPerShot);
@@ -40,27 +43,19 @@ internal static class CombatBench
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"combat: the level with {Enemies} live enemies, the player firing the rifle for {MeasuredSeconds} s of game time at 90 frames per second");
+        Print("cold session", cold);
         foreach (var r in runs)
-            Console.WriteLine(string.Format(inv, "  session: median {0:F3} ms, p99 {1:F3} ms ({2:F4} of budget), {3} shots ({4} struck a target), {5} reloads, {6:F0} bytes per shot in the frames of firing, {7:F0} bytes per reload in the frames of reloading, at most {8} copies alive ({9})",
-                r.P50, r.P99, r.P99 / Stats.BudgetMs, r.Shots, r.Hits, r.Reloads, r.AllocPerShot, r.AllocPerReload, r.LiveCopiesMax, r.LiveAtMax));
-        Console.WriteLine(string.Format(inv, "load average {0}", LoadAverage()));
-        Console.WriteLine(string.Format(inv, "RESULT p99_ratio={0:F4} alloc_bytes_per_shot={1:F0} live_copies_max={2} alloc_bytes_per_reload={3:F0}", best.P99 / Stats.BudgetMs, allocPerShot, liveMax, allocPerReload));
+            Print("warm session", r);
+        Console.WriteLine(string.Format(inv, "RESULT p99_ratio={0:F4} alloc_bytes_per_shot={1:F1} live_copies_max={2} alloc_bytes_per_reload={3:F1} median_ms={4:F3} cold_p99_ratio={5:F4} cold_alloc_bytes_per_shot={6:F1} cold_alloc_bytes_per_reload={7:F0} {8}",
+            best.P99 / Stats.BudgetMs, allocPerShot, liveMax, allocPerReload, best.P50, cold.P99 / Stats.BudgetMs, cold.AllocPerShot, cold.AllocPerReload, Stats.LoadAverage()));
         return 0;
     }
 
-    private readonly record struct Result(double P50, double P99, int Shots, int Hits, int Reloads, double AllocPerShot, double AllocPerReload, int LiveCopiesMax, string LiveAtMax);
+    private static void Print(string name, Result r) =>
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0}: median {1:F3} ms, p99 {2:F3} ms ({3:F4} of budget), {4} shots ({5} struck a target), {6} reloads, {7:F1} bytes per shot in the frames of firing, {8:F1} bytes per reload in the frames of reloading, at most {9} copies alive ({10})",
+            name, r.P50, r.P99, r.P99 / Stats.BudgetMs, r.Shots, r.Hits, r.Reloads, r.AllocPerShot, r.AllocPerReload, r.LiveCopiesMax, r.LiveAtMax));
 
-    private static string LoadAverage()
-    {
-        try
-        {
-            return File.ReadAllText("/proc/loadavg").Trim();
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
-    }
+    private readonly record struct Result(double P50, double P99, int Shots, int Hits, int Reloads, double AllocPerShot, double AllocPerReload, int LiveCopiesMax, string LiveAtMax);
 
     private static Result Session()
     {

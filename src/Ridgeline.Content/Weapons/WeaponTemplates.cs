@@ -136,7 +136,23 @@ public static class WeaponTemplates
         weapon.magRef = magPoint;
         weapon.leftHandRef = grip;
         weapon.spawnCaseTransform = port;
+        weapon.spentMag = SpentMagazine(world, model);
         return root;
+    }
+
+    /// <summary>
+    /// What a reload drops: the weapon's magazine on its own, with the body and convex collider that
+    /// let it fall, tumble and land. Named as the magazine is, since it is that magazine lying there.
+    /// </summary>
+    private static SceneObject SpentMagazine(Ridgeline.Engine.Core.World world, WeaponModel model)
+    {
+        var o = world.CreateTemplate("Magazine");
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = WeaponMeshes.MagazineOf(model);
+        r.Material = WeaponMeshes.Body;
+        o.AddComponent<RigidBody>();
+        o.AddComponent<MeshCollider>().Convex = true;
+        return o;
     }
 
     private static (Vector3 Centre, Vector3 Size) Bounds(WeaponModel model)

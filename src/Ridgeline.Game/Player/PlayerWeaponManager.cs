@@ -256,11 +256,25 @@ public partial class PlayerController
             return;
         var magObject = mag.SceneObject;
         magObject.SetActive(false);
-        var copy = World.Instantiate(magObject, mag.Position, mag.Rotation);
-        copy.SetActive(true);
-        copy.AddComponent<RigidBody>();
-        var collider = copy.AddComponent<MeshCollider>();
-        collider.Convex = true;
+        var template = currentEquipedWeapon!.spentMag;
+        SceneObject copy;
+        if (template != null)
+        {
+            // A copy of the template rather than of the magazine in hand, which no pool serves; it
+            // then takes on what the magazine in hand has of its own.
+            copy = World.Instantiate(template, mag.Position, mag.Rotation);
+            var scale = mag.LossyScale;
+            if (scale != copy.Transform.LocalScale)
+                copy.Transform.LocalScale = scale;
+            copy.Layer = magObject.Layer;
+        }
+        else
+        {
+            copy = World.Instantiate(magObject, mag.Position, mag.Rotation);
+            copy.SetActive(true);
+            copy.AddComponent<RigidBody>();
+            copy.AddComponent<MeshCollider>().Convex = true;
+        }
         World.Destroy(copy, 10f);
     }
 

@@ -29,6 +29,13 @@ public class Weapon : Behaviour, IItemName, IItemImage
     /// <summary>The magazine object, a child of the weapon; may be absent.</summary>
     public Transform? mag;
 
+    /// <summary>
+    /// The template a spent magazine falls as: the magazine alone, with its body and convex collider
+    /// already on it, so every reload's copy comes from a pool. Absent: the magazine object itself is
+    /// copied and given its body then.
+    /// </summary>
+    public SceneObject? spentMag;
+
     /// <summary>Left-hand target during a reload.</summary>
     public Transform? magRef;
 
