@@ -31,7 +31,8 @@ internal sealed class ObjectCloner
     private readonly List<Component> _sourceComponents = [];
     private readonly List<Component> _components = [];
     private readonly List<int> _componentStart = [];
-    private HashSet<object>? _owned;
+    private List<object?>? _owned;
+    private int _ownedCursor;
 
     // The copy being brought back: a reference to a part of its template goes to the same part of
     // the copy by the part's place in the template, with no map to fill.
@@ -57,6 +58,7 @@ internal sealed class ObjectCloner
                 record = new PooledCopy(template, _sources, _objects, _parents, _sourceComponents, _components, _componentStart);
                 record.NumberTemplateParts();
                 _owned = record.Owned;
+                _ownedCursor = 0;
             }
             foreach (var (source, copy) in _pairs)
                 FieldPlan.For(source.GetType()).Copy(source, copy, this);
@@ -85,6 +87,7 @@ internal sealed class ObjectCloner
                 return null;
 
         _owned = copy.Owned;
+        _ownedCursor = 0;
         _reusing = copy;
         try
         {
@@ -115,6 +118,9 @@ internal sealed class ObjectCloner
             var plans = copy.FieldPlans;
             for (var j = 0; j < components.Length; j++)
                 plans[j]?.CopyInto(sourceComponents[j], components[j], this);
+            // What the last life's copy had past this one's end is no longer held by it.
+            if (_ownedCursor < copy.Owned.Count)
+                copy.Owned.RemoveRange(_ownedCursor, copy.Owned.Count - _ownedCursor);
             return copy.Root;
         }
         finally
@@ -213,26 +219,26 @@ internal sealed class ObjectCloner
                 {
                     var array = (Array)value;
                     var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+                    Own(copy);
                     for (var i = 0; i < array.Length; i++)
                         copy.SetValue(CopyValue(array.GetValue(i)), i);
-                    _owned?.Add(copy);
                     return copy;
                 }
             case ValueKind.List:
                 {
                     var list = (IList)value;
                     var copy = (IList)FieldPlan.For(type).CreateList(list.Count);
+                    Own(copy);
                     for (var i = 0; i < list.Count; i++)
                         copy.Add(CopyValue(list[i]));
-                    _owned?.Add(copy);
                     return copy;
                 }
             case ValueKind.Record:
                 {
                     var plan = FieldPlan.For(type);
                     var record = plan.CreateRecord();
+                    Own(record);
                     plan.Copy(value, record, this);
-                    _owned?.Add(record);
                     return record;
                 }
             default:
@@ -249,8 +255,12 @@ internal sealed class ObjectCloner
         if (value == null)
             return null;
         var type = value.GetType();
-        if (existing == null || _owned == null || existing.GetType() != type || !_owned.Contains(existing))
+        if (existing == null || _owned == null || existing.GetType() != type)
             return CopyValue(value);
+        var slot = _ownedCursor;
+        if (slot >= _owned.Count || !ReferenceEquals(_owned[slot], existing))
+            return CopyValue(value);
+        _ownedCursor = slot + 1;
         // A list holds one type over and over: the last one's kind and plan are kept at hand.
         if (!ReferenceEquals(type, _lastType))
         {
@@ -265,7 +275,10 @@ internal sealed class ObjectCloner
                     var array = (Array)value;
                     var into = (Array)existing;
                     if (into.Length != array.Length)
+                    {
+                        _ownedCursor = slot;
                         return CopyValue(value);
+                    }
                     var element = type.GetElementType()!;
                     if (FieldPlan.KindOf(element) == ValueKind.Shared && element.IsValueType)
                     {
@@ -281,7 +294,7 @@ internal sealed class ObjectCloner
             case ValueKind.List:
                 {
                     var plan = _lastPlan!;
-                    if (plan.RefillValues(value, existing))
+                    if (plan.RefillValues(value, existing) || plan.RefillList(this, value, existing))
                         return existing;
                     var list = (IList)value;
                     var into = (IList)existing;
@@ -298,8 +311,67 @@ internal sealed class ObjectCloner
                 _lastPlan!.CopyInto(value, existing, this);
                 return existing;
             default:
+                _ownedCursor = slot;
                 return CopyValue(value);
         }
+    }
+
+    /// <summary>
+    /// Refills a pooled copy's own list of engine references or of settings records of one sealed
+    /// class, element by element as <see cref="CopyValueInto"/> would, without going through the
+    /// list's untyped interface or looking up each element's kind.
+    /// </summary>
+    internal void RefillList<T>(List<T> source, List<T> into) where T : class
+    {
+        var count = source.Count;
+        if (into.Count > count)
+            into.RemoveRange(count, into.Count - count);
+        var keep = into.Count;
+        if (ListElement<T>.IsReference)
+        {
+            for (var i = 0; i < keep; i++)
+                into[i] = (T)(object)MapReference((EngineObject?)(object?)source[i])!;
+        }
+        else
+        {
+            var plan = ListElement<T>.Plan!;
+            var owned = _owned!;
+            for (var i = 0; i < keep; i++)
+            {
+                var from = source[i];
+                var to = into[i];
+                var slot = _ownedCursor;
+                if (from != null && to != null && slot < owned.Count && ReferenceEquals(owned[slot], to))
+                {
+                    _ownedCursor = slot + 1;
+                    plan.CopyInto(from, to, this);
+                }
+                else
+                    into[i] = (T)CopyValue(from)!;
+            }
+        }
+        for (var i = keep; i < count; i++)
+            into.Add((T)CopyValue(source[i])!);
+    }
+
+    /// <summary>What <see cref="RefillList"/> knows of a list's element class, found once per class.</summary>
+    private static class ListElement<T>
+    {
+        public static readonly bool IsReference = typeof(EngineObject).IsAssignableFrom(typeof(T));
+
+        public static readonly FieldPlan? Plan = FieldPlan.IsRecord(typeof(T)) ? FieldPlan.For(typeof(T)) : null;
+    }
+
+    /// <summary>Enters an object just made for a pooled copy at the copier's place in <see cref="PooledCopy.Owned"/>.</summary>
+    private void Own(object made)
+    {
+        if (_owned == null)
+            return;
+        var slot = _ownedCursor++;
+        if (slot < _owned.Count)
+            _owned[slot] = made;
+        else
+            _owned.Add(made);
     }
 
     internal static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
@@ -327,6 +399,7 @@ internal sealed class FieldPlan
     private readonly Lazy<Func<object>> _create;
     private readonly Lazy<Func<int, object>> _createList;
     private readonly Lazy<Action<object, object>?> _refillValues;
+    private readonly Lazy<Action<ObjectCloner, object, object>?> _refillList;
 
     private FieldPlan(Type type)
     {
@@ -336,6 +409,7 @@ internal sealed class FieldPlan
         _create = new(() => CompileFactory(type));
         _createList = new(() => CompileListFactory(type));
         _refillValues = new(() => CompileRefill(type));
+        _refillList = new(() => TypedRefill(type));
     }
 
     public static FieldPlan For(Type type) => Cache.GetOrAdd(type, static t => new FieldPlan(t));
@@ -363,6 +437,30 @@ internal sealed class FieldPlan
         refill(source, target);
         return true;
     }
+
+    /// <summary>Refills a pooled copy's list of engine references or sealed records in place; false for other lists.</summary>
+    public bool RefillList(ObjectCloner cloner, object source, object target)
+    {
+        var refill = _refillList.Value;
+        if (refill == null)
+            return false;
+        refill(cloner, source, target);
+        return true;
+    }
+
+    private static Action<ObjectCloner, object, object>? TypedRefill(Type type)
+    {
+        if (!ObjectCloner.IsGenericList(type))
+            return null;
+        var element = type.GetGenericArguments()[0];
+        if (element.IsValueType || !(typeof(EngineObject).IsAssignableFrom(element) || (element.IsSealed && IsRecord(element))))
+            return null;
+        return typeof(FieldPlan).GetMethod(nameof(RefillListOf), BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(element).CreateDelegate<Action<ObjectCloner, object, object>>();
+    }
+
+    private static void RefillListOf<T>(ObjectCloner cloner, object source, object target) where T : class =>
+        cloner.RefillList((List<T>)source, (List<T>)target);
 
     private static Action<object, object>? CompileRefill(Type type)
     {

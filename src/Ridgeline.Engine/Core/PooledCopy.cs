@@ -69,8 +69,14 @@ internal sealed class PooledCopy
     /// <summary>Where each object's components begin in <see cref="Components"/>, with the total at the end.</summary>
     public readonly int[] ComponentStart;
 
-    /// <summary>The lists, arrays and records the copier made for this copy's fields, which it may refill in place.</summary>
-    public readonly HashSet<object> Owned = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// The lists, arrays and records the copier made for this copy's fields, which it may refill in
+    /// place, in the order it came to them (each before what it holds). Copying the same template
+    /// again comes to them in the same order, so whether a field still holds the copier's own is one
+    /// comparison with the entry at its place: anything else there (a list set from outside, one
+    /// field's list put in another field too) is copied anew rather than written into.
+    /// </summary>
+    public readonly List<object?> Owned = [];
 
     /// <summary>The world's template stamp when the template was last seen to match; -1 before that.</summary>
     public int MatchedStamp = -1;

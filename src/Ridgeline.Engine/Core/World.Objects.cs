@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Ridgeline.Engine.Core;
 
@@ -147,55 +146,85 @@ public sealed partial class World
         }
     }
 
+    // The snapshots of the tree walks below (waking a copy, destroying a tree).
+    private readonly SnapshotStack<Component> _walkComponents = new();
+    private readonly SnapshotStack<Transform> _walkChildren = new();
+
+    /// <summary>
+    /// Awake and OnEnable through a tree: each object's components, then each child. The callbacks
+    /// may add or remove components and children, so each list is walked as it stood when its turn
+    /// came.
+    /// </summary>
     private void WakeTree(SceneObject o)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed)
             return;
-        WalkSnapshot(o, _wakeComponent ??= Wake, _wakeChild ??= WakeTree);
+        WalkComponents(o, waking: true);
+        WalkChildren(o, waking: true);
     }
 
-    // The delegates of the two tree walks, made once.
-    private Action<Component>? _wakeComponent;
-    private Action<SceneObject>? _wakeChild;
-    private Action<Component>? _endComponent;
-    private Action<SceneObject>? _destroyChild;
-
-    /// <summary>
-    /// Calls <paramref name="onComponent"/> for each component of <paramref name="o"/>, then
-    /// <paramref name="onChild"/> for each child. The callbacks (Awake, OnDestroy) may add or remove
-    /// components and children, so each list is walked as a snapshot, rented: spawning and dying are
-    /// per-frame things and must not allocate.
-    /// </summary>
-    private static void WalkSnapshot(SceneObject o, Action<Component> onComponent, Action<SceneObject> onChild)
+    /// <summary>Wakes (or ends) each component of <paramref name="o"/> in the list as it stands now.</summary>
+    private void WalkComponents(SceneObject o, bool waking)
     {
+        // A list of one needs no copy: its one entry is read before anything can change it. Most
+        // objects of a figure (its bones) hold one component and one child.
         var list = o.ComponentList;
-        var count = list.Count;
-        var components = ArrayPool<Component>.Shared.Rent(count);
-        list.CopyTo(components);
+        if (list.Count == 1)
+        {
+            Visit(list[0], waking);
+            return;
+        }
+        var start = _walkComponents.Push(list);
+        var end = _walkComponents.Count;
         try
         {
-            for (var i = 0; i < count; i++)
-                onComponent(components[i]);
+            for (var i = start; i < end; i++)
+                Visit(_walkComponents[i], waking);
         }
         finally
         {
-            Array.Clear(components, 0, count);
-            ArrayPool<Component>.Shared.Return(components);
+            _walkComponents.PopTo(start);
         }
-        var childList = o.Transform.ChildList;
-        var childCount = childList.Count;
-        var children = ArrayPool<Transform>.Shared.Rent(childCount);
-        childList.CopyTo(children);
+    }
+
+    private void Visit(Component c, bool waking)
+    {
+        if (waking)
+            Wake(c);
+        else
+            EndComponent(c);
+    }
+
+    /// <summary>Wakes (or destroys) the tree of each child of <paramref name="o"/> in the list as it stands now.</summary>
+    private void WalkChildren(SceneObject o, bool waking)
+    {
+        var children = o.Transform.ChildList;
+        if (children.Count == 0)
+            return;
+        if (children.Count == 1)
+        {
+            Visit(children[0].SceneObject, waking);
+            return;
+        }
+        var start = _walkChildren.Push(children);
+        var end = _walkChildren.Count;
         try
         {
-            for (var i = 0; i < childCount; i++)
-                onChild(children[i].SceneObject);
+            for (var i = start; i < end; i++)
+                Visit(_walkChildren[i].SceneObject, waking);
         }
         finally
         {
-            Array.Clear(children, 0, childCount);
-            ArrayPool<Transform>.Shared.Return(children);
+            _walkChildren.PopTo(start);
         }
+    }
+
+    private void Visit(SceneObject child, bool waking)
+    {
+        if (waking)
+            WakeTree(child);
+        else
+            DestroyTree(child);
     }
 
     internal void OnDeactivated(SceneObject o)
@@ -291,7 +320,8 @@ public sealed partial class World
         o.MarkDestroyed();
         Routines.StopAllOn(o);
         Invokes.CancelAllOn(o);
-        WalkSnapshot(o, _endComponent ??= EndComponent, _destroyChild ??= DestroyTree);
+        WalkComponents(o, waking: false);
+        WalkChildren(o, waking: false);
         _needsCompaction = true;
         QueueRelease(o);
     }
