@@ -279,17 +279,33 @@ internal sealed class ObjectCloner
                         _ownedCursor = slot;
                         return CopyValue(value);
                     }
-                    var element = type.GetElementType()!;
-                    if (FieldPlan.KindOf(element) == ValueKind.Shared && element.IsValueType)
+                    switch (_lastPlan!.Elements)
                     {
-                        Array.Copy(array, into, array.Length);
-                        return into;
+                        case ElementKind.Value:
+                            Array.Copy(array, into, array.Length);
+                            return into;
+                        case ElementKind.Reference:
+                            {
+                                // A bone table and the like: each entry goes to its counterpart in this copy.
+                                var references = (EngineObject?[])array;
+                                var targets = (EngineObject?[])into;
+                                for (var i = 0; i < references.Length; i++)
+                                {
+                                    var mapped = MapReference(references[i]);
+                                    if (!ReferenceEquals(targets[i], mapped))
+                                        targets[i] = mapped;
+                                }
+                                return into;
+                            }
+                        default:
+                            {
+                                var objects = (object?[])array;
+                                var targets = (object?[])into;
+                                for (var i = 0; i < objects.Length; i++)
+                                    targets[i] = CopyValueInto(objects[i], targets[i]);
+                                return into;
+                            }
                     }
-                    var objects = (object?[])array;
-                    var targets = (object?[])into;
-                    for (var i = 0; i < objects.Length; i++)
-                        targets[i] = CopyValueInto(objects[i], targets[i]);
-                    return into;
                 }
             case ValueKind.List:
                 {
@@ -330,7 +346,11 @@ internal sealed class ObjectCloner
         if (ListElement<T>.IsReference)
         {
             for (var i = 0; i < keep; i++)
-                into[i] = (T)(object)MapReference((EngineObject?)(object?)source[i])!;
+            {
+                var mapped = (T?)(object?)MapReference((EngineObject?)(object?)source[i]);
+                if (!ReferenceEquals(into[i], mapped))
+                    into[i] = mapped!;
+            }
         }
         else
         {
@@ -377,6 +397,19 @@ internal sealed class ObjectCloner
     internal static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 }
 
+/// <summary>What an array holds, as far as refilling it goes.</summary>
+internal enum ElementKind
+{
+    /// <summary>Plain values: copied as a block.</summary>
+    Value,
+
+    /// <summary>Engine objects: each mapped to its counterpart.</summary>
+    Reference,
+
+    /// <summary>Anything else: each element copied by its own kind.</summary>
+    Other,
+}
+
 /// <summary>How a value held in a copied field is copied.</summary>
 internal enum ValueKind
 {
@@ -404,6 +437,7 @@ internal sealed class FieldPlan
     private FieldPlan(Type type)
     {
         _type = type;
+        Elements = ElementsOf(type);
         _copy = new(() => Compile(type, into: false));
         _copyInto = new(() => Compile(type, into: true));
         _create = new(() => CompileFactory(type));
@@ -413,6 +447,19 @@ internal sealed class FieldPlan
     }
 
     public static FieldPlan For(Type type) => Cache.GetOrAdd(type, static t => new FieldPlan(t));
+
+    /// <summary>For an array type, what its elements are; <see cref="ElementKind.Other"/> for any other type.</summary>
+    public ElementKind Elements { get; }
+
+    private static ElementKind ElementsOf(Type type)
+    {
+        if (!type.IsArray || type.GetArrayRank() != 1)
+            return ElementKind.Other;
+        var element = type.GetElementType()!;
+        if (element.IsValueType)
+            return ElementKind.Value;
+        return typeof(EngineObject).IsAssignableFrom(element) ? ElementKind.Reference : ElementKind.Other;
+    }
 
     /// <summary>How values of a runtime type are copied, decided once per type.</summary>
     public static ValueKind KindOf(Type type) => Kinds.GetOrAdd(type, static t =>
@@ -542,7 +589,16 @@ internal sealed class FieldPlan
                         : Expression.Call(cloner, copyValue, Expression.Convert(from, typeof(object))), ft);
                 else
                     value = from;
-                body.Add(Expression.Assign(to, value));
+                if (into && !ft.IsValueType)
+                {
+                    // Mostly the field already holds it: a reference written anyway costs a write barrier.
+                    var held = Expression.Variable(ft, "v");
+                    body.Add(Expression.Block([held],
+                        Expression.Assign(held, value),
+                        Expression.IfThen(Expression.Not(Expression.ReferenceEqual(to, held)), Expression.Assign(to, held))));
+                }
+                else
+                    body.Add(Expression.Assign(to, value));
             }
         }
         body.Add(Expression.Empty());

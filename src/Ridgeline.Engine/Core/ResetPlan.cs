@@ -121,7 +121,7 @@ internal sealed class ResetPlan
                 refusal = "a value holding objects made per instance";
                 return null;
             }
-            return Expression.Assign(access, Expression.Constant(a, ft));
+            return Expression.Assign(access, ValueConstant(ft, a));
         }
         if (a == null || ReferenceEquals(a, b) || (a is string sa && b is string sb && sa == sb))
         {
@@ -129,7 +129,7 @@ internal sealed class ResetPlan
                 return null;
             if (a != null && ReferenceEquals(a, rootPrototype))
                 return Expression.Assign(access, Expression.Convert(root, ft));
-            return Expression.Assign(access, Expression.Constant(a, ft));
+            return Expression.Assign(access, ValueConstant(ft, a));
         }
         if (ReferenceEquals(a, rootPrototype))
             return writable ? Expression.Assign(access, Expression.Convert(root, ft)) : null;
@@ -196,6 +196,31 @@ internal sealed class ResetPlan
             return null;
         var call = Expression.Invoke(Expression.Constant(nested), root, Expression.Convert(access, typeof(object)));
         return Expression.IfThen(Expression.Not(Expression.AndAlso(sameType, call)), failed);
+    }
+
+    /// <summary>
+    /// A struct's fresh value as the compiled code can best write it: zero as a default, a number
+    /// as a literal, a small struct of numbers (a vector, a quaternion, a matrix) built from
+    /// literals; only anything else is read out of the delegate's closure, unboxed on every reset.
+    /// </summary>
+    private static Expression ValueConstant(Type type, object? value)
+    {
+        if (value == null)
+            return Expression.Default(type);
+        if (Nullable.GetUnderlyingType(type) != null)
+            return Expression.Constant(value, type);
+        if (value.Equals(RuntimeHelpers.GetUninitializedObject(type)))
+            return Expression.Default(type);
+        if (type.IsPrimitive || type.IsEnum)
+            return Expression.Constant(value, type);
+        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        foreach (var f in fields)
+            if (!f.IsPublic || f.IsInitOnly || !f.FieldType.IsPrimitive)
+                return Expression.Constant(value, type);
+        var bindings = new MemberBinding[fields.Length];
+        for (var i = 0; i < fields.Length; i++)
+            bindings[i] = Expression.Bind(fields[i], Expression.Constant(fields[i].GetValue(value), fields[i].FieldType));
+        return Expression.MemberInit(Expression.New(type), bindings);
     }
 
     private static bool IsPlatform(Type t) => t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));

@@ -67,7 +67,15 @@ public sealed partial class World
         else
             scene.AddRoot(copy);
         copy.Transform.SetPositionAndRotation(position, rotation);
-        InitialiseActiveTree(copy);
+        if (copy.PoolRecord != null)
+        {
+            // The copy's objects in order, each after its parent: the tree without the walk.
+            var objects = copy.PoolRecord.Objects;
+            for (var i = 0; i < objects.Length; i++)
+                objects[i].InitialiseActiveFlags(objects[i].ActiveSelf);
+        }
+        else
+            InitialiseActiveTree(copy);
         if (!IsBuildingScene)
             WakeTree(copy);
         return copy;
