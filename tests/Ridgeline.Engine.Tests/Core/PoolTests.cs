@@ -29,6 +29,7 @@ public class PoolTests
         public int Speed = 2;
         public Gait Gait = new();
         public List<Transform> Feet = [];
+        public List<Transform> Hands = [];
         public Transform? Outside;
         [SerializeField] private string _call = "walker";
 
@@ -114,6 +115,7 @@ public class PoolTests
         right.SetActive(false);
         world.CreateObject("Toe", right.Transform).AddComponent<Walker>();
         walker.Feet = [left.Transform, right.Transform];
+        walker.Hands = [left.Transform];
         return template;
     }
 
@@ -216,6 +218,26 @@ public class PoolTests
         t.Step();
         Assert.True(first == null, "still gone a frame later, while it waits in the pool");
         Assert.Same(first, world.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void A_copy_whose_two_lists_came_to_be_one_starts_again_with_a_list_in_each()
+    {
+        using var t = new TestWorld();
+        var world = t.World;
+        var template = Template(world);
+        var first = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var walker = first.GetComponent<Walker>()!;
+        walker.Hands = walker.Feet; // both lists the copy was given, one of them now in two fields
+        world.Destroy(first);
+        t.Step();
+
+        var pooled = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var fresh = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, pooled);
+        Assert.Empty(CopyComparer.Differences(pooled, fresh));
+        Assert.NotSame(walker.Feet, walker.Hands);
+        Assert.Equal(2, walker.Feet.Count);
     }
 
     public enum Alteration
