@@ -542,6 +542,43 @@ internal sealed class FieldPlan
         return Expression.Lambda<Func<int, object>>(Expression.Convert(Expression.New(ctor, capacity), typeof(object)), capacity).Compile();
     }
 
+    private bool _prepared;
+
+    /// <summary>
+    /// Compiles now what bringing a pooled copy of this class back will run (its in-place copy, and
+    /// the refills of the lists and records its fields hold), so that the first copy to come back
+    /// in a fight neither compiles nor allocates: the first copy of a template, made as a level
+    /// loads, calls this.
+    /// </summary>
+    public void PrepareReuse()
+    {
+        if (_prepared)
+            return;
+        _prepared = true;
+        _ = _copyInto.Value;
+        var isRecord = IsRecord(_type);
+        for (var t = _type; t != null && t != typeof(object) && !IsEngineBase(t); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!IsCopied(field, isRecord))
+                    continue;
+                var ft = field.FieldType;
+                if (ObjectCloner.IsGenericList(ft))
+                {
+                    var list = For(ft);
+                    _ = list._refillValues.Value;
+                    _ = list._refillList.Value;
+                    ft = ft.GetGenericArguments()[0];
+                }
+                else if (ft.IsArray)
+                    ft = ft.GetElementType()!;
+                if (IsRecord(ft))
+                    For(ft).PrepareReuse();
+            }
+        }
+    }
+
     public void Copy(object source, object target, ObjectCloner cloner) => _copy.Value(source, target, cloner);
 
     /// <summary>As <see cref="Copy"/>, refilling the target's own lists, arrays and records where it can.</summary>

@@ -23,6 +23,7 @@ internal sealed class PooledCopy
         {
             ResetPlans[j] = ResetPlan.For(Components[j].GetType());
             FieldPlans[j] = Components[j] is Transform ? null : FieldPlan.For(SourceComponents[j].GetType());
+            FieldPlans[j]?.PrepareReuse();
         }
     }
 

@@ -56,12 +56,22 @@ public sealed class MeshCollider : Collider
 
     private static readonly ConditionalWeakTable<Mesh, PointCloudShape?> Hulls = new();
 
+    // The mesh the last hull copy was taken from: while it is still the source, the spare shape a
+    // pooled copy kept from its last life is that same hull, and a dropped magazine makes nothing.
+    [KeptAcrossLives]
+    private Mesh? _hullOf;
+
     internal override RigidBodyShape? CreateConvexShape()
     {
         var mesh = SourceMesh;
         // Working a hull's mass out is slow; every collider on the same mesh shares one and takes a copy.
-        return mesh == null ? null : Hull(mesh)?.Clone();
+        var hull = mesh == null ? null : Hull(mesh)?.Clone();
+        _hullOf = hull != null ? mesh : null;
+        return hull;
     }
+
+    internal override bool IsSameShape(RigidBodyShape shape) =>
+        shape is PointCloudShape && _hullOf != null && ReferenceEquals(_hullOf, SourceMesh);
 
     /// <summary>
     /// Works out the convex hull of a mesh ahead of time (any thread), so the colliders that use it

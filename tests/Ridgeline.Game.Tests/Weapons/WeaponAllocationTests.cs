@@ -31,4 +31,54 @@ public class WeaponAllocationTests
         Assert.NotEqual(System.Numerics.Vector3.Zero, r.Player.aimPosition);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_shot_and_a_reload_allocate_nothing_once_their_copies_have_come_and_gone_before()
+    {
+        using var r = new ArmedPlayer(reserve: 60).Aiming();
+        var source = r.Player.weaponAudioSource!;
+        void Shot()
+        {
+            r.Player.OnFire();
+            for (var i = 0; i < 6; i++)
+            {
+                r.Step();
+                source.ClearPendingOneShots(); // as the audio device takes them each frame
+            }
+        }
+        void Reload()
+        {
+            r.Player.OnReload();
+            for (var i = 0; i < 200 && (i == 0 || r.Player.IsReloading()); i++)
+            {
+                r.Step();
+                source.ClearPendingOneShots();
+            }
+        }
+        void Again()
+        {
+            r.Step(11f); // the case, the hole and the magazine lie their ten seconds and go back to their pools
+            r.Weapon.currentAmmo = 30;
+            r.Weapon.totalAmmo = 60; // the same counts again, so the same texts
+        }
+
+        // The first shot and reload make the case, the hole, the dropped magazine and the texts of
+        // their counts; the second bring them back from their pools for the first time.
+        for (var i = 0; i < 2; i++)
+        {
+            Shot();
+            Reload();
+            Again();
+        }
+        Assert.Empty(r.Named("Magazine").FindAll(m => m.Transform.Parent == null));
+
+        var made = r.World.CopiesMade;
+        var shotBytes = AllocationMeter.BytesOf(Shot);
+        var reloadBytes = AllocationMeter.BytesOf(Reload);
+        Assert.Equal("30/59", r.PrimaryAmmo.Text);
+        Assert.Single(r.Named("Magazine").FindAll(m => m.Transform.Parent == null));
+        Assert.Equal(made, r.World.CopiesMade);
+        Assert.Equal(0, shotBytes);
+        Assert.Equal(0, reloadBytes);
+    }
 }
