@@ -354,7 +354,7 @@ internal sealed class ObjectCloner
         }
         else
         {
-            var plan = ListElement<T>.Plan!;
+            var copyInto = ListElement<T>.CopyInto!;
             var owned = _owned!;
             for (var i = 0; i < keep; i++)
             {
@@ -364,7 +364,7 @@ internal sealed class ObjectCloner
                 if (from != null && to != null && slot < owned.Count && ReferenceEquals(owned[slot], to))
                 {
                     _ownedCursor = slot + 1;
-                    plan.CopyInto(from, to, this);
+                    copyInto(from, to, this);
                 }
                 else
                     into[i] = (T)CopyValue(from)!;
@@ -379,7 +379,7 @@ internal sealed class ObjectCloner
     {
         public static readonly bool IsReference = typeof(EngineObject).IsAssignableFrom(typeof(T));
 
-        public static readonly FieldPlan? Plan = FieldPlan.IsRecord(typeof(T)) ? FieldPlan.For(typeof(T)) : null;
+        public static readonly Action<object, object, ObjectCloner>? CopyInto = FieldPlan.IsRecord(typeof(T)) ? FieldPlan.For(typeof(T)).CopyIntoDelegate : null;
     }
 
     /// <summary>Enters an object just made for a pooled copy at the copier's place in <see cref="PooledCopy.Owned"/>.</summary>
@@ -583,6 +583,9 @@ internal sealed class FieldPlan
 
     /// <summary>As <see cref="Copy"/>, refilling the target's own lists, arrays and records where it can.</summary>
     public void CopyInto(object source, object target, ObjectCloner cloner) => _copyInto.Value(source, target, cloner);
+
+    /// <summary>The compiled <see cref="CopyInto"/> itself, for a caller that runs it over and over.</summary>
+    public Action<object, object, ObjectCloner> CopyIntoDelegate => _copyInto.Value;
 
     /// <summary>A settings record owned by its holder: [Serializable], a class, not an engine object or data asset.</summary>
     public static bool IsRecord(Type t) =>

@@ -128,6 +128,12 @@ public sealed partial class World
     {
         if (c.IsDestroyed)
             return;
+        if (c is Transform)
+        {
+            // A transform has no callbacks: waking it only marks it awake (every object has one).
+            c.Awakened = true;
+            return;
+        }
         if (!c.Awakened)
         {
             c.Awakened = true;

@@ -216,15 +216,30 @@ public sealed partial class Physics
 
     private void RehomeBelow(Transform root)
     {
+        // Walked by hand rather than through a generic component search: a copy's body wakes before
+        // its limbs' colliders, so every spawn walks its whole figure here, mostly finding nothing.
         _colliderScratch.Clear();
-        root.SceneObject.GetComponentsInChildren(_colliderScratch);
+        CollidersBelow(root.SceneObject);
         foreach (var c in _colliderScratch)
-            if (c.System == this)
-            {
-                DetachShapes(c);
-                QueueRebuild(c);
-            }
+        {
+            DetachShapes(c);
+            QueueRebuild(c);
+        }
         _colliderScratch.Clear();
+    }
+
+    /// <summary>The live colliders of this system in an active tree, as a search of its children would find them.</summary>
+    private void CollidersBelow(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+            return;
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && !c.IsDestroyed && c.System == this)
+                _colliderScratch.Add(c);
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            CollidersBelow(children[i].SceneObject);
     }
 
     private TransformTrack Track(Transform t)
