@@ -9,6 +9,7 @@ public sealed partial class Physics
     private readonly List<Collider> _triggers = [];
     private readonly Dictionary<PairKey, TriggerPair> _pairs = [];
     private readonly List<TriggerPair> _pairList = [];
+    private readonly Stack<TriggerPair> _sparePairs = [];
     private readonly List<Component> _dispatchScratch = [];
     private readonly List<(TriggerPair Pair, TriggerEvent What)> _pendingEvents = [];
     private int _triggerStamp;
@@ -85,7 +86,10 @@ public sealed partial class Physics
             return;
         if (pair == null)
         {
-            pair = new TriggerPair(trigger, other) { Stamp = _triggerStamp };
+            pair = _sparePairs.Count > 0 ? _sparePairs.Pop() : new TriggerPair();
+            pair.Trigger = trigger;
+            pair.Other = other;
+            pair.Stamp = _triggerStamp;
             _pairs.Add(key, pair);
             _pairList.Add(pair);
             trigger.HasTriggerPairs = true;
@@ -115,6 +119,10 @@ public sealed partial class Physics
             }
             _pairs.Remove(new PairKey(pair.Trigger, pair.Other));
             Dispatch(pair, TriggerEvent.Exit);
+            // Cases rolling through pickup zones start and end pairs all fight long; an ended one serves the next.
+            pair.Trigger = null!;
+            pair.Other = null!;
+            _sparePairs.Push(pair);
         }
         // Exits may have started new pairs through callbacks; keep those too.
         for (var i = count; i < _pairList.Count; i++)
@@ -189,10 +197,10 @@ public sealed partial class Physics
 
     private readonly record struct PairKey(Collider Trigger, Collider Other);
 
-    private sealed class TriggerPair(Collider trigger, Collider other)
+    private sealed class TriggerPair
     {
-        public readonly Collider Trigger = trigger;
-        public readonly Collider Other = other;
+        public Collider Trigger = null!;
+        public Collider Other = null!;
         public int Stamp;
     }
 

@@ -25,7 +25,10 @@ internal sealed class TerrainStream(TerrainCollider collider, TerrainData data, 
     public const float Margin = 0.5f;
 
     private readonly int _cells = data.Resolution - 1;
+    // A cell's triangles, once made, are kept when the cell leaves the simulation: the player walking
+    // back and forth over the same ground brings them in again without making new ones.
     private readonly ColliderTriangle?[] _shapes = new ColliderTriangle?[(data.Resolution - 1) * (data.Resolution - 1) * 2];
+    private readonly bool[] _inSimulation = new bool[(data.Resolution - 1) * (data.Resolution - 1)];
     private readonly int[] _lastNeeded = new int[(data.Resolution - 1) * (data.Resolution - 1)];
     private readonly List<int> _present = [];
     private int _step = 1;
@@ -56,14 +59,14 @@ internal sealed class TerrainStream(TerrainCollider collider, TerrainData data, 
             {
                 var c = z * _cells + x;
                 _lastNeeded[c] = _step;
-                if (_shapes[2 * c] != null)
+                if (_inSimulation[c])
                     continue;
                 for (var k = 0; k < 2; k++)
                 {
-                    var shape = new ColliderTriangle(Collider, mesh, 2 * c + k);
-                    _shapes[2 * c + k] = shape;
+                    var shape = _shapes[2 * c + k] ??= new ColliderTriangle(Collider, mesh, 2 * c + k);
                     Host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 }
+                _inSimulation[c] = true;
                 _present.Add(c);
             }
     }
@@ -80,10 +83,8 @@ internal sealed class TerrainStream(TerrainCollider collider, TerrainData data, 
             if (_step - _lastNeeded[c] <= KeepSteps)
                 continue;
             for (var k = 0; k < 2; k++)
-            {
                 Host.Body.RemoveShape(_shapes[2 * c + k]!, MassInertiaUpdateMode.Preserve);
-                _shapes[2 * c + k] = null;
-            }
+            _inSimulation[c] = false;
             _present[i] = _present[^1];
             _present.RemoveAt(_present.Count - 1);
         }
