@@ -7,11 +7,14 @@ namespace Ridgeline.Engine.Dynamics;
 public sealed partial class Physics
 {
     private readonly List<Collider> _triggers = [];
-    private readonly Dictionary<PairKey, TriggerPair> _pairs = [];
-    private readonly List<TriggerPair> _pairList = [];
-    private readonly Stack<TriggerPair> _sparePairs = [];
+    // Room for the pairs a fight keeps touching at once (cases in pickup zones, enemies at the
+    // player's reach), so the step does not grow these tables the first time a crowd gets there.
+    private const int TriggerPairRoom = 256;
+    private readonly Dictionary<PairKey, TriggerPair> _pairs = new(TriggerPairRoom);
+    private readonly List<TriggerPair> _pairList = new(TriggerPairRoom);
+    private readonly Stack<TriggerPair> _sparePairs = SparePairs();
     private readonly List<Component> _dispatchScratch = [];
-    private readonly List<(TriggerPair Pair, TriggerEvent What)> _pendingEvents = [];
+    private readonly List<(TriggerPair Pair, TriggerEvent What)> _pendingEvents = new(TriggerPairRoom);
     private int _triggerStamp;
     private Collider? _probeTrigger;
     private ShapeProxy? _probe;
@@ -196,6 +199,14 @@ public sealed partial class Physics
     }
 
     private readonly record struct PairKey(Collider Trigger, Collider Other);
+
+    private static Stack<TriggerPair> SparePairs()
+    {
+        var spare = new Stack<TriggerPair>(TriggerPairRoom);
+        for (var i = 0; i < TriggerPairRoom; i++)
+            spare.Push(new TriggerPair());
+        return spare;
+    }
 
     private sealed class TriggerPair
     {
