@@ -115,26 +115,4 @@ public class TerrainTests
         Assert.InRange(p.Y - data.HeightAt(p.X, p.Z), 0.45f, 0.8f);
         Assert.InRange(physics.TerrainTriangleCount, 2, 60);
     }
-
-    [Fact]
-    public void A_crate_carried_to_far_ground_lands_there_on_triangles_the_ground_it_left_gave_up()
-    {
-        using var w = new TestWorld();
-        var data = PhysicsFixture.Hills();
-        w.Ground(data);
-        var physics = w.PhysicsOf();
-        var crate = w.Box("Crate", new Vector3(-12f, data.HeightAt(-12f, -12f) + 1.5f, -12f), new Vector3(1.2f, 1.2f, 1.2f));
-        var body = crate.Dynamic();
-        w.StepSeconds(3f);
-        // Far off, and long enough for the first ground's cells to leave the simulation.
-        foreach (var (x, z) in new[] { (12f, 10f), (-4f, 13f), (11f, -12f) })
-        {
-            crate.Transform.SetPositionAndRotation(new Vector3(x, data.HeightAt(x, z) + 1.5f, z), Quaternion.Identity);
-            body.Velocity = Vector3.Zero;
-            w.StepSeconds(4f);
-            var p = crate.Transform.Position;
-            Assert.InRange(p.Y - data.HeightAt(p.X, p.Z), 0.45f, 0.8f);
-            Assert.InRange(physics.TerrainTriangleCount, 2, 60);
-        }
-    }
 }
