@@ -17,13 +17,13 @@ namespace Ridgeline.Engine.Dynamics;
 internal static class JitterRoom
 {
     /// <summary>Sweeping shapes prepared for at once (cases, magazines and the bodies their impacts move).</summary>
-    public const int Sweeps = 256;
+    public const int Sweeps = 128;
 
     /// <summary>Hits one sweeping shape can record in a pass before its list grows.</summary>
     public const int HitsPerSweep = 8;
 
     /// <summary>Touching pairs alive at once in the whole world before its pool and table grow.</summary>
-    public const int Pairs = 2048;
+    public const int Pairs = 1024;
 
     /// <summary>Pairs a body can touch at once (the ground, a rock, other cases) before its sets grow.</summary>
     public const int PairsPerBody = 16;
