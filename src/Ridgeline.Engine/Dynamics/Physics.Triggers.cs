@@ -7,10 +7,14 @@ namespace Ridgeline.Engine.Dynamics;
 public sealed partial class Physics
 {
     private readonly List<Collider> _triggers = [];
-    private readonly Dictionary<PairKey, TriggerPair> _pairs = [];
-    private readonly List<TriggerPair> _pairList = [];
+    // Room for the pairs a fight keeps touching at once (cases in pickup zones, enemies at the
+    // player's reach), so the step does not grow these tables the first time a crowd gets there.
+    private const int TriggerPairRoom = 256;
+    private readonly Dictionary<PairKey, TriggerPair> _pairs = new(TriggerPairRoom);
+    private readonly List<TriggerPair> _pairList = new(TriggerPairRoom);
+    private readonly Stack<TriggerPair> _sparePairs = SparePairs();
     private readonly List<Component> _dispatchScratch = [];
-    private readonly List<(TriggerPair Pair, TriggerEvent What)> _pendingEvents = [];
+    private readonly List<(TriggerPair Pair, TriggerEvent What)> _pendingEvents = new(TriggerPairRoom);
     private int _triggerStamp;
     private Collider? _probeTrigger;
     private ShapeProxy? _probe;
@@ -85,7 +89,10 @@ public sealed partial class Physics
             return;
         if (pair == null)
         {
-            pair = new TriggerPair(trigger, other) { Stamp = _triggerStamp };
+            pair = _sparePairs.Count > 0 ? _sparePairs.Pop() : new TriggerPair();
+            pair.Trigger = trigger;
+            pair.Other = other;
+            pair.Stamp = _triggerStamp;
             _pairs.Add(key, pair);
             _pairList.Add(pair);
             trigger.HasTriggerPairs = true;
@@ -115,6 +122,10 @@ public sealed partial class Physics
             }
             _pairs.Remove(new PairKey(pair.Trigger, pair.Other));
             Dispatch(pair, TriggerEvent.Exit);
+            // Cases rolling through pickup zones start and end pairs all fight long; an ended one serves the next.
+            pair.Trigger = null!;
+            pair.Other = null!;
+            _sparePairs.Push(pair);
         }
         // Exits may have started new pairs through callbacks; keep those too.
         for (var i = count; i < _pairList.Count; i++)
@@ -189,10 +200,18 @@ public sealed partial class Physics
 
     private readonly record struct PairKey(Collider Trigger, Collider Other);
 
-    private sealed class TriggerPair(Collider trigger, Collider other)
+    private static Stack<TriggerPair> SparePairs()
     {
-        public readonly Collider Trigger = trigger;
-        public readonly Collider Other = other;
+        var spare = new Stack<TriggerPair>(TriggerPairRoom);
+        for (var i = 0; i < TriggerPairRoom; i++)
+            spare.Push(new TriggerPair());
+        return spare;
+    }
+
+    private sealed class TriggerPair
+    {
+        public Collider Trigger = null!;
+        public Collider Other = null!;
         public int Stamp;
     }
 
