@@ -12,7 +12,8 @@ public sealed partial class World
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<EngineObject> _pendingDestroy = [];
     private readonly List<EngineObject> _destroyBatch = [];
-    private readonly List<(EngineObject Target, double Due, int Life)> _delayedDestroy = [];
+    // Room ahead for the timed destroys of a fight's leftovers (cases, holes, magazines, the dead).
+    private readonly List<(EngineObject Target, double Due, int Life)> _delayedDestroy = new(512);
     private readonly ObjectCloner _cloner = new();
     private readonly List<Component> _componentScratch = [];
     private int _creationCounter;

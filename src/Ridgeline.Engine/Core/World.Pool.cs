@@ -5,6 +5,9 @@ public sealed partial class World
     /// <summary>Destroyed copies a template's pool keeps at most; past that, they are let go.</summary>
     public const int MaxPooledCopies = 1024;
 
+    // The room a pool's queue starts with.
+    private const int PoolRoom = 256;
+
     private readonly Dictionary<SceneObject, Queue<PooledCopy>> _pools = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> _releaseQueue = [];
     private bool _endingFrame;
@@ -53,7 +56,9 @@ public sealed partial class World
     {
         if (!_pools.TryGetValue(template, out var pool))
         {
-            pool = new Queue<PooledCopy>();
+            // Room for the copies a fight keeps coming and going (a second of fire's cases, a wave),
+            // so the pool does not grow its queue in the middle of one.
+            pool = new Queue<PooledCopy>(PoolRoom);
             _pools.Add(template, pool);
         }
         return pool;
