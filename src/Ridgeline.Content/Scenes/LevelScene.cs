@@ -59,6 +59,7 @@ public static class LevelScene
         spawner.enemyPrefab = EnemyTemplates.Melee(world);
         // Copies made now, behind the loading panel, are the ones the first waves bring to life.
         world.Prewarm(spawner.enemyPrefab, WarmEnemies);
+        Weapons.WeaponTemplates.PrewarmShots(world);
         spawner.spawnPoint = spawnPoint.Transform;
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;

@@ -32,6 +32,27 @@ public static class WeaponTemplates
         return template;
     }
 
+    /// <summary>
+    /// Makes one copy of each template a shot or a reload leaves behind (the cases, the bullet hole,
+    /// every weapon's spent magazine) for its pool, during the level's load: the first of each is
+    /// what works out how copies of it are made and brought back, which would otherwise fall on the
+    /// first shot of a fight. Later ones come from the pools as the first ones go.
+    /// </summary>
+    public static void PrewarmShots(Ridgeline.Engine.Core.World world)
+    {
+        foreach (var kind in Kinds)
+        {
+            var weapon = Of(world, kind).GetComponent<Weapon>()!;
+            if (weapon.data.BulletCase != null)
+                world.Prewarm(weapon.data.BulletCase, 1);
+            if (weapon.spentMag != null)
+                world.Prewarm(weapon.spentMag, 1);
+        }
+        world.Prewarm(ShotTemplates.BulletHole(world), 1);
+    }
+
+    private static readonly string[] Kinds = [WeaponAssets.Rifle, WeaponAssets.BattleRifle, WeaponAssets.Pistol, WeaponAssets.MachinePistol];
+
     /// <summary>Radius of the volume that shows a lying weapon's prompt when the player walks into it.</summary>
     public const float PickUpRadius = 0.75f;
 
