@@ -29,6 +29,21 @@ internal sealed unsafe class TextCache
         Set(text);
     }
 
+    /// <summary>Refreshes from characters whose changes are counted by a version.</summary>
+    public void Update(ReadOnlySpan<char> text, int version)
+    {
+        if (version == _version && _source == null)
+            return;
+        _version = version;
+        _source = null;
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_bytes.Length < needed)
+            _bytes = new byte[Math.Max(needed, _bytes.Length * 2)];
+        var n = Encoding.UTF8.GetBytes(text, _bytes);
+        _bytes[n] = 0;
+        MeasuredWidth = -1f;
+    }
+
     /// <summary>Refreshes from a text that has no version: a different string instance counts as a change.</summary>
     public void Update(string text)
     {

@@ -162,7 +162,7 @@ internal sealed unsafe partial class UiRenderer : IDisposable
     private void DrawLabel(Label l, Vector2 at, float scale)
     {
         var text = CacheFor(l);
-        text.Update(l.Text, l.Version);
+        text.Update(l.TextSpan, l.Version);
         var fontSize = l.FontSize * scale;
         if (l.Alignment != 0f)
             at.X -= Measure(text, _font, fontSize) * l.Alignment;

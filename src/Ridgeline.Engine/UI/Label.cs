@@ -13,18 +13,52 @@ public sealed class Label : UiElement
     /// <summary>Makes a label.</summary>
     public Label() => RaycastTarget = false;
 
+    // Text written through SetText: its characters, kept here until someone asks for a string. The
+    // buffer outlives a pooled copy's life, so a label brought back writes into what it had.
+    [KeptAcrossLives]
+    private char[]? _chars;
+    private int _charCount;
+    private bool _charsCurrent;
+
     /// <summary>The text shown.</summary>
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_charsCurrent)
+            {
+                _text = new string(_chars!, 0, _charCount);
+                _charsCurrent = false;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal))
+            if (string.Equals(Text, value, StringComparison.Ordinal))
                 return;
             _text = value;
             Version++;
         }
+    }
+
+    /// <summary>The text shown, without making a string of it.</summary>
+    public ReadOnlySpan<char> TextSpan => _charsCurrent ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>
+    /// Shows the characters of <paramref name="text"/>, kept in the label's own buffer: a text that
+    /// changes all the time (a count of rounds) then makes no string, until <see cref="Text"/> is read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextSpan))
+            return;
+        if (_chars == null || _chars.Length < text.Length)
+            _chars = new char[Math.Max(text.Length, 16)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _charsCurrent = true;
+        Version++;
     }
 
     /// <summary>Bumped whenever the text changes, so a renderer rebuilds cached glyphs only then.</summary>

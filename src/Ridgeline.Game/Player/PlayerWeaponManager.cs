@@ -174,7 +174,8 @@ public partial class PlayerController
     internal void RefreshAmmoText(Weapon weapon)
     {
         var label = weapon.data.weaponType == WeaponType.PrimaryWeapon ? primaryWeaponAmmo : secondaryWeaponAmmo;
-        label.Text = AmmoText.Of(weapon.currentAmmo, weapon.totalAmmo);
+        Span<char> text = stackalloc char[AmmoText.MaxLength];
+        label.SetText(text[..AmmoText.Format(weapon.currentAmmo, weapon.totalAmmo, text)]);
     }
 
     /// <summary>Asks for a reload with a weapon in hand and no switch motion running.</summary>
@@ -217,8 +218,6 @@ public partial class PlayerController
         weapon.totalAmmo -= n;
         weapon.currentAmmo += n;
         RefreshAmmoText(weapon);
-        // The texts this magazine will show are made now, so the shots that empty it make none.
-        AmmoText.Prepare(weapon.currentAmmo, weapon.totalAmmo);
     }
 
     /// <summary>The reload motion's event: the magazine leaves the weapon for the hand.</summary>

@@ -59,11 +59,10 @@ public class WeaponAllocationTests
         {
             r.Step(11f); // the case, the hole and the magazine lie their ten seconds and go back to their pools
             r.Weapon.currentAmmo = 30;
-            r.Weapon.totalAmmo = 60; // the same counts again, so the same texts
         }
 
-        // The first shot and reload make the case, the hole, the dropped magazine and the texts of
-        // their counts; the second bring them back from their pools for the first time.
+        // The first shot and reload make the case, the hole and the dropped magazine; the second
+        // bring them back from their pools for the first time. Every count shown is a new one.
         for (var i = 0; i < 2; i++)
         {
             Shot();
@@ -75,7 +74,7 @@ public class WeaponAllocationTests
         var made = r.World.CopiesMade;
         var shotBytes = AllocationMeter.BytesOf(Shot);
         var reloadBytes = AllocationMeter.BytesOf(Reload);
-        Assert.Equal("30/59", r.PrimaryAmmo.Text);
+        Assert.Equal("30/57", r.PrimaryAmmo.Text);
         Assert.Single(r.Named("Magazine").FindAll(m => m.Transform.Parent == null));
         Assert.Equal(made, r.World.CopiesMade);
         Assert.Equal(0, shotBytes);
