@@ -6,6 +6,8 @@ using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Ground;
+using Ridgeline.Engine.Storage;
+using Ridgeline.Game.Hints;
 
 namespace Ridgeline.Bench;
 
@@ -39,6 +41,10 @@ internal static class PhysicsBench
         var terrainMs = TerrainBuildCost();
         using var session = GameSession.Create(1, null, inMemoryStore: true);
         var world = session.World;
+        // A returning player: the crowd shoves the player into a pickup, and the once-ever hint's
+        // store write would be counted against the step.
+        foreach (var key in (string[])[FirstRunHints.ControlsSeenKey, FirstRunHints.PickupSeenKey, FirstRunHints.EmptyMagazineSeenKey])
+            world.Store.SetInt(key, 1);
         world.Scenes.OpenNow("Level");
         var physics = Physics.Of(world);
 
