@@ -53,6 +53,12 @@ public sealed class Label : UiElement
     {
         if (text.SequenceEqual(TextSpan))
             return;
+        if (IsAttached && SceneObject.IsTemplate)
+        {
+            // Copies take a template's text from its string.
+            Text = new string(text);
+            return;
+        }
         if (_chars == null || _chars.Length < text.Length)
             _chars = new char[Math.Max(text.Length, 16)];
         text.CopyTo(_chars);

@@ -45,4 +45,15 @@ public class LabelTests
         Assert.Equal(version + 21, label.Version);
         Assert.Equal("0/0", label.Text);
     }
+
+    [Fact]
+    public void A_copy_of_a_template_shows_the_characters_set_on_the_template()
+    {
+        using var f = new UiFixture();
+        var template = f.World.CreateTemplate("Counter");
+        var label = template.AddComponent<Label>();
+        label.SetText("7/7");
+        var copy = f.World.Instantiate(template).GetComponent<Label>()!;
+        Assert.Equal("7/7", copy.Text);
+    }
 }
