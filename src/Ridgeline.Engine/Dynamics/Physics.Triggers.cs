@@ -9,6 +9,8 @@ public sealed partial class Physics
     private readonly List<Collider> _triggers = [];
     private readonly Dictionary<PairKey, TriggerPair> _pairs = [];
     private readonly List<TriggerPair> _pairList = [];
+    // Pairs come and go as a crowd walks through triggers; an ended one is kept for the next.
+    private readonly Stack<TriggerPair> _sparePairs = new();
     private readonly List<Component> _dispatchScratch = [];
     private readonly List<(TriggerPair Pair, TriggerEvent What)> _pendingEvents = [];
     private int _triggerStamp;
@@ -85,7 +87,10 @@ public sealed partial class Physics
             return;
         if (pair == null)
         {
-            pair = new TriggerPair(trigger, other) { Stamp = _triggerStamp };
+            pair = _sparePairs.Count > 0 ? _sparePairs.Pop() : new TriggerPair();
+            pair.Trigger = trigger;
+            pair.Other = other;
+            pair.Stamp = _triggerStamp;
             _pairs.Add(key, pair);
             _pairList.Add(pair);
             trigger.HasTriggerPairs = true;
@@ -115,6 +120,9 @@ public sealed partial class Physics
             }
             _pairs.Remove(new PairKey(pair.Trigger, pair.Other));
             Dispatch(pair, TriggerEvent.Exit);
+            pair.Trigger = null!;
+            pair.Other = null!;
+            _sparePairs.Push(pair);
         }
         // Exits may have started new pairs through callbacks; keep those too.
         for (var i = count; i < _pairList.Count; i++)
@@ -189,10 +197,10 @@ public sealed partial class Physics
 
     private readonly record struct PairKey(Collider Trigger, Collider Other);
 
-    private sealed class TriggerPair(Collider trigger, Collider other)
+    private sealed class TriggerPair
     {
-        public readonly Collider Trigger = trigger;
-        public readonly Collider Other = other;
+        public Collider Trigger = null!;
+        public Collider Other = null!;
         public int Stamp;
     }
 
