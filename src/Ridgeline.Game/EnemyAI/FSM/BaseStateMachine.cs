@@ -15,7 +15,7 @@ public partial class BaseStateMachine : Behaviour, IDamageable
     public const float RemoveAfterDeath = 5f;
 
     /// <summary>Within this distance of the camera an enemy moves every frame, seen or not; beyond it, one out of view moves at its pose's rate.</summary>
-    public const float FullRateMoveDistance = 15f;
+    public const float FullRateMoveDistance = 8f;
 
     /// <summary>The tuning record.</summary>
     [Header("AI Data")]
