@@ -87,7 +87,14 @@ public sealed partial class Physics
             return;
         if (pair == null)
         {
-            pair = _sparePairs.Count > 0 ? _sparePairs.Pop() : new TriggerPair();
+            if (_sparePairs.Count == 0)
+            {
+                // Run dry: as many again as are in use, so a crowd that keeps growing its contacts
+                // makes pairs ever more rarely, as a list grows.
+                for (var i = Math.Max(8, _pairList.Count); i > 0; i--)
+                    _sparePairs.Push(new TriggerPair());
+            }
+            pair = _sparePairs.Pop();
             pair.Trigger = trigger;
             pair.Other = other;
             pair.Stamp = _triggerStamp;

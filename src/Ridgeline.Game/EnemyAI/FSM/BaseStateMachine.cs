@@ -49,6 +49,12 @@ public partial class BaseStateMachine : Behaviour, IDamageable
         set => _initialState = value;
     }
 
+    /// <summary>
+    /// Whether the enemy looks around this frame: every frame, except while it moves at a lower rate
+    /// out of the camera's view, when it looks on its move frames and keeps what it saw between them.
+    /// </summary>
+    public bool LooksThisFrame { get; private set; } = true;
+
     /// <summary>True once the dying sequence has begun.</summary>
     public bool IsDead => _isdead;
 
@@ -78,6 +84,8 @@ public partial class BaseStateMachine : Behaviour, IDamageable
                 BeginDying();
             return;
         }
+        // At the lower rate out of view, the enemy also looks on its move frames only.
+        LooksThisFrame = Agent.MoveInterval <= 1 || (uint)(Time.FrameCount + Agent.MovePhase) % (uint)Agent.MoveInterval == 0;
         if (CurrentState != null)
             CurrentState.Execute(this);
         // Out of the camera's view and away from the fight around the player, the enemy walks at its
