@@ -6,6 +6,8 @@ using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Ground;
+using Ridgeline.Engine.Storage;
+using Ridgeline.Game.Hints;
 
 namespace Ridgeline.Bench;
 
@@ -21,9 +23,16 @@ internal static class PhysicsBench
     private const int Bodies = 100;
     private const int WarmupFrames = 300;
     private const int MeasuredFrames = 3_000;
-    private const int StepRounds = 9;
+    // Rounds measured once the step is warm: sixteen bursts give some three hundred awake steps for the p99.
+    private const int StepRounds = 16;
     // Five seconds of a spent case's ten: the fall, the landing and the rest.
     private const int StepsPerRound = 250;
+    // Rounds run, unmeasured, until the step has run this long: the runtime recompiles the hot code
+    // with full optimisation in its first second or two (steps of 6-20 ms meanwhile), and Jitter2's
+    // tables and pools grow to the crowd's size. A level has been running for minutes when a fight
+    // leaves a hundred cases on the ground; those first seconds are printed beside, not measured.
+    private const double WarmupSeconds = 3.0;
+    private const int MaxWarmupRounds = 60;
     private const float SightRadius = 15f;
 
     public static int Run()
@@ -32,6 +41,10 @@ internal static class PhysicsBench
         var terrainMs = TerrainBuildCost();
         using var session = GameSession.Create(1, null, inMemoryStore: true);
         var world = session.World;
+        // A returning player: the crowd shoves the player into a pickup, and the once-ever hint's
+        // store write would be counted against the step.
+        foreach (var key in (string[])[FirstRunHints.ControlsSeenKey, FirstRunHints.PickupSeenKey, FirstRunHints.EmptyMagazineSeenKey])
+            world.Store.SetInt(key, 1);
         world.Scenes.OpenNow("Level");
         var physics = Physics.Of(world);
 
@@ -53,8 +66,10 @@ internal static class PhysicsBench
         Console.WriteLine(string.Format(inv, "  physics step with {0} bodies, every one awake and on the ground ({1} steps of {2}): p99 {3:F3} ms, median {4:F3} ms; over their whole fall, landing and rest: p99 {5:F3} ms, median {6:F3} ms; {7} asleep at the end of a round",
             Bodies, still.AwakeSteps, still.Steps, still.AwakeP99, still.AwakeP50, still.P99, still.P50, still.Resting));
         Console.WriteLine(string.Format(inv, "  the same while the {0} enemies walk (their moves taken up by the step): awake p99 {1:F3} ms, median {2:F3} ms; whole life p99 {3:F3} ms", Enemies, walking.AwakeP99, walking.AwakeP50, walking.P99));
-        Console.WriteLine(string.Format(inv, "  allocated: {0:F1} bytes per frame of sight checks; {1:F1} bytes per physics step ({2} bytes in {3} steps), {4} bytes in the first round's steps, while pools grow",
-            allocSight, still.AllocPerStep, still.AllocTotal, still.Steps, still.WarmupAlloc));
+        Console.WriteLine(string.Format(inv, "  while warming up ({0} rounds, {1:F1} s): awake p99 {2:F3} ms, {3} bytes allocated; walking: {4} rounds, awake p99 {5:F3} ms, {6} bytes",
+            still.WarmupRounds, still.WarmupSeconds, still.WarmupAwakeP99, still.WarmupAlloc, walking.WarmupRounds, walking.WarmupAwakeP99, walking.WarmupAlloc));
+        Console.WriteLine(string.Format(inv, "  allocated: {0:F1} bytes per frame of sight checks; {1:F1} bytes per physics step ({2} bytes in {3} steps), walking {4:F1} ({5} bytes)",
+            allocSight, still.AllocPerStep, still.AllocTotal, still.Steps, walking.AllocPerStep, walking.AllocTotal));
         Console.WriteLine(string.Format(inv, "RESULT sight_300_p99_ms={0:F3} step_100_awake_p99_ms={1:F3} step_alloc_bytes={2:F1} sight_alloc_bytes={3:F0} walking_step_100_awake_p99_ms={4:F3} {5}",
             s99, still.AwakeP99, Math.Max(still.AllocPerStep, walking.AllocPerStep), allocSight, walking.AwakeP99, Stats.LoadAverage()));
         return 0;
@@ -196,7 +211,7 @@ internal static class PhysicsBench
     }
 
     private readonly record struct StepResult(double P50, double P99, double AwakeP50, double AwakeP99, int AwakeSteps, int Steps,
-        double AllocPerStep, long AllocTotal, long WarmupAlloc, int Resting);
+        double AllocPerStep, long AllocTotal, long WarmupAlloc, int Resting, int WarmupRounds, double WarmupSeconds, double WarmupAwakeP99);
 
     /// <summary>
     /// Rounds of the bodies dropped tumbling over the arena, each five seconds of a spent case's ten:
@@ -213,11 +228,21 @@ internal static class PhysicsBench
             bodies[i] = world.Instantiate(template, new Vector3(0f, 50f, 0f), Quaternion.Identity).GetComponent<RigidBody>()!;
         var samples = new List<double>(StepRounds * StepsPerRound);
         var awake = new List<double>(StepRounds * StepsPerRound);
+        var warmAwake = new List<double>(MaxWarmupRounds * StepsPerRound);
         long allocated = 0;
         long warmup = 0;
         var resting = 0;
-        for (var round = 0; round < StepRounds; round++)
+        var warmRounds = 0;
+        var warmStart = Stopwatch.GetTimestamp();
+        var warmSeconds = 0.0;
+        for (var round = 0; round < warmRounds + StepRounds; round++)
         {
+            var warming = round == warmRounds && warmRounds < MaxWarmupRounds &&
+                (warmRounds == 0 || Stopwatch.GetElapsedTime(warmStart).TotalSeconds < WarmupSeconds);
+            if (warming)
+                warmRounds++;
+            else if (round == warmRounds)
+                warmSeconds = Stopwatch.GetElapsedTime(warmStart).TotalSeconds;
             // Drop them again over the arena, tumbling.
             for (var i = 0; i < Bodies; i++)
             {
@@ -238,10 +263,11 @@ internal static class PhysicsBench
                 physics.CallFixedStep(0.02f);
                 var elapsed = Stopwatch.GetTimestamp() - start;
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                // The first round warms up: pools and tables grow to the crowd's size.
-                if (round == 0)
+                if (warming)
                 {
                     warmup += bytes;
+                    if (AwakeOnGround(bodies) * 10 >= Bodies * 9)
+                        warmAwake.Add(Stats.Ms(elapsed));
                     continue;
                 }
                 allocated += bytes;
@@ -249,7 +275,7 @@ internal static class PhysicsBench
                 if (AwakeOnGround(bodies) * 10 >= Bodies * 9)
                     awake.Add(Stats.Ms(elapsed));
             }
-            if (round == StepRounds - 1)
+            if (round == warmRounds + StepRounds - 1)
                 foreach (var b in bodies)
                     if (b.IsSleeping)
                         resting++;
@@ -259,7 +285,8 @@ internal static class PhysicsBench
         var steps = samples.Count;
         return new StepResult(Stats.Percentile(samples, 50), Stats.Percentile(samples, 99),
             awake.Count > 0 ? Stats.Percentile(awake, 50) : double.NaN, awake.Count > 0 ? Stats.Percentile(awake, 99) : double.NaN,
-            awake.Count, steps, allocated / (double)steps, allocated, warmup, resting);
+            awake.Count, steps, allocated / (double)steps, allocated, warmup, resting, warmRounds, warmSeconds,
+            warmAwake.Count > 0 ? Stats.Percentile(warmAwake, 99) : double.NaN);
     }
 
     private static int AwakeOnGround(RigidBody[] bodies)

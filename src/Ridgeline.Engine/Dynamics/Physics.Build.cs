@@ -97,6 +97,7 @@ public sealed partial class Physics
         body.Friction = DefaultFriction;
         body.Position = c.Transform.Position.ToJ();
         body.Orientation = c.Transform.Rotation.ToJ();
+        JitterRoom.Prepare(body, JitterRoom.PairsPerStatic, moves: false);
         var host = new BodyHost(body, null, c.Transform);
         body.Tag = host;
         return host;

@@ -65,7 +65,7 @@ public sealed partial class Physics
     internal void AddBody(RigidBody rb)
     {
         var spare = TakeSpare(rb);
-        var body = spare != null ? spare.Body : _world.CreateRigidBody();
+        var body = spare != null ? spare.Body : CreateMovingBody();
         var t = rb.Transform;
         if (FinitePose(t, out var position, out var orientation))
         {
@@ -101,6 +101,14 @@ public sealed partial class Physics
         _massQueue.Add(host);
         // Colliders already in the world below this object now belong to it.
         RehomeBelow(t);
+    }
+
+    /// <summary>A new body for a rigid body component; a parked one keeps the room made here through its lives.</summary>
+    private Jitter2.Dynamics.RigidBody CreateMovingBody()
+    {
+        var body = _world.CreateRigidBody();
+        JitterRoom.Prepare(body, JitterRoom.PairsPerBody, moves: true);
+        return body;
     }
 
     /// <summary>At rest for half a second, a body that may sleep does, and costs nothing until something wakes it.</summary>

@@ -114,6 +114,7 @@ public sealed partial class Physics
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Friction = DefaultFriction;
+        JitterRoom.Prepare(body, JitterRoom.PairsOnGround, moves: false);
         var host = new BodyHost(body, null, c.Transform);
         body.Tag = host;
         for (var z = 0; z < data.Resolution - 1; z += TerrainPatch.Cells)

@@ -7,12 +7,14 @@ namespace Ridgeline.Engine.Dynamics;
 public sealed partial class Physics
 {
     private readonly List<Collider> _triggers = [];
-    private readonly Dictionary<PairKey, TriggerPair> _pairs = [];
-    private readonly List<TriggerPair> _pairList = [];
-    // Pairs come and go as a crowd walks through triggers; an ended one is kept for the next.
-    private readonly Stack<TriggerPair> _sparePairs = new();
+    // Room for the pairs a fight keeps touching at once (cases in pickup zones, enemies at the
+    // player's reach), so the step does not grow these tables the first time a crowd gets there.
+    private const int TriggerPairRoom = 256;
+    private readonly Dictionary<PairKey, TriggerPair> _pairs = new(TriggerPairRoom);
+    private readonly List<TriggerPair> _pairList = new(TriggerPairRoom);
+    private readonly Stack<TriggerPair> _sparePairs = SparePairs();
     private readonly List<Component> _dispatchScratch = [];
-    private readonly List<(TriggerPair Pair, TriggerEvent What)> _pendingEvents = [];
+    private readonly List<(TriggerPair Pair, TriggerEvent What)> _pendingEvents = new(TriggerPairRoom);
     private int _triggerStamp;
     private Collider? _probeTrigger;
     private ShapeProxy? _probe;
@@ -87,14 +89,7 @@ public sealed partial class Physics
             return;
         if (pair == null)
         {
-            if (_sparePairs.Count == 0)
-            {
-                // Run dry: as many again as are in use, so a crowd that keeps growing its contacts
-                // makes pairs ever more rarely, as a list grows.
-                for (var i = Math.Max(8, _pairList.Count); i > 0; i--)
-                    _sparePairs.Push(new TriggerPair());
-            }
-            pair = _sparePairs.Pop();
+            pair = _sparePairs.Count > 0 ? _sparePairs.Pop() : new TriggerPair();
             pair.Trigger = trigger;
             pair.Other = other;
             pair.Stamp = _triggerStamp;
@@ -127,6 +122,7 @@ public sealed partial class Physics
             }
             _pairs.Remove(new PairKey(pair.Trigger, pair.Other));
             Dispatch(pair, TriggerEvent.Exit);
+            // Cases rolling through pickup zones start and end pairs all fight long; an ended one serves the next.
             pair.Trigger = null!;
             pair.Other = null!;
             _sparePairs.Push(pair);
@@ -203,6 +199,14 @@ public sealed partial class Physics
     }
 
     private readonly record struct PairKey(Collider Trigger, Collider Other);
+
+    private static Stack<TriggerPair> SparePairs()
+    {
+        var spare = new Stack<TriggerPair>(TriggerPairRoom);
+        for (var i = 0; i < TriggerPairRoom; i++)
+            spare.Push(new TriggerPair());
+        return spare;
+    }
 
     private sealed class TriggerPair
     {

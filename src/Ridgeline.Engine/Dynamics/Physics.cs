@@ -31,6 +31,7 @@ public sealed partial class Physics : WorldSystem
             // the next, so the same seed and input drifted apart after a few minutes of play.
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
+        JitterRoom.Prepare(_world);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }

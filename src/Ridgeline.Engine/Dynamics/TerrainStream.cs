@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -25,7 +26,14 @@ internal sealed class TerrainStream(TerrainCollider collider, TerrainData data, 
     public const float Margin = 0.5f;
 
     private readonly int _cells = data.Resolution - 1;
+    /// <summary>Cells whose triangles are made with the stream, ready for the first cells bodies need.</summary>
+    public const int PreparedCells = 128;
+
     private readonly ColliderTriangle?[] _shapes = new ColliderTriangle?[(data.Resolution - 1) * (data.Resolution - 1) * 2];
+
+    // Triangles of cells taken out, given to the next cells needed: the player walking over new
+    // ground, shoved about by a crowd, makes no new shapes once the most cells ever needed at once exist.
+    private readonly Stack<ColliderTriangle> _spare = Prepared(collider, mesh);
     private readonly int[] _lastNeeded = new int[(data.Resolution - 1) * (data.Resolution - 1)];
     private readonly List<int> _present = [];
     private int _step = 1;
@@ -60,7 +68,7 @@ internal sealed class TerrainStream(TerrainCollider collider, TerrainData data, 
                     continue;
                 for (var k = 0; k < 2; k++)
                 {
-                    var shape = new ColliderTriangle(Collider, mesh, 2 * c + k);
+                    var shape = Take(2 * c + k);
                     _shapes[2 * c + k] = shape;
                     Host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 }
@@ -81,12 +89,35 @@ internal sealed class TerrainStream(TerrainCollider collider, TerrainData data, 
                 continue;
             for (var k = 0; k < 2; k++)
             {
-                Host.Body.RemoveShape(_shapes[2 * c + k]!, MassInertiaUpdateMode.Preserve);
+                var shape = _shapes[2 * c + k]!;
+                Host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 _shapes[2 * c + k] = null;
+                _spare.Push(shape);
             }
             _present[i] = _present[^1];
             _present.RemoveAt(_present.Count - 1);
         }
+    }
+
+    private ColliderTriangle Take(int triangle)
+    {
+        if (!_spare.TryPop(out var shape))
+            return new ColliderTriangle(Collider, mesh, triangle);
+        // Out of the simulation a triangle shape is only its mesh and index; it reads its corners
+        // from them whenever asked, so a spare one serves another triangle of the same mesh.
+        TriangleIndex(shape) = triangle;
+        return shape;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(TriangleShape.Index))]
+    private static extern ref int TriangleIndex(TriangleShape shape);
+
+    private static Stack<ColliderTriangle> Prepared(TerrainCollider collider, TriangleMesh mesh)
+    {
+        var spare = new Stack<ColliderTriangle>(PreparedCells * 2);
+        for (var i = 0; i < PreparedCells * 2 && i < mesh.Indices.Length; i++)
+            spare.Push(new ColliderTriangle(collider, mesh, i));
+        return spare;
     }
 
     private float MaxHeight { get; } = Max(data.Heights);

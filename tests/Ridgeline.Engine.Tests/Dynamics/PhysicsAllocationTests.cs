@@ -59,4 +59,58 @@ public class PhysicsAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(walkers.Sum(x => x.Hits) > 0);
     }
+
+    [Fact]
+    public void Warm_steps_with_a_burst_of_cases_falling_landing_and_tumbling_allocate_nothing()
+    {
+        // The room is made by name in Jitter2's own collections: a Jitter2 that renamed them shows here first.
+        Assert.True(JitterRoom.Reaches);
+        using var w = new TestWorld();
+        var data = PhysicsFixture.Hills();
+        w.Ground(data);
+        // A rock they land on and a pickup zone they roll through, beside the ground itself.
+        w.Box("Rock", new Vector3(2f, data.HeightAt(2f, 0f) + 0.2f, 0f), new Vector3(1.5f, 0.6f, 1.5f));
+        w.Box("Zone", new Vector3(-2f, data.HeightAt(-2f, 0f) + 0.5f, 0f), new Vector3(3f, 1f, 3f)).IsTrigger = true;
+        var cases = new RigidBody[60];
+        for (var i = 0; i < cases.Length; i++)
+            cases[i] = w.Box("Case", new Vector3(0f, 20f, 0f), new Vector3(0.03f, 0.03f, 0.08f)).Dynamic(0.02f);
+        var rng = new Random(5);
+        void Burst()
+        {
+            foreach (var c in cases)
+            {
+                var x = (float)rng.NextDouble() * 8f - 4f;
+                var z = (float)rng.NextDouble() * 4f - 2f;
+                c.Transform.SetPositionAndRotation(new Vector3(x, data.HeightAt(x, z) + 0.5f + (float)rng.NextDouble(), z),
+                    Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * 6f, (float)rng.NextDouble() * 6f, 0f));
+                // Thrown sideways fast enough to sweep, spinning, as from the ejection port.
+                c.Velocity = new Vector3((float)rng.NextDouble() * 6f - 3f, 1f, (float)rng.NextDouble() * 2f - 1f);
+                c.AngularVelocity = new Vector3(8f, 3f, 0f);
+            }
+        }
+        for (var round = 0; round < 4; round++)
+        {
+            Burst();
+            w.Step(90); // warm up: the JIT, the pools and the pairs' tables grow to the burst's size
+        }
+
+        var awake = 0;
+        var allocated = AllocationMeter.BytesOf(() =>
+        {
+            for (var round = 0; round < 3; round++)
+            {
+                Burst();
+                for (var frame = 0; frame < 90; frame++)
+                {
+                    w.Step();
+                    if (frame == 45)
+                        foreach (var c in cases)
+                            awake += c.IsSleeping ? 0 : 1;
+                }
+            }
+        });
+        Assert.Equal(0, allocated);
+        // The stretch measured is one of bodies awake on the ground, not asleep.
+        Assert.True(awake > cases.Length * 3 / 2, $"{awake} awake");
+    }
 }
