@@ -119,11 +119,11 @@ public sealed partial class AnimationSystem
         return float.IsFinite(_viewPosition.X + _viewPosition.Y + _viewPosition.Z + _viewCos);
     }
 
-    /// <summary>Whether the main camera cannot see a body standing at <paramref name="position"/>.</summary>
-    private bool OffScreen(Vector3 position)
+    /// <summary>Whether the main camera cannot see a body standing at <paramref name="position"/>, and how far from the camera it stands.</summary>
+    private bool OffScreen(Vector3 position, out float distance)
     {
         var d = position - _viewPosition;
-        var distance = d.Length();
+        distance = d.Length();
         return distance > AlwaysSeenDistance && Vector3.Dot(d, _viewForward) < _viewCos * distance;
     }
 
@@ -133,11 +133,17 @@ public sealed partial class AnimationSystem
         if (a.AlwaysFullRatePose)
         {
             a.PoseInterval = 1;
+            a.IsOffScreen = false;
+            a.ViewDistance = 0f;
             return true;
         }
         var position = a.Transform.Position;
         var interval = _hasLevelOfDetail ? PoseIntervalAt(Vector3.Distance(position, _focusPosition)) : 1;
-        if (_hasView && interval < _offScreenPoseInterval && OffScreen(position))
+        var viewDistance = 0f;
+        var offScreen = _hasView && OffScreen(position, out viewDistance);
+        a.IsOffScreen = offScreen;
+        a.ViewDistance = viewDistance;
+        if (offScreen && interval < _offScreenPoseInterval)
             interval = _offScreenPoseInterval;
         a.PoseInterval = interval;
         return interval == 1 || (uint)(_frame + a.PoseSlot) % (uint)interval == 0;

@@ -56,7 +56,7 @@ public sealed partial class AnimationSystem : WorldSystem
             return;
         // Events and hooks may enable or disable animators; walk this frame's set as it stood.
         if (_snapshot.Length < n)
-            _snapshot = new Animator[Math.Max(n, _snapshot.Length * 2)];
+            _snapshot = new Animator[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(n, _snapshot.Length * 2))];
         _animators.CopyTo(_snapshot);
         var dt = World.Time.DeltaTime;
         var lod = BeginPoseLevelOfDetail();
@@ -72,7 +72,11 @@ public sealed partial class AnimationSystem : WorldSystem
                 if (lod)
                     pose = PoseDue(a);
                 else
+                {
                     a.PoseInterval = 1;
+                    a.IsOffScreen = false;
+                    a.ViewDistance = 0f;
+                }
                 a.Tick(dt, _scratch, pose);
             }
             catch (Exception e)

@@ -19,6 +19,18 @@ public sealed partial class Animator
     /// </summary>
     public int PoseInterval { get; internal set; } = 1;
 
+    /// <summary>
+    /// Whether the main camera could not see this character when the <see cref="AnimationSystem"/>
+    /// last looked (only while it sets an <see cref="AnimationSystem.OffScreenPoseInterval"/> above 1).
+    /// </summary>
+    public bool IsOffScreen { get; internal set; }
+
+    /// <summary>How far from the main camera the character stood when <see cref="IsOffScreen"/> was last set (0 when it was not looked at).</summary>
+    public float ViewDistance { get; internal set; }
+
+    /// <summary>Fixed for the animator's life: which frames of its <see cref="PoseInterval"/> its pose is evaluated on (those where frame + phase is a multiple of the interval).</summary>
+    public int PosePhase => PoseSlot;
+
     /// <summary>Whether an event of this frame's windows is due, without firing it.</summary>
     private bool AnyEventDue(AnimationGraph graph)
     {

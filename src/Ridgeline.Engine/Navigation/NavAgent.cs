@@ -35,6 +35,26 @@ public sealed class NavAgent : Behaviour
     /// <summary>Radius other agents keep clear of.</summary>
     public float Radius = 0.5f;
 
+    private int _moveInterval = 1;
+
+    /// <summary>
+    /// Frames between two moves of this agent (1, the default: every frame). Above 1 the agent
+    /// steers and moves on every so many frames only, by the time passed since its last move, so
+    /// it covers the same ground; meanwhile it stands, still making room for the others. For
+    /// agents nobody can see: a crowd out of view costs a fraction of its full rate.
+    /// </summary>
+    public int MoveInterval
+    {
+        get => _moveInterval;
+        set => _moveInterval = Math.Max(1, value);
+    }
+
+    /// <summary>Which frames of <see cref="MoveInterval"/> the agent moves on: agents with different phases take turns.</summary>
+    public int MovePhase { get; set; }
+
+    // Time passed since the last move, for an agent that does not move every frame.
+    internal float WaitedTime;
+
     internal readonly NavMeshPath Path = new(128);
     internal float[] Suffix = new float[128];
     internal int NextCorner;
@@ -162,6 +182,21 @@ public sealed class NavAgent : Behaviour
         System?.Unregister(this);
         Moved = Vector3.Zero;
         Steer = Vector2.Zero;
+    }
+
+    /// <summary>Whether the agent moves in frame <paramref name="frame"/>, and by how many seconds.</summary>
+    internal bool MoveDue(int frame, float dt, out float stepDt)
+    {
+        var waited = WaitedTime + dt;
+        if (_moveInterval > 1 && (uint)(frame + MovePhase) % (uint)_moveInterval != 0 && waited < _moveInterval * dt * 1.5f)
+        {
+            WaitedTime = waited;
+            stepDt = 0f;
+            return false;
+        }
+        WaitedTime = 0f;
+        stepDt = waited;
+        return true;
     }
 
     internal void OnPathPlanned()

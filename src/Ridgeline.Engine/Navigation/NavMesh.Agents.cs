@@ -8,6 +8,8 @@ public sealed partial class NavMesh
     private readonly Queue<NavAgent> _queue = new();
     private Vector2[] _proposed = new Vector2[64];
     private Vector2[] _start = new Vector2[64];
+    // Seconds each agent moves by this frame; 0 for one waiting for its next move.
+    private float[] _stepDt = new float[64];
 
     /// <summary>The active agents, in registration order (index them; do not enumerate in a frame path).</summary>
     public IReadOnlyList<NavAgent> Agents => _agents;

@@ -31,8 +31,11 @@ public sealed partial class NavMesh
         BuildBuckets(_start, n);
         for (var i = 0; i < n; i++)
         {
-            _proposed[i] = _agents[i].JoinedFrame == frame ? _start[i] : Steer(i, _agents[i], data, dt);
-            _settled[i] = _agents[i].Settled;
+            var a = _agents[i];
+            var due = a.MoveDue(frame, dt, out var stepDt);
+            _stepDt[i] = due ? stepDt : 0f;
+            _proposed[i] = a.JoinedFrame == frame || !due ? _start[i] : Steer(i, a, data, stepDt);
+            _settled[i] = a.Settled;
         }
         // Two passes of pushing overlapping pairs apart: a dense crowd settles without stacking.
         for (var pass = 0; pass < 2; pass++)
@@ -42,17 +45,39 @@ public sealed partial class NavMesh
                 Resolve(i, data);
         }
         for (var i = 0; i < n; i++)
-            if (_agents[i].JoinedFrame != frame)
-                Commit(_agents[i], _start[i], _proposed[i], data, dt);
+        {
+            if (_agents[i].JoinedFrame == frame)
+                continue;
+            if (_stepDt[i] > 0f)
+                Commit(_agents[i], _start[i], _proposed[i], data, _stepDt[i]);
+            else if (_proposed[i] != _start[i])
+                CommitPush(_agents[i], _proposed[i], data);
+        }
+    }
+
+    /// <summary>
+    /// An agent waiting for its next move was pushed by the crowd: it stands where it was pushed,
+    /// and its motion stays the one of its last move, so what reads its speed sees no stutter.
+    /// </summary>
+    private static void CommitPush(NavAgent a, Vector2 to, NavMeshData data)
+    {
+        if (!a.Placed)
+            return;
+        var pos = new Vector3(to.X, data.HeightAt(to.X, to.Y), to.Y);
+        a.Transform.Position = pos;
+        if (a.PathReady)
+            a.Remaining = RemainingAlong(a, pos);
     }
 
     private void EnsureScratch(int n)
     {
         if (_proposed.Length >= n)
             return;
-        var size = Math.Max(n, _proposed.Length * 2);
+        // Doubling: a crowd that grows by a few newcomers at a time would otherwise grow its scratch at each.
+        var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(n, _proposed.Length * 2));
         _proposed = new Vector2[size];
         _start = new Vector2[size];
+        _stepDt = new float[size];
         _bucketNext = new int[size];
         _radius = new float[size];
         _settled = new bool[size];

@@ -588,4 +588,39 @@ public class NavAgentTests
         });
         Assert.Equal(0, measured);
     }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(4, 1)]
+    [InlineData(4, 3)]
+    public void An_agent_at_a_lower_move_rate_moves_only_on_its_phase_and_covers_the_same_ground(int interval, int phase)
+    {
+        using var t = WorldWithBox();
+        var full = Spawn(t, NavFixture.At(-8f, -5f), speed: 2f);
+        var slow = Spawn(t, NavFixture.At(-8f, 5f), speed: 2f);
+        slow.MoveInterval = interval;
+        slow.MovePhase = phase;
+        t.Step(2);
+        full.SetDestination(NavFixture.At(8f, -5f));
+        slow.SetDestination(NavFixture.At(8f, 5f));
+        t.Step(interval * 6);
+        var moves = 0;
+        for (var i = 0; i < interval * 10; i++)
+        {
+            var version = slow.Transform.Version;
+            t.Step();
+            if (slow.Transform.Version == version)
+                continue;
+            moves++;
+            Assert.Equal(0, (t.World.Time.FrameCount + phase) % interval);
+            // Its motion is that of its whole move, not of the one frame it took.
+            Assert.InRange(slow.Velocity.Length(), 1.5f, 2.05f);
+        }
+        Assert.Equal(10, moves);
+        // Between its moves it keeps its speed, for whatever animates it.
+        Assert.InRange(slow.Velocity.Length(), 1.5f, 2.05f);
+        Assert.InRange(slow.Transform.Position.X - full.Transform.Position.X, -0.1f, 0.1f);
+        StepUntil(t, () => full.RemainingDistance < 0.05f && slow.RemainingDistance < 0.05f);
+        Assert.InRange(Vector3.Distance(slow.Transform.Position, NavFixture.At(8f, 5f)), 0f, 0.05f);
+    }
 }

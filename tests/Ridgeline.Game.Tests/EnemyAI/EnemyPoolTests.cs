@@ -65,6 +65,9 @@ public class EnemyPoolTests
         Assert.True(first == null);
         Assert.Equal(1, world.PooledCount(template));
 
+        // Out of the camera's view the two would take turns at moving, each on its own frames, and
+        // part ways for that alone: here every character moves every frame.
+        Ridgeline.Engine.Animation.AnimationSystem.Of(world).OffScreenPoseInterval = 1;
         var at = WorldNavigation.Snap(new Vector3(8f, 0f, 4f));
         var pooled = world.Instantiate(template, at, Quaternion.Identity);
         var fresh = world.Instantiate(template, at, Quaternion.Identity);

@@ -19,6 +19,8 @@ public class EnemyDetectionDecision : Decision
     /// <inheritdoc />
     public override bool Decide(BaseStateMachine state)
     {
+        if (!state.LooksThisFrame)
+            return state.Target != null;
         var eyes = state.Eyes;
         if (eyes == null)
             return Lose(state);

@@ -14,6 +14,9 @@ public partial class BaseStateMachine : Behaviour, IDamageable
     /// <summary>Seconds from the start of the dying sequence until the enemy is removed.</summary>
     public const float RemoveAfterDeath = 5f;
 
+    /// <summary>Within this distance of the camera an enemy moves every frame, seen or not; beyond it, one out of view moves at its pose's rate.</summary>
+    public const float FullRateMoveDistance = 8f;
+
     /// <summary>The tuning record.</summary>
     [Header("AI Data")]
     public AIData Data = null!;
@@ -46,6 +49,12 @@ public partial class BaseStateMachine : Behaviour, IDamageable
         set => _initialState = value;
     }
 
+    /// <summary>
+    /// Whether the enemy looks around this frame: every frame, except while it moves at a lower rate
+    /// out of the camera's view, when it looks on its move frames and keeps what it saw between them.
+    /// </summary>
+    public bool LooksThisFrame { get; private set; } = true;
+
     /// <summary>True once the dying sequence has begun.</summary>
     public bool IsDead => _isdead;
 
@@ -75,8 +84,16 @@ public partial class BaseStateMachine : Behaviour, IDamageable
                 BeginDying();
             return;
         }
+        // At the lower rate out of view, the enemy also looks on its move frames only.
+        LooksThisFrame = Agent.MoveInterval <= 1 || (uint)(Time.FrameCount + Agent.MovePhase) % (uint)Agent.MoveInterval == 0;
         if (CurrentState != null)
             CurrentState.Execute(this);
+        // Out of the camera's view and away from the fight around the player, the enemy walks at its
+        // pose's rate, on the same frames: nobody sees it step, and a crowd behind the player costs a
+        // fraction of one in front. Near the camera every enemy keeps the full rate, so a blow from
+        // behind lands when it would have.
+        Agent.MoveInterval = Animator.IsOffScreen && Animator.ViewDistance > FullRateMoveDistance ? Animator.PoseInterval : 1;
+        Agent.MovePhase = Animator.PosePhase;
         Move(Agent.RemainingDistance > Agent.StoppingDistance ? Agent.Velocity : Vector3.Zero);
     }
 
