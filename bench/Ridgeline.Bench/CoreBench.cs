@@ -43,7 +43,7 @@ internal static class CoreBench
     {
         var loadMs = LevelLoadCost(); // first, while the world's terrain is still to be made
         var (p50, p99, alloc) = FrameCost();
-        var (instantiateP50, instantiateUs, instantiateBytes) = InstantiateCost();
+        var (instantiateP50, instantiateUs, instantiateBytes, firstP50, firstWorst, firstCount) = InstantiateCost();
         var flushMs = FlushCost();
 
         var inv = CultureInfo.InvariantCulture;
@@ -51,6 +51,7 @@ internal static class CoreBench
         Console.WriteLine(string.Format(inv, "  frame cost median {0:F3} ms ({1:F4} of budget), p99 {2:F3} ms ({3:F4} of budget)", p50, p50 / Stats.BudgetMs, p99, p99 / Stats.BudgetMs));
         Console.WriteLine(string.Format(inv, "  allocated per frame {0:F1} bytes", alloc));
         Console.WriteLine(string.Format(inv, "  enemy template copy, pool warm: median {0:F2} us, p99 {1:F2} us, {2:F0} bytes a copy", instantiateP50, instantiateUs, instantiateBytes));
+        Console.WriteLine(string.Format(inv, "  the first copy after a frame (as a fight's spawns mostly are, with caches the frame has cooled): median {0:F2} us, worst of {2} {1:F2} us", firstP50, firstWorst, firstCount));
         Console.WriteLine(string.Format(inv, "  store flush of 10 keys, median {0:F3} ms", flushMs));
         Console.WriteLine(string.Format(inv, "  later level loads (scenery and objects), median {0:F1} ms", loadMs));
         Console.WriteLine(_breakdown);
@@ -99,7 +100,7 @@ internal static class CoreBench
     /// frame run before the next: what a fight's spawns cost once the pool is warm. Every copy is
     /// timed on its own; the bytes are all the copies allocate.
     /// </summary>
-    private static (double P50, double P99, double Bytes) InstantiateCost()
+    private static (double P50, double P99, double Bytes, double FirstP50, double FirstWorst, int FirstCount) InstantiateCost()
     {
         using var session = GameSession.Create(1, null, inMemoryStore: true);
         var world = session.World;
@@ -110,6 +111,7 @@ internal static class CoreBench
         const int rounds = 30;
         var made = new SceneObject[batch];
         var samples = new List<double>(batch * rounds);
+        var firsts = new List<double>(rounds);
         long bytes = 0;
         // Warm rounds go on until tiered compilation has promoted the copying code to its optimised
         // form, as the frame loop's warm-up does; otherwise the first measured copies run the
@@ -135,7 +137,11 @@ internal static class CoreBench
                 made[i] = world.Instantiate(template, new Vector3(i % 10 * 2f, 0, 20f + i / 10 * 2f), Quaternion.Identity);
                 var end = Stopwatch.GetTimestamp();
                 if (round >= warmRounds)
+                {
                     samples.Add(Stats.Ms(end - start) * 1000.0);
+                    if (i == 0)
+                        firsts.Add(Stats.Ms(end - start) * 1000.0);
+                }
             }
             if (round >= warmRounds)
                 bytes += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
@@ -144,7 +150,7 @@ internal static class CoreBench
                 world.Destroy(o);
             world.Step(1f / 90f);
         }
-        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), bytes / (double)(batch * rounds));
+        return (Stats.Percentile(samples, 50), Stats.Percentile(samples, 99), bytes / (double)(batch * rounds), Stats.Percentile(firsts, 50), firsts.Max(), firsts.Count);
     }
 
     private static double LevelLoadCost()
