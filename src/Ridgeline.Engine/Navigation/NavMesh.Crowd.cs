@@ -18,6 +18,13 @@ public sealed partial class NavMesh
     private float[] _radius = new float[64];
     private bool[] _settled = new bool[64];
 
+    // The end of each agent's path (valid where _hasGoal is set), and how much each gives way in the
+    // push apart: both stand still through a frame's moves, and a dense crowd compares them for every
+    // pair, so reading them from each neighbour's agent would fetch it again and again.
+    private Vector3[] _goal = new Vector3[64];
+    private bool[] _hasGoal = new bool[64];
+    private float[] _give = new float[64];
+
     /// <summary>How strongly agents push away from neighbours that come closer than their personal space.</summary>
     public float SeparationWeight { get; set; } = 2f;
 
@@ -49,7 +56,6 @@ public sealed partial class NavMesh
                 var dist2 = d.LengthSquared();
                 if (dist2 >= look * look)
                     continue;
-                var other = _agents[j];
                 var dist = MathF.Sqrt(dist2);
                 if (dist < range)
                 {
@@ -57,7 +63,7 @@ public sealed partial class NavMesh
                     push += dir * (1f - dist / range) * SeparationWeight;
                 }
                 // No way round the crowd at one's own goal: walk up to it and settle at its edge.
-                if (speed > 1e-4f && !(other.Settled && SameGoal(a, other)))
+                if (speed > 1e-4f && !(_settled[j] && SameGoal(index, j)))
                 {
                     var toOther = -d;
                     var ahead = Vector2.Dot(toOther, heading);
@@ -88,9 +94,8 @@ public sealed partial class NavMesh
             {
                 if (j == index || !_settled[j])
                     continue;
-                var b = _agents[j];
-                var touch = a.Radius + b.Radius + PersonalSpace;
-                if (Vector2.DistanceSquared(pos, _start[j]) <= touch * touch && (!nearerOnly || Vector2.DistanceSquared(_start[j], end) < mine) && SameGoal(a, b))
+                var touch = a.Radius + _radius[j] + PersonalSpace;
+                if (Vector2.DistanceSquared(pos, _start[j]) <= touch * touch && (!nearerOnly || Vector2.DistanceSquared(_start[j], end) < mine) && SameGoal(index, j))
                     return true;
             }
         }
@@ -98,13 +103,16 @@ public sealed partial class NavMesh
     }
 
     /// <summary>True when both agents' paths end within touching distance of each other.</summary>
-    private static bool SameGoal(NavAgent a, NavAgent b)
+    private bool SameGoal(int i, int j)
     {
-        if (!a.PathReady || !b.PathReady || a.Path.CornerCount == 0 || b.Path.CornerCount == 0)
+        if (!_hasGoal[i] || !_hasGoal[j])
             return false;
-        var reach = a.Radius + b.Radius;
-        return Vector3.DistanceSquared(a.Path.Corners[a.Path.CornerCount - 1], b.Path.Corners[b.Path.CornerCount - 1]) <= reach * reach;
+        var reach = _radius[i] + _radius[j];
+        return Vector3.DistanceSquared(_goal[i], _goal[j]) <= reach * reach;
     }
+
+    /// <summary>How much an agent gives way when pushed apart: a stopped one not at all, one that has arrived a little, one on its way most.</summary>
+    private static float Give(NavAgent a) => a.Stopped ? 0f : a.Settled ? 0.15f : 1f;
 
     /// <summary>How far beyond personal space agents look for others in their way.</summary>
     public float AvoidLookahead { get; set; } = 1.2f;
@@ -116,7 +124,10 @@ public sealed partial class NavMesh
             return;
         var proposed = _proposed;
         var radius = _radius;
+        var give = _give;
         var next = _bucketNext;
+        var ra = radius[i];
+        var wa = give[i];
         var pi = proposed[i];
         Span<int> buckets = stackalloc int[9];
         var bucketCount = Neighbourhood(pi, buckets);
@@ -128,18 +139,15 @@ public sealed partial class NavMesh
             {
                 // Radii from the frame's copy: most neighbours are out of reach, and reading each
                 // one's agent would fetch hundreds of objects per pass for nothing.
-                var min = a.Radius + radius[j];
+                var min = ra + radius[j];
                 var d = pi - proposed[j];
                 var dist2 = d.LengthSquared();
                 if (dist2 >= min * min)
                     continue;
-                var b = _agents[j];
                 var dist = MathF.Sqrt(dist2);
                 var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
                 var overlap = min - dist;
-                // Who gives way: a stopped agent not at all, one that has arrived a little, one on its way most.
-                var wa = a.Stopped ? 0f : a.Settled ? 0.15f : 1f;
-                var wb = b.Stopped ? 0f : b.Settled ? 0.15f : 1f;
+                var wb = give[j];
                 var share = wa + wb > 0f ? wa / (wa + wb) : 0.5f;
                 pi = Constrain(data, pi, pi + dir * (overlap * share), null);
                 proposed[i] = pi;

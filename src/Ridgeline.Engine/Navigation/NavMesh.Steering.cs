@@ -25,8 +25,15 @@ public sealed partial class NavMesh
         {
             var p = _agents[i].Transform.Position;
             _start[i] = new Vector2(p.X, p.Z);
-            _radius[i] = _agents[i].Radius;
-            _settled[i] = _agents[i].Settled;
+            var agent = _agents[i];
+            _radius[i] = agent.Radius;
+            _settled[i] = agent.Settled;
+            // Plans are served above and none changes before the next frame: each path's end holds.
+            var path = agent.Path;
+            var hasGoal = agent.PathReady && path.CornerCount > 0;
+            _hasGoal[i] = hasGoal;
+            if (hasGoal)
+                _goal[i] = path.Corners[path.CornerCount - 1];
         }
         BuildBuckets(_start, n);
         for (var i = 0; i < n; i++)
@@ -36,6 +43,7 @@ public sealed partial class NavMesh
             _stepDt[i] = due ? stepDt : 0f;
             _proposed[i] = a.JoinedFrame == frame || !due ? _start[i] : Steer(i, a, data, stepDt);
             _settled[i] = a.Settled;
+            _give[i] = Give(a);
         }
         // Two passes of pushing overlapping pairs apart: a dense crowd settles without stacking.
         for (var pass = 0; pass < 2; pass++)
@@ -81,6 +89,9 @@ public sealed partial class NavMesh
         _bucketNext = new int[size];
         _radius = new float[size];
         _settled = new bool[size];
+        _goal = new Vector3[size];
+        _hasGoal = new bool[size];
+        _give = new float[size];
     }
 
     private void Place(NavAgent a, NavMeshData data, bool moveOnto)
