@@ -25,6 +25,15 @@ public sealed partial class NavMesh
     private bool[] _hasGoal = new bool[64];
     private float[] _give = new float[64];
 
+    // The widest agent, and how far each agent (and at most any) has been pushed since the buckets
+    // were filled: a cell's agents stand within that of the cell.
+    private float _maxRadius;
+    private float[] _pushed = new float[64];
+    private float _drift;
+
+    /// <summary>Kept beyond a reach when passing cells over, so rounding never decides a pair.</summary>
+    private const float ReachSlack = 1e-3f;
+
     /// <summary>How strongly agents push away from neighbours that come closer than their personal space.</summary>
     public float SeparationWeight { get; set; } = 2f;
 
@@ -87,9 +96,16 @@ public sealed partial class NavMesh
     {
         var mine = Vector2.DistanceSquared(pos, end);
         Span<int> buckets = stackalloc int[9];
-        var bucketCount = Neighbourhood(pos, buckets);
+        Span<Vector4> cells = stackalloc Vector4[9];
+        var bucketCount = Neighbourhood(pos, buckets, cells);
+        // Beyond a bucket's width nobody touches, so a bucket's stray members from farther cells
+        // never count, and cells out of touching reach may be passed over.
+        var reach = a.Radius + _maxRadius + PersonalSpace + ReachSlack;
+        var cull = reach <= BucketSize;
         for (var bi = 0; bi < bucketCount; bi++)
         {
+            if (cull && OutOfReach(cells[bi], pos, reach))
+                continue;
             for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
             {
                 if (j == index || !_settled[j])
@@ -130,9 +146,17 @@ public sealed partial class NavMesh
         var wa = give[i];
         var pi = proposed[i];
         Span<int> buckets = stackalloc int[9];
-        var bucketCount = Neighbourhood(pi, buckets);
+        Span<Vector4> cells = stackalloc Vector4[9];
+        var bucketCount = Neighbourhood(pi, buckets, cells);
+        var reach = ra + _maxRadius + ReachSlack;
         for (var bi = 0; bi < bucketCount; bi++)
         {
+            // Cells whose agents, wherever this pass has pushed them, cannot reach this one hold
+            // no pair to part: passing them over leaves every push as it was. While pushes stay
+            // well short of a bucket's width, nor can any stray member from a farther cell.
+            var drift = _drift;
+            if (2f * drift + reach <= BucketSize && OutOfReach(cells[bi], pi, reach + drift))
+                continue;
             // A bucket lists its agents from the highest index down: past i, only pairs already
             // seen from the other side remain.
             for (var j = _bucketHead[buckets[bi]]; j > i; j = next[j])
@@ -152,13 +176,35 @@ public sealed partial class NavMesh
                 pi = Constrain(data, pi, pi + dir * (overlap * share), null);
                 proposed[i] = pi;
                 proposed[j] = Constrain(data, proposed[j], proposed[j] - dir * (overlap * (1f - share)), null);
+                // A move is never longer than the push asked for (the edge only shortens it).
+                Drifted(i, overlap * share);
+                Drifted(j, overlap * (1f - share));
             }
         }
+    }
+
+    /// <summary>Adds to how far an agent may have been pushed from where its bucket holds it.</summary>
+    private void Drifted(int index, float distance)
+    {
+        var moved = _pushed[index] + distance;
+        _pushed[index] = moved;
+        if (moved > _drift)
+            _drift = moved;
+    }
+
+    /// <summary>Whether every point of a cell span lies at least <paramref name="reach"/> from a point.</summary>
+    private static bool OutOfReach(Vector4 span, Vector2 p, float reach)
+    {
+        var dx = MathF.Max(0f, MathF.Max(span.X - p.X, p.X - span.Z));
+        var dz = MathF.Max(0f, MathF.Max(span.Y - p.Y, p.Y - span.W));
+        return dx * dx + dz * dz >= reach * reach;
     }
 
     private void BuildBuckets(Vector2[] positions, int n)
     {
         Array.Fill(_bucketHead, -1);
+        Array.Clear(_pushed, 0, n);
+        _drift = 0f;
         for (var i = 0; i < n; i++)
         {
             // Agents not yet on the surface are nobody's neighbours.
@@ -187,6 +233,39 @@ public sealed partial class NavMesh
                     seen |= buckets[k] == b;
                 if (!seen)
                     buckets[count++] = b;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// <see cref="Neighbourhood(Vector2, Span{int})"/>, with the span (min x, min z, max x, max z) of
+    /// the cells among the 3 × 3 that each bucket stands for.
+    /// </summary>
+    private static int Neighbourhood(Vector2 pos, Span<int> buckets, Span<Vector4> cells)
+    {
+        var bx = (int)MathF.Floor(pos.X / BucketSize);
+        var bz = (int)MathF.Floor(pos.Y / BucketSize);
+        var count = 0;
+        for (var z = bz - 1; z <= bz + 1; z++)
+        {
+            for (var x = bx - 1; x <= bx + 1; x++)
+            {
+                var b = Bucket(x, z);
+                var cell = new Vector4(x * BucketSize, z * BucketSize, (x + 1) * BucketSize, (z + 1) * BucketSize);
+                var seen = -1;
+                for (var k = 0; k < count; k++)
+                    if (buckets[k] == b)
+                        seen = k;
+                if (seen < 0)
+                {
+                    cells[count] = cell;
+                    buckets[count++] = b;
+                }
+                else
+                    cells[seen] = new Vector4(
+                        MathF.Min(cells[seen].X, cell.X), MathF.Min(cells[seen].Y, cell.Y),
+                        MathF.Max(cells[seen].Z, cell.Z), MathF.Max(cells[seen].W, cell.W));
             }
         }
         return count;

@@ -21,12 +21,14 @@ public sealed partial class NavMesh
         if (data == null || n == 0 || !(dt > 0f))
             return;
         EnsureScratch(n);
+        _maxRadius = 0f;
         for (var i = 0; i < n; i++)
         {
             var p = _agents[i].Transform.Position;
             _start[i] = new Vector2(p.X, p.Z);
             var agent = _agents[i];
             _radius[i] = agent.Radius;
+            _maxRadius = MathF.Max(_maxRadius, agent.Radius);
             _settled[i] = agent.Settled;
             // Plans are served above and none changes before the next frame: each path's end holds.
             var path = agent.Path;
@@ -92,6 +94,7 @@ public sealed partial class NavMesh
         _goal = new Vector3[size];
         _hasGoal = new bool[size];
         _give = new float[size];
+        _pushed = new float[size];
     }
 
     private void Place(NavAgent a, NavMeshData data, bool moveOnto)
