@@ -177,6 +177,39 @@ public class NavAgentTests
         Assert.True(agents.Average(a => Vector3.Distance(a.Transform.Position, goal)) < 3.5f);
     }
 
+    // The push apart passes over cells beyond the widest agent's reach: a wide one among narrow ones
+    // must still be kept clear of, from whichever side it comes; wider than a bucket, nothing is passed over.
+    [Theory]
+    [InlineData(1.2f)]
+    [InlineData(1.9f)]
+    public void A_wide_agent_in_a_crowd_of_narrow_ones_is_never_walked_into(float wideRadius)
+    {
+        using var t = WorldWithBox();
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 30; i++)
+        {
+            var a = Spawn(t, NavFixture.At(-16f + i % 6 * 1.5f, -16f + i / 6 * 1.5f));
+            a.Radius = 0.3f;
+            agents.Add(a);
+        }
+        var wide = Spawn(t, NavFixture.At(-16f, -6f));
+        wide.Radius = wideRadius;
+        agents.Add(wide);
+        var goal = NavFixture.At(10f, 10f);
+        foreach (var a in agents)
+            a.SetDestination(goal);
+        // Watched every frame of the walk and the crowding at the goal, not only once all has settled.
+        var deepest = 0f;
+        for (var frame = 0; frame < 60 * 20; frame++)
+        {
+            t.Step();
+            foreach (var a in agents)
+                if (a != wide)
+                    deepest = MathF.Max(deepest, wideRadius + a.Radius - Vector3.Distance(a.Transform.Position, wide.Transform.Position));
+        }
+        Assert.True(deepest < 0.05f, $"an agent stood {deepest:F2} m inside the wide one");
+    }
+
     [Fact]
     public void A_stopped_agent_holds_its_ground_and_a_walker_goes_round_it()
     {
