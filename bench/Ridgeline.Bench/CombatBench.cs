@@ -131,6 +131,9 @@ internal static class CombatBench
         for (var i = 0; i < warmup; i++)
             Frame(false, null);
         world.GetSystem<Ridgeline.Game.Ads.AdsSystem>()?.Sdk.WaitForIdle(TimeSpan.FromSeconds(30));
+        // The ad network's answers are handed to the game at the start of the next frame: taken in
+        // here, they are not counted as a reload's or a shot's bytes.
+        Frame(false, null);
 
         var measured = (int)(MeasuredSeconds / Dt);
         var samples = new List<double>(measured);

@@ -96,15 +96,17 @@ internal static class EnemiesBench
         foreach (var enemy in crowd)
             Kill(enemy);
         world.Step(Dt);
+        // The level's banner loads on the ad network's own clock; its answer is handed to the game at
+        // the start of the next frame, taken here rather than in the crowd's first measured one.
+        world.GetSystem<Ridgeline.Game.Ads.AdsSystem>()?.Sdk.WaitForIdle(TimeSpan.FromSeconds(30));
+        world.Step(Dt);
 
         for (var i = 0; i < enemies; i++)
             crowd[i] = Spawn(world, template, centre, i, enemies, outer: false);
-        // What the warm-up left behind is collected now, not in the middle of the measured frames;
-        // the level's banner loads on the ad network's own clock, and its answer is taken in now.
+        // What the warm-up left behind is collected now, not in the middle of the measured frames.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        world.GetSystem<Ridgeline.Game.Ads.AdsSystem>()?.Sdk.WaitForIdle(TimeSpan.FromSeconds(30));
 
         var closing = new List<double>(ClosingFrames);
         var fight = new List<double>(FightFrames);

@@ -8,7 +8,8 @@ namespace Ridgeline.Engine.Dynamics;
 /// step needs more: each continuous-collision query's list of hits (216 bytes the first time that
 /// query records one, and a query exists for each sweeping shape), the sweep's own lists, the pool
 /// of touching pairs (40 bytes for each pair beyond the most ever alive at once) and their table,
-/// each body's sets of touching pairs and touching bodies, and the set of bodies of each island. Left alone they keep allocating, a few hundred
+/// each body's sets of touching pairs and touching bodies, the set of bodies of each island, and the
+/// ground's list of shapes, which its streamed triangles join and leave. Left alone they keep allocating, a few hundred
 /// bytes at a time, through the first minutes of a fight, whenever a case lands beside a body it
 /// never touched or a sweep finds a first hit. Jitter2 offers no way to size them, so they are
 /// reached by name; should a later Jitter2 rename them this does nothing, and the step's allocation
@@ -44,13 +45,14 @@ internal static class JitterRoom
     private static readonly FieldInfo? CcdHits = CcdQuery?.GetField("Hits", Instance);
     private static readonly FieldInfo? BodyContacts = typeof(Jitter2.Dynamics.RigidBody).GetField("InternalContacts", Instance);
     private static readonly FieldInfo? BodyConnections = typeof(Jitter2.Dynamics.RigidBody).GetField("InternalConnections", Instance);
+    private static readonly FieldInfo? BodyShapes = typeof(Jitter2.Dynamics.RigidBody).GetField("InternalShapes", Instance);
     private static readonly FieldInfo? IslandBodies = typeof(Jitter2.Collision.Island).GetField("InternalBodies", Instance);
 
     private static readonly string[] SweepLists = ["ccdBodies", "ccdBodySet", "ccdShapes", "ccdContacts", "ccdPairs"];
 
     /// <summary>Whether every collection this reaches for was found in the Jitter2 in use.</summary>
     public static bool Reaches =>
-        ArbiterPool != null && ArbiterShards != null && CcdQueries != null && CcdQuery != null && CcdHits != null && BodyContacts != null && BodyConnections != null && IslandBodies != null &&
+        ArbiterPool != null && BodyShapes != null && ArbiterShards != null && CcdQueries != null && CcdQuery != null && CcdHits != null && BodyContacts != null && BodyConnections != null && IslandBodies != null &&
         Array.TrueForAll(SweepLists, n => typeof(Jitter2.World).GetField(n, Instance) != null);
 
     /// <summary>Makes the sweeps' room in a new world.</summary>
@@ -92,6 +94,13 @@ internal static class JitterRoom
             connections.Capacity = pairs;
         // Its island takes in the islands of what it touches (an enemy wading through cases).
         (IslandBodies?.GetValue(body.Island) as HashSet<Jitter2.Dynamics.RigidBody>)?.EnsureCapacity(pairs);
+    }
+
+    /// <summary>Makes room for <paramref name="shapes"/> shapes on one body: the ground takes its streamed triangles on and off.</summary>
+    public static void PrepareShapes(Jitter2.Dynamics.RigidBody body, int shapes)
+    {
+        if (BodyShapes?.GetValue(body) is List<Jitter2.Collision.Shapes.RigidBodyShape> { Capacity: var capacity } list && capacity < shapes)
+            list.Capacity = shapes;
     }
 
     private static void Reserve(object? collection, int capacity)

@@ -115,6 +115,7 @@ public sealed partial class Physics
         body.MotionType = MotionType.Static;
         body.Friction = DefaultFriction;
         JitterRoom.Prepare(body, JitterRoom.PairsOnGround, moves: false);
+        JitterRoom.PrepareShapes(body, TerrainStream.PreparedCells * 2);
         var host = new BodyHost(body, null, c.Transform);
         body.Tag = host;
         for (var z = 0; z < data.Resolution - 1; z += TerrainPatch.Cells)

@@ -35,7 +35,8 @@ internal sealed class TerrainStream(TerrainCollider collider, TerrainData data, 
     // ground, shoved about by a crowd, makes no new shapes once the most cells ever needed at once exist.
     private readonly Stack<ColliderTriangle> _spare = Prepared(collider, mesh);
     private readonly int[] _lastNeeded = new int[(data.Resolution - 1) * (data.Resolution - 1)];
-    private readonly List<int> _present = [];
+    // Room for as many cells as there are prepared triangles: a crowd spreading wider grows no list.
+    private readonly List<int> _present = new(PreparedCells);
     private int _step = 1;
 
     public readonly TerrainCollider Collider = collider;

@@ -113,4 +113,39 @@ public class PhysicsAllocationTests
         // The stretch measured is one of bodies awake on the ground, not asleep.
         Assert.True(awake > cases.Length * 3 / 2, $"{awake} awake");
     }
+    [Fact]
+    public void Ground_streamed_under_bodies_spread_wider_than_ever_before_allocates_nothing()
+    {
+        using var w = new TestWorld();
+        var data = PhysicsFixture.Hills();
+        w.Ground(data);
+        // Too large for the ground's own contacts, so the ground is streamed to them as triangles; small
+        // enough that each touches no more triangles than a body has room for.
+        var crates = new RigidBody[6];
+        for (var i = 0; i < crates.Length; i++)
+            crates[i] = w.Box("Crate", new Vector3(0f, 10f, 0f), new Vector3(0.8f, 0.8f, 0.8f)).Dynamic();
+        void Place(float spacing)
+        {
+            for (var i = 0; i < crates.Length; i++)
+            {
+                var x = (i % 3 - 1f) * spacing;
+                var z = (i / 3 - 0.5f) * spacing;
+                crates[i].Transform.SetPositionAndRotation(new Vector3(x, data.HeightAt(x, z) + 1.5f, z), Quaternion.Identity);
+                crates[i].Velocity = Vector3.Zero;
+            }
+        }
+        for (var round = 0; round < 4; round++)
+        {
+            Place(1.3f); // huddled: a few cells of ground at once
+            w.Step(60);
+        }
+
+        // Spread over the hills, they need several times the cells ever needed before.
+        var allocated = AllocationMeter.BytesOf(() =>
+        {
+            Place(7f);
+            w.Step(60);
+        });
+        Assert.Equal(0, allocated);
+    }
 }
