@@ -339,9 +339,19 @@ public sealed class Transform : Component
         if (_dirty)
             return;
         _dirty = true;
-        var children = _children;
-        for (var i = 0; i < children.Count; i++)
-            children[i].MarkDirty();
+        // Over the list's own storage: a moved character's whole hierarchy is walked each frame, and
+        // a listener told of a change never adds or removes children.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
+        {
+            if (child._dirty)
+            {
+                // Already stale below: only its own notice is due, with no call down its children.
+                child.Version++;
+                child.ChangeListener?.TransformChanged();
+            }
+            else
+                child.MarkDirty();
+        }
     }
 
     private void Refresh()
