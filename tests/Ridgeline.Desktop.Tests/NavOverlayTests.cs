@@ -6,6 +6,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Desktop.Tests;
 
+[Collection(AllocationMeter.Alone)]
 public class NavOverlayLineTests
 {
     private static (World World, NavAgent Agent) FlatWorldWithAgent()

@@ -5,6 +5,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Animation;
 
+[Collection(AllocationMeter.Alone)]
 public class PoseAndIKTests : IDisposable
 {
     private readonly AnimFixture _files = new();

@@ -5,6 +5,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Cameras;
 
+[Collection(AllocationMeter.Alone)]
 public class CameraDirectorTests
 {
     private sealed class Rig : IDisposable

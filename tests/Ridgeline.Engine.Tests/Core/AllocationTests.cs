@@ -4,6 +4,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Core;
 
+[Collection(AllocationMeter.Alone)]
 public class AllocationTests
 {
     private sealed class Busy : Behaviour

@@ -5,6 +5,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Core;
 
+[Collection(AllocationMeter.Alone)]
 public class PoolTests
 {
     [Serializable]

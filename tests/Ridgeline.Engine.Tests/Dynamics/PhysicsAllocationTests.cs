@@ -5,6 +5,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Dynamics;
 
+[Collection(AllocationMeter.Alone)]
 public class PhysicsAllocationTests
 {
     /// <summary>Walks kinematic capsules with a swinging limb, as enemies do, and runs their sight checks.</summary>

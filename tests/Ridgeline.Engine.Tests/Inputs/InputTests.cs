@@ -5,6 +5,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Inputs;
 
+[Collection(AllocationMeter.Alone)]
 public class InputTests
 {
     private const float Dt = 0.1f;

@@ -5,6 +5,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Navigation;
 
+[Collection(AllocationMeter.Alone)]
 public class NavAgentTests
 {
     private static NavAgent Spawn(TestWorld t, Vector3 at, float speed = 3.5f, float stopping = 0f)

@@ -4,6 +4,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.UI;
 
+[Collection(AllocationMeter.Alone)]
 public class LabelTests
 {
     [Fact]

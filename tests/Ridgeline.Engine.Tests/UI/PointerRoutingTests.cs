@@ -5,6 +5,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.UI;
 
+[Collection(AllocationMeter.Alone)]
 public class PointerRoutingTests
 {
     [Fact]

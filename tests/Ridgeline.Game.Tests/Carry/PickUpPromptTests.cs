@@ -7,6 +7,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Game.Tests.Carry;
 
+[Collection(AllocationMeter.Alone)]
 public class PickUpPromptTests
 {
     private static readonly Vector3 Near = new(0f, 0.05f, 0.6f);

@@ -7,6 +7,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Game.Tests.EnemyAI;
 
+[Collection(AllocationMeter.Alone)]
 public class AllocationTests
 {
     [Fact]

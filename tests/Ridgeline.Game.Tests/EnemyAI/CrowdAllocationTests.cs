@@ -6,6 +6,7 @@ using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Game.Tests.EnemyAI;
 
+[Collection(AllocationMeter.Alone)]
 public class CrowdAllocationTests
 {
     private const int Crowd = 60;

@@ -1,6 +1,7 @@
 using Ridgeline.Tests.Shared;
 namespace Ridgeline.Game.Tests.Hud;
 
+[Collection(AllocationMeter.Alone)]
 public class HudAllocationTests
 {
     [Fact]

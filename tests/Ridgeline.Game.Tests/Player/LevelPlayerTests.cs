@@ -9,6 +9,7 @@ using static Ridgeline.Game.Tests.Player.LevelPlayer;
 namespace Ridgeline.Game.Tests.Player;
 
 /// <summary>The level's own player at seed 1, driven by held keys as a person would.</summary>
+[Collection(AllocationMeter.Alone)]
 public class LevelPlayerTests
 {
     [Fact]

@@ -1,6 +1,7 @@
 using Ridgeline.Tests.Shared;
 namespace Ridgeline.Game.Tests.Weapons;
 
+[Collection(AllocationMeter.Alone)]
 public class WeaponAllocationTests
 {
     [Fact]
