@@ -20,15 +20,6 @@ internal sealed unsafe class TextCache
     /// <summary>Font size the width was measured at.</summary>
     public float MeasuredSize;
 
-    /// <summary>Refreshes from a text whose changes are counted by a version.</summary>
-    public void Update(string text, int version)
-    {
-        if (version == _version && ReferenceEquals(text, _source))
-            return;
-        _version = version;
-        Set(text);
-    }
-
     /// <summary>Refreshes from characters whose changes are counted by a version.</summary>
     public void Update(ReadOnlySpan<char> text, int version)
     {
@@ -36,12 +27,7 @@ internal sealed unsafe class TextCache
             return;
         _version = version;
         _source = null;
-        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (_bytes.Length < needed)
-            _bytes = new byte[Math.Max(needed, _bytes.Length * 2)];
-        var n = Encoding.UTF8.GetBytes(text, _bytes);
-        _bytes[n] = 0;
-        MeasuredWidth = -1f;
+        Write(text);
     }
 
     /// <summary>Refreshes from a text that has no version: a different string instance counts as a change.</summary>
@@ -73,10 +59,15 @@ internal sealed unsafe class TextCache
     private void Set(string text)
     {
         _source = text;
+        Write(text);
+    }
+
+    private void Write(ReadOnlySpan<char> text)
+    {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_bytes.Length < needed)
             _bytes = new byte[Math.Max(needed, _bytes.Length * 2)];
-        var n = Encoding.UTF8.GetBytes(text, 0, text.Length, _bytes, 0);
+        var n = Encoding.UTF8.GetBytes(text, _bytes);
         _bytes[n] = 0;
         MeasuredWidth = -1f;
     }
