@@ -7,27 +7,19 @@ namespace Ridgeline.Engine.Core;
 /// in the hierarchy. Forward is +Z, right is +X, up is +Y. World values are cached and recomputed
 /// only after this transform or an ancestor changed.
 /// </summary>
-public sealed class Transform : Component
+public sealed partial class Transform : Component
 {
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Transform? _parent;
-    private readonly List<Transform> _children = [];
-    private Matrix4x4 _world = Matrix4x4.Identity;
-    private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _dirty = true;
-
-    /// <summary>Told of every change of this transform's world pose (physics keeps its bodies in step this way).</summary>
-    internal ITransformListener? ChangeListener;
-
-    /// <summary>The last listener, kept while none is set so that listening again makes nothing new.</summary>
+    /// <summary>
+    /// Kept when a pooled copy starts a new life, until the copy puts it under the same parent
+    /// again: the versions below must move on from where the last life left them.
+    /// </summary>
     [KeptAcrossLives]
-    internal ITransformListener? SpareListener;
+    private Transform? _parent;
 
-    /// <summary>Bumped on every change of this transform's world pose; renderers use it to skip unchanged work.</summary>
-    [field: KeptAcrossLives]
-    public int Version { get; private set; }
+    private readonly List<Transform> _children = [];
 
     /// <summary>The parent transform, or null at the top of the scene.</summary>
     public Transform? Parent => _parent;
@@ -104,7 +96,7 @@ public sealed class Transform : Component
     {
         get
         {
-            Refresh();
+            Fresh();
             return _world;
         }
     }
@@ -121,7 +113,7 @@ public sealed class Transform : Component
     {
         get
         {
-            Refresh();
+            Fresh();
             return _worldRotation;
         }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
@@ -219,9 +211,12 @@ public sealed class Transform : Component
 
         NoteTemplateChange(parent);
         var oldParent = _parent;
+        var version = Version;
+        LeaveAncestors();
         oldParent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        JoinAncestors(version);
         SceneObject.OnParentChanged(oldParent);
 
         if (worldPositionStays)
@@ -312,16 +307,22 @@ public sealed class Transform : Component
     {
         if (SceneObject.IsTemplate)
             SceneObject.World.TemplateChanged();
+        var version = child.Version;
+        child.LeaveAncestors();
         child._parent = this;
         _children.Add(child);
+        child.JoinAncestors(version);
         child.MarkDirty();
     }
 
     internal void DetachFromParentRaw()
     {
         NoteTemplateChange(null);
+        var version = Version;
+        LeaveAncestors();
         _parent?._children.Remove(this);
         _parent = null;
+        JoinAncestors(version);
     }
 
     /// <summary>A move in or out of a template, or within one, changes its make-up.</summary>
@@ -329,47 +330,6 @@ public sealed class Transform : Component
     {
         if (SceneObject.IsTemplate || (_parent != null && _parent.SceneObject.IsTemplate) || (newParent != null && newParent.SceneObject.IsTemplate))
             SceneObject.World.TemplateChanged();
-    }
-
-    private void MarkDirty()
-    {
-        Version++;
-        // Before the early return: a listener must hear of a change even while the pose is already stale.
-        ChangeListener?.TransformChanged();
-        if (_dirty)
-            return;
-        _dirty = true;
-        // Over the list's own storage: a moved character's whole hierarchy is walked each frame, and
-        // a listener told of a change never adds or removes children.
-        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
-        {
-            if (child._dirty)
-            {
-                // Already stale below: only its own notice is due, with no call down its children.
-                child.Version++;
-                child.ChangeListener?.TransformChanged();
-            }
-            else
-                child.MarkDirty();
-        }
-    }
-
-    private void Refresh()
-    {
-        if (!_dirty)
-            return;
-        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
-        if (_parent == null)
-        {
-            _world = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _world = local * _parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-        }
-        _dirty = false;
     }
 
     /// <summary>

@@ -1,0 +1,177 @@
+using System.Numerics;
+
+namespace Ridgeline.Engine.Core;
+
+// How a change reaches what depends on it. A change marks only the transform itself: a descendant
+// finds out that its cached world pose is out of date when it is read, by comparing the version of
+// its parent it was computed against with the parent's version now. What must hear of a change at
+// once (listeners, which the physics keeps in step with) is told straight away: each transform keeps
+// the listening transforms below it, so a moved character tells its few listeners without visiting
+// the bones, bars and pieces no one listens on.
+public sealed partial class Transform
+{
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+
+    /// <summary>The local pose changed (or the parent did) since <see cref="_world"/> was computed.</summary>
+    private bool _dirty = true;
+
+    /// <summary>The parent's <see cref="Version"/> that <see cref="_world"/> was computed against.</summary>
+    private int _parentVersionSeen;
+
+    /// <summary>This transform's own share of <see cref="Version"/>: the sum of it down from the top is the version.</summary>
+    [KeptAcrossLives]
+    private int _ownVersion;
+
+    private ITransformListener? _changeListener;
+
+    /// <summary>
+    /// Every transform below this one with a listener, in no particular order; room is kept across
+    /// lives so that a pooled copy's physics, listening again, makes nothing new.
+    /// </summary>
+    [KeptAcrossLives]
+    private Transform[]? _listenersBelow;
+
+    private int _listenersBelowCount;
+
+    /// <summary>Told of every change of this transform's world pose (physics keeps its bodies in step this way).</summary>
+    internal ITransformListener? ChangeListener
+    {
+        get => _changeListener;
+        set
+        {
+            var had = _changeListener != null;
+            _changeListener = value;
+            if (had == (value != null))
+                return;
+            for (var a = _parent; a != null; a = a._parent)
+            {
+                if (value != null)
+                    a.AddListenerBelow(this);
+                else
+                    a.RemoveListenerBelow(this);
+            }
+        }
+    }
+
+    /// <summary>The last listener, kept while none is set so that listening again makes nothing new.</summary>
+    [KeptAcrossLives]
+    internal ITransformListener? SpareListener;
+
+    /// <summary>
+    /// Bumped on every change of this transform's world pose (its own, an ancestor's or a new
+    /// parent); renderers use it to skip unchanged work. It never goes back to a value it had.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            var v = _ownVersion;
+            for (var p = _parent; p != null; p = p._parent)
+                v += p._ownVersion;
+            return v;
+        }
+    }
+
+    private void MarkDirty()
+    {
+        _ownVersion++;
+        _dirty = true;
+        _changeListener?.TransformChanged();
+        var below = _listenersBelow;
+        for (var i = 0; i < _listenersBelowCount; i++)
+            below![i]._changeListener!.TransformChanged();
+    }
+
+    /// <summary>Brings the cached world pose up to date, its ancestors' first; returns <see cref="Version"/>.</summary>
+    private int Fresh()
+    {
+        var parent = _parent;
+        if (parent == null)
+        {
+            if (_dirty)
+            {
+                _world = LocalMatrix(_localPosition, _localRotation, _localScale);
+                _worldRotation = _localRotation;
+                _dirty = false;
+            }
+            return _ownVersion;
+        }
+        var parentVersion = parent.Fresh();
+        if (_dirty || parentVersion != _parentVersionSeen)
+        {
+            _world = LocalMatrix(_localPosition, _localRotation, _localScale) * parent._world;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _parentVersionSeen = parentVersion;
+            _dirty = false;
+        }
+        return parentVersion + _ownVersion;
+    }
+
+    /// <summary>Takes this transform's listeners (its own and those below) off its ancestors' lists, before it leaves its parent.</summary>
+    private void LeaveAncestors()
+    {
+        for (var a = _parent; a != null; a = a._parent)
+        {
+            if (_changeListener != null)
+                a.RemoveListenerBelow(this);
+            for (var i = 0; i < _listenersBelowCount; i++)
+                a.RemoveListenerBelow(_listenersBelow![i]);
+        }
+    }
+
+    /// <summary>
+    /// Under its new parent: its listeners join the new ancestors' lists, and its version (so every
+    /// version below) moves on by one from <paramref name="version"/>, the one it had before, whatever
+    /// the new parent's is; the cached pose is out of date.
+    /// </summary>
+    private void JoinAncestors(int version)
+    {
+        var parentVersion = 0;
+        for (var a = _parent; a != null; a = a._parent)
+        {
+            parentVersion += a._ownVersion;
+            if (_changeListener != null)
+                a.AddListenerBelow(this);
+            for (var i = 0; i < _listenersBelowCount; i++)
+                a.AddListenerBelow(_listenersBelow![i]);
+        }
+        _ownVersion = version + 1 - parentVersion;
+        _dirty = true;
+    }
+
+    private void AddListenerBelow(Transform t)
+    {
+        var list = _listenersBelow;
+        if (list == null)
+            _listenersBelow = list = new Transform[4];
+        else if (_listenersBelowCount == list.Length)
+        {
+            Array.Resize(ref list, list.Length * 2);
+            _listenersBelow = list;
+        }
+        list[_listenersBelowCount++] = t;
+    }
+
+    private void RemoveListenerBelow(Transform t)
+    {
+        var list = _listenersBelow!;
+        for (var i = 0; i < _listenersBelowCount; i++)
+        {
+            if (!ReferenceEquals(list[i], t))
+                continue;
+            _listenersBelowCount--;
+            list[i] = list[_listenersBelowCount];
+            list[_listenersBelowCount] = null!;
+            return;
+        }
+    }
+
+    internal override void Revive()
+    {
+        base.Revive();
+        // The count went back to nothing with the rest of the last life; the room is kept empty.
+        if (_listenersBelow != null)
+            Array.Clear(_listenersBelow, _listenersBelowCount, _listenersBelow.Length - _listenersBelowCount);
+    }
+}
