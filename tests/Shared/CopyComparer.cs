@@ -17,7 +17,7 @@ public static class CopyComparer
     // objects, fresh or not, and nothing reads them as state.
     private static readonly HashSet<string> Bookkeeping =
     [
-        "CreationOrder", "Life", "_ownVersion", "_parentVersionSeen", "SystemIndex", "RegistryIndex", "ShowSequence",
+        "CreationOrder", "Life", "_ownVersion", "_parentVersionSeen", "_version", "_treeChanges", "_treeSeen", "SystemIndex", "RegistryIndex", "ShowSequence",
         "_owner", "_ownerWorld", "_world", "PoseSlot",
         // What a pooled copy keeps from its last life for the engine to take up again, instead of making it anew.
         "SpareShape", "SpareProxy", "SpareListener", "Spare", "SpareSystem",

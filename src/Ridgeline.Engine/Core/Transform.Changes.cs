@@ -2,12 +2,14 @@ using System.Numerics;
 
 namespace Ridgeline.Engine.Core;
 
-// How a change reaches what depends on it. A change marks only the transform itself: a descendant
-// finds out that its cached world pose is out of date when it is read, by comparing the version of
-// its parent it was computed against with the parent's version now. What must hear of a change at
-// once (listeners, which the physics keeps in step with) is told straight away: each transform keeps
-// the listening transforms below it, so a moved character tells its few listeners without visiting
-// the bones, bars and pieces no one listens on.
+// How a change reaches what depends on it. A change marks only the transform itself and counts one
+// more change in its tree (on the topmost transform): a descendant finds out that its cached world
+// pose may be out of date when it is read, as the tree's count has moved on since, and then checks
+// the version of its parent it was computed against with the parent's version now. A read of a
+// bone in a tree that did not change touches only the bone and the top. What must hear of a change
+// at once (listeners, which the physics keeps in step with) is told straight away: each transform
+// keeps the listening transforms below it, so a moved character tells its few listeners without
+// visiting the bones, bars and pieces no one listens on.
 public sealed partial class Transform
 {
     private Matrix4x4 _world = Matrix4x4.Identity;
@@ -19,11 +21,25 @@ public sealed partial class Transform
     /// <summary>The parent's <see cref="Version"/> that <see cref="_world"/> was computed against.</summary>
     private int _parentVersionSeen;
 
+    /// <summary><see cref="Version"/> as it was when <see cref="_world"/> was last found up to date.</summary>
+    private int _version;
+
+    /// <summary>The topmost ancestor (itself at the top), where its tree's changes are counted.</summary>
+    private Transform _top;
+
+    /// <summary>On a top: changes anywhere in its tree, counted.</summary>
+    private int _treeChanges;
+
+    /// <summary>The top's count of changes when <see cref="_world"/> was last found up to date.</summary>
+    private int _treeSeen = -1;
+
     /// <summary>This transform's own share of <see cref="Version"/>: the sum of it down from the top is the version.</summary>
     [KeptAcrossLives]
     private int _ownVersion;
 
     private ITransformListener? _changeListener;
+
+    public Transform() => _top = this;
 
     /// <summary>
     /// Every transform below this one with a listener, in no particular order; room is kept across
@@ -44,7 +60,7 @@ public sealed partial class Transform
             _changeListener = value;
             if (had == (value != null))
                 return;
-            for (var a = _parent; a != null; a = a._parent)
+            for (var a = _parent; a is not null; a = a._parent)
             {
                 if (value != null)
                     a.AddListenerBelow(this);
@@ -67,7 +83,7 @@ public sealed partial class Transform
         get
         {
             var v = _ownVersion;
-            for (var p = _parent; p != null; p = p._parent)
+            for (var p = _parent; p is not null; p = p._parent)
                 v += p._ownVersion;
             return v;
         }
@@ -77,41 +93,47 @@ public sealed partial class Transform
     {
         _ownVersion++;
         _dirty = true;
+        _top._treeChanges++;
         _changeListener?.TransformChanged();
         var below = _listenersBelow;
         for (var i = 0; i < _listenersBelowCount; i++)
             below![i]._changeListener!.TransformChanged();
     }
 
-    /// <summary>Brings the cached world pose up to date, its ancestors' first; returns <see cref="Version"/>.</summary>
-    private int Fresh()
+    /// <summary>Brings the cached world pose (and <see cref="_version"/>) up to date, its ancestors' first.</summary>
+    private void Refresh()
     {
         var parent = _parent;
-        if (parent == null)
+        if (parent is null)
         {
             if (_dirty)
             {
                 _world = LocalMatrix(_localPosition, _localRotation, _localScale);
                 _worldRotation = _localRotation;
-                _dirty = false;
             }
-            return _ownVersion;
+            _version = _ownVersion;
         }
-        var parentVersion = parent.Fresh();
-        if (_dirty || parentVersion != _parentVersionSeen)
+        else
         {
-            _world = LocalMatrix(_localPosition, _localRotation, _localScale) * parent._world;
-            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
-            _parentVersionSeen = parentVersion;
-            _dirty = false;
+            if (parent._dirty || parent._treeSeen != _top._treeChanges)
+                parent.Refresh();
+            var parentVersion = parent._version;
+            if (_dirty || parentVersion != _parentVersionSeen)
+            {
+                _world = LocalMatrix(_localPosition, _localRotation, _localScale) * parent._world;
+                _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+                _parentVersionSeen = parentVersion;
+            }
+            _version = parentVersion + _ownVersion;
         }
-        return parentVersion + _ownVersion;
+        _dirty = false;
+        _treeSeen = _top._treeChanges;
     }
 
     /// <summary>Takes this transform's listeners (its own and those below) off its ancestors' lists, before it leaves its parent.</summary>
     private void LeaveAncestors()
     {
-        for (var a = _parent; a != null; a = a._parent)
+        for (var a = _parent; a is not null; a = a._parent)
         {
             if (_changeListener != null)
                 a.RemoveListenerBelow(this);
@@ -128,7 +150,7 @@ public sealed partial class Transform
     private void JoinAncestors(int version)
     {
         var parentVersion = 0;
-        for (var a = _parent; a != null; a = a._parent)
+        for (var a = _parent; a is not null; a = a._parent)
         {
             parentVersion += a._ownVersion;
             if (_changeListener != null)
@@ -137,7 +159,18 @@ public sealed partial class Transform
                 a.AddListenerBelow(_listenersBelow![i]);
         }
         _ownVersion = version + 1 - parentVersion;
+        SetTop(_parent is null ? this : _parent._top);
+        _top._treeChanges++;
+    }
+
+    /// <summary>A subtree in another tree counts its changes there, and none of its cached poses holds.</summary>
+    private void SetTop(Transform top)
+    {
+        _top = top;
         _dirty = true;
+        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+        for (var i = 0; i < children.Length; i++)
+            children[i].SetTop(top);
     }
 
     private void AddListenerBelow(Transform t)

@@ -96,7 +96,8 @@ public sealed partial class Transform : Component
     {
         get
         {
-            Fresh();
+            if (_dirty || _treeSeen != _top._treeChanges)
+                Refresh();
             return _world;
         }
     }
@@ -113,7 +114,8 @@ public sealed partial class Transform : Component
     {
         get
         {
-            Fresh();
+            if (_dirty || _treeSeen != _top._treeChanges)
+                Refresh();
             return _worldRotation;
         }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;

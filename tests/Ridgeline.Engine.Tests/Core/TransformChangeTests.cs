@@ -134,6 +134,32 @@ public class TransformChangeTests
     }
 
     [Fact]
+    public void A_branch_moved_into_another_tree_is_placed_by_it_whatever_that_tree_has_changed_before()
+    {
+        // Each tree counts its own changes; however many the new tree has seen, none of the moved
+        // branch's cached poses may pass for up to date there.
+        for (var earlier = 0; earlier < 12; earlier++)
+        {
+            using var t = new TestWorld();
+            var from = Chain(t.World, "a");
+            var leaf = from[^1];
+            _ = leaf.Position;
+            var to = t.World.CreateObject("B").Transform;
+            for (var i = 0; i < earlier; i++)
+                to.LocalPosition = new Vector3(0, 0, -i);
+            to.LocalPosition = new Vector3(0, 50, 0);
+
+            from[2].SetParent(to, worldPositionStays: false);
+
+            var fresh = Chain(t.World, "f");
+            fresh[1].SetParent(null);
+            fresh[2].SetParent(null, worldPositionStays: false);
+            fresh[2].LocalPosition += new Vector3(0, 50, 0);
+            Near(fresh[^1].Position, leaf.Position);
+        }
+    }
+
+    [Fact]
     public void A_pooled_copy_s_child_moves_on_from_its_last_life_s_version_and_pose()
     {
         using var t = new TestWorld();
