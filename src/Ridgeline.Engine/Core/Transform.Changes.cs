@@ -39,6 +39,7 @@ public sealed partial class Transform
 
     private ITransformListener? _changeListener;
 
+    /// <summary>A transform at the top of a tree of its own, until it is given a parent.</summary>
     public Transform() => _top = this;
 
     /// <summary>
