@@ -35,6 +35,9 @@ public partial class BaseStateMachine : Behaviour, IDamageable
     /// <summary>What the enemy currently sees, or empty; written by the detection decision.</summary>
     [HideInInspector] public Transform? Target;
 
+    /// <summary>Where the machine stands on its world's <see cref="EnemyRoster"/>; -1 while off it.</summary>
+    internal int RosterIndex = -1;
+
     private float _speedAmount;
     private Health _health = null!;
     private bool _isdead;
@@ -75,6 +78,14 @@ public partial class BaseStateMachine : Behaviour, IDamageable
         var body = GetComponentInChildren<RigidSkinnedRenderer>(includeInactive: true);
         if (body != null && body.Parts.Count > 0 && body.Parts[0].Material is { } material)
             Log.Info(material.EnableInstancing ? "True" : "False", this);
+    }
+
+    protected override void OnEnable() => EnemyRoster.Of(World).Add(this);
+
+    protected override void OnDisable()
+    {
+        var roster = EnemyRoster.Find(World);
+        roster?.Remove(this);
     }
 
     protected override void Update()
