@@ -35,6 +35,67 @@ public class UndyingHealthTests
         Assert.Equal(1f, g.PlayerHealth.CurrrentHealth);
     }
 
+    public enum Interruption
+    {
+        None,
+        ObjectSwitchedOffAndOn,
+        UndyingSwitchedOffAndOn,
+    }
+
+    /// <summary>The mend keeps running through what stops or restarts an object's per-frame work.</summary>
+    [Theory]
+    [InlineData(Interruption.None)]
+    [InlineData(Interruption.ObjectSwitchedOffAndOn)]
+    [InlineData(Interruption.UndyingSwitchedOffAndOn)]
+    public void The_mend_outlasts_a_switch_off_and_on(Interruption interruption)
+    {
+        using var g = new GameWorld().Open("Level");
+        var health = g.PlayerHealth;
+        health.Undying = true;
+        g.Step();
+        switch (interruption)
+        {
+            case Interruption.ObjectSwitchedOffAndOn:
+                health.SceneObject.SetActive(false);
+                g.Step();
+                health.SceneObject.SetActive(true);
+                break;
+            case Interruption.UndyingSwitchedOffAndOn:
+                health.Undying = false;
+                g.Step();
+                health.Undying = true;
+                break;
+        }
+        g.Step();
+        health.CurrrentHealth = -5f;
+        g.Step();
+        Assert.Equal(Health.UndyingFloor, health.CurrrentHealth);
+    }
+
+    [Fact]
+    public void A_holder_no_longer_undying_is_left_as_written_and_a_new_one_keeps_its_full_mark()
+    {
+        using var g = new GameWorld().Open("Level");
+        var health = g.PlayerHealth;
+        health.Undying = true;
+        g.Step();
+        health.Undying = false;
+        g.Step();
+        health.CurrrentHealth = 0.5f;
+        g.Step();
+        Assert.Equal(0.5f, health.CurrrentHealth);
+
+        // Made undying before its first frame: its full mark is what it starts with, and it is mended from then on.
+        var fresh = g.World.CreateObject("Holder").AddComponent<Health>();
+        fresh.CurrrentHealth = 40f;
+        fresh.Undying = true;
+        g.Step();
+        Assert.Equal(40f, fresh.MaxHealth);
+        fresh.CurrrentHealth = float.NaN;
+        g.Step();
+        Assert.Equal(Health.UndyingFloor, fresh.CurrrentHealth);
+    }
+
     [Fact]
     public void A_mortal_player_still_dies_of_the_same_blow()
     {

@@ -18,7 +18,7 @@ public static class CopyComparer
     private static readonly HashSet<string> Bookkeeping =
     [
         "CreationOrder", "Life", "_ownVersion", "_parentVersionSeen", "_version", "_treeChanges", "_treeSeen", "SystemIndex", "RegistryIndex", "ShowSequence",
-        "_owner", "_ownerWorld", "_world", "PoseSlot",
+        "_owner", "_ownerWorld", "_world", "PoseSlot", "RosterIndex",
         // What a pooled copy keeps from its last life for the engine to take up again, instead of making it anew.
         "SpareShape", "SpareProxy", "SpareListener", "Spare", "SpareSystem",
     ];

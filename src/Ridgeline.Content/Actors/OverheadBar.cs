@@ -39,20 +39,32 @@ public sealed class OverheadBar : Behaviour
     private static float s_tanHalf;
     private static float s_near;
 
+    // How many images this bar parked last, while it stays hidden: a crowd out of sight then costs
+    // no writes, and no reads of its images either. An image added meanwhile is parked with the rest.
+    private int _parked = -1;
+
     // After the camera has been placed for this frame's view would be better still, but the director
     // runs after every LateUpdate; a frame's lag is not visible on a bar.
     protected override void LateUpdate()
     {
         if (Anchor == null)
             return;
+        var images = Images;
         if (!TryProject(World, Anchor.Position + Offset, MaxDistance, out var centre))
         {
-            for (var i = 0; i < Images.Count; i++)
-                Images[i].Position = Parked;
+            if (_parked == images.Count)
+                return;
+            for (var i = 0; i < images.Count; i++)
+                images[i].Position = Parked;
+            _parked = images.Count;
             return;
         }
-        for (var i = 0; i < Images.Count; i++)
-            Images[i].Position = centre - Images[i].Size * 0.5f;
+        _parked = -1;
+        for (var i = 0; i < images.Count; i++)
+        {
+            var image = images[i];
+            image.Position = centre - image.Size * 0.5f;
+        }
     }
 
     /// <summary>Where a world point shows on the reference screen; false behind the camera, beyond <paramref name="maxDistance"/> or without a camera.</summary>

@@ -47,7 +47,7 @@ public static class EnemyTemplates
         agent.Acceleration = 10f;
 
         AddColliders(enemy, rig);
-        health.HealthUI = AddHealthBar(world, enemy);
+        health.HealthUI = AddHealthBar(enemy);
 
         var machine = enemy.AddComponent<BaseStateMachine>();
         machine.Data = EnemyAssets.Library.Get<AIData>(EnemyAssets.MeleeData);
@@ -83,14 +83,15 @@ public static class EnemyTemplates
         return collider;
     }
 
-    private static Image AddHealthBar(World world, SceneObject enemy)
+    private static Image AddHealthBar(SceneObject enemy)
     {
-        var bar = world.CreateObject("HealthBar", enemy.Transform);
-        var back = world.CreateObject("Back", bar.Transform).AddComponent<Image>();
+        // Both images sit on the root itself: a bar placed in screen space needs no objects of its
+        // own, and every object under the root is one more walked each time the enemy moves.
+        var back = enemy.AddComponent<Image>();
         back.Size = BarSize + new Vector2(2f, 2f);
         back.Color = new Color(0.08f, 0.08f, 0.08f, 0.8f);
         back.SortOrder = -20;
-        var fill = world.CreateObject("Fill", bar.Transform).AddComponent<Image>();
+        var fill = enemy.AddComponent<Image>();
         fill.Size = BarSize;
         fill.Color = new Color(0.85f, 0.16f, 0.12f);
         fill.SortOrder = -19;

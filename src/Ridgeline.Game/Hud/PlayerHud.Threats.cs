@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Hud;
@@ -23,45 +22,101 @@ public sealed partial class PlayerHud
     /// <summary>How far in from the screen's edges the arrows sit, in reference pixels.</summary>
     public float threatMargin = 44f;
 
-    private readonly Collider[] _near = new Collider[64];
+    // The nearest threats found so far this frame, nearest first: as many as there are arrows.
+    private float[] _threatDistances = [];
+    private Vector2[] _threatPlaces = [];
+    private float[] _threatAngles = [];
 
     /// <summary>Arrows shown by the last frame.</summary>
     public int ThreatArrowsShown { get; private set; }
 
+    // Over the world's roster of enemies rather than a physics query round the player: a crowd
+    // gathered round the player would have the query walk every collider of it (two an enemy) to
+    // place a few arrows. When more enemies are off screen in range than there are arrows, the
+    // nearest get them.
     private void UpdateThreats()
     {
-        var shown = 0;
+        var found = 0;
         var camera = Camera.MainOf(World);
-        if (camera != null && player != null && threatArrows.Count > 0 && enemyLayerMask != 0)
+        var roster = EnemyRoster.Find(World);
+        if (camera != null && player != null && threatArrows.Count > 0 && enemyLayerMask != 0 && roster != null)
         {
-            var centre = player.Position;
-            var count = Physics.Of(World).OverlapSphere(centre, threatRange, _near, enemyLayerMask);
-            for (var i = 0; i < count && shown < threatArrows.Count; i++)
+            if (_threatDistances.Length != threatArrows.Count)
             {
-                var enemy = _near[i].SceneObject;
-                _near[i] = null!;
-                // One body per enemy carries the tag; its limbs do not, so each counts once.
-                if (!enemy.CompareTag("Enemy"))
-                    continue;
-                var at = enemy.Transform.Position;
+                _threatDistances = new float[threatArrows.Count];
+                _threatPlaces = new Vector2[threatArrows.Count];
+                _threatAngles = new float[threatArrows.Count];
+            }
+            var view = new ThreatView(camera);
+            var centre = player.Position;
+            var rangeSquared = threatRange * threatRange;
+            var members = roster.Members;
+            for (var i = 0; i < members.Count; i++)
+            {
+                var root = members[i].Transform;
+                var at = root.Position;
                 // Measured on the ground: an enemy on a slope below is as near as one on the level.
                 var dx = at.X - centre.X;
                 var dz = at.Z - centre.Z;
-                if (dx * dx + dz * dz > threatRange * threatRange)
+                var distance = dx * dx + dz * dz;
+                if (!(distance <= rangeSquared))
                     continue;
-                var projected = camera.WorldToScreenPoint(at + new Vector3(0f, threatAimHeight, 0f), Screen);
+                if (found == _threatDistances.Length && !(distance < _threatDistances[found - 1]))
+                    continue;
+                var projected = view.Project(at + new Vector3(0f, threatAimHeight, 0f));
                 if (!ScreenMarkers.EdgeArrow(projected, Screen, camera.NearClipPlane, threatMargin, out var place, out var angle))
                     continue;
-                var arrow = threatArrows[shown++];
-                arrow.Position = place - arrow.Size * 0.5f;
-                arrow.Rotation = angle;
-                Show(arrow, true);
+                var o = root.SceneObject;
+                if (((1 << o.Layer) & enemyLayerMask) == 0 || !o.CompareTag("Enemy"))
+                    continue;
+                found = InsertThreat(found, distance, place, angle);
             }
-            for (var i = 0; i < count; i++)
-                _near[i] = null!;
         }
-        for (var i = shown; i < threatArrows.Count; i++)
+        for (var i = 0; i < found; i++)
+        {
+            var arrow = threatArrows[i];
+            arrow.Position = _threatPlaces[i] - arrow.Size * 0.5f;
+            arrow.Rotation = _threatAngles[i];
+            Show(arrow, true);
+        }
+        for (var i = found; i < threatArrows.Count; i++)
             Show(threatArrows[i], false);
-        ThreatArrowsShown = shown;
+        ThreatArrowsShown = found;
+    }
+
+    /// <summary>The camera's projection to the reference screen, as <see cref="Camera.WorldToScreenPoint"/> works it out, with what it shares taken once a frame.</summary>
+    private readonly struct ThreatView(Camera camera)
+    {
+        private readonly Vector3 _position = camera.Transform.Position;
+        private readonly Quaternion _toCamera = Quaternion.Inverse(camera.Transform.Rotation);
+        private readonly float _tanHalf = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+        private readonly float _aspect = Screen.Y > 0f ? Screen.X / Screen.Y : 1f;
+
+        public Vector3 Project(Vector3 worldPoint)
+        {
+            var local = Vector3.Transform(worldPoint - _position, _toCamera);
+            if (MathF.Abs(local.Z) < 1e-6f)
+                return new Vector3(float.NaN, float.NaN, 0f);
+            var nx = local.X / (local.Z * _tanHalf * _aspect);
+            var ny = local.Y / (local.Z * _tanHalf);
+            return new Vector3((nx + 1f) * 0.5f * Screen.X, (1f - ny) * 0.5f * Screen.Y, local.Z);
+        }
+    }
+
+    // Keeps the nearest, nearest first; the farthest drops off when every arrow is taken.
+    private int InsertThreat(int found, float distance, Vector2 place, float angle)
+    {
+        var at = found < _threatDistances.Length ? found : found - 1;
+        while (at > 0 && _threatDistances[at - 1] > distance)
+        {
+            _threatDistances[at] = _threatDistances[at - 1];
+            _threatPlaces[at] = _threatPlaces[at - 1];
+            _threatAngles[at] = _threatAngles[at - 1];
+            at--;
+        }
+        _threatDistances[at] = distance;
+        _threatPlaces[at] = place;
+        _threatAngles[at] = angle;
+        return found < _threatDistances.Length ? found + 1 : found;
     }
 }

@@ -73,4 +73,50 @@ public class EnemyTemplateTests
         g.Step();
         Assert.Equal(OverheadBar.Parked, fill.Position);
     }
+
+    /// <summary>
+    /// A parked bar is left alone while it stays out of sight, and comes back over the head as soon
+    /// as its enemy does; so does the bar of a copy whose last owner died out of sight.
+    /// </summary>
+    [Fact]
+    public void A_parked_bar_comes_back_over_the_head_and_so_does_a_pooled_copys()
+    {
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        var world = g.World;
+        world.DestroyImmediate(g.Spawner.SceneObject);
+        // The camera settles behind the player first.
+        g.Step(30);
+        var template = Ridgeline.Content.Scenes.EnemyTemplates.Melee(world);
+        var camera = world.Find(Ridgeline.Content.Outdoors.OutdoorWorld.MainCameraName)!.Transform;
+        Vector3 Ahead(float z) => Ridgeline.Content.Outdoors.WorldNavigation.Snap(camera.TransformPoint(new Vector3(0f, 0f, z)));
+        var enemy = world.Instantiate(template, Ahead(10f), Quaternion.Identity);
+        g.Step(2);
+        var bar = enemy.GetComponent<OverheadBar>()!;
+        AssertOverHead(bar);
+
+        enemy.Transform.Position = camera.TransformPoint(new Vector3(0f, 0f, -10f));
+        g.Step(3);
+        Assert.All(bar.Images, image => Assert.Equal(OverheadBar.Parked, image.Position));
+
+        enemy.Transform.Position = Ahead(10f);
+        g.Step();
+        AssertOverHead(bar);
+
+        enemy.Transform.Position = camera.TransformPoint(new Vector3(0f, 0f, -10f));
+        g.Step(2);
+        Assert.All(bar.Images, image => Assert.Equal(OverheadBar.Parked, image.Position));
+        world.DestroyImmediate(enemy);
+        var copy = world.Instantiate(template, Ahead(12f), Quaternion.Identity);
+        g.Step(2);
+        AssertOverHead(copy.GetComponent<OverheadBar>()!);
+    }
+
+    private static void AssertOverHead(OverheadBar bar)
+    {
+        var centre = bar.Images[0].Position + bar.Images[0].Size * 0.5f;
+        Assert.InRange(centre.X, 0f, Ridgeline.Engine.UI.ReferenceScreen.Width);
+        Assert.InRange(centre.Y, 0f, Ridgeline.Engine.UI.ReferenceScreen.Height);
+        foreach (var image in bar.Images)
+            Assert.Equal(centre, image.Position + image.Size * 0.5f);
+    }
 }

@@ -6,10 +6,10 @@ namespace Ridgeline.Game.Tests.Hud;
 public class ThreatArrowTests
 {
     /// <summary>An enemy copy placed on the ground at a distance and side from the player, as the camera sees it.</summary>
-    private static void EnemyAt(GameWorld g, float forward, float right)
+    private static Ridgeline.Engine.Core.SceneObject EnemyAt(GameWorld g, float forward, float right)
     {
         var p = g.Player.Transform.Position + g.ViewForward() * forward + g.ViewRight() * right;
-        g.World.Instantiate(g.Spawner.enemyPrefab!, p, Quaternion.Identity);
+        return g.World.Instantiate(g.Spawner.enemyPrefab!, p, Quaternion.Identity);
     }
 
     public static TheoryData<string, float, float, int> Cases => new()
@@ -49,5 +49,46 @@ public class ThreatArrowTests
         Assert.Contains(shown, c => c.Y > 600f && MathF.Abs(c.X - 640f) < 200f);
         Assert.Contains(shown, c => c.X > 1150f); // right: the right edge
         Assert.All(g.Hud().threatArrows.Skip(2), a => Assert.False(a.IsShown));
+    }
+
+    [Fact]
+    public void With_more_enemies_off_screen_than_arrows_the_nearest_get_them()
+    {
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        g.Spawner.initialWaveEnemyCount = 0;
+        g.Step();
+        var arrows = g.Hud().threatArrows.Count;
+        // The far ones first, so arriving first earns nothing.
+        for (var i = 0; i < 3; i++)
+            EnemyAt(g, -12f + i * 0.8f, 6f);
+        for (var i = 0; i < arrows; i++)
+            EnemyAt(g, -3f - i * 0.6f, -2.5f);
+        g.Step(2);
+        Assert.Equal(arrows, g.Hud().ThreatArrowsShown);
+        // Every arrow points behind on the left, at the near group; none at the far one on the right.
+        Assert.All(g.Hud().threatArrows, a => Assert.True(a.Rect.Center.X < 640f, $"arrow at {a.Rect.Center}"));
+    }
+
+    [Fact]
+    public void An_enemy_gone_takes_its_arrow_and_its_pooled_copy_brings_one_back()
+    {
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        g.Spawner.initialWaveEnemyCount = 0;
+        g.Step();
+        var enemy = EnemyAt(g, -6f, 0f);
+        g.Step(2);
+        Assert.Equal(1, g.Hud().ThreatArrowsShown);
+        enemy.SetActive(false);
+        g.Step();
+        Assert.Equal(0, g.Hud().ThreatArrowsShown);
+        enemy.SetActive(true);
+        g.Step();
+        Assert.Equal(1, g.Hud().ThreatArrowsShown);
+        g.World.DestroyImmediate(enemy);
+        g.Step();
+        Assert.Equal(0, g.Hud().ThreatArrowsShown);
+        EnemyAt(g, -7f, 1f);
+        g.Step(2);
+        Assert.Equal(1, g.Hud().ThreatArrowsShown);
     }
 }

@@ -35,6 +35,9 @@ public partial class BaseStateMachine : Behaviour, IDamageable
     /// <summary>What the enemy currently sees, or empty; written by the detection decision.</summary>
     [HideInInspector] public Transform? Target;
 
+    /// <summary>Where the machine stands on its world's <see cref="EnemyRoster"/>; -1 while off it.</summary>
+    internal int RosterIndex = -1;
+
     private float _speedAmount;
     private Health _health = null!;
     private bool _isdead;
@@ -51,7 +54,8 @@ public partial class BaseStateMachine : Behaviour, IDamageable
 
     /// <summary>
     /// Whether the enemy looks around this frame: every frame, except while it moves at a lower rate
-    /// out of the camera's view, when it looks on its move frames and keeps what it saw between them.
+    /// out of the camera's view (on its move frames), or stands in view beyond the distance where
+    /// its pose slows (on its pose frames); it keeps what it saw between them.
     /// </summary>
     public bool LooksThisFrame { get; private set; } = true;
 
@@ -76,6 +80,14 @@ public partial class BaseStateMachine : Behaviour, IDamageable
             Log.Info(material.EnableInstancing ? "True" : "False", this);
     }
 
+    protected override void OnEnable() => EnemyRoster.Of(World).Add(this);
+
+    protected override void OnDisable()
+    {
+        var roster = EnemyRoster.Find(World);
+        roster?.Remove(this);
+    }
+
     protected override void Update()
     {
         if (_health.CurrrentHealth <= 0f)
@@ -84,8 +96,7 @@ public partial class BaseStateMachine : Behaviour, IDamageable
                 BeginDying();
             return;
         }
-        // At the lower rate out of view, the enemy also looks on its move frames only.
-        LooksThisFrame = Agent.MoveInterval <= 1 || (uint)(Time.FrameCount + Agent.MovePhase) % (uint)Agent.MoveInterval == 0;
+        LooksThisFrame = LooksOnFrame(Time.FrameCount);
         if (CurrentState != null)
             CurrentState.Execute(this);
         // Out of the camera's view and away from the fight around the player, the enemy walks at its
@@ -95,6 +106,18 @@ public partial class BaseStateMachine : Behaviour, IDamageable
         Agent.MoveInterval = Animator.IsOffScreen && Animator.ViewDistance > FullRateMoveDistance ? Animator.PoseInterval : 1;
         Agent.MovePhase = Animator.PosePhase;
         Move(Agent.RemainingDistance > Agent.StoppingDistance ? Agent.Velocity : Vector3.Zero);
+    }
+
+    // At the lower rate out of view, the enemy looks on its move frames only. In view but far enough
+    // off that its pose is evaluated at a lower rate, it looks on its pose frames: what it sees
+    // comes at most a few frames late at a distance where nobody could tell, and it keeps what it
+    // saw between them. Out of view near the camera it looks every frame, as it moves.
+    private bool LooksOnFrame(int frame)
+    {
+        var interval = Agent.MoveInterval;
+        if (interval <= 1)
+            interval = Animator.IsOffScreen ? 1 : Animator.PoseInterval;
+        return interval <= 1 || (uint)(frame + Animator.PosePhase) % (uint)interval == 0;
     }
 
     private void BeginDying()

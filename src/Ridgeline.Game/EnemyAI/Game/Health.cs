@@ -1,3 +1,4 @@
+using System.Collections;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Hud;
@@ -18,6 +19,9 @@ public class Health : Behaviour
     [HideInInspector] public float CurrrentHealth;
 
     private float _maxHealth;
+    private bool _undying;
+    private Routine? _mender;
+    private bool _begun;
 
     /// <summary>Hit points an undying holder never falls below.</summary>
     public const float UndyingFloor = 1f;
@@ -26,7 +30,16 @@ public class Health : Behaviour
     /// Never falls below <see cref="UndyingFloor"/>: blows still land and show, but none is the last.
     /// For long unattended runs; no scene sets it.
     /// </summary>
-    public bool Undying { get; set; }
+    public bool Undying
+    {
+        get => _undying;
+        set
+        {
+            _undying = value;
+            if (value)
+                StartMending();
+        }
+    }
 
     /// <summary>The hit points at the first frame: the full mark of a bar.</summary>
     public float MaxHealth => _maxHealth;
@@ -41,6 +54,7 @@ public class Health : Behaviour
     protected override void Start()
     {
         _maxHealth = CurrrentHealth;
+        _begun = true;
         RefreshBar();
     }
 
@@ -63,13 +77,33 @@ public class Health : Behaviour
             HandleDeath();
     }
 
-    protected override void LateUpdate()
+    protected override void OnEnable()
     {
-        // What a restored save or any other writer left is mended before the frame is drawn or read.
-        if (Undying && !(CurrrentHealth >= UndyingFloor))
+        if (_undying)
+            StartMending();
+    }
+
+    // What a restored save or any other writer left is mended each frame before it is drawn or read:
+    // by a routine that only an undying holder runs, so a crowd of mortal enemies is not called
+    // every frame for nothing.
+    private void StartMending()
+    {
+        if (IsDestroyed || SceneObject.IsTemplate || !SceneObject.ActiveInHierarchy || _mender != null && !_mender.IsDone)
+            return;
+        _mender = StartRoutine(Mend());
+    }
+
+    private IEnumerator Mend()
+    {
+        while (_undying)
         {
-            CurrrentHealth = UndyingFloor;
-            RefreshBar();
+            // From the first frame on, as the full mark is taken from what the holder starts with.
+            if (_begun && Enabled && !(CurrrentHealth >= UndyingFloor))
+            {
+                CurrrentHealth = UndyingFloor;
+                RefreshBar();
+            }
+            yield return null;
         }
     }
 
