@@ -135,8 +135,7 @@ public sealed partial class NavMesh
 
     private void Resolve(int i, NavMeshData data)
     {
-        var a = _agents[i];
-        if (!a.Placed)
+        if (!_placed[i])
             return;
         var proposed = _proposed;
         var radius = _radius;
@@ -208,7 +207,7 @@ public sealed partial class NavMesh
         for (var i = 0; i < n; i++)
         {
             // Agents not yet on the surface are nobody's neighbours.
-            if (!_agents[i].Placed)
+            if (!_placed[i])
                 continue;
             // Pushed on the front: each bucket's list runs from the highest index down, which the overlap pass relies on.
             var b = Bucket((int)MathF.Floor(positions[i].X / BucketSize), (int)MathF.Floor(positions[i].Y / BucketSize));
