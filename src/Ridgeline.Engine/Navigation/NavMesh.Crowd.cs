@@ -11,6 +11,16 @@ public sealed partial class NavMesh
 
     private readonly int[] _bucketHead = new int[BucketCount];
 
+    private const int NeighbourCells = 9;
+
+    // Each agent's last neighbourhood (see NeighbourhoodOf): the cell it is for, its bucket count,
+    // and NeighbourCells buckets and spans per agent; a count of 0 holds none yet.
+    private int[] _nearX = new int[64];
+    private int[] _nearZ = new int[64];
+    private int[] _nearCount = new int[64];
+    private int[] _nearBuckets = new int[64 * NeighbourCells];
+    private Vector4[] _nearCells = new Vector4[64 * NeighbourCells];
+
     private int[] _bucketNext = new int[64];
 
     // Copies made once a frame, read for every neighbour: radii, and whether each agent has arrived
@@ -50,11 +60,10 @@ public sealed partial class NavMesh
         var speed = desired.Length();
         var heading = speed > 1e-4f ? desired / speed : Vector2.Zero;
         var right = new Vector2(heading.Y, -heading.X);
-        Span<int> buckets = stackalloc int[9];
-        var bucketCount = Neighbourhood(pos, buckets);
-        for (var bi = 0; bi < bucketCount; bi++)
+        var bucketCount = NeighbourhoodOf(index, pos, out var first);
+        for (var bi = first; bi < first + bucketCount; bi++)
         {
-            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
+            for (var j = _bucketHead[_nearBuckets[bi]]; j >= 0; j = _bucketNext[j])
             {
                 if (j == index)
                     continue;
@@ -95,18 +104,16 @@ public sealed partial class NavMesh
     private bool TouchingArrived(int index, NavAgent a, Vector2 pos, Vector2 end, bool nearerOnly)
     {
         var mine = Vector2.DistanceSquared(pos, end);
-        Span<int> buckets = stackalloc int[9];
-        Span<Vector4> cells = stackalloc Vector4[9];
-        var bucketCount = Neighbourhood(pos, buckets, cells);
+        var bucketCount = NeighbourhoodOf(index, pos, out var first);
         // Beyond a bucket's width nobody touches, so a bucket's stray members from farther cells
         // never count, and cells out of touching reach may be passed over.
         var reach = a.Radius + _maxRadius + PersonalSpace + ReachSlack;
         var cull = reach <= BucketSize;
-        for (var bi = 0; bi < bucketCount; bi++)
+        for (var bi = first; bi < first + bucketCount; bi++)
         {
-            if (cull && OutOfReach(cells[bi], pos, reach))
+            if (cull && OutOfReach(_nearCells[bi], pos, reach))
                 continue;
-            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
+            for (var j = _bucketHead[_nearBuckets[bi]]; j >= 0; j = _bucketNext[j])
             {
                 if (j == index || !_settled[j])
                     continue;
@@ -144,21 +151,22 @@ public sealed partial class NavMesh
         var ra = radius[i];
         var wa = give[i];
         var pi = proposed[i];
-        Span<int> buckets = stackalloc int[9];
-        Span<Vector4> cells = stackalloc Vector4[9];
-        var bucketCount = Neighbourhood(pi, buckets, cells);
+        var bucketCount = NeighbourhoodOf(i, pi, out var first);
         var reach = ra + _maxRadius + ReachSlack;
-        for (var bi = 0; bi < bucketCount; bi++)
+        for (var bi = first; bi < first + bucketCount; bi++)
         {
+            // A bucket lists its agents from the highest index down: past i, only pairs already
+            // seen from the other side remain, so one headed by a lower index holds none.
+            var head = _bucketHead[_nearBuckets[bi]];
+            if (head <= i)
+                continue;
             // Cells whose agents, wherever this pass has pushed them, cannot reach this one hold
             // no pair to part: passing them over leaves every push as it was. While pushes stay
             // well short of a bucket's width, nor can any stray member from a farther cell.
             var drift = _drift;
-            if (2f * drift + reach <= BucketSize && OutOfReach(cells[bi], pi, reach + drift))
+            if (2f * drift + reach <= BucketSize && OutOfReach(_nearCells[bi], pi, reach + drift))
                 continue;
-            // A bucket lists its agents from the highest index down: past i, only pairs already
-            // seen from the other side remain.
-            for (var j = _bucketHead[buckets[bi]]; j > i; j = next[j])
+            for (var j = head; j > i; j = next[j])
             {
                 // Radii from the frame's copy: most neighbours are out of reach, and reading each
                 // one's agent would fetch hundreds of objects per pass for nothing.
@@ -216,35 +224,34 @@ public sealed partial class NavMesh
         }
     }
 
-    /// <summary>The distinct buckets of the 3 × 3 cells around a point (two cells may share one).</summary>
-    private static int Neighbourhood(Vector2 pos, Span<int> buckets)
+    /// <summary>
+    /// The distinct buckets of the 3 × 3 cells around a point, at <paramref name="first"/> in
+    /// <see cref="_nearBuckets"/>, with (in <see cref="_nearCells"/>) the span of the cells each
+    /// bucket stands for. They depend on the point's cell alone, and an agent asks from the same
+    /// cell frame after frame (its steering and both push-apart passes), so each agent keeps the
+    /// last it was given.
+    /// </summary>
+    private int NeighbourhoodOf(int index, Vector2 pos, out int first)
     {
         var bx = (int)MathF.Floor(pos.X / BucketSize);
         var bz = (int)MathF.Floor(pos.Y / BucketSize);
-        var count = 0;
-        for (var z = bz - 1; z <= bz + 1; z++)
-        {
-            for (var x = bx - 1; x <= bx + 1; x++)
-            {
-                var b = Bucket(x, z);
-                var seen = false;
-                for (var k = 0; k < count; k++)
-                    seen |= buckets[k] == b;
-                if (!seen)
-                    buckets[count++] = b;
-            }
-        }
+        first = index * NeighbourCells;
+        if (_nearCount[index] > 0 && _nearX[index] == bx && _nearZ[index] == bz)
+            return _nearCount[index];
+        var count = Neighbourhood(bx, bz, _nearBuckets.AsSpan(first, NeighbourCells), _nearCells.AsSpan(first, NeighbourCells));
+        _nearX[index] = bx;
+        _nearZ[index] = bz;
+        _nearCount[index] = count;
         return count;
     }
 
     /// <summary>
-    /// <see cref="Neighbourhood(Vector2, Span{int})"/>, with the span (min x, min z, max x, max z) of
-    /// the cells among the 3 × 3 that each bucket stands for.
+    /// The distinct buckets of the 3 × 3 cells around cell (<paramref name="bx"/>, <paramref name="bz"/>)
+    /// (two cells may share one), with the span (min x, min z, max x, max z) of the cells among them
+    /// that each bucket stands for.
     /// </summary>
-    private static int Neighbourhood(Vector2 pos, Span<int> buckets, Span<Vector4> cells)
+    private static int Neighbourhood(int bx, int bz, Span<int> buckets, Span<Vector4> cells)
     {
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
         var count = 0;
         for (var z = bz - 1; z <= bz + 1; z++)
         {

@@ -111,6 +111,11 @@ public sealed partial class NavMesh
         _hasGoal = new bool[size];
         _give = new float[size];
         _pushed = new float[size];
+        _nearX = new int[size];
+        _nearZ = new int[size];
+        _nearCount = new int[size];
+        _nearBuckets = new int[size * NeighbourCells];
+        _nearCells = new Vector4[size * NeighbourCells];
     }
 
     private void Place(NavAgent a, NavMeshData data, bool moveOnto)
@@ -222,8 +227,13 @@ public sealed partial class NavMesh
             // Alone, it follows a goal that moves off at once; in a crowd it gives a body's width.
             if (a.SettledByCrowd)
                 return remaining <= a.SettledAt + a.Radius && TouchingArrived(index, a, pos, end, nearerOnly: true);
-            var slack = TouchingArrived(index, a, pos, end, nearerOnly: false) ? 2f * a.Radius + PersonalSpace : 0.05f;
-            return remaining <= a.SettledAt + slack;
+            // The crowd's search only widens the give; where both gives agree (as for one standing
+            // still at its spot) the answer is known without it.
+            var withinNarrow = remaining <= a.SettledAt + 0.05f;
+            var withinWide = remaining <= a.SettledAt + (2f * a.Radius + PersonalSpace);
+            if (withinNarrow == withinWide)
+                return withinNarrow;
+            return TouchingArrived(index, a, pos, end, nearerOnly: false) ? withinWide : withinNarrow;
         }
         if (a.BlockedTime < CrowdPatience || !TouchingArrived(index, a, pos, end, nearerOnly: true))
             return false;
