@@ -202,8 +202,21 @@ public sealed partial class NavMesh
     /// <summary>Whether every point of a cell span lies at least <paramref name="reach"/> from a point.</summary>
     private static bool OutOfReach(Vector4 span, Vector2 p, float reach)
     {
-        var dx = MathF.Max(0f, MathF.Max(span.X - p.X, p.X - span.Z));
-        var dz = MathF.Max(0f, MathF.Max(span.Y - p.Y, p.Y - span.W));
+        // Plain comparisons, not MathF.Max: this runs for most buckets of every agent, and the
+        // two differ only in the sign of a zero (squared away) and in NaN, which is never out of
+        // reach either way (its distance compares false).
+        var dx = span.X - p.X;
+        var ex = p.X - span.Z;
+        if (ex > dx)
+            dx = ex;
+        if (dx < 0f)
+            dx = 0f;
+        var dz = span.Y - p.Y;
+        var ez = p.Y - span.W;
+        if (ez > dz)
+            dz = ez;
+        if (dz < 0f)
+            dz = 0f;
         return dx * dx + dz * dz >= reach * reach;
     }
 
