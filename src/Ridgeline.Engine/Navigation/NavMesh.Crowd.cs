@@ -13,14 +13,6 @@ public sealed partial class NavMesh
 
     private const int NeighbourCells = 9;
 
-    // Each agent's last neighbourhood (see NeighbourhoodOf): the cell it is for, its bucket count,
-    // and NeighbourCells buckets and spans per agent; a count of 0 holds none yet.
-    private int[] _nearX = new int[64];
-    private int[] _nearZ = new int[64];
-    private int[] _nearCount = new int[64];
-    private int[] _nearBuckets = new int[64 * NeighbourCells];
-    private Vector4[] _nearCells = new Vector4[64 * NeighbourCells];
-
     private int[] _bucketNext = new int[64];
 
     // Copies made once a frame, read for every neighbour: radii, and whether each agent has arrived
@@ -54,16 +46,20 @@ public sealed partial class NavMesh
     /// Pushes away from neighbours closer than their personal space, and sidesteps those standing in the
     /// way ahead: each agent passes on its own right, so two walking into each other do not deadlock.
     /// </summary>
+    // The neighbourhood's scratch is written before it is read: clearing it for every agent is waste.
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     private Vector2 Separation(int index, NavAgent a, Vector2 pos, Vector2 desired)
     {
         var push = Vector2.Zero;
         var speed = desired.Length();
         var heading = speed > 1e-4f ? desired / speed : Vector2.Zero;
         var right = new Vector2(heading.Y, -heading.X);
-        var bucketCount = NeighbourhoodOf(index, pos, out var first);
-        for (var bi = first; bi < first + bucketCount; bi++)
+        Span<int> buckets = stackalloc int[NeighbourCells];
+        Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
+        var bucketCount = Neighbourhood(pos, buckets, cells);
+        for (var bi = 0; bi < bucketCount; bi++)
         {
-            for (var j = _bucketHead[_nearBuckets[bi]]; j >= 0; j = _bucketNext[j])
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
             {
                 if (j == index)
                     continue;
@@ -101,19 +97,23 @@ public sealed partial class NavMesh
     public const float CrowdPatience = 0.4f;
 
     /// <summary>True when the agent touches one that has arrived at the same goal (and, if asked, stands nearer to it).</summary>
+    // The neighbourhood's scratch is written before it is read: clearing it for every agent is waste.
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     private bool TouchingArrived(int index, NavAgent a, Vector2 pos, Vector2 end, bool nearerOnly)
     {
         var mine = Vector2.DistanceSquared(pos, end);
-        var bucketCount = NeighbourhoodOf(index, pos, out var first);
+        Span<int> buckets = stackalloc int[NeighbourCells];
+        Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
+        var bucketCount = Neighbourhood(pos, buckets, cells);
         // Beyond a bucket's width nobody touches, so a bucket's stray members from farther cells
         // never count, and cells out of touching reach may be passed over.
         var reach = a.Radius + _maxRadius + PersonalSpace + ReachSlack;
         var cull = reach <= BucketSize;
-        for (var bi = first; bi < first + bucketCount; bi++)
+        for (var bi = 0; bi < bucketCount; bi++)
         {
-            if (cull && OutOfReach(_nearCells[bi], pos, reach))
+            if (cull && OutOfReach(cells[bi], pos, reach))
                 continue;
-            for (var j = _bucketHead[_nearBuckets[bi]]; j >= 0; j = _bucketNext[j])
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
             {
                 if (j == index || !_settled[j])
                     continue;
@@ -140,6 +140,8 @@ public sealed partial class NavMesh
     /// <summary>How far beyond personal space agents look for others in their way.</summary>
     public float AvoidLookahead { get; set; } = 1.2f;
 
+    // The neighbourhood's scratch is written before it is read: clearing it for every agent is waste.
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     private void Resolve(int i, NavMeshData data)
     {
         if (!_placed[i])
@@ -151,20 +153,22 @@ public sealed partial class NavMesh
         var ra = radius[i];
         var wa = give[i];
         var pi = proposed[i];
-        var bucketCount = NeighbourhoodOf(i, pi, out var first);
+        Span<int> buckets = stackalloc int[NeighbourCells];
+        Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
+        var bucketCount = Neighbourhood(pi, buckets, cells);
         var reach = ra + _maxRadius + ReachSlack;
-        for (var bi = first; bi < first + bucketCount; bi++)
+        for (var bi = 0; bi < bucketCount; bi++)
         {
             // A bucket lists its agents from the highest index down: past i, only pairs already
             // seen from the other side remain, so one headed by a lower index holds none.
-            var head = _bucketHead[_nearBuckets[bi]];
+            var head = _bucketHead[buckets[bi]];
             if (head <= i)
                 continue;
             // Cells whose agents, wherever this pass has pushed them, cannot reach this one hold
             // no pair to part: passing them over leaves every push as it was. While pushes stay
             // well short of a bucket's width, nor can any stray member from a farther cell.
             var drift = _drift;
-            if (2f * drift + reach <= BucketSize && OutOfReach(_nearCells[bi], pi, reach + drift))
+            if (2f * drift + reach <= BucketSize && OutOfReach(cells[bi], pi, reach + drift))
                 continue;
             for (var j = head; j > i; j = next[j])
             {
@@ -200,6 +204,7 @@ public sealed partial class NavMesh
     }
 
     /// <summary>Whether every point of a cell span lies at least <paramref name="reach"/> from a point.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool OutOfReach(Vector4 span, Vector2 p, float reach)
     {
         // Plain comparisons, not MathF.Max: this runs for most buckets of every agent, and the
@@ -237,26 +242,9 @@ public sealed partial class NavMesh
         }
     }
 
-    /// <summary>
-    /// The distinct buckets of the 3 × 3 cells around a point, at <paramref name="first"/> in
-    /// <see cref="_nearBuckets"/>, with (in <see cref="_nearCells"/>) the span of the cells each
-    /// bucket stands for. They depend on the point's cell alone, and an agent asks from the same
-    /// cell frame after frame (its steering and both push-apart passes), so each agent keeps the
-    /// last it was given.
-    /// </summary>
-    private int NeighbourhoodOf(int index, Vector2 pos, out int first)
-    {
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
-        first = index * NeighbourCells;
-        if (_nearCount[index] > 0 && _nearX[index] == bx && _nearZ[index] == bz)
-            return _nearCount[index];
-        var count = Neighbourhood(bx, bz, _nearBuckets.AsSpan(first, NeighbourCells), _nearCells.AsSpan(first, NeighbourCells));
-        _nearX[index] = bx;
-        _nearZ[index] = bz;
-        _nearCount[index] = count;
-        return count;
-    }
+    /// <summary>The distinct buckets of the 3 × 3 cells around a point, with the spans they stand for (see below).</summary>
+    private static int Neighbourhood(Vector2 pos, Span<int> buckets, Span<Vector4> cells) =>
+        Neighbourhood((int)MathF.Floor(pos.X / BucketSize), (int)MathF.Floor(pos.Y / BucketSize), buckets, cells);
 
     /// <summary>
     /// The distinct buckets of the 3 × 3 cells around cell (<paramref name="bx"/>, <paramref name="bz"/>)

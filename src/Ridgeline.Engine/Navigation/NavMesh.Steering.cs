@@ -111,11 +111,6 @@ public sealed partial class NavMesh
         _hasGoal = new bool[size];
         _give = new float[size];
         _pushed = new float[size];
-        _nearX = new int[size];
-        _nearZ = new int[size];
-        _nearCount = new int[size];
-        _nearBuckets = new int[size * NeighbourCells];
-        _nearCells = new Vector4[size * NeighbourCells];
     }
 
     private void Place(NavAgent a, NavMeshData data, bool moveOnto)
