@@ -9,11 +9,19 @@ public sealed partial class NavMesh
 
     private const float BucketSize = 2f;
 
-    private readonly int[] _bucketHead = new int[BucketCount];
-
     private const int NeighbourCells = 9;
 
-    private int[] _bucketNext = new int[64];
+    // The agents on the surface sorted by bucket: bucket b holds slots _bucketStart[b] up to
+    // _bucketStart[b + 1], its agents from the highest index down. Each slot carries its agent's
+    // position (while pushing apart, the one copy that is moved), radius and give, so a pass over a
+    // bucket reads one run of memory instead of chasing a list through four arrays.
+    private readonly int[] _bucketStart = new int[BucketCount + 1];
+    private int[] _slotAgent = new int[64];
+    private Vector2[] _slotPos = new Vector2[64];
+    private float[] _slotRadius = new float[64];
+    private float[] _slotGive = new float[64];
+    private int[] _agentSlot = new int[64];
+    private int[] _agentBucket = new int[64];
 
     // Copies made once a frame, read for every neighbour: radii, and whether each agent has arrived
     // (kept up to date as the steering pass decides it, agent by agent).
@@ -57,16 +65,19 @@ public sealed partial class NavMesh
         Span<int> buckets = stackalloc int[NeighbourCells];
         Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
         var bucketCount = Neighbourhood(pos, buckets, cells);
+        var starts = _bucketStart;
         for (var bi = 0; bi < bucketCount; bi++)
         {
-            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
+            var b = buckets[bi];
+            for (var s = starts[b]; s < starts[b + 1]; s++)
             {
+                var j = _slotAgent[s];
                 if (j == index)
                     continue;
-                var touch = a.Radius + _radius[j];
+                var touch = a.Radius + _slotRadius[s];
                 var range = touch + PersonalSpace;
                 var look = range + AvoidLookahead;
-                var d = pos - _start[j];
+                var d = pos - _slotPos[s];
                 var dist2 = d.LengthSquared();
                 if (dist2 >= look * look)
                     continue;
@@ -109,16 +120,20 @@ public sealed partial class NavMesh
         // never count, and cells out of touching reach may be passed over.
         var reach = a.Radius + _maxRadius + PersonalSpace + ReachSlack;
         var cull = reach <= BucketSize;
+        var starts = _bucketStart;
         for (var bi = 0; bi < bucketCount; bi++)
         {
-            if (cull && OutOfReach(cells[bi], pos, reach))
+            var b = buckets[bi];
+            if (starts[b] == starts[b + 1] || cull && OutOfReach(cells[bi], pos, reach))
                 continue;
-            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
+            for (var s = starts[b]; s < starts[b + 1]; s++)
             {
+                var j = _slotAgent[s];
                 if (j == index || !_settled[j])
                     continue;
-                var touch = a.Radius + _radius[j] + PersonalSpace;
-                if (Vector2.DistanceSquared(pos, _start[j]) <= touch * touch && (!nearerOnly || Vector2.DistanceSquared(_start[j], end) < mine) && SameGoal(index, j))
+                var touch = a.Radius + _slotRadius[s] + PersonalSpace;
+                var other = _slotPos[s];
+                if (Vector2.DistanceSquared(pos, other) <= touch * touch && (!nearerOnly || Vector2.DistanceSquared(other, end) < mine) && SameGoal(index, j))
                     return true;
             }
         }
@@ -146,13 +161,13 @@ public sealed partial class NavMesh
     {
         if (!_placed[i])
             return;
-        var proposed = _proposed;
-        var radius = _radius;
-        var give = _give;
-        var next = _bucketNext;
-        var ra = radius[i];
-        var wa = give[i];
-        var pi = proposed[i];
+        var pos = _slotPos;
+        var agentOf = _slotAgent;
+        var starts = _bucketStart;
+        var si = _agentSlot[i];
+        var ra = _slotRadius[si];
+        var wa = _slotGive[si];
+        var pi = pos[si];
         Span<int> buckets = stackalloc int[NeighbourCells];
         Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
         var bucketCount = Neighbourhood(pi, buckets, cells);
@@ -161,8 +176,10 @@ public sealed partial class NavMesh
         {
             // A bucket lists its agents from the highest index down: past i, only pairs already
             // seen from the other side remain, so one headed by a lower index holds none.
-            var head = _bucketHead[buckets[bi]];
-            if (head <= i)
+            var b = buckets[bi];
+            var s = starts[b];
+            var end = starts[b + 1];
+            if (s == end || agentOf[s] <= i)
                 continue;
             // Cells whose agents, wherever this pass has pushed them, cannot reach this one hold
             // no pair to part: passing them over leaves every push as it was. While pushes stay
@@ -170,28 +187,37 @@ public sealed partial class NavMesh
             var drift = _drift;
             if (2f * drift + reach <= BucketSize && OutOfReach(cells[bi], pi, reach + drift))
                 continue;
-            for (var j = head; j > i; j = next[j])
+            for (; s < end; s++)
             {
-                // Radii from the frame's copy: most neighbours are out of reach, and reading each
-                // one's agent would fetch hundreds of objects per pass for nothing.
-                var min = ra + radius[j];
-                var d = pi - proposed[j];
+                var j = agentOf[s];
+                if (j <= i)
+                    break;
+                var min = ra + _slotRadius[s];
+                var d = pi - pos[s];
                 var dist2 = d.LengthSquared();
                 if (dist2 >= min * min)
                     continue;
                 var dist = MathF.Sqrt(dist2);
                 var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
                 var overlap = min - dist;
-                var wb = give[j];
+                var wb = _slotGive[s];
                 var share = wa + wb > 0f ? wa / (wa + wb) : 0.5f;
                 pi = Constrain(data, pi, pi + dir * (overlap * share), null);
-                proposed[i] = pi;
-                proposed[j] = Constrain(data, proposed[j], proposed[j] - dir * (overlap * (1f - share)), null);
+                pos[si] = pi;
+                pos[s] = Constrain(data, pos[s], pos[s] - dir * (overlap * (1f - share)), null);
                 // A move is never longer than the push asked for (the edge only shortens it).
                 Drifted(i, overlap * share);
                 Drifted(j, overlap * (1f - share));
             }
         }
+    }
+
+    /// <summary>Where the push apart left each agent on the surface, back from the slots.</summary>
+    private void TakeResolved(int n)
+    {
+        for (var i = 0; i < n; i++)
+            if (_placed[i])
+                _proposed[i] = _slotPos[_agentSlot[i]];
     }
 
     /// <summary>Adds to how far an agent may have been pushed from where its bucket holds it.</summary>
@@ -227,7 +253,8 @@ public sealed partial class NavMesh
 
     private void BuildBuckets(Vector2[] positions, int n)
     {
-        Array.Fill(_bucketHead, -1);
+        var starts = _bucketStart;
+        Array.Clear(starts);
         Array.Clear(_pushed, 0, n);
         _drift = 0f;
         for (var i = 0; i < n; i++)
@@ -235,10 +262,29 @@ public sealed partial class NavMesh
             // Agents not yet on the surface are nobody's neighbours.
             if (!_placed[i])
                 continue;
-            // Pushed on the front: each bucket's list runs from the highest index down, which the overlap pass relies on.
             var b = Bucket((int)MathF.Floor(positions[i].X / BucketSize), (int)MathF.Floor(positions[i].Y / BucketSize));
-            _bucketNext[i] = _bucketHead[b];
-            _bucketHead[b] = i;
+            _agentBucket[i] = b;
+            starts[b]++;
+        }
+        // Each bucket's end, then filled from its end down in index order: each bucket's slots run
+        // from the highest index down, which the overlap pass relies on, and its start is left.
+        var sum = 0;
+        for (var b = 0; b < BucketCount; b++)
+        {
+            sum += starts[b];
+            starts[b] = sum;
+        }
+        starts[BucketCount] = sum;
+        for (var i = 0; i < n; i++)
+        {
+            if (!_placed[i])
+                continue;
+            var s = --starts[_agentBucket[i]];
+            _slotAgent[s] = i;
+            _slotPos[s] = positions[i];
+            _slotRadius[s] = _radius[i];
+            _slotGive[s] = _give[i];
+            _agentSlot[i] = s;
         }
     }
 

@@ -66,6 +66,7 @@ public sealed partial class NavMesh
             BuildBuckets(_proposed, n);
             for (var i = 0; i < n; i++)
                 Resolve(i, data);
+            TakeResolved(n);
         }
         for (var i = 0; i < n; i++)
         {
@@ -104,7 +105,12 @@ public sealed partial class NavMesh
         _steers = new bool[size];
         _placed = new bool[size];
         _joined = new bool[size];
-        _bucketNext = new int[size];
+        _slotAgent = new int[size];
+        _slotPos = new Vector2[size];
+        _slotRadius = new float[size];
+        _slotGive = new float[size];
+        _agentSlot = new int[size];
+        _agentBucket = new int[size];
         _radius = new float[size];
         _settled = new bool[size];
         _goal = new Vector3[size];
