@@ -289,8 +289,68 @@ public sealed partial class NavMesh
     }
 
     /// <summary>The distinct buckets of the 3 × 3 cells around a point, with the spans they stand for (see below).</summary>
-    private static int Neighbourhood(Vector2 pos, Span<int> buckets, Span<Vector4> cells) =>
-        Neighbourhood((int)MathF.Floor(pos.X / BucketSize), (int)MathF.Floor(pos.Y / BucketSize), buckets, cells);
+    private int Neighbourhood(Vector2 pos, Span<int> buckets, Span<Vector4> cells)
+    {
+        var bx = (int)MathF.Floor(pos.X / BucketSize);
+        var bz = (int)MathF.Floor(pos.Y / BucketSize);
+        if (!NineBuckets(bx, bz))
+            return Neighbourhood(bx, bz, buckets, cells);
+        var k = 0;
+        for (var z = bz - 1; z <= bz + 1; z++)
+        {
+            for (var x = bx - 1; x <= bx + 1; x++)
+            {
+                buckets[k] = Bucket(x, z);
+                cells[k++] = new Vector4(x * BucketSize, z * BucketSize, (x + 1) * BucketSize, (z + 1) * BucketSize);
+            }
+        }
+        return NeighbourCells;
+    }
+
+    // For each cell over the surface's area, whether the 3 × 3 cells around it fall in nine
+    // different buckets (1) or two of them share one (2); 0 until first asked. Almost none share,
+    // and their neighbourhood is then the nine cells in order, with no search for a shared bucket.
+    private byte[] _nineBuckets = [];
+    private NavMeshData? _nineBucketsFor;
+    private int _nineX0, _nineZ0, _nineWidth, _nineDepth;
+
+    /// <summary>Sizes the table of cells with nine buckets for a surface (once, when it is put in use).</summary>
+    private void PrepareNineBuckets(NavMeshData data)
+    {
+        if (ReferenceEquals(_nineBucketsFor, data))
+            return;
+        _nineBucketsFor = data;
+        _nineX0 = (int)MathF.Floor(data.Origin.X / BucketSize) - 1;
+        _nineZ0 = (int)MathF.Floor(data.Origin.Y / BucketSize) - 1;
+        _nineWidth = (int)MathF.Floor((data.Origin.X + data.Width * data.CellSize) / BucketSize) + 2 - _nineX0;
+        _nineDepth = (int)MathF.Floor((data.Origin.Y + data.Depth * data.CellSize) / BucketSize) + 2 - _nineZ0;
+        _nineBuckets = new byte[_nineWidth * _nineDepth];
+    }
+
+    /// <summary>Whether two of the 3 × 3 cells around a point's cell share a bucket.</summary>
+    internal static bool CellsShareABucket(Vector2 pos)
+    {
+        Span<int> buckets = stackalloc int[NeighbourCells];
+        Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
+        return Neighbourhood((int)MathF.Floor(pos.X / BucketSize), (int)MathF.Floor(pos.Y / BucketSize), buckets, cells) < NeighbourCells;
+    }
+
+    /// <summary>True when the 3 × 3 cells around a cell fall in nine different buckets; false when two share one, or off the table.</summary>
+    private bool NineBuckets(int bx, int bz)
+    {
+        var cx = bx - _nineX0;
+        var cz = bz - _nineZ0;
+        if ((uint)cx >= (uint)_nineWidth || (uint)cz >= (uint)_nineDepth)
+            return false;
+        ref var known = ref _nineBuckets[cz * _nineWidth + cx];
+        if (known == 0)
+        {
+            Span<int> buckets = stackalloc int[NeighbourCells];
+            Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
+            known = Neighbourhood(bx, bz, buckets, cells) == NeighbourCells ? (byte)1 : (byte)2;
+        }
+        return known == 1;
+    }
 
     /// <summary>
     /// The distinct buckets of the 3 × 3 cells around cell (<paramref name="bx"/>, <paramref name="bz"/>)

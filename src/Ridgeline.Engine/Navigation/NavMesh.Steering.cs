@@ -21,6 +21,7 @@ public sealed partial class NavMesh
         if (data == null || n == 0 || !(dt > 0f))
             return;
         EnsureScratch(n);
+        PrepareNineBuckets(data);
         _maxRadius = 0f;
         // What the passes read of each agent is copied here once, so they run over these arrays and
         // never fetch the agents themselves: a crowd of hundreds no longer sits in the caches.
