@@ -9,19 +9,11 @@ public sealed partial class NavMesh
 
     private const float BucketSize = 2f;
 
+    private readonly int[] _bucketHead = new int[BucketCount];
+
     private const int NeighbourCells = 9;
 
-    // The agents on the surface sorted by bucket: bucket b holds slots _bucketStart[b] up to
-    // _bucketStart[b + 1], its agents from the highest index down. Each slot carries its agent's
-    // position (while pushing apart, the one copy that is moved), radius and give, so a pass over a
-    // bucket reads one run of memory instead of chasing a list through four arrays.
-    private readonly int[] _bucketStart = new int[BucketCount + 1];
-    private int[] _slotAgent = new int[64];
-    private Vector2[] _slotPos = new Vector2[64];
-    private float[] _slotRadius = new float[64];
-    private float[] _slotGive = new float[64];
-    private int[] _agentSlot = new int[64];
-    private int[] _agentBucket = new int[64];
+    private int[] _bucketNext = new int[64];
 
     // Copies made once a frame, read for every neighbour: radii, and whether each agent has arrived
     // (kept up to date as the steering pass decides it, agent by agent).
@@ -65,19 +57,16 @@ public sealed partial class NavMesh
         Span<int> buckets = stackalloc int[NeighbourCells];
         Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
         var bucketCount = Neighbourhood(pos, buckets, cells);
-        var starts = _bucketStart;
         for (var bi = 0; bi < bucketCount; bi++)
         {
-            var b = buckets[bi];
-            for (var s = starts[b]; s < starts[b + 1]; s++)
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
             {
-                var j = _slotAgent[s];
                 if (j == index)
                     continue;
-                var touch = a.Radius + _slotRadius[s];
+                var touch = a.Radius + _radius[j];
                 var range = touch + PersonalSpace;
                 var look = range + AvoidLookahead;
-                var d = pos - _slotPos[s];
+                var d = pos - _start[j];
                 var dist2 = d.LengthSquared();
                 if (dist2 >= look * look)
                     continue;
@@ -120,20 +109,16 @@ public sealed partial class NavMesh
         // never count, and cells out of touching reach may be passed over.
         var reach = a.Radius + _maxRadius + PersonalSpace + ReachSlack;
         var cull = reach <= BucketSize;
-        var starts = _bucketStart;
         for (var bi = 0; bi < bucketCount; bi++)
         {
-            var b = buckets[bi];
-            if (starts[b] == starts[b + 1] || cull && OutOfReach(cells[bi], pos, reach))
+            if (cull && OutOfReach(cells[bi], pos, reach))
                 continue;
-            for (var s = starts[b]; s < starts[b + 1]; s++)
+            for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
             {
-                var j = _slotAgent[s];
                 if (j == index || !_settled[j])
                     continue;
-                var touch = a.Radius + _slotRadius[s] + PersonalSpace;
-                var other = _slotPos[s];
-                if (Vector2.DistanceSquared(pos, other) <= touch * touch && (!nearerOnly || Vector2.DistanceSquared(other, end) < mine) && SameGoal(index, j))
+                var touch = a.Radius + _radius[j] + PersonalSpace;
+                if (Vector2.DistanceSquared(pos, _start[j]) <= touch * touch && (!nearerOnly || Vector2.DistanceSquared(_start[j], end) < mine) && SameGoal(index, j))
                     return true;
             }
         }
@@ -161,13 +146,13 @@ public sealed partial class NavMesh
     {
         if (!_placed[i])
             return;
-        var pos = _slotPos;
-        var agentOf = _slotAgent;
-        var starts = _bucketStart;
-        var si = _agentSlot[i];
-        var ra = _slotRadius[si];
-        var wa = _slotGive[si];
-        var pi = pos[si];
+        var proposed = _proposed;
+        var radius = _radius;
+        var give = _give;
+        var next = _bucketNext;
+        var ra = radius[i];
+        var wa = give[i];
+        var pi = proposed[i];
         Span<int> buckets = stackalloc int[NeighbourCells];
         Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
         var bucketCount = Neighbourhood(pi, buckets, cells);
@@ -176,10 +161,8 @@ public sealed partial class NavMesh
         {
             // A bucket lists its agents from the highest index down: past i, only pairs already
             // seen from the other side remain, so one headed by a lower index holds none.
-            var b = buckets[bi];
-            var s = starts[b];
-            var end = starts[b + 1];
-            if (s == end || agentOf[s] <= i)
+            var head = _bucketHead[buckets[bi]];
+            if (head <= i)
                 continue;
             // Cells whose agents, wherever this pass has pushed them, cannot reach this one hold
             // no pair to part: passing them over leaves every push as it was. While pushes stay
@@ -187,37 +170,28 @@ public sealed partial class NavMesh
             var drift = _drift;
             if (2f * drift + reach <= BucketSize && OutOfReach(cells[bi], pi, reach + drift))
                 continue;
-            for (; s < end; s++)
+            for (var j = head; j > i; j = next[j])
             {
-                var j = agentOf[s];
-                if (j <= i)
-                    break;
-                var min = ra + _slotRadius[s];
-                var d = pi - pos[s];
+                // Radii from the frame's copy: most neighbours are out of reach, and reading each
+                // one's agent would fetch hundreds of objects per pass for nothing.
+                var min = ra + radius[j];
+                var d = pi - proposed[j];
                 var dist2 = d.LengthSquared();
                 if (dist2 >= min * min)
                     continue;
                 var dist = MathF.Sqrt(dist2);
                 var dir = dist > 1e-4f ? d / dist : TieBreak(i, j);
                 var overlap = min - dist;
-                var wb = _slotGive[s];
+                var wb = give[j];
                 var share = wa + wb > 0f ? wa / (wa + wb) : 0.5f;
                 pi = Constrain(data, pi, pi + dir * (overlap * share), null);
-                pos[si] = pi;
-                pos[s] = Constrain(data, pos[s], pos[s] - dir * (overlap * (1f - share)), null);
+                proposed[i] = pi;
+                proposed[j] = Constrain(data, proposed[j], proposed[j] - dir * (overlap * (1f - share)), null);
                 // A move is never longer than the push asked for (the edge only shortens it).
                 Drifted(i, overlap * share);
                 Drifted(j, overlap * (1f - share));
             }
         }
-    }
-
-    /// <summary>Where the push apart left each agent on the surface, back from the slots.</summary>
-    private void TakeResolved(int n)
-    {
-        for (var i = 0; i < n; i++)
-            if (_placed[i])
-                _proposed[i] = _slotPos[_agentSlot[i]];
     }
 
     /// <summary>Adds to how far an agent may have been pushed from where its bucket holds it.</summary>
@@ -253,8 +227,7 @@ public sealed partial class NavMesh
 
     private void BuildBuckets(Vector2[] positions, int n)
     {
-        var starts = _bucketStart;
-        Array.Clear(starts);
+        Array.Fill(_bucketHead, -1);
         Array.Clear(_pushed, 0, n);
         _drift = 0f;
         for (var i = 0; i < n; i++)
@@ -262,95 +235,16 @@ public sealed partial class NavMesh
             // Agents not yet on the surface are nobody's neighbours.
             if (!_placed[i])
                 continue;
+            // Pushed on the front: each bucket's list runs from the highest index down, which the overlap pass relies on.
             var b = Bucket((int)MathF.Floor(positions[i].X / BucketSize), (int)MathF.Floor(positions[i].Y / BucketSize));
-            _agentBucket[i] = b;
-            starts[b]++;
-        }
-        // Each bucket's end, then filled from its end down in index order: each bucket's slots run
-        // from the highest index down, which the overlap pass relies on, and its start is left.
-        var sum = 0;
-        for (var b = 0; b < BucketCount; b++)
-        {
-            sum += starts[b];
-            starts[b] = sum;
-        }
-        starts[BucketCount] = sum;
-        for (var i = 0; i < n; i++)
-        {
-            if (!_placed[i])
-                continue;
-            var s = --starts[_agentBucket[i]];
-            _slotAgent[s] = i;
-            _slotPos[s] = positions[i];
-            _slotRadius[s] = _radius[i];
-            _slotGive[s] = _give[i];
-            _agentSlot[i] = s;
+            _bucketNext[i] = _bucketHead[b];
+            _bucketHead[b] = i;
         }
     }
 
     /// <summary>The distinct buckets of the 3 × 3 cells around a point, with the spans they stand for (see below).</summary>
-    private int Neighbourhood(Vector2 pos, Span<int> buckets, Span<Vector4> cells)
-    {
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
-        if (!NineBuckets(bx, bz))
-            return Neighbourhood(bx, bz, buckets, cells);
-        var k = 0;
-        for (var z = bz - 1; z <= bz + 1; z++)
-        {
-            for (var x = bx - 1; x <= bx + 1; x++)
-            {
-                buckets[k] = Bucket(x, z);
-                cells[k++] = new Vector4(x * BucketSize, z * BucketSize, (x + 1) * BucketSize, (z + 1) * BucketSize);
-            }
-        }
-        return NeighbourCells;
-    }
-
-    // For each cell over the surface's area, whether the 3 × 3 cells around it fall in nine
-    // different buckets (1) or two of them share one (2); 0 until first asked. Almost none share,
-    // and their neighbourhood is then the nine cells in order, with no search for a shared bucket.
-    private byte[] _nineBuckets = [];
-    private NavMeshData? _nineBucketsFor;
-    private int _nineX0, _nineZ0, _nineWidth, _nineDepth;
-
-    /// <summary>Sizes the table of cells with nine buckets for a surface (once, when it is put in use).</summary>
-    private void PrepareNineBuckets(NavMeshData data)
-    {
-        if (ReferenceEquals(_nineBucketsFor, data))
-            return;
-        _nineBucketsFor = data;
-        _nineX0 = (int)MathF.Floor(data.Origin.X / BucketSize) - 1;
-        _nineZ0 = (int)MathF.Floor(data.Origin.Y / BucketSize) - 1;
-        _nineWidth = (int)MathF.Floor((data.Origin.X + data.Width * data.CellSize) / BucketSize) + 2 - _nineX0;
-        _nineDepth = (int)MathF.Floor((data.Origin.Y + data.Depth * data.CellSize) / BucketSize) + 2 - _nineZ0;
-        _nineBuckets = new byte[_nineWidth * _nineDepth];
-    }
-
-    /// <summary>Whether two of the 3 × 3 cells around a point's cell share a bucket.</summary>
-    internal static bool CellsShareABucket(Vector2 pos)
-    {
-        Span<int> buckets = stackalloc int[NeighbourCells];
-        Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
-        return Neighbourhood((int)MathF.Floor(pos.X / BucketSize), (int)MathF.Floor(pos.Y / BucketSize), buckets, cells) < NeighbourCells;
-    }
-
-    /// <summary>True when the 3 × 3 cells around a cell fall in nine different buckets; false when two share one, or off the table.</summary>
-    private bool NineBuckets(int bx, int bz)
-    {
-        var cx = bx - _nineX0;
-        var cz = bz - _nineZ0;
-        if ((uint)cx >= (uint)_nineWidth || (uint)cz >= (uint)_nineDepth)
-            return false;
-        ref var known = ref _nineBuckets[cz * _nineWidth + cx];
-        if (known == 0)
-        {
-            Span<int> buckets = stackalloc int[NeighbourCells];
-            Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
-            known = Neighbourhood(bx, bz, buckets, cells) == NeighbourCells ? (byte)1 : (byte)2;
-        }
-        return known == 1;
-    }
+    private static int Neighbourhood(Vector2 pos, Span<int> buckets, Span<Vector4> cells) =>
+        Neighbourhood((int)MathF.Floor(pos.X / BucketSize), (int)MathF.Floor(pos.Y / BucketSize), buckets, cells);
 
     /// <summary>
     /// The distinct buckets of the 3 × 3 cells around cell (<paramref name="bx"/>, <paramref name="bz"/>)
@@ -382,6 +276,14 @@ public sealed partial class NavMesh
             }
         }
         return count;
+    }
+
+    /// <summary>Whether two of the 3 × 3 cells around a point's cell share a bucket.</summary>
+    internal static bool CellsShareABucket(Vector2 pos)
+    {
+        Span<int> buckets = stackalloc int[NeighbourCells];
+        Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
+        return Neighbourhood(pos, buckets, cells) < NeighbourCells;
     }
 
     private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (BucketCount - 1));

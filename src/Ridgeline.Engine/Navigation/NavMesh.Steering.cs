@@ -21,7 +21,6 @@ public sealed partial class NavMesh
         if (data == null || n == 0 || !(dt > 0f))
             return;
         EnsureScratch(n);
-        PrepareNineBuckets(data);
         _maxRadius = 0f;
         // What the passes read of each agent is copied here once, so they run over these arrays and
         // never fetch the agents themselves: a crowd of hundreds no longer sits in the caches.
@@ -67,7 +66,6 @@ public sealed partial class NavMesh
             BuildBuckets(_proposed, n);
             for (var i = 0; i < n; i++)
                 Resolve(i, data);
-            TakeResolved(n);
         }
         for (var i = 0; i < n; i++)
         {
@@ -106,12 +104,7 @@ public sealed partial class NavMesh
         _steers = new bool[size];
         _placed = new bool[size];
         _joined = new bool[size];
-        _slotAgent = new int[size];
-        _slotPos = new Vector2[size];
-        _slotRadius = new float[size];
-        _slotGive = new float[size];
-        _agentSlot = new int[size];
-        _agentBucket = new int[size];
+        _bucketNext = new int[size];
         _radius = new float[size];
         _settled = new bool[size];
         _goal = new Vector3[size];
