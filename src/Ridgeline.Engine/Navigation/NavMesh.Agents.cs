@@ -10,6 +10,11 @@ public sealed partial class NavMesh
     private Vector2[] _start = new Vector2[64];
     // Seconds each agent moves by this frame; 0 for one waiting for its next move.
     private float[] _stepDt = new float[64];
+    // Whether each agent steers this frame (moves now and was not made during it), stands on the
+    // surface, and was made during this frame.
+    private bool[] _steers = new bool[64];
+    private bool[] _placed = new bool[64];
+    private bool[] _joined = new bool[64];
 
     /// <summary>The active agents, in registration order (index them; do not enumerate in a frame path).</summary>
     public IReadOnlyList<NavAgent> Agents => _agents;

@@ -11,6 +11,8 @@ public sealed partial class NavMesh
 
     private readonly int[] _bucketHead = new int[BucketCount];
 
+    private const int NeighbourCells = 9;
+
     private int[] _bucketNext = new int[64];
 
     // Copies made once a frame, read for every neighbour: radii, and whether each agent has arrived
@@ -44,14 +46,17 @@ public sealed partial class NavMesh
     /// Pushes away from neighbours closer than their personal space, and sidesteps those standing in the
     /// way ahead: each agent passes on its own right, so two walking into each other do not deadlock.
     /// </summary>
+    // The neighbourhood's scratch is written before it is read: clearing it for every agent is waste.
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     private Vector2 Separation(int index, NavAgent a, Vector2 pos, Vector2 desired)
     {
         var push = Vector2.Zero;
         var speed = desired.Length();
         var heading = speed > 1e-4f ? desired / speed : Vector2.Zero;
         var right = new Vector2(heading.Y, -heading.X);
-        Span<int> buckets = stackalloc int[9];
-        var bucketCount = Neighbourhood(pos, buckets);
+        Span<int> buckets = stackalloc int[NeighbourCells];
+        Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
+        var bucketCount = Neighbourhood(pos, buckets, cells);
         for (var bi = 0; bi < bucketCount; bi++)
         {
             for (var j = _bucketHead[buckets[bi]]; j >= 0; j = _bucketNext[j])
@@ -92,11 +97,13 @@ public sealed partial class NavMesh
     public const float CrowdPatience = 0.4f;
 
     /// <summary>True when the agent touches one that has arrived at the same goal (and, if asked, stands nearer to it).</summary>
+    // The neighbourhood's scratch is written before it is read: clearing it for every agent is waste.
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     private bool TouchingArrived(int index, NavAgent a, Vector2 pos, Vector2 end, bool nearerOnly)
     {
         var mine = Vector2.DistanceSquared(pos, end);
-        Span<int> buckets = stackalloc int[9];
-        Span<Vector4> cells = stackalloc Vector4[9];
+        Span<int> buckets = stackalloc int[NeighbourCells];
+        Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
         var bucketCount = Neighbourhood(pos, buckets, cells);
         // Beyond a bucket's width nobody touches, so a bucket's stray members from farther cells
         // never count, and cells out of touching reach may be passed over.
@@ -133,10 +140,11 @@ public sealed partial class NavMesh
     /// <summary>How far beyond personal space agents look for others in their way.</summary>
     public float AvoidLookahead { get; set; } = 1.2f;
 
+    // The neighbourhood's scratch is written before it is read: clearing it for every agent is waste.
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     private void Resolve(int i, NavMeshData data)
     {
-        var a = _agents[i];
-        if (!a.Placed)
+        if (!_placed[i])
             return;
         var proposed = _proposed;
         var radius = _radius;
@@ -145,21 +153,24 @@ public sealed partial class NavMesh
         var ra = radius[i];
         var wa = give[i];
         var pi = proposed[i];
-        Span<int> buckets = stackalloc int[9];
-        Span<Vector4> cells = stackalloc Vector4[9];
+        Span<int> buckets = stackalloc int[NeighbourCells];
+        Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
         var bucketCount = Neighbourhood(pi, buckets, cells);
         var reach = ra + _maxRadius + ReachSlack;
         for (var bi = 0; bi < bucketCount; bi++)
         {
+            // A bucket lists its agents from the highest index down: past i, only pairs already
+            // seen from the other side remain, so one headed by a lower index holds none.
+            var head = _bucketHead[buckets[bi]];
+            if (head <= i)
+                continue;
             // Cells whose agents, wherever this pass has pushed them, cannot reach this one hold
             // no pair to part: passing them over leaves every push as it was. While pushes stay
             // well short of a bucket's width, nor can any stray member from a farther cell.
             var drift = _drift;
             if (2f * drift + reach <= BucketSize && OutOfReach(cells[bi], pi, reach + drift))
                 continue;
-            // A bucket lists its agents from the highest index down: past i, only pairs already
-            // seen from the other side remain.
-            for (var j = _bucketHead[buckets[bi]]; j > i; j = next[j])
+            for (var j = head; j > i; j = next[j])
             {
                 // Radii from the frame's copy: most neighbours are out of reach, and reading each
                 // one's agent would fetch hundreds of objects per pass for nothing.
@@ -193,10 +204,24 @@ public sealed partial class NavMesh
     }
 
     /// <summary>Whether every point of a cell span lies at least <paramref name="reach"/> from a point.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool OutOfReach(Vector4 span, Vector2 p, float reach)
     {
-        var dx = MathF.Max(0f, MathF.Max(span.X - p.X, p.X - span.Z));
-        var dz = MathF.Max(0f, MathF.Max(span.Y - p.Y, p.Y - span.W));
+        // Plain comparisons, not MathF.Max: this runs for most buckets of every agent, and the
+        // two differ only in the sign of a zero (squared away) and in NaN, which is never out of
+        // reach either way (its distance compares false).
+        var dx = span.X - p.X;
+        var ex = p.X - span.Z;
+        if (ex > dx)
+            dx = ex;
+        if (dx < 0f)
+            dx = 0f;
+        var dz = span.Y - p.Y;
+        var ez = p.Y - span.W;
+        if (ez > dz)
+            dz = ez;
+        if (dz < 0f)
+            dz = 0f;
         return dx * dx + dz * dz >= reach * reach;
     }
 
@@ -208,7 +233,7 @@ public sealed partial class NavMesh
         for (var i = 0; i < n; i++)
         {
             // Agents not yet on the surface are nobody's neighbours.
-            if (!_agents[i].Placed)
+            if (!_placed[i])
                 continue;
             // Pushed on the front: each bucket's list runs from the highest index down, which the overlap pass relies on.
             var b = Bucket((int)MathF.Floor(positions[i].X / BucketSize), (int)MathF.Floor(positions[i].Y / BucketSize));
@@ -217,35 +242,17 @@ public sealed partial class NavMesh
         }
     }
 
-    /// <summary>The distinct buckets of the 3 × 3 cells around a point (two cells may share one).</summary>
-    private static int Neighbourhood(Vector2 pos, Span<int> buckets)
-    {
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
-        var count = 0;
-        for (var z = bz - 1; z <= bz + 1; z++)
-        {
-            for (var x = bx - 1; x <= bx + 1; x++)
-            {
-                var b = Bucket(x, z);
-                var seen = false;
-                for (var k = 0; k < count; k++)
-                    seen |= buckets[k] == b;
-                if (!seen)
-                    buckets[count++] = b;
-            }
-        }
-        return count;
-    }
+    /// <summary>The distinct buckets of the 3 × 3 cells around a point, with the spans they stand for (see below).</summary>
+    private static int Neighbourhood(Vector2 pos, Span<int> buckets, Span<Vector4> cells) =>
+        Neighbourhood((int)MathF.Floor(pos.X / BucketSize), (int)MathF.Floor(pos.Y / BucketSize), buckets, cells);
 
     /// <summary>
-    /// <see cref="Neighbourhood(Vector2, Span{int})"/>, with the span (min x, min z, max x, max z) of
-    /// the cells among the 3 × 3 that each bucket stands for.
+    /// The distinct buckets of the 3 × 3 cells around cell (<paramref name="bx"/>, <paramref name="bz"/>)
+    /// (two cells may share one), with the span (min x, min z, max x, max z) of the cells among them
+    /// that each bucket stands for.
     /// </summary>
-    private static int Neighbourhood(Vector2 pos, Span<int> buckets, Span<Vector4> cells)
+    private static int Neighbourhood(int bx, int bz, Span<int> buckets, Span<Vector4> cells)
     {
-        var bx = (int)MathF.Floor(pos.X / BucketSize);
-        var bz = (int)MathF.Floor(pos.Y / BucketSize);
         var count = 0;
         for (var z = bz - 1; z <= bz + 1; z++)
         {
@@ -269,6 +276,14 @@ public sealed partial class NavMesh
             }
         }
         return count;
+    }
+
+    /// <summary>Whether two of the 3 × 3 cells around a point's cell share a bucket.</summary>
+    internal static bool CellsShareABucket(Vector2 pos)
+    {
+        Span<int> buckets = stackalloc int[NeighbourCells];
+        Span<Vector4> cells = stackalloc Vector4[NeighbourCells];
+        return Neighbourhood(pos, buckets, cells) < NeighbourCells;
     }
 
     private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (BucketCount - 1));

@@ -22,28 +22,41 @@ public sealed partial class NavMesh
             return;
         EnsureScratch(n);
         _maxRadius = 0f;
+        // What the passes read of each agent is copied here once, so they run over these arrays and
+        // never fetch the agents themselves: a crowd of hundreds no longer sits in the caches.
         for (var i = 0; i < n; i++)
         {
-            var p = _agents[i].Transform.Position;
-            _start[i] = new Vector2(p.X, p.Z);
             var agent = _agents[i];
+            var p = agent.Transform.Position;
+            var start = new Vector2(p.X, p.Z);
+            _start[i] = start;
             _radius[i] = agent.Radius;
             _maxRadius = MathF.Max(_maxRadius, agent.Radius);
             _settled[i] = agent.Settled;
+            _placed[i] = agent.Placed;
+            var joined = agent.JoinedFrame == frame;
+            _joined[i] = joined;
             // Plans are served above and none changes before the next frame: each path's end holds.
             var path = agent.Path;
             var hasGoal = agent.PathReady && path.CornerCount > 0;
             _hasGoal[i] = hasGoal;
             if (hasGoal)
                 _goal[i] = path.Corners[path.CornerCount - 1];
+            // Only an agent's own steering changes what it is and how much it gives way; one that
+            // does not steer this frame is settled here.
+            var due = agent.MoveDue(frame, dt, out var stepDt);
+            _stepDt[i] = due ? stepDt : 0f;
+            _steers[i] = due && !joined;
+            _proposed[i] = start;
+            _give[i] = Give(agent);
         }
         BuildBuckets(_start, n);
         for (var i = 0; i < n; i++)
         {
+            if (!_steers[i])
+                continue;
             var a = _agents[i];
-            var due = a.MoveDue(frame, dt, out var stepDt);
-            _stepDt[i] = due ? stepDt : 0f;
-            _proposed[i] = a.JoinedFrame == frame || !due ? _start[i] : Steer(i, a, data, stepDt);
+            _proposed[i] = Steer(i, a, data, _stepDt[i]);
             _settled[i] = a.Settled;
             _give[i] = Give(a);
         }
@@ -56,7 +69,7 @@ public sealed partial class NavMesh
         }
         for (var i = 0; i < n; i++)
         {
-            if (_agents[i].JoinedFrame == frame)
+            if (_joined[i])
                 continue;
             if (_stepDt[i] > 0f)
                 Commit(_agents[i], _start[i], _proposed[i], data, _stepDt[i]);
@@ -88,6 +101,9 @@ public sealed partial class NavMesh
         _proposed = new Vector2[size];
         _start = new Vector2[size];
         _stepDt = new float[size];
+        _steers = new bool[size];
+        _placed = new bool[size];
+        _joined = new bool[size];
         _bucketNext = new int[size];
         _radius = new float[size];
         _settled = new bool[size];
@@ -206,8 +222,13 @@ public sealed partial class NavMesh
             // Alone, it follows a goal that moves off at once; in a crowd it gives a body's width.
             if (a.SettledByCrowd)
                 return remaining <= a.SettledAt + a.Radius && TouchingArrived(index, a, pos, end, nearerOnly: true);
-            var slack = TouchingArrived(index, a, pos, end, nearerOnly: false) ? 2f * a.Radius + PersonalSpace : 0.05f;
-            return remaining <= a.SettledAt + slack;
+            // The crowd's search only widens the give; where both gives agree (as for one standing
+            // still at its spot) the answer is known without it.
+            var withinNarrow = remaining <= a.SettledAt + 0.05f;
+            var withinWide = remaining <= a.SettledAt + (2f * a.Radius + PersonalSpace);
+            if (withinNarrow == withinWide)
+                return withinNarrow;
+            return TouchingArrived(index, a, pos, end, nearerOnly: false) ? withinWide : withinNarrow;
         }
         if (a.BlockedTime < CrowdPatience || !TouchingArrived(index, a, pos, end, nearerOnly: true))
             return false;

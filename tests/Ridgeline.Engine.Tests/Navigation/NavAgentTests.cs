@@ -211,6 +211,27 @@ public class NavAgentTests
         Assert.True(deepest < 0.05f, $"an agent stood {deepest:F2} m inside the wide one");
     }
 
+    // Around most cells the nine neighbouring cells fall in nine buckets and are taken as they are;
+    // around a few two share one, and the neighbourhood is searched for it. A crowd packed onto one
+    // spot is parted on either kind.
+    [Theory]
+    [InlineData(1f, 1f, true)]
+    [InlineData(7f, 7f, false)]
+    public void A_crowd_packed_onto_one_spot_is_parted_whether_or_not_its_cells_share_a_bucket(float x, float z, bool shared)
+    {
+        Assert.Equal(shared, NavMesh.CellsShareABucket(new Vector2(x, z)));
+        using var t = new TestWorld();
+        NavMesh.Of(t.World).SetData(NavMeshBaker.Bake(NavFixture.Flat()));
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 24; i++)
+            agents.Add(Spawn(t, NavFixture.At(x + i % 5 * 0.05f, z + i / 5 * 0.05f)));
+        t.Step(60 * 3);
+
+        for (var i = 0; i < agents.Count; i++)
+            for (var j = i + 1; j < agents.Count; j++)
+                Assert.True(Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position) >= 0.95f, $"agents {i} and {j} overlap");
+    }
+
     [Fact]
     public void A_stopped_agent_holds_its_ground_and_a_walker_goes_round_it()
     {
