@@ -123,6 +123,7 @@ public sealed class AnimatorState
         Hooks = hooks;
         foreach (var m in motions)
             HasEvents |= m.Clip.Events.Length > 0;
+        Bones = StateBones.For(motions);
     }
 
     /// <summary>The state's name.</summary>
@@ -151,6 +152,9 @@ public sealed class AnimatorState
 
     /// <summary>Whether any of the state's clips carries events (a state without skips the event pass).</summary>
     internal bool HasEvents { get; }
+
+    /// <summary>The bones the state moves and their tracks, for sampling it bone by bone; null when only the general sampling applies.</summary>
+    internal StateBones? Bones { get; }
 
     /// <summary>Transitions leaving the state, in order of priority.</summary>
     public AnimatorTransition[] Transitions { get; internal set; } = [];

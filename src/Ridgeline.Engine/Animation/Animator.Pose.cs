@@ -21,6 +21,8 @@ public sealed partial class Animator
     private void SamplePose(PoseScratch scratch)
     {
         var g = _runtimeGraph!;
+        if (TryPoseOneState(g))
+            return;
         var poseRot = scratch.PoseRot;
         var posePos = scratch.PosePos;
         var aRot = scratch.ARot;
@@ -85,6 +87,85 @@ public sealed partial class Animator
                 continue;
             t.SetLocalPose(_restPosition[b] + posePos[b], _restRotation[b] * poseRot[b]);
         }
+    }
+
+    /// <summary>
+    /// The pose of a frame in which only the first layer's state counts (no fade, no other layer
+    /// weighing in), written bone by bone straight from that state's tracks: the same values as
+    /// the general sampling, without its per-bone buffers.
+    /// </summary>
+    private bool TryPoseOneState(AnimationGraph g)
+    {
+        var run = _layers[0];
+        if (run.Next >= 0)
+            return false;
+        for (var l = 1; l < _layers.Length; l++)
+            if (_layerWeights[l] > 0f && g.Layers[l].States.Length > 0)
+                return false;
+        var states = g.Layers[0].States;
+        if (states.Length == 0)
+            return false;
+        var state = states[run.State];
+        var plan = state.Bones;
+        if (plan == null)
+            return false;
+        var motions = state.Motions;
+        var n = motions.Length;
+        Span<float> w = stackalloc float[BlendWeights.MaxChildren];
+        Span<float> clipTime = stackalloc float[BlendWeights.MaxChildren];
+        if (n > 0)
+            BlendWeights.Compute(state, _floats, w);
+        var time = run.Time;
+        var loop = state.Loop;
+        var cycle = loop ? time - MathF.Floor(time) : Math.Clamp(time, 0f, 1f);
+        for (var m = 0; m < n; m++)
+            clipTime[m] = cycle * motions[m].Clip.Length;
+        var slots = plan.Slot;
+        var tracks = plan.Tracks;
+        for (var b = 0; b < HumanBones.Count; b++)
+        {
+            var t = _bones[b];
+            if (t == null)
+                continue;
+            var rot = Quaternion.Identity;
+            var pos = Vector3.Zero;
+            var slot = slots[b];
+            if (slot >= 0)
+            {
+                var rotW = 0f;
+                var posW = 0f;
+                var first = slot * n;
+                for (var m = 0; m < n; m++)
+                {
+                    var weight = w[m];
+                    var track = tracks[first + m];
+                    if (weight <= 0f || track == null)
+                        continue;
+                    var length = motions[m].Clip.Length;
+                    if (track.HasRotation)
+                    {
+                        var q = track.SampleRotation(clipTime[m], length, loop);
+                        var sum = rotW + weight;
+                        rot = rotW <= 0f ? q : SlerpSegment.Slerp(rot, q, weight / sum);
+                        rotW = sum;
+                    }
+                    if (track.HasPosition)
+                    {
+                        var p = track.SamplePosition(clipTime[m], length, loop);
+                        var sum = posW + weight;
+                        pos = posW <= 0f ? p : Vector3.Lerp(pos, p, weight / sum);
+                        posW = sum;
+                    }
+                }
+                // A bone that only some children move keeps its rest pose for the others' share.
+                if (rotW > 0f && rotW < 0.9999f)
+                    rot = SlerpSegment.Slerp(Quaternion.Identity, rot, rotW);
+                if (posW > 0f && posW < 0.9999f)
+                    pos *= posW;
+            }
+            t.SetLocalPose(_restPosition[b] + pos, _restRotation[b] * rot);
+        }
+        return true;
     }
 
     /// <summary>Samples a state's motion at normalized time <paramref name="time"/>; weights mark the bones it moves.</summary>
