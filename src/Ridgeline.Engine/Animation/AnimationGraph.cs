@@ -223,6 +223,35 @@ public sealed partial class AnimationGraph : DataAsset
                 throw new ArgumentException($"Graph \"{graphName}\": parameter \"{parameters[i].Name}\" is declared twice.");
             _parameterIds[i] = parameters[i].Id;
         }
+        MovedBones = BonesMoved(layers);
+    }
+
+    /// <summary>
+    /// One bit per <see cref="HumanBone"/>: the bones some state of some layer moves, and the
+    /// limbs an IK pass may bend. The rest of a rig stays where its rest pose put it whatever the
+    /// graph plays, so a pose need not visit those bones again.
+    /// </summary>
+    internal uint MovedBones { get; }
+
+    private static uint BonesMoved(AnimatorLayer[] layers)
+    {
+        var moved = 0u;
+        foreach (var layer in layers)
+        {
+            foreach (var state in layer.States)
+                foreach (var motion in state.Motions)
+                    foreach (var track in motion.Clip.Tracks)
+                        if ((uint)track.Bone < HumanBones.Count)
+                            moved |= 1u << (int)track.Bone;
+            if (!layer.IKPass)
+                continue;
+            for (var goal = 0; goal < HumanBones.GoalCount; goal++)
+            {
+                var (upper, lower, _) = HumanBones.Chain((AvatarIKGoal)goal);
+                moved |= (1u << (int)upper) | (1u << (int)lower);
+            }
+        }
+        return moved;
     }
 
     // Graphs have a handful of parameters, read several times per character per frame: a walk along

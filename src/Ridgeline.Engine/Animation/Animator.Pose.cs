@@ -21,7 +21,11 @@ public sealed partial class Animator
     private void SamplePose(PoseScratch scratch)
     {
         var g = _runtimeGraph!;
-        if (TryPoseOneState(g))
+        // Bones no state of the graph moves were put at rest by an earlier pose and stay there:
+        // they are not visited again (each is an object of its own, a cache miss in a crowd).
+        var skip = _restOutsideGraph ? ~g.MovedBones : 0u;
+        _restOutsideGraph = true;
+        if (TryPoseOneState(g, scratch, skip))
             return;
         var poseRot = scratch.PoseRot;
         var posePos = scratch.PosePos;
@@ -82,6 +86,8 @@ public sealed partial class Animator
         }
         for (var b = 0; b < HumanBones.Count; b++)
         {
+            if ((skip & (1u << b)) != 0)
+                continue;
             var t = _bones[b];
             if (t == null)
                 continue;
@@ -94,7 +100,7 @@ public sealed partial class Animator
     /// weighing in), written bone by bone straight from that state's tracks: the same values as
     /// the general sampling, without its per-bone buffers.
     /// </summary>
-    private bool TryPoseOneState(AnimationGraph g)
+    private bool TryPoseOneState(AnimationGraph g, PoseScratch scratch, uint skip)
     {
         var run = _layers[0];
         if (run.Next >= 0)
@@ -111,8 +117,10 @@ public sealed partial class Animator
             return false;
         var motions = state.Motions;
         var n = motions.Length;
-        Span<float> w = stackalloc float[BlendWeights.MaxChildren];
-        Span<float> clipTime = stackalloc float[BlendWeights.MaxChildren];
+        // Shared buffers rather than stackalloc, which would keep this hot method from the
+        // profile-guided recompilation.
+        var w = scratch.Weights;
+        var clipTime = scratch.ClipTimes;
         if (n > 0)
             BlendWeights.Compute(state, _floats, w);
         var time = run.Time;
@@ -124,45 +132,50 @@ public sealed partial class Animator
         var tracks = plan.Tracks;
         for (var b = 0; b < HumanBones.Count; b++)
         {
+            if ((skip & (1u << b)) != 0)
+                continue;
             var t = _bones[b];
             if (t == null)
                 continue;
+            var slot = slots[b];
+            if (slot < 0)
+            {
+                // Not the state's to move: back to rest, however the last pose left it.
+                t.SetLocalPose(_restPosition[b], _restRotation[b]);
+                continue;
+            }
             var rot = Quaternion.Identity;
             var pos = Vector3.Zero;
-            var slot = slots[b];
-            if (slot >= 0)
+            var rotW = 0f;
+            var posW = 0f;
+            var first = slot * n;
+            for (var m = 0; m < n; m++)
             {
-                var rotW = 0f;
-                var posW = 0f;
-                var first = slot * n;
-                for (var m = 0; m < n; m++)
+                var weight = w[m];
+                var track = tracks[first + m];
+                if (weight <= 0f || track == null)
+                    continue;
+                var length = motions[m].Clip.Length;
+                if (track.HasRotation)
                 {
-                    var weight = w[m];
-                    var track = tracks[first + m];
-                    if (weight <= 0f || track == null)
-                        continue;
-                    var length = motions[m].Clip.Length;
-                    if (track.HasRotation)
-                    {
-                        var q = track.SampleRotation(clipTime[m], length, loop);
-                        var sum = rotW + weight;
-                        rot = rotW <= 0f ? q : SlerpSegment.Slerp(rot, q, weight / sum);
-                        rotW = sum;
-                    }
-                    if (track.HasPosition)
-                    {
-                        var p = track.SamplePosition(clipTime[m], length, loop);
-                        var sum = posW + weight;
-                        pos = posW <= 0f ? p : Vector3.Lerp(pos, p, weight / sum);
-                        posW = sum;
-                    }
+                    var q = track.SampleRotation(clipTime[m], length, loop);
+                    var sum = rotW + weight;
+                    rot = rotW <= 0f ? q : SlerpSegment.Slerp(rot, q, weight / sum);
+                    rotW = sum;
                 }
-                // A bone that only some children move keeps its rest pose for the others' share.
-                if (rotW > 0f && rotW < 0.9999f)
-                    rot = SlerpSegment.Slerp(Quaternion.Identity, rot, rotW);
-                if (posW > 0f && posW < 0.9999f)
-                    pos *= posW;
+                if (track.HasPosition)
+                {
+                    var p = track.SamplePosition(clipTime[m], length, loop);
+                    var sum = posW + weight;
+                    pos = posW <= 0f ? p : Vector3.Lerp(pos, p, weight / sum);
+                    posW = sum;
+                }
             }
+            // A bone that only some children move keeps its rest pose for the others' share.
+            if (rotW > 0f && rotW < 0.9999f)
+                rot = SlerpSegment.Slerp(Quaternion.Identity, rot, rotW);
+            if (posW > 0f && posW < 0.9999f)
+                pos *= posW;
             t.SetLocalPose(_restPosition[b] + pos, _restRotation[b] * rot);
         }
         return true;

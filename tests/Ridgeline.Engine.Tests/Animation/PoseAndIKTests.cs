@@ -150,6 +150,31 @@ public class PoseAndIKTests : IDisposable
     }
 
     [Fact]
+    public void A_bone_the_new_graph_never_moves_goes_back_to_rest_and_stays_there()
+    {
+        var raise = _files.Graph("", """{"name": "Base", "states": [{"name": "Raise", "clip": "Raise"}]}""", name: "raise.json");
+        var idle = _files.Graph("", """{"name": "Base", "states": [{"name": "Idle", "clip": "Idle"}]}""", name: "idle.json");
+        var a = AnimFixture.Rig(_t.World, raise);
+        var arm = a.GetBoneTransform(HumanBone.RightUpperArm)!;
+        _t.Step(3);
+        Assert.Equal(90f, AnimFixture.Degrees(arm), 1);
+        a.Graph = idle;
+        _t.Step();
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+        _t.Step(5);
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+        // Disabled while game code held the arm up: the first pose back puts it down again.
+        a.Enabled = false;
+        arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        a.Enabled = true;
+        _t.Step();
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+        a.Graph = raise;
+        _t.Step();
+        Assert.Equal(90f, AnimFixture.Degrees(arm), 1);
+    }
+
+    [Fact]
     public void A_two_dimensional_blend_plays_the_clip_at_the_point_and_mixes_between_points()
     {
         var graph = _files.Graph("""{"name": "hor", "type": "float"}, {"name": "ver", "type": "float"}""", """
