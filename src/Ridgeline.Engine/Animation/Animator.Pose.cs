@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Ridgeline.Engine.Animation;
 
@@ -25,6 +27,7 @@ public sealed partial class Animator
         // they are not visited again (each is an object of its own, a cache miss in a crowd).
         var skip = _restOutsideGraph ? ~g.MovedBones : 0u;
         _restOutsideGraph = true;
+        PrefetchBones(skip);
         if (TryPoseOneState(g, scratch, skip))
             return;
         var poseRot = scratch.PoseRot;
@@ -95,6 +98,41 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>Stands in for any object's first field, to take its address for a prefetch.</summary>
+    private sealed class ObjectStart
+    {
+        public byte First;
+    }
+
+    /// <summary>
+    /// Asks for the bone transforms this pose writes and the rest pose it reads, all at once: in a
+    /// crowd each is a cache miss, and met one by one behind each bone's sampling they cost the
+    /// pose more than its arithmetic. A hint only: an object the collector moves meanwhile is
+    /// merely not fetched ahead.
+    /// </summary>
+    private unsafe void PrefetchBones(uint skip)
+    {
+        if (!Sse.IsSupported)
+            return;
+        for (var b = 0; b < HumanBones.Count; b++)
+        {
+            if ((skip & (1u << b)) != 0)
+                continue;
+            var t = _bones[b];
+            if (t is null)
+                continue;
+            ref var start = ref Unsafe.As<ObjectStart>(t).First;
+            Sse.Prefetch0(Unsafe.AsPointer(ref start));
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref start, 64)));
+        }
+        ref var rotations = ref Unsafe.As<Quaternion, byte>(ref _restRotation[0]);
+        for (var offset = 0; offset < HumanBones.Count * 16; offset += 64)
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rotations, offset)));
+        ref var positions = ref Unsafe.As<Vector3, byte>(ref _restPosition[0]);
+        for (var offset = 0; offset < HumanBones.Count * 12; offset += 64)
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref positions, offset)));
+    }
+
     /// <summary>
     /// The pose of a frame in which only the first layer's state counts (no fade, no other layer
     /// weighing in), written bone by bone straight from that state's tracks: the same values as
@@ -135,7 +173,8 @@ public sealed partial class Animator
             if ((skip & (1u << b)) != 0)
                 continue;
             var t = _bones[b];
-            if (t == null)
+            // The raw flag: a world being disposed runs no poses, and its own flag is one more object to read per bone.
+            if (t is null || t.IsDestroyedRaw)
                 continue;
             var slot = slots[b];
             if (slot < 0)
