@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace Ridgeline.Engine.Animation;
 
@@ -98,39 +96,21 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>Stands in for any object's first field, to take its address for a prefetch.</summary>
-    private sealed class ObjectStart
-    {
-        public byte First;
-    }
-
     /// <summary>
     /// Asks for the bone transforms this pose writes and the rest pose it reads, all at once: in a
     /// crowd each is a cache miss, and met one by one behind each bone's sampling they cost the
-    /// pose more than its arithmetic. A hint only: an object the collector moves meanwhile is
-    /// merely not fetched ahead.
+    /// pose more than its arithmetic.
     /// </summary>
-    private unsafe void PrefetchBones(uint skip)
+    private void PrefetchBones(uint skip)
     {
-        if (!Sse.IsSupported)
-            return;
         for (var b = 0; b < HumanBones.Count; b++)
         {
-            if ((skip & (1u << b)) != 0)
-                continue;
-            var t = _bones[b];
-            if (t is null)
-                continue;
-            ref var start = ref Unsafe.As<ObjectStart>(t).First;
-            Sse.Prefetch0(Unsafe.AsPointer(ref start));
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref start, 64)));
+            if ((skip & (1u << b)) == 0)
+                Prefetch.Object(_bones[b], 128);
         }
-        ref var rotations = ref Unsafe.As<Quaternion, byte>(ref _restRotation[0]);
-        for (var offset = 0; offset < HumanBones.Count * 16; offset += 64)
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rotations, offset)));
-        ref var positions = ref Unsafe.As<Vector3, byte>(ref _restPosition[0]);
-        for (var offset = 0; offset < HumanBones.Count * 12; offset += 64)
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref positions, offset)));
+        // Arrays: the length and elements start past the header, so a line more covers the end.
+        Prefetch.Object(_restRotation, HumanBones.Count * 16 + 64);
+        Prefetch.Object(_restPosition, HumanBones.Count * 12 + 64);
     }
 
     /// <summary>
