@@ -53,6 +53,21 @@ public sealed class BoneTrack
         PositionTimes = positionTimes;
         Positions = positions;
         _segments = SlerpSegment.For(rotations);
+        _steadyRotation = Steady(rotations);
+        _steadyPosition = Steady(positions);
+    }
+
+    // A track whose keys all hold one value (a limb held still through the clip) samples to that
+    // key at any time, with no search or interpolation.
+    private readonly bool _steadyRotation;
+    private readonly bool _steadyPosition;
+
+    private static bool Steady<T>(T[] keys) where T : IEquatable<T>
+    {
+        for (var k = 1; k < keys.Length; k++)
+            if (!keys[k].Equals(keys[0]))
+                return false;
+        return true;
     }
 
     // One per pair of neighbouring rotation keys (the last wraps to the first): the angle between
@@ -83,12 +98,16 @@ public sealed class BoneTrack
 
     internal Quaternion SampleRotation(float time, float length, bool loop)
     {
+        if (_steadyRotation)
+            return Rotations[0];
         var (i, j, f) = Locate(RotationTimes, time, length, loop);
         return i == j ? Rotations[i] : _segments[i].Interpolate(Rotations[i], Rotations[j], f);
     }
 
     internal Vector3 SamplePosition(float time, float length, bool loop)
     {
+        if (_steadyPosition)
+            return Positions[0];
         var (i, j, f) = Locate(PositionTimes, time, length, loop);
         return i == j ? Positions[i] : Vector3.Lerp(Positions[i], Positions[j], f);
     }

@@ -123,6 +123,7 @@ public sealed class AnimatorState
         Hooks = hooks;
         foreach (var m in motions)
             HasEvents |= m.Clip.Events.Length > 0;
+        Bones = StateBones.For(motions);
     }
 
     /// <summary>The state's name.</summary>
@@ -151,6 +152,9 @@ public sealed class AnimatorState
 
     /// <summary>Whether any of the state's clips carries events (a state without skips the event pass).</summary>
     internal bool HasEvents { get; }
+
+    /// <summary>The bones the state moves and their tracks, for sampling it bone by bone; null when only the general sampling applies.</summary>
+    internal StateBones? Bones { get; }
 
     /// <summary>Transitions leaving the state, in order of priority.</summary>
     public AnimatorTransition[] Transitions { get; internal set; } = [];
@@ -219,6 +223,35 @@ public sealed partial class AnimationGraph : DataAsset
                 throw new ArgumentException($"Graph \"{graphName}\": parameter \"{parameters[i].Name}\" is declared twice.");
             _parameterIds[i] = parameters[i].Id;
         }
+        MovedBones = BonesMoved(layers);
+    }
+
+    /// <summary>
+    /// One bit per <see cref="HumanBone"/>: the bones some state of some layer moves, and the
+    /// limbs an IK pass may bend. The rest of a rig stays where its rest pose put it whatever the
+    /// graph plays, so a pose need not visit those bones again.
+    /// </summary>
+    internal uint MovedBones { get; }
+
+    private static uint BonesMoved(AnimatorLayer[] layers)
+    {
+        var moved = 0u;
+        foreach (var layer in layers)
+        {
+            foreach (var state in layer.States)
+                foreach (var motion in state.Motions)
+                    foreach (var track in motion.Clip.Tracks)
+                        if ((uint)track.Bone < HumanBones.Count)
+                            moved |= 1u << (int)track.Bone;
+            if (!layer.IKPass)
+                continue;
+            for (var goal = 0; goal < HumanBones.GoalCount; goal++)
+            {
+                var (upper, lower, _) = HumanBones.Chain((AvatarIKGoal)goal);
+                moved |= (1u << (int)upper) | (1u << (int)lower);
+            }
+        }
+        return moved;
     }
 
     // Graphs have a handful of parameters, read several times per character per frame: a walk along

@@ -13,6 +13,7 @@ public sealed partial class AnimationSystem
     private float _fullRatePoseDistance = float.PositiveInfinity;
     private int _maxPoseInterval = 4;
     private Vector3 _focusPosition;
+    private float _distanceScale = 1f;
     private int _frame;
     private int _offScreenPoseInterval = 1;
     private bool _hasView;
@@ -26,6 +27,14 @@ public sealed partial class AnimationSystem
 
     /// <summary>Added to the view's half-angle, so a body whose centre is just off the edge, but whose arms are not, counts as seen.</summary>
     private const float ViewMarginDegrees = 12f;
+
+    /// <summary>
+    /// Vertical field of view, in degrees, at which <see cref="FullRatePoseDistance"/> holds as
+    /// given: through a main camera of another field of view a body's distance is weighed by how
+    /// large it shows on screen, so the bands follow the picture (a 2 m figure at 15 m through 60°
+    /// is about 12 % of the screen's height; through a 20° zoom it is as large at 49 m).
+    /// </summary>
+    public const float ReferenceFieldOfView = 60f;
 
     /// <summary>Closer than this to the camera a body counts as seen, whatever the angle: it may fill the view's edge.</summary>
     public const float AlwaysSeenDistance = 3f;
@@ -49,7 +58,9 @@ public sealed partial class AnimationSystem
     /// parameters, state hooks and animation events still advance every frame, and a frame on which
     /// an animator's event is due evaluates its pose first, so the event's receiver reads bones
     /// where a full-rate pose would have them. A skipped frame also skips the IK pass. Infinity (the
-    /// default) keeps every animator at full rate.
+    /// default) keeps every animator at full rate. With a main camera, distances count as seen
+    /// through it (see <see cref="ReferenceFieldOfView"/>): a zoomed view keeps far bodies at the
+    /// rate of near ones, a wide one lets them go sooner.
     /// </summary>
     public float FullRatePoseDistance
     {
@@ -70,7 +81,7 @@ public sealed partial class AnimationSystem
     /// </summary>
     public Transform? PoseFocus { get; set; }
 
-    /// <summary>Frames between pose evaluations for an animator at <paramref name="distance"/> from the focus.</summary>
+    /// <summary>Frames between pose evaluations for an animator at <paramref name="distance"/> from the focus, seen through <see cref="ReferenceFieldOfView"/>.</summary>
     public int PoseIntervalAt(float distance)
     {
         var near = _fullRatePoseDistance;
@@ -104,7 +115,22 @@ public sealed partial class AnimationSystem
             focus = camera.Transform;
         }
         _focusPosition = focus.Position;
+        _distanceScale = DistanceScale(Camera.MainOf(World));
         return float.IsFinite(_focusPosition.X + _focusPosition.Y + _focusPosition.Z);
+    }
+
+    /// <summary>
+    /// How much farther than through <see cref="ReferenceFieldOfView"/> a body looks through the
+    /// camera: the ratio of the half-angles' tangents, which is the inverse ratio of its height on screen.
+    /// </summary>
+    private static float DistanceScale(Camera? camera)
+    {
+        if (camera == null)
+            return 1f;
+        var fov = camera.FieldOfView;
+        if (!(fov > 0f && fov < 180f))
+            return 1f;
+        return MathF.Tan(fov * (MathF.PI / 360f)) / MathF.Tan(ReferenceFieldOfView * (MathF.PI / 360f));
     }
 
     private bool BeginViewTest()
@@ -138,7 +164,7 @@ public sealed partial class AnimationSystem
             return true;
         }
         var position = a.Transform.Position;
-        var interval = _hasLevelOfDetail ? PoseIntervalAt(Vector3.Distance(position, _focusPosition)) : 1;
+        var interval = _hasLevelOfDetail ? PoseIntervalAt(Vector3.Distance(position, _focusPosition) * _distanceScale) : 1;
         var viewDistance = 0f;
         var offScreen = _hasView && OffScreen(position, out viewDistance);
         a.IsOffScreen = offScreen;

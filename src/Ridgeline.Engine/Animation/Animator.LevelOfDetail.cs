@@ -4,6 +4,10 @@ public sealed partial class Animator
 {
     private bool _poseEvaluated;
 
+    // Whether the bones the graph never moves have been put at rest since the graph, the rest
+    // pose or the enabled state last changed.
+    private bool _restOutsideGraph;
+
     /// <summary>Fixed at registration with the system; staggers reduced-rate poses so each frame takes an even share.</summary>
     internal int PoseSlot;
 

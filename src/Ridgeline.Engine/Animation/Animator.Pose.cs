@@ -21,6 +21,13 @@ public sealed partial class Animator
     private void SamplePose(PoseScratch scratch)
     {
         var g = _runtimeGraph!;
+        // Bones no state of the graph moves were put at rest by an earlier pose and stay there:
+        // they are not visited again (each is an object of its own, a cache miss in a crowd).
+        var skip = _restOutsideGraph ? ~g.MovedBones : 0u;
+        _restOutsideGraph = true;
+        PrefetchBones(skip);
+        if (TryPoseOneState(g, scratch, skip))
+            return;
         var poseRot = scratch.PoseRot;
         var posePos = scratch.PosePos;
         var aRot = scratch.ARot;
@@ -80,11 +87,117 @@ public sealed partial class Animator
         }
         for (var b = 0; b < HumanBones.Count; b++)
         {
+            if ((skip & (1u << b)) != 0)
+                continue;
             var t = _bones[b];
             if (t == null)
                 continue;
             t.SetLocalPose(_restPosition[b] + posePos[b], _restRotation[b] * poseRot[b]);
         }
+    }
+
+    /// <summary>
+    /// Asks for the bone transforms this pose writes and the rest pose it reads, all at once: in a
+    /// crowd each is a cache miss, and met one by one behind each bone's sampling they cost the
+    /// pose more than its arithmetic.
+    /// </summary>
+    private void PrefetchBones(uint skip)
+    {
+        for (var b = 0; b < HumanBones.Count; b++)
+        {
+            if ((skip & (1u << b)) == 0)
+                Prefetch.Object(_bones[b], 128);
+        }
+        // Arrays: the length and elements start past the header, so a line more covers the end.
+        Prefetch.Object(_restRotation, HumanBones.Count * 16 + 64);
+        Prefetch.Object(_restPosition, HumanBones.Count * 12 + 64);
+    }
+
+    /// <summary>
+    /// The pose of a frame in which only the first layer's state counts (no fade, no other layer
+    /// weighing in), written bone by bone straight from that state's tracks: the same values as
+    /// the general sampling, without its per-bone buffers.
+    /// </summary>
+    private bool TryPoseOneState(AnimationGraph g, PoseScratch scratch, uint skip)
+    {
+        var run = _layers[0];
+        if (run.Next >= 0)
+            return false;
+        for (var l = 1; l < _layers.Length; l++)
+            if (_layerWeights[l] > 0f && g.Layers[l].States.Length > 0)
+                return false;
+        var states = g.Layers[0].States;
+        if (states.Length == 0)
+            return false;
+        var state = states[run.State];
+        var plan = state.Bones;
+        if (plan == null)
+            return false;
+        var motions = state.Motions;
+        var n = motions.Length;
+        // Shared buffers rather than stackalloc, which would keep this hot method from the
+        // profile-guided recompilation.
+        var w = scratch.Weights;
+        var clipTime = scratch.ClipTimes;
+        if (n > 0)
+            BlendWeights.Compute(state, _floats, w);
+        var time = run.Time;
+        var loop = state.Loop;
+        var cycle = loop ? time - MathF.Floor(time) : Math.Clamp(time, 0f, 1f);
+        for (var m = 0; m < n; m++)
+            clipTime[m] = cycle * motions[m].Clip.Length;
+        var slots = plan.Slot;
+        var tracks = plan.Tracks;
+        for (var b = 0; b < HumanBones.Count; b++)
+        {
+            if ((skip & (1u << b)) != 0)
+                continue;
+            var t = _bones[b];
+            // The raw flag: a world being disposed runs no poses, and its own flag is one more object to read per bone.
+            if (t is null || t.IsDestroyedRaw)
+                continue;
+            var slot = slots[b];
+            if (slot < 0)
+            {
+                // Not the state's to move: back to rest, however the last pose left it.
+                t.SetLocalPose(_restPosition[b], _restRotation[b]);
+                continue;
+            }
+            var rot = Quaternion.Identity;
+            var pos = Vector3.Zero;
+            var rotW = 0f;
+            var posW = 0f;
+            var first = slot * n;
+            for (var m = 0; m < n; m++)
+            {
+                var weight = w[m];
+                var track = tracks[first + m];
+                if (weight <= 0f || track == null)
+                    continue;
+                var length = motions[m].Clip.Length;
+                if (track.HasRotation)
+                {
+                    var q = track.SampleRotation(clipTime[m], length, loop);
+                    var sum = rotW + weight;
+                    rot = rotW <= 0f ? q : SlerpSegment.Slerp(rot, q, weight / sum);
+                    rotW = sum;
+                }
+                if (track.HasPosition)
+                {
+                    var p = track.SamplePosition(clipTime[m], length, loop);
+                    var sum = posW + weight;
+                    pos = posW <= 0f ? p : Vector3.Lerp(pos, p, weight / sum);
+                    posW = sum;
+                }
+            }
+            // A bone that only some children move keeps its rest pose for the others' share.
+            if (rotW > 0f && rotW < 0.9999f)
+                rot = SlerpSegment.Slerp(Quaternion.Identity, rot, rotW);
+            if (posW > 0f && posW < 0.9999f)
+                pos *= posW;
+            t.SetLocalPose(_restPosition[b] + pos, _restRotation[b] * rot);
+        }
+        return true;
     }
 
     /// <summary>Samples a state's motion at normalized time <paramref name="time"/>; weights mark the bones it moves.</summary>

@@ -106,6 +106,7 @@ public sealed partial class Animator
         }
         _eventWindows = Zeroed(_eventWindows, layers * 2);
         _eventWindowCount = 0;
+        _restOutsideGraph = false;
         _runtimeGraph = g;
     }
 

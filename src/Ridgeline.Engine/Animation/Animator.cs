@@ -104,6 +104,7 @@ public sealed partial class Animator : Behaviour
     {
         // A pose left standing while disabled is stale: the first frame back evaluates it whatever the distance.
         _poseEvaluated = false;
+        _restOutsideGraph = false;
         AnimationSystem.Of(World).Add(this);
     }
 
@@ -123,6 +124,7 @@ public sealed partial class Animator : Behaviour
         Array.Copy(original._restRotation, _restRotation, HumanBones.Count);
         Array.Copy(original._restPosition, _restPosition, HumanBones.Count);
         _restCaptured = true;
+        _restOutsideGraph = false;
     }
 
     /// <summary>Remembers the rig's pose as it stands: clips turn and move bones relative to it.</summary>
@@ -137,6 +139,7 @@ public sealed partial class Animator : Behaviour
             _restPosition[i] = t.LocalPosition;
         }
         _restCaptured = true;
+        _restOutsideGraph = false;
     }
 
     /// <summary>

@@ -22,4 +22,8 @@ internal sealed class PoseScratch
     public readonly Vector3[] BPos = new Vector3[HumanBones.Count];
     public readonly float[] BRotW = new float[HumanBones.Count];
     public readonly float[] BPosW = new float[HumanBones.Count];
+
+    /// <summary>A state's blend weights and its children's clip times.</summary>
+    public readonly float[] Weights = new float[BlendWeights.MaxChildren];
+    public readonly float[] ClipTimes = new float[BlendWeights.MaxChildren];
 }

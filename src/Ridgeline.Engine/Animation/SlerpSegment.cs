@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ridgeline.Engine.Animation;
 
@@ -50,7 +51,7 @@ internal readonly struct SlerpSegment
         {
             // 1 - cos is exact for cos above a half and free of cancellation below, so the root stays true for small angles.
             var invSin = 1f / MathF.Sqrt((1f - cos) * (1f + cos));
-            var (sin, cosT) = MathF.SinCos(t * Arccos(cos));
+            var (sin, cosT) = SinCos(t * Arccos(cos));
             s1 = cosT - cos * sin * invSin;
             s2 = sin * invSin * sign;
         }
@@ -75,6 +76,37 @@ internal readonly struct SlerpSegment
         return MathF.Sqrt(1f - x) * p;
     }
 
+    /// <summary>Largest angle <see cref="SinCos"/> takes by its polynomials: a quarter turn, the most half the angle between two rotations the short way round can be.</summary>
+    private const float QuarterTurn = MathF.PI / 2f;
+
+    /// <summary>
+    /// Sine and cosine of <paramref name="x"/>: for 0 to a quarter turn (every angle an arc here
+    /// meets) by their Taylor polynomials to the 11th and 12th power, within 1e-7 of the true
+    /// values and inline, where the library call costs a crowd's pose a third of its time;
+    /// anything else by the library.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static (float Sin, float Cos) SinCos(float x)
+    {
+        if (!(x >= 0f && x <= QuarterTurn))
+            return MathF.SinCos(x);
+        var x2 = x * x;
+        var sin = -1f / 39916800f;
+        sin = sin * x2 + 1f / 362880f;
+        sin = sin * x2 - 1f / 5040f;
+        sin = sin * x2 + 1f / 120f;
+        sin = sin * x2 - 1f / 6f;
+        sin = (sin * x2 + 1f) * x;
+        var cos = 1f / 479001600f;
+        cos = cos * x2 - 1f / 3628800f;
+        cos = cos * x2 + 1f / 40320f;
+        cos = cos * x2 - 1f / 720f;
+        cos = cos * x2 + 1f / 24f;
+        cos = cos * x2 - 0.5f;
+        cos = cos * x2 + 1f;
+        return (sin, cos);
+    }
+
     /// <summary>Segments for neighbouring keys, index k joining key k to k + 1 and the last joining it to the first.</summary>
     public static SlerpSegment[] For(Quaternion[] keys)
     {
@@ -96,7 +128,7 @@ internal readonly struct SlerpSegment
         else
         {
             // sin((1 - t)w) / sin w, expanded so one sine and cosine of t·w serve both weights.
-            var (sin, cos) = MathF.SinCos(t * _omega);
+            var (sin, cos) = SinCos(t * _omega);
             s1 = cos - _cosOmega * sin * _invSin;
             s2 = sin * _invSin * _sign;
         }

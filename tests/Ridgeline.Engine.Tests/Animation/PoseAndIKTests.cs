@@ -78,6 +78,102 @@ public class PoseAndIKTests : IDisposable
         Assert.Equal(expectedDegrees, AnimFixture.Degrees(a.GetBoneTransform(HumanBone.RightUpperArm)!), 1);
     }
 
+    /// <summary>
+    /// A lone state's pose is written bone by bone from its own tracks; a second layer that moves
+    /// only a bone the rig lacks sends the same pose through the layered mixing. Both must agree to
+    /// the bit, in the blend's middle, at a bone only one child moves, and at either end.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void A_lone_state_poses_exactly_as_the_layered_mixing_does(float lift)
+    {
+        var clips = AnimFixture.StandardClips.Replace("""
+      {"name": "Wave",
+      """, """
+      {"name": "Jaw", "length": 1, "loop": true, "rotations": {"Jaw": [[0, 10, 0, 0], [1, 10, 0, 0]]}},
+      {"name": "Wave",
+      """);
+        const string Base = """
+            {"name": "Base", "states": [{"name": "Move", "blend1d": {"parameter": "lift", "motions": [
+              {"clip": "Idle", "threshold": 0}, {"clip": "Walk", "threshold": 0.6}, {"clip": "Raise", "threshold": 1}]}}]}
+            """;
+        const string Parameters = """{"name": "lift", "type": "float"}""";
+        var lone = AnimFixture.Rig(_t.World, _files.Graph(Parameters, Base, clips: clips, name: "lone.json"), "Lone");
+        var layered = AnimFixture.Rig(_t.World, _files.Graph(Parameters, Base + """
+            , {"name": "Face", "weight": 1, "states": [{"name": "Jaw", "clip": "Jaw"}]}
+            """, clips: clips, name: "layered.json"), "Layered");
+        lone.SetFloat("lift", lift);
+        layered.SetFloat("lift", lift);
+        for (var frame = 0; frame < 40; frame++)
+        {
+            _t.Step();
+            foreach (var bone in Enum.GetValues<HumanBone>())
+            {
+                var a = lone.GetBoneTransform(bone);
+                var b = layered.GetBoneTransform(bone);
+                Assert.Equal(a == null, b == null);
+                if (a == null)
+                    continue;
+                Assert.Equal(b!.LocalRotation, a.LocalRotation);
+                Assert.Equal(b.LocalPosition, a.LocalPosition);
+            }
+        }
+        Assert.True(AnimFixture.Degrees(lone.GetBoneTransform(HumanBone.Spine)!) > 1f || lift >= 1f);
+    }
+
+    [Fact]
+    public void Bones_the_state_faded_into_leaves_alone_return_to_rest()
+    {
+        var graph = _files.Graph("""{"name": "go", "type": "trigger"}""", """
+            {"name": "Base", "states": [
+              {"name": "Walk", "clip": "Walk", "transitions": [{"to": "Wave", "conditions": [{"parameter": "go"}], "duration": 0.2}]},
+              {"name": "Wave", "clip": "Wave"}]}
+            """);
+        var a = AnimFixture.Rig(_t.World, graph);
+        var spine = a.GetBoneTransform(HumanBone.Spine)!;
+        var leg = a.GetBoneTransform(HumanBone.LeftUpperLeg)!;
+        _t.Step(10);
+        Assert.Equal(40f, AnimFixture.Degrees(spine), 1);
+        a.SetTrigger("go");
+        _t.Step(6);
+        Assert.True(a.IsInTransition(0));
+        Assert.InRange(AnimFixture.Degrees(spine), 1f, 39f);
+        _t.Step(20);
+        Assert.False(a.IsInTransition(0));
+        Assert.Equal(Quaternion.Identity, spine.LocalRotation);
+        Assert.Equal(Quaternion.Identity, leg.LocalRotation);
+        Assert.Equal(new Vector3(0f, 0.12f, 0f), spine.LocalPosition);
+        Assert.True(AnimFixture.Degrees(a.GetBoneTransform(HumanBone.RightUpperArm)!) > 1f);
+    }
+
+    [Fact]
+    public void A_bone_the_new_graph_never_moves_goes_back_to_rest_and_stays_there()
+    {
+        var raise = _files.Graph("", """{"name": "Base", "states": [{"name": "Raise", "clip": "Raise"}]}""", name: "raise.json");
+        var idle = _files.Graph("", """{"name": "Base", "states": [{"name": "Idle", "clip": "Idle"}]}""", name: "idle.json");
+        var a = AnimFixture.Rig(_t.World, raise);
+        var arm = a.GetBoneTransform(HumanBone.RightUpperArm)!;
+        _t.Step(3);
+        Assert.Equal(90f, AnimFixture.Degrees(arm), 1);
+        a.Graph = idle;
+        _t.Step();
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+        _t.Step(5);
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+        // Disabled while game code held the arm up: the first pose back puts it down again.
+        a.Enabled = false;
+        arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        a.Enabled = true;
+        _t.Step();
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+        a.Graph = raise;
+        _t.Step();
+        Assert.Equal(90f, AnimFixture.Degrees(arm), 1);
+    }
+
     [Fact]
     public void A_two_dimensional_blend_plays_the_clip_at_the_point_and_mixes_between_points()
     {

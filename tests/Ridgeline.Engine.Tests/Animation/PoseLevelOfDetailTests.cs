@@ -71,6 +71,31 @@ public class PoseLevelOfDetailTests : IDisposable
     }
 
     /// <summary>
+    /// Through a main camera the bands follow the body's height on screen: at 60° as given, through
+    /// 90° (tangent ratio 1.732) the full-rate band ends at 5.774 m, through the 42° aim view
+    /// (ratio 0.665) at 15.05 m; the next bands scale alike.
+    /// </summary>
+    [Theory]
+    [InlineData(60f, Near, 1)]
+    [InlineData(60f, Near + 0.01f, 2)]
+    [InlineData(90f, 5.77f, 1)]
+    [InlineData(90f, 5.78f, 2)]
+    [InlineData(90f, 11.55f, 3)]
+    [InlineData(42f, 15.0f, 1)]
+    [InlineData(42f, 15.1f, 2)]
+    [InlineData(42f, 25f, 2)]
+    public void The_bands_follow_the_size_on_screen_through_the_main_camera(float fieldOfView, float distance, int expected)
+    {
+        var camera = _t.World.CreateObject("Camera").AddComponent<Ridgeline.Engine.Cameras.Camera>();
+        camera.FieldOfView = fieldOfView;
+        var a = Figure(SwingGraph(), "Body", 0f);
+        a.Transform.Position = new Vector3(0f, 0f, distance);
+
+        _t.Step(2);
+        Assert.Equal(expected, a.PoseInterval);
+    }
+
+    /// <summary>
     /// With a camera at the origin looking along +Z (60° high), a body it cannot see poses every
     /// 4th frame however near: the view counts as 2:1 wide with 12° to spare, about 61° each side,
     /// and within 3 m of the camera everything counts as seen.

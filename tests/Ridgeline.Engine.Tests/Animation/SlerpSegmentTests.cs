@@ -43,6 +43,27 @@ public class SlerpSegmentTests
     }
 
     [Fact]
+    public void The_polynomial_sine_and_cosine_hold_single_precision_up_to_a_quarter_turn()
+    {
+        for (var i = 0; i <= 10_000; i++)
+        {
+            var x = i / 10_000f * (MathF.PI / 2f);
+            var (sin, cos) = SlerpSegment.SinCos(x);
+            Assert.True(MathF.Abs(sin - MathF.Sin(x)) < 2e-7f && MathF.Abs(cos - MathF.Cos(x)) < 2e-7f, $"x={x}: {sin}, {cos}");
+        }
+    }
+
+    [Theory]
+    [InlineData(-1e-7f)]
+    [InlineData(1.5707966f)] // just past a quarter turn
+    [InlineData(3f)]
+    [InlineData(float.NaN)]
+    public void Angles_outside_a_quarter_turn_get_the_library_sine_and_cosine(float x)
+    {
+        Assert.Equal(MathF.SinCos(x), SlerpSegment.SinCos(x));
+    }
+
+    [Fact]
     public void The_polynomial_arc_cosine_holds_single_precision_over_its_whole_range()
     {
         for (var i = 0; i <= 10_000; i++)
