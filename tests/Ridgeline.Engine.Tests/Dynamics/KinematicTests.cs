@@ -217,4 +217,26 @@ public class KinematicTests
             Assert.Equal(at.Y + radius, hit.Point.Y, 3);
         }
     }
+
+    [Fact]
+    public void A_fallen_body_whose_limb_then_swings_stays_where_it_fell()
+    {
+        using var w = new TestWorld();
+        w.Floor();
+        var crate = w.Box("Crate", new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 1f));
+        crate.Dynamic();
+        var arm = w.World.CreateObject("Arm", crate.Transform);
+        arm.Transform.LocalPosition = new Vector3(0.8f, 0f, 0f);
+        arm.AddComponent<SphereCollider>().Radius = 0.2f;
+        w.StepSeconds(0.2f);
+
+        // Put up high by code, it falls back; then only the arm moves, and the body must not go
+        // back to where code last put it.
+        crate.Transform.Position = new Vector3(0f, 3f, 0f);
+        w.StepSeconds(1.5f);
+        Assert.InRange(crate.Transform.Position.Y, 0.3f, 0.8f);
+        arm.Transform.LocalPosition = new Vector3(0.9f, 0f, 0f);
+        w.StepSeconds(0.1f);
+        Assert.InRange(crate.Transform.Position.Y, 0.3f, 0.8f);
+    }
 }
