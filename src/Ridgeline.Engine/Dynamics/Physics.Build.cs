@@ -67,6 +67,7 @@ public sealed partial class Physics
             c.Shapes.Add(shape);
             var proxy = c.SpareProxy != null && ReferenceEquals(c.SpareProxy.Shape, shape) ? c.SpareProxy : new ShapeProxy(c, shape);
             c.SpareProxy = null;
+            proxy.TakePlacement();
             proxy.SetPose(position, orientation);
             c.Proxies.Add(proxy);
             AddQueryProxy(proxy);
@@ -75,6 +76,7 @@ public sealed partial class Physics
         c.Host = host;
         c.BakedRelative = relative;
         c.BakedScale = c.Transform.LocalScale;
+        MarkCarriedStale(c);
         host.Colliders.Add(c);
         if (c.IsTrigger)
             _triggers.Add(c);
@@ -150,6 +152,13 @@ public sealed partial class Physics
         }
         c.Shapes.Clear();
         c.Host = null;
+        MarkCarriedStale(c);
+    }
+
+    private static void MarkCarriedStale(Collider c)
+    {
+        if (c.Transform.ChangeListener is TransformTrack track)
+            track.ForgetCarried();
     }
 
     private void QueueMass(BodyHost host)

@@ -239,4 +239,51 @@ public class KinematicTests
         w.StepSeconds(0.1f);
         Assert.InRange(crate.Transform.Position.Y, 0.3f, 0.8f);
     }
+
+    public enum BodyChange
+    {
+        Walks,
+        Grows,
+        GetsAParent,
+    }
+
+    // The collider on the body's own object rides the body's moves; a new scale or a parent
+    // changes where it reaches, and that must be seen at once and through the next walk.
+    [Theory]
+    [InlineData(BodyChange.Walks, 0.5f)]
+    [InlineData(BodyChange.Grows, 1f)]
+    [InlineData(BodyChange.GetsAParent, 1.5f)]
+    public void A_walking_body_own_collider_follows_its_scale_and_parent(BodyChange change, float halfWidth)
+    {
+        using var w = new TestWorld();
+        var crate = w.Box("Crate", new Vector3(0f, 0f, 0f), new Vector3(1f, 1f, 1f));
+        crate.Dynamic().IsKinematic = true;
+        var holder = w.World.CreateObject("Holder");
+        holder.Transform.LocalScale = new Vector3(3f, 3f, 3f);
+        var physics = w.PhysicsOf();
+        w.Step();
+        Assert.False(physics.Raycast(new Vector3(50f, 50f, 50f), Vector3.UnitY, out _, 1f));
+
+        crate.Transform.Position = new Vector3(0f, 0f, 2f);
+        w.Step();
+        Assert.False(physics.Raycast(new Vector3(50f, 50f, 50f), Vector3.UnitY, out _, 1f));
+        if (change == BodyChange.Grows)
+            crate.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        if (change == BodyChange.GetsAParent)
+            crate.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        w.Step();
+        // Under the holder its local place (0, 0, 2) is three times as far out.
+        AssertReach(change == BodyChange.GetsAParent ? 6f : 2f);
+
+        var walked = change == BodyChange.GetsAParent ? new Vector3(0f, 0f, 1f) : new Vector3(0f, 0f, 3f);
+        crate.Transform.LocalPosition = walked;
+        w.Step();
+        AssertReach(3f);
+
+        void AssertReach(float centre)
+        {
+            Assert.True(physics.Raycast(new Vector3(10f, 0f, centre), -Vector3.UnitX, out var hit, 20f));
+            Assert.Equal(10f - halfWidth, hit.Distance, 3);
+        }
+    }
 }
