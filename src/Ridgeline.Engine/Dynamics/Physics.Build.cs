@@ -73,6 +73,11 @@ public sealed partial class Physics
             AddQueryProxy(proxy);
         }
         _shapeScratch.Clear();
+        if (c.Shapes.Count == 1 && c.Proxies.Count == 1 && c.Shapes[0] is ColliderShape sole)
+        {
+            c.SoleShape = sole;
+            c.SoleProxy = (ShapeProxy)c.Proxies[0];
+        }
         c.Host = host;
         c.BakedRelative = relative;
         c.BakedScale = c.Transform.LocalScale;
@@ -151,6 +156,8 @@ public sealed partial class Physics
             }
         }
         c.Shapes.Clear();
+        c.SoleShape = null;
+        c.SoleProxy = null;
         c.Host = null;
         MarkCarriedStale(c);
     }

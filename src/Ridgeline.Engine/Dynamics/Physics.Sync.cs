@@ -104,7 +104,7 @@ public sealed partial class Physics
         var reshaped = false;
         if (!NearlyEqual(relative, c.BakedRelative))
         {
-            var single = c.Shapes.Count == 1 ? c.Shapes[0] as ColliderShape : null;
+            var single = c.SoleShape;
             var wasStale = single != null && single.SimulationStale;
             if (single != null && Place(single, relative, c.Center))
             {
@@ -135,6 +135,17 @@ public sealed partial class Physics
                 UpdateQueryProxy(proxy);
             }
             MarkForSimulation(host, reshaped);
+        }
+        else if (c.SoleProxy is { } sole)
+        {
+            if (!reshaped && !sole.BoxStale)
+                return;
+            if (reshaped)
+                sole.TakePlacement();
+            sole.RefreshBox();
+            UpdateQueryProxy(sole);
+            if (reshaped && TakesPartInSimulation(c, host))
+                MarkForSimulation(host, true);
         }
         else if (reshaped || BoxesStale(c))
         {
