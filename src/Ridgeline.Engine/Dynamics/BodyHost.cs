@@ -80,6 +80,26 @@ internal sealed class TransformTrack(Physics physics, Transform transform) : ITr
     public RigidBody? Body;
     public bool Queued;
 
+    /// <summary>
+    /// Every collider here rides, as built, the body whose transform this is, so the body's move
+    /// carries them all while the transform stays at the top of the scene and keeps
+    /// <see cref="CarriedScale"/>: a walking crowd's trunks then need no following of their own.
+    /// </summary>
+    public bool Carried;
+
+    public System.Numerics.Vector3 CarriedScale;
+
+    /// <summary>A collider, its build or the body changed since <see cref="Carried"/> was worked out.</summary>
+    public bool CarriedStale = true;
+
+    /// <summary>Something <see cref="Carried"/> rests on changed: worked out again at the next move, from nothing, as on a new track.</summary>
+    public void ForgetCarried()
+    {
+        Carried = false;
+        CarriedScale = default;
+        CarriedStale = true;
+    }
+
     public bool IsEmpty => Colliders.Count == 0 && ReferenceEquals(Body, null);
 
     public void TransformChanged() => physics.OnTrackChanged(this);

@@ -22,6 +22,10 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = [];
     internal readonly List<QueryProxy> Proxies = [];
     internal bool RebuildQueued;
+
+    /// <summary>The one convex shape and query entry of a collider made of just those (the usual case), reached without the lists.</summary>
+    internal ColliderShape? SoleShape;
+    internal ShapeProxy? SoleProxy;
     internal bool HasTriggerPairs;
     internal Matrix4x4 BakedRelative;
 

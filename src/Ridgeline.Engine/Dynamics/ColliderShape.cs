@@ -143,30 +143,70 @@ internal sealed class ColliderShape(Collider collider, RigidBodyShape inner) : T
     /// <summary>The world box of the shape as queries see it, for a body at a pose.</summary>
     public void QueryBounds(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        // Boxes, spheres and capsules are symmetric about their centre: their extent along each world
-        // axis follows from the rows of the world matrix, without asking for support points.
-        var rotation = JMatrix.CreateFromQuaternion(orientation);
-        var w = JMatrix.Multiply(rotation, Linear);
-        var centre = JVector.Transform(Offset, orientation) + position;
-        JVector half;
-        switch (OriginalShape)
+        var kind = BoundsKindOf(OriginalShape, out var extent);
+        if (kind == BoundsKind.Support)
+        {
+            SupportBounds(orientation, position, out box);
+            return;
+        }
+        PlacedBounds(kind, Linear, Offset, extent, orientation, position, out box);
+    }
+
+    /// <summary>How an inner shape's box follows from its placement.</summary>
+    public enum BoundsKind : byte
+    {
+        /// <summary>Asked of the shape's support points.</summary>
+        Support,
+        Sphere,
+        Capsule,
+        Box,
+    }
+
+    /// <summary>The kind, and its sizes: a sphere's radius in X; a capsule's radius and half length; a box's half size.</summary>
+    public static BoundsKind BoundsKindOf(RigidBodyShape inner, out JVector extent)
+    {
+        switch (inner)
         {
             case SphereShape sphere:
-                half = RowLengths(w) * sphere.Radius;
-                break;
+                extent = new JVector(sphere.Radius, 0f, 0f);
+                return BoundsKind.Sphere;
             case CapsuleShape capsule:
-                half = RowLengths(w) * capsule.Radius + new JVector(MathF.Abs(w.M12), MathF.Abs(w.M22), MathF.Abs(w.M32)) * (capsule.Length * 0.5f);
-                break;
+                extent = new JVector(capsule.Radius, capsule.Length * 0.5f, 0f);
+                return BoundsKind.Capsule;
             case BoxShape cube:
-                var h = cube.Size * 0.5f;
-                half = new JVector(
-                    MathF.Abs(w.M11) * h.X + MathF.Abs(w.M12) * h.Y + MathF.Abs(w.M13) * h.Z,
-                    MathF.Abs(w.M21) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M23) * h.Z,
-                    MathF.Abs(w.M31) * h.X + MathF.Abs(w.M32) * h.Y + MathF.Abs(w.M33) * h.Z);
+                extent = cube.Size * 0.5f;
+                return BoundsKind.Box;
+            default:
+                extent = JVector.Zero;
+                return BoundsKind.Support;
+        }
+    }
+
+    /// <summary>
+    /// The world box of a sphere, capsule or box under a placement, for a body at a pose. They are
+    /// symmetric about their centre: their extent along each world axis follows from the rows of
+    /// the world matrix, without asking for support points.
+    /// </summary>
+    public static void PlacedBounds(BoundsKind kind, in JMatrix linear, in JVector offset, in JVector extent, in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        var rotation = JMatrix.CreateFromQuaternion(orientation);
+        var w = JMatrix.Multiply(rotation, linear);
+        var centre = JVector.Transform(offset, orientation) + position;
+        JVector half;
+        switch (kind)
+        {
+            case BoundsKind.Sphere:
+                half = RowLengths(w) * extent.X;
+                break;
+            case BoundsKind.Capsule:
+                half = RowLengths(w) * extent.X + new JVector(MathF.Abs(w.M12), MathF.Abs(w.M22), MathF.Abs(w.M32)) * extent.Y;
                 break;
             default:
-                SupportBounds(orientation, position, out box);
-                return;
+                half = new JVector(
+                    MathF.Abs(w.M11) * extent.X + MathF.Abs(w.M12) * extent.Y + MathF.Abs(w.M13) * extent.Z,
+                    MathF.Abs(w.M21) * extent.X + MathF.Abs(w.M22) * extent.Y + MathF.Abs(w.M23) * extent.Z,
+                    MathF.Abs(w.M31) * extent.X + MathF.Abs(w.M32) * extent.Y + MathF.Abs(w.M33) * extent.Z);
+                break;
         }
         box = new JBoundingBox(centre - half, centre + half);
     }

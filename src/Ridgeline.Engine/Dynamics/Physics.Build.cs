@@ -67,14 +67,21 @@ public sealed partial class Physics
             c.Shapes.Add(shape);
             var proxy = c.SpareProxy != null && ReferenceEquals(c.SpareProxy.Shape, shape) ? c.SpareProxy : new ShapeProxy(c, shape);
             c.SpareProxy = null;
+            proxy.TakePlacement();
             proxy.SetPose(position, orientation);
             c.Proxies.Add(proxy);
             AddQueryProxy(proxy);
         }
         _shapeScratch.Clear();
+        if (c.Shapes.Count == 1 && c.Proxies.Count == 1 && c.Shapes[0] is ColliderShape sole)
+        {
+            c.SoleShape = sole;
+            c.SoleProxy = (ShapeProxy)c.Proxies[0];
+        }
         c.Host = host;
         c.BakedRelative = relative;
         c.BakedScale = c.Transform.LocalScale;
+        MarkCarriedStale(c);
         host.Colliders.Add(c);
         if (c.IsTrigger)
             _triggers.Add(c);
@@ -149,7 +156,16 @@ public sealed partial class Physics
             }
         }
         c.Shapes.Clear();
+        c.SoleShape = null;
+        c.SoleProxy = null;
         c.Host = null;
+        MarkCarriedStale(c);
+    }
+
+    private static void MarkCarriedStale(Collider c)
+    {
+        if (c.Transform.ChangeListener is TransformTrack track)
+            track.ForgetCarried();
     }
 
     private void QueueMass(BodyHost host)

@@ -34,7 +34,9 @@ public sealed partial class Physics
     internal void Register(Collider collider)
     {
         collider.System = this;
-        Track(collider.Transform).Colliders.Add(collider);
+        var track = Track(collider.Transform);
+        track.Colliders.Add(collider);
+        track.ForgetCarried();
         QueueRebuild(collider);
     }
 
@@ -58,6 +60,7 @@ public sealed partial class Physics
         if (collider.Transform.ChangeListener is TransformTrack track)
         {
             track.Colliders.Remove(collider);
+            track.ForgetCarried();
             Untrack(track);
         }
     }
@@ -95,7 +98,9 @@ public sealed partial class Physics
         body.Tag = host;
         rb.Host = host;
         rb.System = this;
-        Track(t).Body = rb;
+        var track = Track(t);
+        track.Body = rb;
+        track.ForgetCarried();
         if (host.IsDynamic)
             _dynamicHosts.Add(host);
         _massQueue.Add(host);
@@ -142,6 +147,7 @@ public sealed partial class Physics
         if (rb.Transform.ChangeListener is TransformTrack track)
         {
             track.Body = null;
+            track.ForgetCarried();
             Untrack(track);
         }
     }

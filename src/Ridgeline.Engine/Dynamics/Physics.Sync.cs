@@ -42,7 +42,13 @@ public sealed partial class Physics
             track.Queued = false;
             var rb = track.Body;
             if (!ReferenceEquals(rb, null) && rb.Host != null)
+            {
                 MoveBody(rb.Host);
+                if (track.CarriedStale)
+                    CheckCarried(track, rb.Host);
+                if (track.Carried && ReferenceEquals(track.Transform.Parent, null) && track.Transform.LocalScale == track.CarriedScale)
+                    continue;
+            }
             var colliders = track.Colliders;
             for (var k = 0; k < colliders.Count; k++)
                 Follow(colliders[k]);
@@ -98,12 +104,13 @@ public sealed partial class Physics
         var reshaped = false;
         if (!NearlyEqual(relative, c.BakedRelative))
         {
-            var single = c.Shapes.Count == 1 ? c.Shapes[0] as ColliderShape : null;
+            var single = c.SoleShape;
             var wasStale = single != null && single.SimulationStale;
             if (single != null && Place(single, relative, c.Center))
             {
                 c.BakedRelative = relative;
                 c.BakedScale = c.Transform.LocalScale;
+                MarkCarriedStale(c);
                 reshaped = true;
                 if (!wasStale)
                     _stalePlacements.Add(single);
@@ -121,16 +128,33 @@ public sealed partial class Physics
                 return;
             foreach (var proxy in c.Proxies)
             {
-                ((ShapeProxy)proxy).SetPose(position, orientation);
+                var entry = (ShapeProxy)proxy;
+                if (reshaped)
+                    entry.TakePlacement();
+                entry.SetPose(position, orientation);
                 UpdateQueryProxy(proxy);
             }
             MarkForSimulation(host, reshaped);
+        }
+        else if (c.SoleProxy is { } sole)
+        {
+            if (!reshaped && !sole.BoxStale)
+                return;
+            if (reshaped)
+                sole.TakePlacement();
+            sole.RefreshBox();
+            UpdateQueryProxy(sole);
+            if (reshaped && TakesPartInSimulation(c, host))
+                MarkForSimulation(host, true);
         }
         else if (reshaped || BoxesStale(c))
         {
             foreach (var proxy in c.Proxies)
             {
-                ((ShapeProxy)proxy).RefreshBox();
+                var entry = (ShapeProxy)proxy;
+                if (reshaped)
+                    entry.TakePlacement();
+                entry.RefreshBox();
                 UpdateQueryProxy(proxy);
             }
             // A limb kept out of the simulation (a kinematic body's) changed only what queries see:
@@ -138,6 +162,23 @@ public sealed partial class Physics
             if (reshaped && TakesPartInSimulation(c, host))
                 MarkForSimulation(host, true);
         }
+    }
+
+    /// <summary>Whether each collider of a body's own track would be left alone by <see cref="Follow"/> while the body's transform stays as it is.</summary>
+    private void CheckCarried(TransformTrack track, BodyHost host)
+    {
+        track.CarriedStale = false;
+        var colliders = track.Colliders;
+        var carried = colliders.Count > 0;
+        for (var i = 0; i < colliders.Count && carried; i++)
+        {
+            var c = colliders[i];
+            carried = !c.RebuildQueued && c.System == this && c.Form != ColliderForm.Terrain && ReferenceEquals(c.Host, host) &&
+                      ReferenceEquals(c.Transform, host.Transform) && c.BakedScale == colliders[0].BakedScale;
+        }
+        track.Carried = carried;
+        if (carried)
+            track.CarriedScale = colliders[0].BakedScale;
     }
 
     private static bool BoxesStale(Collider c)

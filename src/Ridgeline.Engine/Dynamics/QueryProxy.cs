@@ -89,11 +89,33 @@ internal sealed class ShapeProxy(Collider collider, RigidBodyShape shape) : Quer
         BoxStale = true;
     }
 
+    // The shape's placement on its body, copied when it is placed, so that a moving entry works
+    // out its box from its own fields: a crowd's walk then visits none of its shapes.
+    private ColliderShape.BoundsKind _kind;
+    private JMatrix _linear;
+    private JVector _offset;
+    private JVector _extent;
+
+    /// <summary>Takes up the shape's placement; due after each placement, before the next box.</summary>
+    public void TakePlacement()
+    {
+        if (Shape is ColliderShape convex)
+        {
+            _kind = ColliderShape.BoundsKindOf(convex.OriginalShape, out _extent);
+            _linear = convex.Linear;
+            _offset = convex.Offset;
+        }
+        else
+            _kind = ColliderShape.BoundsKind.Support;
+    }
+
     /// <summary>The shape itself changed (a limb moved on its body).</summary>
     public void RefreshBox()
     {
         BoxStale = false;
-        if (Shape is ColliderShape convex)
+        if (_kind != ColliderShape.BoundsKind.Support)
+            ColliderShape.PlacedBounds(_kind, _linear, _offset, _extent, Orientation, Position, out _box);
+        else if (Shape is ColliderShape convex)
             convex.QueryBounds(Orientation, Position, out _box);
         else
             Shape.CalculateBoundingBox(Orientation, Position, out _box);

@@ -140,4 +140,150 @@ public class KinematicTests
         Assert.Same(fist, hit.Collider);
         Assert.Equal(1.5f + 0.2f, hit.Point.Y, 3);
     }
+
+    public enum LaterMove
+    {
+        ShoulderSwings,
+        ArmReaches,
+        ArmRegrips,
+        BodyGrows,
+        ArmSwingsBack,
+    }
+
+    // Frames after the walk, with nothing in between reading a bone's world pose: the limb's place
+    // on its body must follow a parent's swing, its own reach, a new parent and the body's scale,
+    // and stay put while the body walks on.
+    [Theory]
+    [InlineData(LaterMove.ShoulderSwings, 0f, 1.5f, 4f, 0.2f)]
+    [InlineData(LaterMove.ArmReaches, 2f, 1.5f, 3f, 0.2f)]
+    [InlineData(LaterMove.ArmRegrips, 1f, 0f, 3f, 0.2f)]
+    [InlineData(LaterMove.BodyGrows, 2f, 3f, 3f, 0.4f)]
+    [InlineData(LaterMove.ArmSwingsBack, 1f, 1.5f, 3f, 0.2f)]
+    public void A_walking_limb_follows_its_bones_frame_after_frame(LaterMove move, float x, float y, float z, float radius)
+    {
+        using var w = new TestWorld();
+        var enemy = w.World.CreateObject("Enemy");
+        var body = enemy.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var shoulder = w.World.CreateObject("Shoulder", enemy.Transform);
+        shoulder.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        var arm = w.World.CreateObject("Arm", shoulder.Transform);
+        arm.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var fist = arm.AddComponent<SphereCollider>();
+        fist.Radius = 0.2f;
+        var physics = w.PhysicsOf();
+        var swing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        if (move == LaterMove.ArmSwingsBack)
+            shoulder.Transform.LocalRotation = swing;
+        // A query that finds nothing still takes up what changed.
+        var away = new Vector3(50f, 50f, 50f);
+        w.Step();
+        Assert.False(physics.Raycast(away, Vector3.UnitY, out _, 1f));
+
+        enemy.Transform.Position = new Vector3(0f, 0f, 3f);
+        w.Step();
+        Assert.False(physics.Raycast(away, Vector3.UnitY, out _, 1f));
+        switch (move)
+        {
+            case LaterMove.ShoulderSwings:
+                shoulder.Transform.LocalRotation = swing;
+                break;
+            case LaterMove.ArmReaches:
+                arm.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+                break;
+            case LaterMove.ArmRegrips:
+                arm.Transform.SetParent(enemy.Transform, worldPositionStays: false);
+                break;
+            case LaterMove.BodyGrows:
+                enemy.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+                break;
+            case LaterMove.ArmSwingsBack:
+                shoulder.Transform.LocalRotation = Quaternion.Identity;
+                break;
+        }
+        w.Step();
+        AssertFistAt(new Vector3(x, y, z));
+
+        // Walking on, the limb keeps its new place on the body.
+        enemy.Transform.Position = new Vector3(0f, 0f, 5f);
+        w.Step();
+        AssertFistAt(new Vector3(x, y, z + 2f));
+
+        void AssertFistAt(Vector3 at)
+        {
+            Assert.Same(fist, Assert.Single(physics.OverlapSphere(at, 0.05f)));
+            Assert.True(physics.Raycast(at + new Vector3(0f, 3.5f, 0f), -Vector3.UnitY, out var hit, 10f));
+            Assert.Same(fist, hit.Collider);
+            Assert.Equal(at.Y + radius, hit.Point.Y, 3);
+        }
+    }
+
+    [Fact]
+    public void A_fallen_body_whose_limb_then_swings_stays_where_it_fell()
+    {
+        using var w = new TestWorld();
+        w.Floor();
+        var crate = w.Box("Crate", new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 1f));
+        crate.Dynamic();
+        var arm = w.World.CreateObject("Arm", crate.Transform);
+        arm.Transform.LocalPosition = new Vector3(0.8f, 0f, 0f);
+        arm.AddComponent<SphereCollider>().Radius = 0.2f;
+        w.StepSeconds(0.2f);
+
+        // Put up high by code, it falls back; then only the arm moves, and the body must not go
+        // back to where code last put it.
+        crate.Transform.Position = new Vector3(0f, 3f, 0f);
+        w.StepSeconds(1.5f);
+        Assert.InRange(crate.Transform.Position.Y, 0.3f, 0.8f);
+        arm.Transform.LocalPosition = new Vector3(0.9f, 0f, 0f);
+        w.StepSeconds(0.1f);
+        Assert.InRange(crate.Transform.Position.Y, 0.3f, 0.8f);
+    }
+
+    public enum BodyChange
+    {
+        Walks,
+        Grows,
+        GetsAParent,
+    }
+
+    // The collider on the body's own object rides the body's moves; a new scale or a parent
+    // changes where it reaches, and that must be seen at once and through the next walk.
+    [Theory]
+    [InlineData(BodyChange.Walks, 0.5f)]
+    [InlineData(BodyChange.Grows, 1f)]
+    [InlineData(BodyChange.GetsAParent, 1.5f)]
+    public void A_walking_body_own_collider_follows_its_scale_and_parent(BodyChange change, float halfWidth)
+    {
+        using var w = new TestWorld();
+        var crate = w.Box("Crate", new Vector3(0f, 0f, 0f), new Vector3(1f, 1f, 1f));
+        crate.Dynamic().IsKinematic = true;
+        var holder = w.World.CreateObject("Holder");
+        holder.Transform.LocalScale = new Vector3(3f, 3f, 3f);
+        var physics = w.PhysicsOf();
+        w.Step();
+        Assert.False(physics.Raycast(new Vector3(50f, 50f, 50f), Vector3.UnitY, out _, 1f));
+
+        crate.Transform.Position = new Vector3(0f, 0f, 2f);
+        w.Step();
+        Assert.False(physics.Raycast(new Vector3(50f, 50f, 50f), Vector3.UnitY, out _, 1f));
+        if (change == BodyChange.Grows)
+            crate.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        if (change == BodyChange.GetsAParent)
+            crate.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        w.Step();
+        // Under the holder its local place (0, 0, 2) is three times as far out.
+        AssertReach(change == BodyChange.GetsAParent ? 6f : 2f);
+
+        var walked = change == BodyChange.GetsAParent ? new Vector3(0f, 0f, 1f) : new Vector3(0f, 0f, 3f);
+        crate.Transform.LocalPosition = walked;
+        w.Step();
+        AssertReach(3f);
+
+        void AssertReach(float centre)
+        {
+            Assert.True(physics.Raycast(new Vector3(10f, 0f, centre), -Vector3.UnitX, out var hit, 20f));
+            Assert.Equal(10f - halfWidth, hit.Distance, 3);
+        }
+    }
 }

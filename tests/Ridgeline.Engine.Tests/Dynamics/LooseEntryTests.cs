@@ -32,4 +32,36 @@ public class LooseEntryTests
             Assert.False(physics.Raycast(new Vector3(0.55f, 0f, 0f), Vector3.UnitZ, 50f, 1 << 10));
         }
     }
+
+    // Steps within the room kept round an entry, exactly that room, just past it, and a jump; the
+    // walk turns back halfway, so the filing made going one way is tested coming back.
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(QueryProxy.Margin)]
+    [InlineData(QueryProxy.Margin + 0.01f)]
+    [InlineData(1.5f)]
+    public void A_walk_that_turns_back_is_seen_exactly_at_every_step(float step)
+    {
+        using var w = new TestWorld();
+        var ball = w.Ball("Ball", new Vector3(0f, 0f, 5f), 0.5f, layer: 10);
+        ball.SceneObject.AddComponent<RigidBody>().IsKinematic = true;
+        var physics = w.PhysicsOf();
+        var buffer = new Collider[2];
+        var z = 5f;
+        for (var i = 0; i < 24; i++)
+        {
+            z += i < 12 ? step : -step;
+            ball.Transform.Position = new Vector3(0f, 0f, z);
+            foreach (var face in new[] { z - 0.5f, z + 0.5f })
+            {
+                var inward = face < z ? 0.02f : -0.02f;
+                Assert.Equal(0, physics.OverlapSphere(new Vector3(0f, 0f, face - inward), 0.01f, buffer, 1 << 10));
+                Assert.Equal(1, physics.OverlapSphere(new Vector3(0f, 0f, face + inward), 0.01f, buffer, 1 << 10));
+            }
+            Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50f, 1 << 10));
+            Assert.Equal(z - 0.5f, hit.Distance, 3);
+            Assert.True(physics.Raycast(new Vector3(0f, 0f, 40f), -Vector3.UnitZ, out hit, 50f, 1 << 10));
+            Assert.Equal(40f - (z + 0.5f), hit.Distance, 3);
+        }
+    }
 }
