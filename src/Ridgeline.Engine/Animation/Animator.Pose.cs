@@ -176,25 +176,11 @@ public sealed partial class Animator
                     continue;
                 var length = motions[m].Clip.Length;
                 if (track.HasRotation)
-                {
-                    var q = track.SampleRotation(clipTime[m], length, loop);
-                    var sum = rotW + weight;
-                    rot = rotW <= 0f ? q : SlerpSegment.Slerp(rot, q, weight / sum);
-                    rotW = sum;
-                }
+                    BlendIn(ref rot, ref rotW, track.SampleRotation(clipTime[m], length, loop), weight);
                 if (track.HasPosition)
-                {
-                    var p = track.SamplePosition(clipTime[m], length, loop);
-                    var sum = posW + weight;
-                    pos = posW <= 0f ? p : Vector3.Lerp(pos, p, weight / sum);
-                    posW = sum;
-                }
+                    BlendIn(ref pos, ref posW, track.SamplePosition(clipTime[m], length, loop), weight);
             }
-            // A bone that only some children move keeps its rest pose for the others' share.
-            if (rotW > 0f && rotW < 0.9999f)
-                rot = SlerpSegment.Slerp(Quaternion.Identity, rot, rotW);
-            if (posW > 0f && posW < 0.9999f)
-                pos *= posW;
+            KeepRestShare(ref rot, rotW, ref pos, posW);
             t.SetLocalPose(_restPosition[b] + pos, _restRotation[b] * rot);
         }
         return true;
@@ -222,34 +208,43 @@ public sealed partial class Animator
             {
                 var b = (int)track.Bone;
                 if (track.HasRotation)
-                {
-                    var q = track.SampleRotation(clipTime, clip.Length, state.Loop);
-                    var sum = rotW[b] + weight;
-                    if (rotW[b] <= 0f)
-                        rot[b] = q;
-                    else
-                    {
-                        // Running weighted average: the new child pulls by its share of the weight so far.
-                        rot[b] = SlerpSegment.Slerp(rot[b], q, weight / sum);
-                    }
-                    rotW[b] = sum;
-                }
+                    BlendIn(ref rot[b], ref rotW[b], track.SampleRotation(clipTime, clip.Length, state.Loop), weight);
                 if (track.HasPosition)
-                {
-                    var p = track.SamplePosition(clipTime, clip.Length, state.Loop);
-                    var sum = posW[b] + weight;
-                    pos[b] = posW[b] <= 0f ? p : Vector3.Lerp(pos[b], p, weight / sum);
-                    posW[b] = sum;
-                }
+                    BlendIn(ref pos[b], ref posW[b], track.SamplePosition(clipTime, clip.Length, state.Loop), weight);
             }
         }
-        // A bone that only some children move keeps its rest pose for the others' share.
         for (var b = 0; b < HumanBones.Count; b++)
-        {
-            if (rotW[b] > 0f && rotW[b] < 0.9999f)
-                rot[b] = SlerpSegment.Slerp(Quaternion.Identity, rot[b], rotW[b]);
-            if (posW[b] > 0f && posW[b] < 0.9999f)
-                pos[b] *= posW[b];
-        }
+            KeepRestShare(ref rot[b], rotW[b], ref pos[b], posW[b]);
+    }
+
+    /// <summary>
+    /// A running weighted average of a bone's rotation over a blend's children: each new child
+    /// pulls by its share of the weight so far (the first simply stands).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void BlendIn(ref Quaternion rot, ref float rotW, Quaternion q, float weight)
+    {
+        var sum = rotW + weight;
+        rot = rotW <= 0f ? q : SlerpSegment.Slerp(rot, q, weight / sum);
+        rotW = sum;
+    }
+
+    /// <summary>The same average for a bone's position.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void BlendIn(ref Vector3 pos, ref float posW, Vector3 p, float weight)
+    {
+        var sum = posW + weight;
+        pos = posW <= 0f ? p : Vector3.Lerp(pos, p, weight / sum);
+        posW = sum;
+    }
+
+    /// <summary>A bone that only some children move keeps its rest pose for the others' share.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void KeepRestShare(ref Quaternion rot, float rotW, ref Vector3 pos, float posW)
+    {
+        if (rotW > 0f && rotW < 0.9999f)
+            rot = SlerpSegment.Slerp(Quaternion.Identity, rot, rotW);
+        if (posW > 0f && posW < 0.9999f)
+            pos *= posW;
     }
 }

@@ -7,11 +7,10 @@ namespace Ridgeline.Engine.Animation;
 /// </summary>
 internal sealed class StateBones
 {
-    private StateBones(sbyte[] slot, BoneTrack?[] tracks, int motionCount)
+    private StateBones(sbyte[] slot, BoneTrack?[] tracks)
     {
         Slot = slot;
         Tracks = tracks;
-        MotionCount = motionCount;
     }
 
     /// <summary>By bone index: the bone's place in <see cref="Tracks"/>, or -1 when no motion of the state has a track for it.</summary>
@@ -19,8 +18,6 @@ internal sealed class StateBones
 
     /// <summary>Per moved bone, one entry per motion: that motion's track of the bone, or null.</summary>
     public readonly BoneTrack?[] Tracks;
-
-    public readonly int MotionCount;
 
     /// <summary>The state's bones; null when a clip has two tracks for one bone, which only the general sampling handles.</summary>
     public static StateBones? For(BlendChild[] motions)
@@ -51,6 +48,6 @@ internal sealed class StateBones
                 entry = track;
             }
         }
-        return new StateBones(slot, tracks, n);
+        return new StateBones(slot, tracks);
     }
 }
