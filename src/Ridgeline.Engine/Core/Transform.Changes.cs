@@ -101,6 +101,12 @@ public sealed partial class Transform
             below![i]._changeListener!.TransformChanged();
     }
 
+    /// <summary>
+    /// Whether the cached world pose may be out of date: its own pose changed, or its tree counted a
+    /// change since it was last found up to date (then <see cref="Refresh"/> checks the parents').
+    /// </summary>
+    private bool MayBeStale => _dirty || _treeSeen != _top._treeChanges;
+
     /// <summary>Brings the cached world pose (and <see cref="_version"/>) up to date, its ancestors' first.</summary>
     private void Refresh()
     {
@@ -116,7 +122,7 @@ public sealed partial class Transform
         }
         else
         {
-            if (parent._dirty || parent._treeSeen != _top._treeChanges)
+            if (parent.MayBeStale)
                 parent.Refresh();
             var parentVersion = parent._version;
             if (_dirty || parentVersion != _parentVersionSeen)

@@ -96,7 +96,7 @@ public sealed partial class Transform : Component
     {
         get
         {
-            if (_dirty || _treeSeen != _top._treeChanges)
+            if (MayBeStale)
                 Refresh();
             return _world;
         }
@@ -114,7 +114,7 @@ public sealed partial class Transform : Component
     {
         get
         {
-            if (_dirty || _treeSeen != _top._treeChanges)
+            if (MayBeStale)
                 Refresh();
             return _worldRotation;
         }
