@@ -4,10 +4,12 @@ namespace Ridgeline.Engine.Core;
 /// A live list with constant-time removal: the last member fills the hole, so hosts walk it every
 /// frame without searching. Each member keeps its own index through the two accessors.
 /// </summary>
-internal sealed class SwapList<T>(Action<T, int> setIndex, Func<T, int> getIndex) where T : class
+public sealed class SwapList<T>(Action<T, int> setIndex, Func<T, int> getIndex) where T : class
 {
+    /// <summary>The members, in no particular order (a leaver's place is taken by the last).</summary>
     public readonly List<T> Items = [];
 
+    /// <summary>Adds the item unless it is already a member.</summary>
     public void Add(T item)
     {
         if (getIndex(item) >= 0)
@@ -16,6 +18,7 @@ internal sealed class SwapList<T>(Action<T, int> setIndex, Func<T, int> getIndex
         Items.Add(item);
     }
 
+    /// <summary>Removes the item if it is a member; its index becomes -1.</summary>
     public void Remove(T item)
     {
         var i = getIndex(item);

@@ -7,7 +7,7 @@ using Ridgeline.Engine.Core;
 /// </summary>
 public sealed class EnemyRoster : WorldSystem
 {
-    private readonly List<BaseStateMachine> _members = [];
+    private readonly SwapList<BaseStateMachine> _members = new(static (m, i) => m.RosterIndex = i, static m => m.RosterIndex);
 
     /// <summary>The world's roster, made on first use.</summary>
     public static EnemyRoster Of(World world) => world.GetSystem<EnemyRoster>() ?? world.AddSystem(new EnemyRoster());
@@ -16,28 +16,9 @@ public sealed class EnemyRoster : WorldSystem
     public static EnemyRoster? Find(World world) => world.GetSystem<EnemyRoster>();
 
     /// <summary>The live enemies, in no particular order (a leaver's place is taken by the last).</summary>
-    public IReadOnlyList<BaseStateMachine> Members => _members;
+    public IReadOnlyList<BaseStateMachine> Members => _members.Items;
 
-    internal void Add(BaseStateMachine machine)
-    {
-        if (machine.RosterIndex >= 0)
-            return;
-        machine.RosterIndex = _members.Count;
-        _members.Add(machine);
-    }
+    internal void Add(BaseStateMachine machine) => _members.Add(machine);
 
-    internal void Remove(BaseStateMachine machine)
-    {
-        var i = machine.RosterIndex;
-        if (i < 0 || i >= _members.Count || !ReferenceEquals(_members[i], machine))
-            return;
-        var last = _members.Count - 1;
-        if (i != last)
-        {
-            _members[i] = _members[last];
-            _members[i].RosterIndex = i;
-        }
-        _members.RemoveAt(last);
-        machine.RosterIndex = -1;
-    }
+    internal void Remove(BaseStateMachine machine) => _members.Remove(machine);
 }
