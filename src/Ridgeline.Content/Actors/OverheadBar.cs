@@ -34,9 +34,7 @@ public sealed class OverheadBar : Behaviour
     private static World? s_viewWorld;
     private static int s_viewFrame = -1;
     private static bool s_hasView;
-    private static Vector3 s_cameraPosition;
-    private static Quaternion s_toCamera;
-    private static float s_tanHalf;
+    private static ScreenProjection s_view;
     private static float s_near;
 
     // How many images this bar parked last, while it stays hidden: a crowd out of sight then costs
@@ -80,21 +78,16 @@ public sealed class OverheadBar : Behaviour
             s_hasView = camera != null;
             if (camera != null)
             {
-                s_cameraPosition = camera.Transform.Position;
-                s_toCamera = Quaternion.Inverse(camera.Transform.Rotation);
-                s_tanHalf = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+                s_view = new ScreenProjection(camera, ScreenSize);
                 s_near = camera.NearClipPlane;
             }
         }
         if (!s_hasView)
             return false;
-        var local = Vector3.Transform(point - s_cameraPosition, s_toCamera);
-        if (!(local.Z > s_near) || !(local.Z < maxDistance))
+        var projected = s_view.Project(point);
+        if (!(projected.Z > s_near) || !(projected.Z < maxDistance))
             return false;
-        var aspect = ScreenSize.X / ScreenSize.Y;
-        var nx = local.X / (local.Z * s_tanHalf * aspect);
-        var ny = local.Y / (local.Z * s_tanHalf);
-        screen = new Vector2((nx + 1f) * 0.5f * ScreenSize.X, (1f - ny) * 0.5f * ScreenSize.Y);
+        screen = new Vector2(projected.X, projected.Y);
         return float.IsFinite(screen.X) && float.IsFinite(screen.Y);
     }
 }

@@ -43,17 +43,7 @@ public sealed class Camera : Behaviour
     /// Where a world point shows on a screen of the given size: pixels from the top left, and the
     /// depth in front of the camera in z (negative when behind it).
     /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 worldPoint, Vector2 screenSize)
-    {
-        var local = Transform.InverseTransformDirection(worldPoint - Transform.Position);
-        var aspect = screenSize.Y > 0f ? screenSize.X / screenSize.Y : 1f;
-        var tanHalf = MathF.Tan(FieldOfView * (MathF.PI / 360f));
-        if (MathF.Abs(local.Z) < 1e-6f)
-            return new Vector3(float.NaN, float.NaN, 0f);
-        var nx = local.X / (local.Z * tanHalf * aspect);
-        var ny = local.Y / (local.Z * tanHalf);
-        return new Vector3((nx + 1f) * 0.5f * screenSize.X, (1f - ny) * 0.5f * screenSize.Y, local.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 worldPoint, Vector2 screenSize) => new ScreenProjection(this, screenSize).Project(worldPoint);
 
     /// <inheritdoc />
     protected override void OnEnable() => CameraRegistry.Of(World).Add(this);

@@ -47,7 +47,7 @@ public sealed partial class PlayerHud
                 _threatPlaces = new Vector2[threatArrows.Count];
                 _threatAngles = new float[threatArrows.Count];
             }
-            var view = new ThreatView(camera);
+            var view = new ScreenProjection(camera, Screen);
             var centre = player.Position;
             var rangeSquared = threatRange * threatRange;
             var members = roster.Members;
@@ -82,25 +82,6 @@ public sealed partial class PlayerHud
         for (var i = found; i < threatArrows.Count; i++)
             Show(threatArrows[i], false);
         ThreatArrowsShown = found;
-    }
-
-    /// <summary>The camera's projection to the reference screen, as <see cref="Camera.WorldToScreenPoint"/> works it out, with what it shares taken once a frame.</summary>
-    private readonly struct ThreatView(Camera camera)
-    {
-        private readonly Vector3 _position = camera.Transform.Position;
-        private readonly Quaternion _toCamera = Quaternion.Inverse(camera.Transform.Rotation);
-        private readonly float _tanHalf = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
-        private readonly float _aspect = Screen.Y > 0f ? Screen.X / Screen.Y : 1f;
-
-        public Vector3 Project(Vector3 worldPoint)
-        {
-            var local = Vector3.Transform(worldPoint - _position, _toCamera);
-            if (MathF.Abs(local.Z) < 1e-6f)
-                return new Vector3(float.NaN, float.NaN, 0f);
-            var nx = local.X / (local.Z * _tanHalf * _aspect);
-            var ny = local.Y / (local.Z * _tanHalf);
-            return new Vector3((nx + 1f) * 0.5f * Screen.X, (1f - ny) * 0.5f * Screen.Y, local.Z);
-        }
     }
 
     // Keeps the nearest, nearest first; the farthest drops off when every arrow is taken.
