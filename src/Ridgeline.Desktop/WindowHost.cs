@@ -26,6 +26,7 @@ public static class WindowHost
         if (!InputScript.TryLoad(options.InputScript, out var script))
             return Program.UsageExitCode;
         Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
+        Ridgeline.Content.Scenes.HintsPanel.SkipControls = script != null && !script.KeepsControlsPanel;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(Console.Out));
         var world = session.World;
         // A run counted in frames (or driven by a script) steps 1/60 s a frame: the ad network
@@ -69,7 +70,7 @@ public static class WindowHost
         // never trades looks for speed; a free-running window does unless told not to.
         var adaptive = new AdaptiveQuality(world.Log, options.AdaptiveFloor) { Enabled = options.AdaptiveQuality && options.Frames == null && script == null };
         var pilot = options.Autoplay ? new Ridgeline.Content.Autoplay.AutoPilot(options.Seed) : null;
-        var loop = new FrameLoop(world, window, script, signals, adaptive, pilot);
+        var loop = new FrameLoop(world, window, script, signals, adaptive, pilot, options.StepTime);
         var ran = loop.Run(options.Frames, options.Screenshot);
         if (signals.Received is { } signal)
             world.Log.Info($"Quitting on {signal}.");
@@ -150,7 +151,7 @@ internal sealed class DesktopWindow : IDisposable
 /// One frame after another: input, a world step of the real frame time, drawing, sound. Device
 /// settings (frame rate, cursor, quality) are applied between frames when they change.
 /// </summary>
-internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? script = null, QuitSignals? signals = null, AdaptiveQuality? adaptive = null, Ridgeline.Content.Autoplay.AutoPilot? pilot = null)
+internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? script = null, QuitSignals? signals = null, AdaptiveQuality? adaptive = null, Ridgeline.Content.Autoplay.AutoPilot? pilot = null, float stepTime = 1f / 60f)
 {
     private QualityProfile _chosen;
     private int _qualityVersion = -1;
@@ -183,10 +184,10 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
         {
             var now = _clock.Elapsed.TotalSeconds;
             // A run of a given number of frames, or one driven by a script written in frames, takes
-            // 1/60 s of game time a frame however fast the machine draws: what has happened by frame N
+            // 1/60 s of game time a frame (or the step rate's) however fast the machine draws: what has happened by frame N
             // does not depend on the machine's load.
             var real = (float)(now - last);
-            var dt = Frames == 0 || frames != null || script != null ? 1f / 60f : real;
+            var dt = Frames == 0 || frames != null || script != null ? stepTime : real;
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();

@@ -49,6 +49,11 @@ public static class WorldColliders
             trunk.Radius = 0.45f;
             trunk.Height = 5f;
             trunk.Center = new Vector3(0f, 2.5f, 0f);
+            // The tiers of branches as one upright capsule, a little fuller than the cones.
+            var canopy = Canopy(o).AddComponent<CapsuleCollider>();
+            canopy.Radius = 1.3f;
+            canopy.Height = 3.6f;
+            canopy.Center = new Vector3(0f, 2.6f, 0f);
         }
         else if (ReferenceEquals(mesh, Scenery.Broadleaf))
         {
@@ -56,6 +61,9 @@ public static class WorldColliders
             trunk.Radius = 0.3f;
             trunk.Height = 3.2f;
             trunk.Center = new Vector3(0f, 1.6f, 0f);
+            var crown = Canopy(o).AddComponent<SphereCollider>();
+            crown.Radius = 1.75f;
+            crown.Center = new Vector3(0f, 3.5f, 0f);
         }
         else if (IsRock(mesh))
         {
@@ -63,6 +71,20 @@ public static class WorldColliders
             rock.Mesh = mesh;
             rock.Convex = true;
         }
+    }
+
+    /// <summary>Name of a tree's canopy volume.</summary>
+    public const string CanopyName = "Canopy";
+
+    /// <summary>
+    /// A tree's canopy volume, on the camera-only layer: the view may not enter the leaves, but
+    /// shots, sight and walkers (a jump under the branches) pass through them.
+    /// </summary>
+    private static SceneObject Canopy(SceneObject tree)
+    {
+        var canopy = tree.World.CreateObject(CanopyName, tree.Transform);
+        canopy.Layer = Layers.CameraOnly;
+        return canopy;
     }
 
     /// <summary>Makes the water walls under a parent, on the layer queries skip by default.</summary>

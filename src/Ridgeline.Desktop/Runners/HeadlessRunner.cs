@@ -6,10 +6,10 @@ using Ridgeline.Game.Ads;
 
 namespace Ridgeline.Desktop.Runners;
 
-/// <summary>Runs the game without a window at a fixed 1/60 s and prints the log and a summary.</summary>
+/// <summary>Runs the game without a window at a fixed step (1/60 s unless asked) and prints the log and a summary.</summary>
 public static class HeadlessRunner
 {
-    /// <summary>Frame duration of a headless run.</summary>
+    /// <summary>Frame duration of a headless run unless <c>--step-rate</c> says otherwise.</summary>
     public const float FrameTime = 1f / 60f;
 
     /// <summary>Frames an autoplay run without <c>--frames</c> lasts at most: 30 minutes of game time.</summary>
@@ -21,6 +21,7 @@ public static class HeadlessRunner
         if (!InputScript.TryLoad(options.InputScript, out var script))
             return Program.UsageExitCode;
         Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
+        Ridgeline.Content.Scenes.HintsPanel.SkipControls = true;
         // A bot's run keeps nothing: its scores are no player's best, and what earlier runs left in
         // the store would make the same seed play differently.
         using var session = GameSession.Create(options.Seed, new TextWriterSink(output), inMemoryStore: options.Autoplay);
@@ -58,7 +59,7 @@ public static class HeadlessRunner
         {
             script?.BeforeStep(ran, overlay!, world);
             pilot?.Think(world);
-            world.Step(FrameTime);
+            world.Step(options.StepTime);
             if (script != null)
                 foreach (var shot in script.ShotsAfter(ran, world, output))
                     output.WriteLine($"FRAME {ran} no window: screenshot {shot} not taken");
