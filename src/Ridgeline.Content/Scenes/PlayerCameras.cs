@@ -19,6 +19,19 @@ public static class PlayerCameras
     /// <summary>Degrees the aim camera turns per unit of mouse movement: 0.15° a pixel at the middle sensitivity, for its narrower view.</summary>
     public const float AimMouseGain = 1.5f;
 
+    /// <summary>
+    /// How far right of the player the aim camera looks from: far enough that the player's head
+    /// and weapon stay clear of the crosshair, near enough that an enemy under it at arm's length
+    /// stands in front of the weapon rather than beside it.
+    /// </summary>
+    public const float AimShoulder = 0.5f;
+
+    /// <summary>How far behind the shoulder the aim camera stands: the player takes a small part of the view.</summary>
+    public const float AimDistance = 2.1f;
+
+    /// <summary>Seconds the view takes to zoom into the aim camera.</summary>
+    public const float AimBlendTime = 0.2f;
+
     /// <summary>Highest look, degrees above the horizon.</summary>
     public const float MinTilt = -60f;
 
@@ -43,7 +56,8 @@ public static class PlayerCameras
         lens.Solid = obstacles;
         var pan = MathF.Atan2(heading.X, heading.Z) * (180f / MathF.PI);
         var normal = Make(world, "PlayerFollowCamera", player, NormalPriority, 60f, pan, new Vector3(0.6f, 1.55f, 0f), 3.6f, NormalMouseGain);
-        var aim = Make(world, "PlayerAimCamera", player, AimPriority, 42f, pan, new Vector3(0.7f, 1.5f, 0f), 1.7f, AimMouseGain);
+        var aim = Make(world, "PlayerAimCamera", player, AimPriority, 42f, pan, new Vector3(AimShoulder, 1.55f, 0f), AimDistance, AimMouseGain);
+        aim.BlendInTime = AimBlendTime;
         return (normal, aim);
     }
 
