@@ -49,11 +49,12 @@ public static class WorldColliders
             trunk.Radius = 0.45f;
             trunk.Height = 5f;
             trunk.Center = new Vector3(0f, 2.5f, 0f);
-            // The tiers of branches as one upright capsule, a little fuller than the cones.
+            // The tiers of branches above head height as one upright capsule; the lowest skirt is
+            // left out, as a player walking under it has their head among those branches.
             var canopy = Canopy(o).AddComponent<CapsuleCollider>();
-            canopy.Radius = 1.3f;
-            canopy.Height = 3.6f;
-            canopy.Center = new Vector3(0f, 2.6f, 0f);
+            canopy.Radius = 1.05f;
+            canopy.Height = 3.1f;
+            canopy.Center = new Vector3(0f, 3.35f, 0f);
         }
         else if (ReferenceEquals(mesh, Scenery.Broadleaf))
         {

@@ -20,14 +20,18 @@ public sealed class CameraLens : WorldSystem
     /// <summary>A figure whose body comes this near the lens fades out.</summary>
     public const float FadeDistance = 0.5f;
 
-    /// <summary>Radius of the capsule a figure is taken as, round the line from its hips to its crown.</summary>
-    public const float FigureRadius = 0.38f;
+    /// <summary>
+    /// Radius of the capsule a figure is taken as, round the line from its knees to its head: a
+    /// little fuller than the largest figure (an enemy, with its arms out), so what the lens is
+    /// told it does not touch, it does not.
+    /// </summary>
+    public const float FigureRadius = 0.42f;
 
     /// <summary>Heights above a figure's feet between which its capsule's line runs.</summary>
-    public const float FigureLow = 0.35f, FigureHigh = 1.5f;
+    public const float FigureLow = 0.42f, FigureHigh = 1.62f;
 
     /// <summary>Seconds a figure takes to fade fully out, and to come fully back.</summary>
-    public const float FadeOutSeconds = 0.1f, FadeInSeconds = 0.25f;
+    public const float FadeOutSeconds = 0.08f, FadeInSeconds = 0.25f;
 
     private readonly List<(Transform Figure, float Fade)> _fading = new(32);
     private readonly List<MeshRenderer> _meshes = new(32);

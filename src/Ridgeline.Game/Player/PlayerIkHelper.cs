@@ -18,7 +18,10 @@ public partial class PlayerController
     /// <summary>Seconds the spine's aim takes to follow (about two thirds of the way), so a flick of the mouse swings it rather than jumps.</summary>
     internal const float SpineFollowTime = 0.06f;
 
-    private Vector3 _aimDirection;
+    /// <summary>Fastest the spine's aim turns on the hips, degrees a second: a target jumping from one side to the other is swung to, not snapped to.</summary>
+    internal const float SpineTurnSpeed = 420f;
+
+    private Vector2 _aimAngles;
     private bool _aimDirectionKept;
 
     /// <summary>
@@ -44,14 +47,38 @@ public partial class PlayerController
         // the chest rearing back toward one that stands above the spine but level with the weapon.
         var weapon = currentEquipedWeapon;
         var sight = weapon != null ? weapon.Transform.Position : from;
-        var wanted = Limited(target - sight, spine != null && spine.Parent != null ? spine.Parent.Forward : Transform.Forward);
+        var hips = spine != null && spine.Parent != null ? spine.Parent.Forward : Transform.Forward;
+        var wanted = Angles(Limited(target - sight, hips), hips);
         var dt = World.Time.DeltaTime;
+        // Eased against the hips, which turn with the view at once: what swings smoothly is the
+        // upper body's turn on the hips, and the limits hold at every step of it.
         if (!_aimDirectionKept || !(dt > 0f))
-            _aimDirection = wanted;
+        {
+            _aimAngles = wanted;
+        }
         else
-            _aimDirection = Vector3.Normalize(Vector3.Lerp(_aimDirection, wanted, 1f - MathF.Exp(-dt / SpineFollowTime)));
+        {
+            var step = (wanted - _aimAngles) * (1f - MathF.Exp(-dt / SpineFollowTime));
+            var most = SpineTurnSpeed * (MathF.PI / 180f) * dt;
+            if (step.LengthSquared() > most * most)
+                step *= most / step.Length();
+            _aimAngles += step;
+        }
         _aimDirectionKept = true;
-        lookAt.Position = from + _aimDirection * Vector3.Distance(from, target);
+        var direction = Direction(_aimAngles, hips);
+        lookAt.Position = from + direction * Vector3.Distance(from, target);
+    }
+
+    /// <summary>A unit direction's turn from a heading and its pitch, in radians.</summary>
+    internal static Vector2 Angles(Vector3 direction, Vector3 heading) =>
+        new(MathF.IEEERemainder(MathF.Atan2(direction.X, direction.Z) - MathF.Atan2(heading.X, heading.Z), 2f * MathF.PI), MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)));
+
+    /// <summary>The unit direction a turn from a heading and a pitch (radians) give.</summary>
+    internal static Vector3 Direction(Vector2 angles, Vector3 heading)
+    {
+        var yaw = angles.X + MathF.Atan2(heading.X, heading.Z);
+        var c = MathF.Cos(angles.Y);
+        return new Vector3(MathF.Sin(yaw) * c, MathF.Sin(angles.Y), MathF.Cos(yaw) * c);
     }
 
     /// <summary>A direction kept within the yaw limit of a heading and the pitch limit of the horizon; unit length.</summary>
