@@ -1,9 +1,25 @@
+using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
+using Ridgeline.Engine.UI;
 
 namespace Halcyra;
 
 public partial class PlayerController
 {
+    /// <summary>Look sensitivity, 1 to 100; replaced by the stored value before the first frame.</summary>
+    [Header("Touch Inputs")]
+    public float touchSensitivity = 50f;
+
+    /// <summary>Aim sensitivity, 1 to 100; replaced by the stored value before the first frame.</summary>
+    public float aimSensitivity = 50f;
+
+    /// <summary>Settings slider of the look sensitivity; optional.</summary>
+    [Header("UI Controls")]
+    public Slider? touchSensitivitySlider;
+
+    /// <summary>Settings slider of the aim sensitivity; optional.</summary>
+    public Slider? aimSensitivitySlider;
+
     /// <summary>Default look and aim sensitivity; gives a look factor of 1.</summary>
     public const float DefaultSensitivity = 50f;
 
