@@ -1,6 +1,7 @@
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Flow;
 
 namespace Halcyra;
 
@@ -30,7 +31,7 @@ public partial class PlayerController
     public const float MaxSensitivity = 100f;
 
     /// <summary>Whether the on-screen touch controls drive the player, read afresh every frame.</summary>
-    private static bool TouchMode => GameManager.instace != null && GameManager.instace.mobileControl;
+    private static bool TouchMode => InputMode.Touch;
 
     // This frame's actions in the mode of the moment; the keys themselves are in PlayerKeys.
     private bool AimPressed() => PlayerKeys.AimPressed(_input, TouchMode);
