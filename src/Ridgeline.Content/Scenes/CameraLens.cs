@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
+using Ridgeline.Game.EnemyAI;
 
 namespace Ridgeline.Content.Scenes;
 
