@@ -20,9 +20,10 @@ public sealed class MeshRenderer : Behaviour
     [field: SerializeField] public float FarDistance { get; set; } = 80f;
 
     /// <summary>
-    /// How much of it the view leaves out, from 0 (drawn whole) to 1 (not drawn): the host drops a
-    /// share of its pixels in a fixed screen pattern, so what stands behind shows through. Its
-    /// shadow stays. Out-of-range values are taken as the nearer end.
+    /// How much of it the view leaves out, from 0 (drawn whole) to 1 (not drawn, shadow and all):
+    /// the host drops that share of its pixels in a fixed screen pattern, so what stands behind
+    /// shows through (a host that cannot dither it may leave it out from half faded). Out-of-range
+    /// values are taken as the nearer end.
     /// </summary>
     public float Fade
     {
