@@ -87,5 +87,27 @@ public class PointBlankTests
         Assert.True(v.Eye.WorldToScreenPoint(player.Transform.Position + new Vector3(0f, 1.2f, 0f), AimView.Screen).X < centre.X - 100f);
     }
 
+    [Theory]
+    [InlineData(Ridgeline.Content.Data.WeaponAssets.Pistol, Ridgeline.Content.Data.WeaponAssets.BattleRifle)]
+    [InlineData(Ridgeline.Content.Data.WeaponAssets.MachinePistol, Ridgeline.Content.Data.WeaponAssets.Rifle)]
+    public void A_stowed_primary_stays_clear_of_the_crosshair_while_a_secondary_is_aimed(string drawn, string stowed)
+    {
+        using var v = new AimView(drawn);
+        var rack = v.Game.World.Find(Ridgeline.Content.Scenes.LevelWeapons.RackName)!.GetComponent<Ridgeline.Content.Scenes.WeaponRack>()!;
+        v.Controller.OnWeaponPickUp(rack.Lying[Array.IndexOf(AimView.Kinds, stowed)]!);
+        v.Game.Step(2);
+        var back = v.Controller.StowedWeapon(1)!;
+        Assert.Equal(stowed, back.data.name);
+        var centre = AimView.Screen / 2f;
+        foreach (var tilt in new[] { -30f, 0f, 6f, 30f })
+        {
+            v.Controller.pov.TiltValue = tilt;
+            v.Aiming();
+            Assert.True(v.PixelsFrom(back.SceneObject, centre) > 60f, $"looking {tilt}°: the stowed {stowed} comes within {v.PixelsFrom(back.SceneObject, centre)} px of the crosshair");
+            v.Controller.Aim(false);
+            v.Game.Step(20);
+        }
+    }
+
     public static TheoryData<string> Kinds() => new(AimView.Kinds);
 }
