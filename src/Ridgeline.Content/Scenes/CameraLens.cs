@@ -34,7 +34,8 @@ public sealed class CameraLens : WorldSystem
     /// <summary>Seconds a figure takes to fade fully out, and to come fully back.</summary>
     public const float FadeOutSeconds = 0.08f, FadeInSeconds = 0.25f;
 
-    private readonly List<(Transform Figure, float Fade)> _fading = new(32);
+    // Room for a crowd round the lens from the start, so the first crowd adds nothing.
+    private readonly List<(Transform Figure, float Fade)> _fading = new(128);
     private readonly List<MeshRenderer> _meshes = new(32);
     private readonly List<RigidSkinnedRenderer> _bodies = new(4);
 
