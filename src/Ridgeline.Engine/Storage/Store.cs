@@ -68,6 +68,7 @@ public sealed class Store : WorldSystem
     private StoreFile? _file;
     private bool _disposed;
     private bool _flushOwed;
+    private int _openResultCode;
 
     private Store(Log log, string? path, TimeSpan busyTimeout)
     {
@@ -253,7 +254,9 @@ public sealed class Store : WorldSystem
                 {
                     StoreFileStatus.Busy => "the save file is in use by another copy of the game",
                     StoreFileStatus.NotAFile => "the save file's place is taken by something that is not a file",
-                    _ => "the save folder cannot be written",
+                    // A full disk refuses the store's side files just as a read-only folder does;
+                    // the player can do something about one and not the other, so say which.
+                    _ => _openResultCode != 0 ? StoreFile.Describe(_openResultCode) : "the save folder cannot be written",
                 };
                 _flushOwed = true;
                 _log.Error($"Could not save {Changes(_pending.Count)} to store '{_path}': {reason} ({detail}). They are kept for the next flush.");
@@ -371,6 +374,7 @@ public sealed class Store : WorldSystem
         }
         finally
         {
+            _openResultCode = notes.ResultCode;
             foreach (var warning in notes.Warnings)
                 _log.Warning(warning);
             _unreadable.UnionWith(notes.UnreadableKeys);

@@ -180,19 +180,28 @@ internal sealed class StoreFile : IDisposable
         {
             Close(candidate, connection);
             detail = e.Message;
+            notes.ResultCode = e.ResultCode;
             return Classify(e.ResultCode);
         }
         catch (SqliteException e)
         {
             Close(candidate, connection);
             detail = e.Message;
+            notes.ResultCode = e.SqliteErrorCode;
             return Classify(e.SqliteErrorCode);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Close(candidate, connection);
             detail = e.Message;
+            notes.ResultCode = IsDiskFull(e) ? raw.SQLITE_FULL : raw.SQLITE_CANTOPEN;
             return StoreFileStatus.Unavailable;
+        }
+        finally
+        {
+            // SQLite reports a full disk met while it maps its -shm as a plain I/O error.
+            if ((notes.ResultCode & 0xFF) == raw.SQLITE_IOERR && NoSpaceLeft(path))
+                notes.ResultCode = raw.SQLITE_FULL;
         }
     }
 
@@ -425,6 +434,23 @@ internal sealed class StoreFile : IDisposable
             candidate.Dispose();
         else
             connection?.Dispose();
+    }
+
+    /// <summary>Whether the disk refused for want of space (ENOSPC, or ERROR_DISK_FULL / ERROR_HANDLE_DISK_FULL on Windows).</summary>
+    private static bool IsDiskFull(Exception e) => e is IOException && (e.HResult & 0xFFFF) is 28 or 0x70 or 0x27;
+
+    /// <summary>Whether the file system holding <paramref name="path"/> has less room than a store's side files take.</summary>
+    private static bool NoSpaceLeft(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? path;
+            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>A failed write's result code in words for the player.</summary>
@@ -752,6 +778,9 @@ internal sealed class StoreOpenNotes
 {
     private readonly List<string> _warnings = [];
     private readonly List<string> _rows = [];
+
+    /// <summary>The SQLite result code of an open that failed, for telling the player why; 0 when none did.</summary>
+    public int ResultCode { get; set; }
 
     /// <summary>Keys whose rows could not be read; they read as absent.</summary>
     public HashSet<string> UnreadableKeys { get; } = new(StringComparer.Ordinal);
