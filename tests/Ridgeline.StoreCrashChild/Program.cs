@@ -2,6 +2,9 @@ using System.Globalization;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
 
+// Usage: Ridgeline.StoreCrashChild --hold-lock <store path>
+// takes the store's run lock, says "locked" and waits to be killed.
+//
 // Usage: Ridgeline.StoreCrashChild <store path> <set> <set>...
 // A set is "key=i:<int>;key=f:<float bits, hex>;...". The sets are written and flushed in turn,
 // forever, one whole set per flush; after each flush the round number goes to stdout so the
@@ -10,6 +13,23 @@ if (args.Length < 2)
 {
     Console.Error.WriteLine("usage: Ridgeline.StoreCrashChild <store path> <set> [<set>...]");
     return 64;
+}
+
+if (args is ["--hold-lock", var lockedStore])
+{
+    if (StoreLock.TryTake(lockedStore, out var held, out var why) != StoreLock.Outcome.Taken)
+    {
+        Console.Error.WriteLine(why);
+        return 3;
+    }
+
+    using (held)
+    {
+        Console.Out.WriteLine("locked");
+        Thread.Sleep(Timeout.Infinite);
+    }
+
+    return 0;
 }
 
 var sets = args[1..].Select(Parse).ToArray();

@@ -123,7 +123,7 @@ public sealed class StoreCrashTests
         return Process.Start(start) ?? throw new InvalidOperationException("The crash child did not start.");
     }
 
-    private static string ChildAssembly()
+    internal static string ChildAssembly()
     {
         var path = typeof(StoreCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .Single(a => a.Key == "StoreCrashChild").Value!;
@@ -132,7 +132,7 @@ public sealed class StoreCrashTests
     }
 
     /// <summary>The dotnet host running these tests, so the child gets the same runtime.</summary>
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var current = Environment.ProcessPath;
         if (current is not null && Path.GetFileNameWithoutExtension(current).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
