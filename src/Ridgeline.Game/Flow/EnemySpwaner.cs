@@ -151,10 +151,10 @@ public partial class EnemySpawner : Behaviour
         var position = new System.Numerics.Vector3(x, y, z);
         if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z))
             Log.Warning("Saved player position is not a finite number; the player stays where the level placed them.", this);
-        else if (SavedPositions.OutsideTheGround(World, position) is { } why)
-            Log.Warning($"Saved player position {position} lies {why}; the player stays where the level placed them.", this);
+        else if (SavedPositions.Restore(World, x, store.HasKey("PlayerY") ? y : null, z, out var why) is { } restored)
+            player!.Position = restored;
         else
-            player!.Position = position;
+            Log.Warning($"Saved player position {position} (\"PlayerX\", \"PlayerY\", \"PlayerZ\") lies {why}; the player stays where the level placed them.", this);
         score = store.GetInt("Score", 0);
         var health = store.GetFloat("PlayerHealth", playerHealth!.CurrrentHealth);
         if (float.IsFinite(health) && health > 0f)
