@@ -89,7 +89,7 @@ public partial class EnemySpawner : Behaviour
     private void SpawnOne()
     {
         Instantiate(enemyPrefab!, spawnPoint!.Position, spawnPoint.Rotation);
-        enemiesSpawnedThisWave++;
+        enemiesSpawnedThisWave = Saturating.Add(enemiesSpawnedThisWave, 1);
     }
 
     private void UpdateScoreUI()
@@ -101,15 +101,15 @@ public partial class EnemySpawner : Behaviour
     /// <summary>One enemy died: counts it, adds its points, and starts the next wave when this one is cleared.</summary>
     public void OnEnemyKilled()
     {
-        totalEnemiesKilled++;
-        score += scorePerEnemy;
+        totalEnemiesKilled = Saturating.Add(totalEnemiesKilled, 1);
+        score = Saturating.Add(score, scorePerEnemy);
         UpdateScoreUI();
         if (totalEnemiesKilled != currentWaveEnemyCount)
             return;
         enemiesSpawnedThisWave = 0;
         totalEnemiesKilled = 0;
         isWaveSpawning = false;
-        currentWaveEnemyCount += enemiesPerWaveIncrease;
+        currentWaveEnemyCount = Saturating.Add(currentWaveEnemyCount, enemiesPerWaveIncrease);
         StartRoutine(SpawnEnemies());
     }
 
