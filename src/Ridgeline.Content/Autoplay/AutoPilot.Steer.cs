@@ -74,7 +74,7 @@ public sealed partial class AutoPilot
             Activity = "taking a weapon";
             want = Flat(_lyingWeapon.Transform.Position - feet);
             if (_lyingWeaponDistance < 1.2f)
-                Tap(PlayerKeys.PickUp);
+                Tap(InputBindings.Actions.Pickup);
         }
         else if (flee || _nearestDistance < DangerDistance)
         {
@@ -87,7 +87,7 @@ public sealed partial class AutoPilot
             Activity = "taking a weapon";
             want = Flat(_lyingWeapon.Transform.Position - feet);
             if (_lyingWeaponDistance < 1.2f)
-                Tap(PlayerKeys.PickUp);
+                Tap(InputBindings.Actions.Pickup);
         }
         else if (_nearest != null && (_nearestDistance > 22f || !visible && _nearestDistance > 8f))
         {
@@ -120,13 +120,13 @@ public sealed partial class AutoPilot
         var v = Vector3.Dot(want, forward);
         var h = Vector3.Dot(want, right);
         if (v > 0.38f)
-            Hold(KeyCode.W);
+            Hold(InputBindings.Actions.MoveForward);
         else if (v < -0.38f)
-            Hold(KeyCode.S);
+            Hold(InputBindings.Actions.MoveBack);
         if (h > 0.38f)
-            Hold(KeyCode.D);
+            Hold(InputBindings.Actions.MoveRight);
         else if (h < -0.38f)
-            Hold(KeyCode.A);
+            Hold(InputBindings.Actions.MoveLeft);
     }
 
     /// <summary>

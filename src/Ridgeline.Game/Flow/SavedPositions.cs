@@ -3,6 +3,8 @@ using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.Rendering;
 
+namespace Ridgeline.Game.Flow;
+
 /// <summary>Whether a position read from the store is one the level's ground can hold.</summary>
 public static class SavedPositions
 {

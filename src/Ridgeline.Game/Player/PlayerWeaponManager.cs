@@ -8,6 +8,9 @@ namespace Halcyra;
 
 public partial class PlayerController
 {
+    internal float time;
+    internal AudioSource? weaponAudioSource;
+
     /// <summary>The animation layer of the aimed weapon.</summary>
     internal const string WeaponAimLayer = "WeaponAim";
 
@@ -101,7 +104,7 @@ public partial class PlayerController
         crossHairSettings.CrossHairSpread += data.CrossHairSpread;
         weapon.currentAmmo--;
         ShotsFired++;
-        var record = Ridgeline.Game.Hud.RunRecord.Find(World);
+        var record = Ridgeline.Game.Run.RunRecord.Find(World);
         if (record != null)
             record.NoteShot();
         weapon.OnCaseOut();
