@@ -28,7 +28,7 @@ public static class LevelHud
     public const float WaveLineHeight = 42f;
 
     /// <summary>Below the wave and enemies-left lines under the save button: the first free place in the top right corner.</summary>
-    public static float BelowWaveLines => AdsSetup.SaveButtonPosition.Y + AdsSetup.SaveButtonSize.Y + 10f + WaveLineHeight + 38f;
+    public static float BelowWaveLines => AdsSetup.SaveButtonPosition.Y + AdsSetup.SaveButtonSize.Y + 10f + WaveLineHeight + 30f;
 
     /// <summary>Builds the display under <paramref name="hud"/> for the player and the spawner.</summary>
     public static Ridgeline.Game.Hud.PlayerHud Create(Ridgeline.Engine.Core.World world, Transform hud, SceneObject player, Health playerHealth, EnemySpawner spawner)
