@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Content;
-using Ridgeline.Content.Actors;
 using Ridgeline.Content.Data;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Tests.Shared;

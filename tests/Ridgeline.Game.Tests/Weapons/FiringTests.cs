@@ -1,5 +1,4 @@
 using System.Numerics;
-using Halcyra;
 using Ridgeline.Content.Data;
 using Ridgeline.Engine.Core;
 
