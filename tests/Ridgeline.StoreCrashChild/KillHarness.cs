@@ -49,6 +49,7 @@ public static class KillHarness
         output.WriteLine($"kills {total.Kills} (lanes {lanes}, seed {seed})");
         output.WriteLine("  " + string.Join(", ", new[] { Starting, InSave, InSettings, InNewGame, Between }.Select(w => $"{w} {total.Where.GetValueOrDefault(w)}")));
         output.WriteLine($"  operations cut off whose flush had landed {total.CutOffLanded}; a save there after the kill {total.SavesSeen}, settings {total.SettingsSeen}");
+        output.WriteLine($"  kills that left a -wal with frames for the next open {total.WalLeft}");
         output.WriteLine($"unreadable stores {total.Unreadable}");
         output.WriteLine($"mixed saved games {total.MixedSaves}");
         output.WriteLine($"mixed settings {total.MixedSettings}");
@@ -96,6 +97,10 @@ public static class KillHarness
             }
 
             var context = $"kill {kill} of lane seed {seed}, {where}{(inFlight is null ? "" : $" ({inFlight})")}";
+            // A -wal with frames in it: the kill came between a commit and its checkpoint, and the
+            // next open has to tell it belongs to this store.
+            if (new FileInfo(storePath + "-wal") is { Exists: true, Length: > 0 })
+                result.WalLeft++;
             var capture = new CaptureSink();
             var log = new Log();
             log.AddSink(capture);
@@ -235,6 +240,7 @@ public static class KillHarness
         public int SavesSeen;
         public int SettingsSeen;
         public int CutOffLanded;
+        public int WalLeft;
         public Dictionary<string, int> Where { get; } = [];
         public List<string> Problems { get; } = [];
 
@@ -248,6 +254,7 @@ public static class KillHarness
             SavesSeen += other.SavesSeen;
             SettingsSeen += other.SettingsSeen;
             CutOffLanded += other.CutOffLanded;
+            WalLeft += other.WalLeft;
             foreach (var (w, n) in other.Where)
                 Where[w] = Where.GetValueOrDefault(w) + n;
             Problems.AddRange(other.Problems);
