@@ -60,7 +60,6 @@ internal sealed class StoreFile : IDisposable
 
     private readonly SqliteConnection _connection;
     private readonly sqlite3 _db;
-    private StoreChain _chain;
     private bool _walClean;
     private Statement? _readChain;
     private Statement? _begin;
@@ -170,7 +169,6 @@ internal sealed class StoreFile : IDisposable
             }
 
             candidate.Configure();
-            candidate._chain = chain;
             candidate.SetCheckpointOnClose(true);
             candidate.Checkpoint();
             file = candidate;
@@ -318,7 +316,6 @@ internal sealed class StoreFile : IDisposable
             WriteChainRow(ChainBaseKey, next.Base);
             WriteChainRow(ChainTokenKey, next.Token);
             _commit!.Run();
-            _chain = next;
             _walClean = false;
             error = "";
             Checkpoint();
