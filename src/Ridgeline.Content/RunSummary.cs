@@ -49,6 +49,37 @@ public static class RunSummary
         json.WriteNumber("lensInsideFrames", world.GetSystem<Ridgeline.Content.Scenes.CameraLens>()?.InsideFrames ?? 0);
     }
 
+    /// <summary>The run's enemies by kind: kills, damage dealt to the player, copies made; how near and how seen copies were made.</summary>
+    private static void WriteRoster(Utf8JsonWriter json, World world)
+    {
+        var roster = Ridgeline.Game.EnemyAI.Roster.RosterRecord.Find(world);
+        json.WriteStartObject("killsByKind");
+        if (roster != null)
+            foreach (var (kind, kills) in roster.KillsByKind)
+                json.WriteNumber(kind, kills);
+        json.WriteEndObject();
+        json.WriteStartObject("damageByKind");
+        if (roster != null)
+            foreach (var (kind, damage) in roster.DamageByKind)
+                json.WriteNumber(kind, MathF.Round(damage, 2));
+        json.WriteEndObject();
+        json.WriteStartObject("spawnsByKind");
+        if (roster != null)
+            foreach (var (kind, made) in roster.SpawnsByKind)
+                json.WriteNumber(kind, made);
+        json.WriteEndObject();
+        WriteNumberOrNull(json, "spawnDistanceMin", roster?.SpawnDistanceMin is { } d ? MathF.Round(d, 2) : null);
+        json.WriteNumber("spawnsInView", roster?.SpawnsInView ?? 0);
+        json.WriteStartArray("spawnQuarters");
+        for (var i = 0; i < 4; i++)
+            json.WriteNumberValue(roster?.SpawnQuarters[i] ?? 0);
+        json.WriteEndArray();
+        if (roster?.KillingKind is { } killer)
+            json.WriteString("killedByKind", killer);
+        else
+            json.WriteNull("killedByKind");
+    }
+
     /// <summary>A point as [x, y, z], or null for none and for one JSON cannot hold.</summary>
     private static void WritePoint(Utf8JsonWriter json, string name, System.Numerics.Vector3? point)
     {
@@ -133,6 +164,7 @@ public static class RunSummary
             WritePoint(json, "playerPosition", player != null ? player.Transform.Position : null);
             WeaponSummary.Write(json, world, player != null ? player.GetComponent<Halcyra.PlayerController>() : null);
             WriteCamera(json, world);
+            WriteRoster(json, world);
             if (trace != null)
                 WriteTrace(json, trace);
             json.WriteEndObject();

@@ -18,6 +18,7 @@ public static class ContentCheck
         // family (the player's, the weapons') adds its own line, and its problems join the list.
         Collect(problems, static () => _ = EnemyAssets.Library);
         Collect(problems, static () => _ = PlayerAssets.Library);
+        Collect(problems, static () => _ = RosterAssets.Library);
         Collect(problems, GameAnimations.Preload);
         Collect(problems, CheckWeapons);
         problems.AddRange(AdNetworkConfig.Current.Problems);

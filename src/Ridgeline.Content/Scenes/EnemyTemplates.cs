@@ -7,7 +7,9 @@ using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Navigation;
+using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.EnemyAI.Roster;
 
 namespace Ridgeline.Content.Scenes;
 
@@ -55,20 +57,97 @@ public static class EnemyTemplates
         return enemy;
     }
 
-    private static void AddColliders(SceneObject enemy, Animator rig)
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Dictionary<EnemyKindData, SceneObject>> KindsByWorld = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, SceneObject> SpitByWorld = new();
+
+    /// <summary>The walker's height and build, which the others are drawn against.</summary>
+    private static readonly FigureLook Base = FigureLook.Enemy;
+
+    /// <summary>
+    /// One kind's template: the melee enemy's make-up, drawn at the kind's size and in its colours,
+    /// its colliders and bar scaled to match, its machine on the kind's tuning and first state.
+    /// </summary>
+    public static SceneObject Kind(World world, EnemyKindData kind)
+    {
+        var byKind = KindsByWorld.GetOrCreateValue(world);
+        if (byKind.TryGetValue(kind, out var cached))
+            return cached;
+        var enemy = world.CreateTemplate(kind.name);
+        enemy.Tag = "Enemy";
+        enemy.Layer = GameLayers.Enemy;
+        var look = Base with
+        {
+            Skin = Colour(kind.Skin),
+            Shirt = Colour(kind.Shirt),
+            Trousers = Colour(kind.Trousers),
+            Height = kind.Height,
+            Bulk = kind.Bulk,
+        };
+        // Its kind before its machine, so the kind's own actions find it from the machine's first frame.
+        var tag = enemy.AddComponent<EnemyKind>();
+        tag.Data = kind;
+        FigureBuilder.Attach(world, enemy, look);
+        var rig = enemy.GetComponent<Animator>()!;
+        rig.Graph = GameAnimations.Enemy;
+        var health = enemy.AddComponent<Health>();
+        var agent = enemy.AddComponent<NavAgent>();
+        agent.Radius = WorldNavigation.AgentRadius;
+        agent.AngularSpeed = 360f;
+        agent.Acceleration = kind.AI.Speed > 5f ? 18f : 10f;
+        var h = kind.Height / Base.Height;
+        var b = kind.Bulk / Base.Bulk;
+        AddColliders(enemy, rig, h, b);
+        health.HealthUI = AddHealthBar(enemy, h);
+        var machine = enemy.AddComponent<BaseStateMachine>();
+        machine.Data = kind.AI;
+        machine.InitialState = kind.InitialState;
+        byKind[kind] = enemy;
+        return enemy;
+    }
+
+    /// <summary>The spitter's glob: a bright, slow ball the player's shots can strike, pooled.</summary>
+    public static SceneObject Spit(World world)
+    {
+        if (SpitByWorld.TryGetValue(world, out var cached))
+            return cached;
+        var spit = world.CreateTemplate("Spit");
+        spit.Layer = GameLayers.Enemy;
+        spit.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        var renderer = spit.AddComponent<MeshRenderer>();
+        renderer.Mesh = SpitMesh;
+        renderer.Material = SpitMaterial;
+        renderer.CastShadows = false;
+        var body = spit.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var ball = spit.AddComponent<SphereCollider>();
+        ball.Radius = 0.5f;
+        spit.AddComponent<SpitProjectile>();
+        SpitByWorld.AddOrUpdate(world, spit);
+        return spit;
+    }
+
+    private static readonly Mesh SpitMesh = MeshBuilder.UnitSphere("Spit", 2);
+    private static readonly Material SpitMaterial = new("Spit", new Color(0.55f, 0.95f, 0.2f));
+
+    private static Color Colour(Vector3 c) => new(c.X, c.Y, c.Z);
+
+    private static void AddColliders(SceneObject enemy, Animator rig) => AddColliders(enemy, rig, 1f, 1f);
+
+    private static void AddColliders(SceneObject enemy, Animator rig, float height, float bulk)
     {
         var body = enemy.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.UseGravity = false;
         var trunk = enemy.AddComponent<CapsuleCollider>();
-        trunk.Radius = 0.34f;
-        trunk.Height = 1.85f;
-        trunk.Center = new Vector3(0f, 0.93f, 0f);
+        trunk.Radius = 0.34f * bulk;
+        trunk.Height = MathF.Max(1.85f * height, 2f * trunk.Radius);
+        trunk.Center = new Vector3(0f, 0.93f * height, 0f);
         // Only the head rides on a bone: every animated collider is re-filed in the physics trees each
         // frame, and a crowd of hundreds pays for each one; the trunk capsule covers the arms' reach.
         var head = Limb<SphereCollider>(rig, HumanBone.Head, new Vector3(0f, 0.12f, 0f));
         if (head != null)
-            head.Radius = 0.16f;
+            head.Radius = 0.16f * MathF.Max(height, bulk * 0.8f);
     }
 
     private static T? Limb<T>(Animator rig, HumanBone bone, Vector3 center) where T : Collider, new()
@@ -82,7 +161,9 @@ public static class EnemyTemplates
         return collider;
     }
 
-    private static Image AddHealthBar(SceneObject enemy)
+    private static Image AddHealthBar(SceneObject enemy) => AddHealthBar(enemy, 1f);
+
+    private static Image AddHealthBar(SceneObject enemy, float height)
     {
         // Both images sit on the root itself: a bar placed in screen space needs no objects of its
         // own, and every object under the root is one more walked each time the enemy moves.
@@ -98,7 +179,7 @@ public static class EnemyTemplates
         // Over the root rather than the head bone: the root's pose is already worked out for the
         // frame, while reading a bone would work out the whole chain of a crowd's skeletons again.
         follow.Anchor = enemy.Transform;
-        follow.Offset = new Vector3(0f, BarHeight, 0f);
+        follow.Offset = new Vector3(0f, BarHeight * height, 0f);
         follow.Images = [back, fill];
         return fill;
     }

@@ -38,6 +38,7 @@ public partial class BaseStateMachine
             count = physics.OverlapSphere(centre, meleeAttack.AttackRadius, s_struck, Data.TargetLayer);
         }
         var from = Transform.Position;
+        using var strike = Ridgeline.Game.EnemyAI.Roster.RosterRecord.Strike(Ridgeline.Game.EnemyAI.Roster.RosterRecord.KindOf(SceneObject));
         for (var i = 0; i < count; i++)
         {
             var struck = s_struck[i];
