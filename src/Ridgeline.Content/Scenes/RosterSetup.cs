@@ -25,9 +25,10 @@ public static class RosterSetup
     public const int WarmCopies = 6;
 
     /// <summary>The places enemies come from: round the island, on the walkable ground above the water, clear of rocks.</summary>
-    public static List<Vector3> Places(World world)
+    public static List<Vector3> Places(World world, Vector3 playerStart)
     {
         var navMesh = NavMesh.Of(world);
+        var path = new NavMeshPath();
         var found = new List<Vector3>();
         const int around = 12;
         for (var i = 0; i < around; i++)
@@ -44,6 +45,10 @@ public static class RosterSetup
                 if (!navMesh.SamplePosition(ground, out var hit, 1f))
                     continue;
                 if (Vector2.Distance(new Vector2(hit.Position.X, hit.Position.Z), xz) > 0.5f)
+                    continue;
+                // Joined to where the player starts by a whole path: a pocket of ground cut off by
+                // water or rock would hold its enemies out of the fight for good.
+                if (!navMesh.CalculatePath(hit.Position, playerStart, path) || path.Status != NavPathStatus.Complete)
                     continue;
                 found.Add(hit.Position);
                 break;
@@ -76,7 +81,9 @@ public static class RosterSetup
         director.spawner = spawner;
         director.spawnPoint = spawnPoint;
         director.player = player;
-        director.places = Places(world);
+        director.places = Places(world, player.Position);
+        if (director.places.Count < 6)
+            world.Log.Warning($"Only {director.places.Count} spawn places found round the island; enemies come from fewer sides.");
         foreach (var kind in RosterAssets.Kinds)
         {
             var kindTemplate = EnemyTemplates.Kind(world, kind);

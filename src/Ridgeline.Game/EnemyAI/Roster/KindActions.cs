@@ -190,3 +190,41 @@ public sealed class ReachDecision : Decision
         return target != null && Vector3.Distance(state.Transform.Position, target.Position) <= Reach;
     }
 }
+
+/// <summary>
+/// Wanders toward the player's part of the island: each leg ends at a random reachable point near
+/// the player, so enemies made far off close in instead of idling where they came onto the field.
+/// Without a director's player it wanders round where it stands, as the patrol does.
+/// </summary>
+[CreateAssetMenu(MenuName = "Halcyra/FSM/Actions/Advance")]
+public sealed class AdvanceAction : FSMAction
+{
+    /// <summary>Radius round the player each leg ends within, in metres (1 to 60).</summary>
+    public float Spread = 12f;
+
+    /// <inheritdoc />
+    public override void Execute(BaseStateMachine stateMachine)
+    {
+        if (stateMachine.Animator.GetBool(AIParameters.IsAttacking))
+            return;
+        var agent = stateMachine.Agent;
+        if (agent.RemainingDistance > stateMachine.Data.StopDistance)
+            return;
+        var director = EnemyDirector.Instance;
+        var centre = director != null && ReferenceEquals(director.World, stateMachine.World) && director.player != null
+            ? director.player.Position
+            : stateMachine.Transform.Position;
+        var navMesh = Ridgeline.Engine.Navigation.NavMesh.Of(stateMachine.World);
+        var random = stateMachine.World.Random;
+        for (var i = 0; i < PartrolAction.Attempts; i++)
+        {
+            var candidate = centre + random.InsideUnitSphere * Spread;
+            if (navMesh.SamplePosition(candidate, out var hit, PartrolAction.SampleDistance))
+            {
+                agent.UpdateRotation = true;
+                agent.SetDestination(hit.Position);
+                return;
+            }
+        }
+    }
+}
