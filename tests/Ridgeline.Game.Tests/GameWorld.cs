@@ -66,6 +66,24 @@ public sealed class GameWorld : IDisposable
 
     public Health PlayerHealth => Player.GetComponent<Health>()!;
 
+    /// <summary>
+    /// The level's spawner as a new one is, before its first frame: the specified timing (a new
+    /// spawner's waits), the melee template copied at the one fixed spawn point, no director. For
+    /// tests of the spawner's own algorithm and of a first wave that stands where the spawn point is.
+    /// </summary>
+    public GameWorld WithSpecifiedSpawner()
+    {
+        var spawner = Spawner;
+        var fresh = new EnemySpawner();
+        spawner.initialSpawnDelay = fresh.initialSpawnDelay;
+        spawner.spawnInterval = fresh.spawnInterval;
+        spawner.enemyPrefab = Ridgeline.Content.Scenes.EnemyTemplates.Melee(World);
+        World.Prewarm(spawner.enemyPrefab, Ridgeline.Content.Scenes.LevelScene.WarmEnemies);
+        if (World.Find("EnemyDirector") is { } director)
+            World.DestroyImmediate(director);
+        return this;
+    }
+
     /// <summary>Gives the player more hit points than any run of blows can take, for tests about something else.</summary>
     public GameWorld WithUndyingPlayer()
     {

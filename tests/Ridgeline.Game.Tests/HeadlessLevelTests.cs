@@ -9,7 +9,7 @@ public class HeadlessLevelTests
     [Fact]
     public void Two_hundred_frames_of_the_level_hold_the_first_wave_without_errors()
     {
-        using var g = new GameWorld(seed: 1).Open("Level");
+        using var g = new GameWorld(seed: 1).Open("Level").WithSpecifiedSpawner();
         g.Step();
         Assert.Empty(g.Enemies());
         for (var frame = 2; frame <= 200; frame++)
@@ -43,7 +43,7 @@ public class HeadlessLevelTests
     [Fact]
     public void In_a_minute_of_the_level_the_first_wave_sees_chases_and_strikes_the_standing_player()
     {
-        using var g = new GameWorld(seed: 1).Open("Level");
+        using var g = new GameWorld(seed: 1).Open("Level").WithSpecifiedSpawner();
         var trace = new RunTrace();
         var struckAt = 0;
         for (var frame = 1; frame <= 3600; frame++)
@@ -74,7 +74,7 @@ public class HeadlessLevelTests
     [Fact]
     public void The_summary_counts_the_live_enemies_by_the_state_they_run()
     {
-        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld(seed: 1).Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         g.Step(2);
         using (var start = JsonDocument.Parse(RunSummary.ToJson(g.World, 2)))
             Assert.Equal(3, start.RootElement.GetProperty("enemyStates").GetProperty("PatrolState").GetInt32());

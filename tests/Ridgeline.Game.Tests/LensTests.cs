@@ -67,7 +67,7 @@ public class LensTests
     [Fact]
     public void Walking_into_the_crowd_the_lens_stays_out_of_every_figure_and_figures_in_the_way_fade()
     {
-        using var p = new LevelPlayer();
+        using var p = new LevelPlayer(specifiedSpawner: true);
         var found = new List<string>();
         var faded = 0;
         p.Step(2);
@@ -95,7 +95,7 @@ public class LensTests
     [MemberData(nameof(Trees))]
     public void Under_a_tree_the_lens_stays_out_of_the_canopy_and_the_trunk(string kind, float x, float z)
     {
-        using var p = new LevelPlayer();
+        using var p = new LevelPlayer(specifiedSpawner: true);
         p.Step(2);
         p.Game.KillAll();
         // A step from the trunk, then round it and under the branches, looking up and down.
@@ -116,7 +116,7 @@ public class LensTests
     [Fact]
     public void A_figure_near_the_lens_fades_out_at_once_and_comes_back_once_clear()
     {
-        using var p = new LevelPlayer();
+        using var p = new LevelPlayer(specifiedSpawner: true);
         p.Step(2);
         var lens = CameraLens.Of(p.Game.World);
         var enemy = p.Game.Enemies()[0];

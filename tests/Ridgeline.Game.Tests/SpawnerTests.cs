@@ -15,7 +15,7 @@ public class SpawnerTests
     public void The_score_stops_at_the_ends_of_its_range_instead_of_wrapping(int stored, int perEnemy, int expected)
     {
         using var g = new GameWorld().WithSavedGame(score: stored);
-        g.Open("Level");
+        g.Open("Level").WithSpecifiedSpawner();
         g.Spawner.scorePerEnemy = perEnemy;
         g.Step(2);
         GameWorld.Kill(g.Enemies()[0]);
@@ -28,7 +28,7 @@ public class SpawnerTests
     [Fact]
     public void A_fresh_level_creates_the_first_wave_whole_one_frame_after_the_start()
     {
-        using var g = new GameWorld().Open("Level");
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner();
         Assert.Empty(g.Enemies());
         g.Step(); // frame 1: the spawner starts
         Assert.Empty(g.Enemies());
@@ -44,7 +44,7 @@ public class SpawnerTests
     [Fact]
     public void Clearing_a_wave_scores_it_and_sends_the_next_one_enemy_every_ten_seconds()
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         g.StepSeconds(11); // the first spawning task has ended
         Assert.Equal(3, g.KillAll());
         Assert.Equal("Score: 30", g.ScoreText);
@@ -59,7 +59,7 @@ public class SpawnerTests
     [Fact]
     public void A_task_still_waiting_when_its_wave_is_cleared_helps_send_the_next_wave()
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         g.StepSeconds(11);
         g.KillAll();
 
@@ -90,7 +90,7 @@ public class SpawnerTests
     [Fact]
     public void A_placed_enemy_counts_toward_the_wave_of_its_death()
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         var placed = g.World.Instantiate(Ridgeline.Content.Scenes.EnemyTemplates.Melee(g.World), new Vector3(5, 4, 5), Quaternion.Identity);
         g.StepSeconds(11);
         var spawned = g.Enemies().Where(e => e != placed).ToList();
@@ -106,7 +106,7 @@ public class SpawnerTests
     [Fact]
     public void An_empty_first_wave_never_leads_to_another()
     {
-        using var g = new GameWorld().Open("Level");
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner();
         g.World.Find("EnemySpawner")!.GetComponent<EnemySpawner>()!.initialWaveEnemyCount = 0;
         g.StepSeconds(60);
         Assert.Empty(g.Enemies());
@@ -116,7 +116,7 @@ public class SpawnerTests
     [Fact]
     public void A_second_spawner_in_the_scene_removes_itself_before_its_first_frame()
     {
-        using var g = new GameWorld().Open("Level");
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner();
         var first = g.Spawner;
         var second = g.World.Instantiate(first.SceneObject);
         Assert.Same(first, EnemySpawner.Instance);
@@ -128,7 +128,7 @@ public class SpawnerTests
     [Fact]
     public void A_kill_with_no_spawner_in_the_level_still_removes_the_enemy()
     {
-        using var g = new GameWorld().Open("Level");
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner();
         g.Step(2);
         g.World.DestroyImmediate(g.Spawner.SceneObject);
         var enemy = g.Enemies()[0];

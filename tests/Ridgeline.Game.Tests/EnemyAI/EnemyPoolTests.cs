@@ -28,7 +28,7 @@ public class EnemyPoolTests
     [InlineData(Death.DyingSequenceCutShort)]
     public void A_pooled_enemy_starts_as_a_fresh_one_and_fights_alike(Death death)
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         var world = g.World;
         world.DestroyImmediate(g.Spawner.SceneObject);
         var template = EnemyTemplates.Melee(world);
@@ -88,7 +88,7 @@ public class EnemyPoolTests
     [Fact]
     public void Spawning_and_killing_enemies_that_fought_allocates_nothing_once_the_pool_is_warm()
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         var world = g.World;
         // Only these enemies: the waves' own would grow the pool and the score text while they count.
         world.DestroyImmediate(g.Spawner.SceneObject);

@@ -13,7 +13,7 @@ public class EnemyTemplateTests
     [Fact]
     public void A_shot_at_the_head_of_a_spawned_enemy_reaches_its_machine_and_its_health_bar()
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         // One enemy on its own, away from the wave that gathers at the spawn point.
         var at = Ridgeline.Content.Outdoors.WorldNavigation.Snap(new Vector3(8f, 0f, 4f));
         var enemy = g.World.Instantiate(Ridgeline.Content.Scenes.EnemyTemplates.Melee(g.World), at, Quaternion.Identity);
@@ -43,7 +43,7 @@ public class EnemyTemplateTests
     [Fact]
     public void The_player_is_a_target_whose_blows_reach_its_health_until_it_is_below_zero()
     {
-        using var g = new GameWorld().Open("Level");
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner();
         g.Step();
         var player = g.Player;
         Assert.Equal(GameLayers.Player, player.Layer);
@@ -58,7 +58,7 @@ public class EnemyTemplateTests
     [Fact]
     public void An_enemy_health_bar_floats_over_its_head_and_is_parked_when_out_of_sight()
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         g.Step(3);
         var enemy = g.Enemies()[0];
         var bar = enemy.GetComponent<OverheadBar>()!;
@@ -80,7 +80,7 @@ public class EnemyTemplateTests
     [Fact]
     public void A_parked_bar_comes_back_over_the_head_and_so_does_a_pooled_copys()
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         var world = g.World;
         world.DestroyImmediate(g.Spawner.SceneObject);
         // The camera settles behind the player first.

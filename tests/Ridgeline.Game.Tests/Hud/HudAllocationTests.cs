@@ -7,7 +7,7 @@ public class HudAllocationTests
     [Fact]
     public void The_display_allocates_nothing_per_frame_while_blows_land_and_enemies_are_shot()
     {
-        using var g = new GameWorld(seed: 1).Open("Level");
+        using var g = new GameWorld(seed: 1).Open("Level").WithSpecifiedSpawner();
         g.PlayerHealth.CurrrentHealth = 900f; // outlasts the run, and every number shown is a cached one
         var hud = g.Hud();
         g.StepSeconds(20f); // the first wave walks up and strikes; caches settle

@@ -24,7 +24,7 @@ public class ThreatArrowTests
     [MemberData(nameof(Cases))]
     public void An_arrow_shows_only_for_an_enemy_in_range_that_is_off_screen(string where, float forward, float right, int arrows)
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         g.Hud().threatRange = 10f;
         g.Spawner.initialWaveEnemyCount = 0; // only the placed enemy
         g.Step();
@@ -36,7 +36,7 @@ public class ThreatArrowTests
     [Fact]
     public void The_arrows_sit_on_the_screens_edge_on_the_enemys_side()
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         g.Spawner.initialWaveEnemyCount = 0;
         g.Step();
         EnemyAt(g, -6f, 0f);
@@ -53,7 +53,7 @@ public class ThreatArrowTests
     [Fact]
     public void With_more_enemies_off_screen_than_arrows_the_nearest_get_them()
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         g.Spawner.initialWaveEnemyCount = 0;
         g.Step();
         var arrows = g.Hud().threatArrows.Count;
@@ -71,7 +71,7 @@ public class ThreatArrowTests
     [Fact]
     public void An_enemy_gone_takes_its_arrow_and_its_pooled_copy_brings_one_back()
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         g.Spawner.initialWaveEnemyCount = 0;
         g.Step();
         var enemy = EnemyAt(g, -6f, 0f);

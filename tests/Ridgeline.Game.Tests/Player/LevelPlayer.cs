@@ -8,11 +8,13 @@ namespace Ridgeline.Game.Tests.Player;
 /// <summary>The level with scripted input, stepped at 1/60 s, and the trace a headless run keeps.</summary>
 public sealed class LevelPlayer : IDisposable
 {
-    public LevelPlayer(int seed = 1)
+    public LevelPlayer(int seed = 1, bool specifiedSpawner = false)
     {
         Game = new GameWorld(seed);
         Input.Of(Game.World).Backend = Keys;
         Game.Open("Level");
+        if (specifiedSpawner)
+            Game.WithSpecifiedSpawner();
         Game.WithUndyingPlayer();
     }
 

@@ -23,7 +23,7 @@ public sealed class AimView : IDisposable
 
     public AimView(string kind, int seed = 1)
     {
-        Game = new GameWorld(seed).Open("Level").WithUndyingPlayer();
+        Game = new GameWorld(seed).Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         var rack = Game.World.Find(LevelWeapons.RackName)!.GetComponent<WeaponRack>()!;
         Controller.OnWeaponPickUp(rack.Lying[Array.IndexOf(Kinds, kind)]!);
         Game.Step(2);

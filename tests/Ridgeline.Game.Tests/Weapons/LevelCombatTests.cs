@@ -97,7 +97,7 @@ public class LevelCombatTests
         using var g = new GameWorld(seed: 1);
         var mouse = new ScriptedInputBackend().SetScreenSize(new Vector2(1280f, 720f));
         Input.Of(g.World).Backend = mouse;
-        g.Open("Level").WithArmedPlayer();
+        g.Open("Level").WithSpecifiedSpawner().WithArmedPlayer();
         var trace = new RunTrace();
         var marksman = new MouseMarksman(g, mouse);
         g.Step(2);
@@ -131,7 +131,7 @@ public class LevelCombatTests
     [Fact]
     public void The_ray_from_the_screen_centre_never_strikes_the_player_whichever_way_the_aim_camera_looks()
     {
-        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer().WithArmedPlayer();
+        using var g = new GameWorld(seed: 1).Open("Level").WithSpecifiedSpawner().WithUndyingPlayer().WithArmedPlayer();
         g.Step(2);
         var c = g.Player.GetComponent<PlayerController>()!;
         c.Aim(true);
@@ -160,7 +160,7 @@ public class LevelCombatTests
     [Fact]
     public void With_the_aim_camera_straight_behind_the_player_the_aimed_point_lies_past_the_player_not_on_it()
     {
-        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer().WithArmedPlayer();
+        using var g = new GameWorld(seed: 1).Open("Level").WithSpecifiedSpawner().WithUndyingPlayer().WithArmedPlayer();
         g.Step(2);
         var c = g.Player.GetComponent<PlayerController>()!;
         // Looking from straight behind through the player's chest, as a camera pulled in round a
@@ -181,7 +181,7 @@ public class LevelCombatTests
     [Fact]
     public void In_the_level_a_shot_at_the_ground_leaves_a_hole_on_the_terrain_and_one_at_an_enemy_none()
     {
-        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer().WithArmedPlayer();
+        using var g = new GameWorld(seed: 1).Open("Level").WithSpecifiedSpawner().WithUndyingPlayer().WithArmedPlayer();
         g.Step(2);
         var c = g.Player.GetComponent<PlayerController>()!;
         var look = c.aimCamera.GetComponent<PanTilt>()!;

@@ -142,6 +142,10 @@ public sealed class EnemyDirector : Behaviour
         if (Vector3.DistanceSquared(facing, at) > 1e-4f)
             enemy.Transform.LookAt(facing);
         ApplyDifficulty(enemy, kind);
+        // The first leg heads for the player's part of the island: a patrol wanders round where it
+        // stands, and from a place far enough off it would never meet the player.
+        if (enemy.GetComponent<BaseStateMachine>() is { } machine && player != null)
+            machine.Agent.SetDestination(playerAt);
         if (kind.IsBoss)
             _boss = enemy.GetComponent<Health>();
         if (RosterRecord.Of(World).NoteSpawn(kind.name, at, playerAt, inView))
