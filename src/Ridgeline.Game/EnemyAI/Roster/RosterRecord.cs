@@ -68,9 +68,13 @@ public sealed class RosterRecord : WorldSystem, ICombatListener
         KillingKind = null;
     }
 
+    /// <summary>Told of every copy that comes onto the field: its kind, where, where the player stood, and whether the camera saw the place.</summary>
+    public event Action<string, Vector3, Vector3, bool>? Spawned;
+
     /// <summary>A copy of <paramref name="kind"/> came onto the field; true when the run meets the kind for the first time.</summary>
     public bool NoteSpawn(string kind, Vector3 at, Vector3 player, bool inView)
     {
+        Spawned?.Invoke(kind, at, player, inView);
         var d = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(player.X, player.Z));
         SpawnDistanceMin = SpawnDistanceMin is { } min ? MathF.Min(min, d) : d;
         if (inView)

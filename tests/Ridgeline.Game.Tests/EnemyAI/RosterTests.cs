@@ -1,0 +1,199 @@
+using System.Numerics;
+using Ridgeline.Content.Data;
+using Ridgeline.Content.Scenes;
+using Ridgeline.Engine.Cameras;
+using Ridgeline.Engine.Core;
+using Ridgeline.Game.EnemyAI.Roster;
+
+namespace Ridgeline.Game.Tests.EnemyAI;
+
+public class RosterTests
+{
+    private static EnemyKindData Kind(string name, bool boss = false) => new() { name = name, Title = name, IsBoss = boss };
+
+    [Theory]
+    // wave, copies, the kinds in order
+    [InlineData(1, 3, "Walker Walker Walker")]
+    [InlineData(2, 8, "Walker Walker Walker Runner Walker Walker Walker Runner")]
+    [InlineData(5, 3, "Boss Walker Walker")]
+    [InlineData(4, 2, "Walker Walker")]
+    [InlineData(10, 1, "Boss")]
+    public void The_wave_table_names_each_copys_kind_by_its_share_with_the_boss_first_on_its_waves(int wave, int copies, string expected)
+    {
+        var walker = Kind("Walker");
+        var runner = Kind("Runner");
+        var table = new WaveTable(
+            [
+                new WaveData { Number = 2, Kinds = [walker, runner], Shares = [3, 1] },
+                new WaveData { Number = 1, Kinds = [walker], Shares = [1] },
+            ],
+            new DirectorData { Boss = Kind("Boss", boss: true), BossEvery = 5 });
+
+        Assert.Equal(expected, string.Join(' ', Enumerable.Range(0, copies).Select(k => table.KindOf(wave, k).name)));
+    }
+
+    [Fact]
+    public void The_shipped_table_opens_with_three_walkers_and_brings_every_kind_in_by_wave_six_in_its_shares()
+    {
+        var table = RosterAssets.Table;
+        Assert.All(Enumerable.Range(0, 3), k => Assert.Equal("Walker", table.KindOf(1, k).name));
+        var seen = new HashSet<string>();
+        for (var wave = 1; wave <= 6; wave++)
+            for (var k = 0; k < 3 + 10 * (wave - 1); k++)
+                seen.Add(table.KindOf(wave, k).name);
+        Assert.Equal(RosterAssets.Kinds.Select(k => k.name).OrderBy(n => n, StringComparer.Ordinal), seen.OrderBy(n => n, StringComparer.Ordinal));
+        // Wave 9's 83 copies hold each kind within one of its share of the whole.
+        var entry = table.EntryFor(9);
+        var counts = Enumerable.Range(0, 83).Select(k => table.KindOf(9, k).name).GroupBy(n => n).ToDictionary(g => g.Key, g => g.Count());
+        var total = entry.Shares.Sum();
+        for (var i = 0; i < entry.Kinds.Count; i++)
+            Assert.InRange(counts[entry.Kinds[i].name], 83 * entry.Shares[i] / total - 1, 83 * entry.Shares[i] / total + 1);
+    }
+
+    [Theory]
+    [InlineData("Brute.json", "\"Height\": 1.45", "\"Height\": 9", "\"Brute\": Height 9 lies outside 0.5 to 3")]
+    [InlineData("Runner.json", "\"Shirt\": [\n        0.95", "\"Shirt\": [\n        1.5", "\"Runner\": Shirt")]
+    [InlineData("../waves.json", "\"LiveCap\": 150", "\"LiveCap\": 0", "\"Director\": LiveCap 0 lies outside 1 to 2000")]
+    [InlineData("../waves.json", "\"BossEvery\": 5", "\"BossEvery\": 1", "BossEvery 1 lies outside 2 to 100")]
+    [InlineData("../waves.json", "\"Shares\": [\n        3,\n        1\n      ]", "\"Shares\": [\n        3\n      ]", "\"Wave2\": Shares has 1 values for 2 kinds")]
+    [InlineData("../waves.json", "\"Runner\"\n      ],\n      \"Shares\": [\n        3", "\"Rnner\"\n      ],\n      \"Shares\": [\n        3", "unknown asset \"Rnner\"")]
+    [InlineData("../waves.json", "\"name\": \"Hard\"", "\"name\": \"Harder\"", "the difficulties need one named \"Hard\"")]
+    [InlineData("../waves.json", "\"Pace\": 1.25", "\"Pace\": 0", "\"Hard\": Pace 0 lies outside 0.25 to 4")]
+    public void A_bad_value_in_the_roster_files_is_refused_naming_the_asset_and_field(string file, string from, string to, string problem)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "ridgeline-roster-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(root, "ai");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            foreach (var f in Directory.GetFiles(EnemyAssets.Folder, "*.json"))
+                File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
+            var waves = Path.Combine(root, "waves.json");
+            File.Copy(RosterAssets.WavesFile, waves);
+            var target = Path.GetFullPath(Path.Combine(folder, file));
+            var text = File.ReadAllText(target);
+            Assert.Contains(from, text);
+            File.WriteAllText(target, text.Replace(from, to));
+
+            var error = Assert.Throws<DataAssetException>(() => RosterAssets.Load(folder, waves));
+            Assert.Contains(error.Problems, p => p.Contains(problem, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(8, 8, 0)]
+    [InlineData(7, 8, 1)]
+    [InlineData(3, 8, 5)]
+    public void Copies_over_the_live_cap_wait_off_the_field_until_the_field_has_room(int cap, int firstWave, int waiting)
+    {
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        var director = EnemyDirector.Instance!;
+        var shipped = RosterAssets.Table.Director;
+        director.Configure(new WaveTable([RosterAssets.Table.EntryFor(1)], new DirectorData { LiveCap = cap, SpawnDistance = shipped.SpawnDistance, Boss = shipped.Boss, BossEvery = shipped.BossEvery }), null);
+        g.Spawner.initialWaveEnemyCount = firstWave;
+        g.Step(2);
+
+        Assert.Equal(firstWave, g.Spawner.EnemiesSpawnedThisWave); // made on the schedule all the same
+        Assert.Equal(Math.Min(cap, firstWave), g.Enemies().Count);
+        Assert.Equal(waiting, director.Waiting);
+
+        GameWorld.Kill(g.Enemies()[0]);
+        g.Step(2);
+        Assert.Equal(Math.Min(cap, firstWave - 1), g.Enemies().Count);
+        Assert.Equal(Math.Max(0, waiting - 1), director.Waiting);
+    }
+
+    [Theory]
+    [InlineData(0, 0.75f, 4f / 0.8f)]
+    [InlineData(1, 1f, 4f)]
+    [InlineData(2, 1.3f, 4f / 1.25f)]
+    [InlineData(7, 1f, 4f)]   // a number no difficulty has: Normal
+    [InlineData(-1, 1f, 4f)]
+    public void The_stored_difficulty_is_read_at_the_levels_start_and_scales_health_and_pace(int stored, float health, float wait)
+    {
+        using var g = new GameWorld();
+        g.Store.SetInt(RosterSetup.DifficultyKey, stored);
+        g.Open("Level").WithUndyingPlayer();
+        Assert.Equal(wait, g.Spawner.initialSpawnDelay, 4);
+        g.Step(3);
+        var walker = g.Enemies()[0];
+        Assert.Equal(100f * health, walker.GetComponent<Health>()!.MaxHealth, 3);
+        Assert.Equal(10f * (stored == 0 ? 0.6f : stored == 2 ? 1.4f : 1f), walker.GetComponent<BaseStateMachine>()!.Data.Damage, 3);
+    }
+
+    [Fact]
+    public void Over_five_waves_every_copy_is_made_far_from_the_player_and_out_of_the_cameras_view_from_three_sides()
+    {
+        using var g = new GameWorld(seed: 3).Open("Level").WithUndyingPlayer();
+        var spawns = new List<(string Kind, Vector3 At, Vector3 Player)>();
+        var seenByCamera = 0;
+        RosterRecord.Of(g.World).Spawned += (kind, at, player, _) =>
+        {
+            spawns.Add((kind, at, player));
+            var camera = Camera.MainOf(g.World)!;
+            for (var h = 0f; h <= 2f; h += 1f)
+            {
+                var p = camera.WorldToScreenPoint(at + new Vector3(0f, h, 0f), new Vector2(1280f, 720f));
+                if (p.Z > 0f && p.X is >= 0f and <= 1280f && p.Y is >= 0f and <= 720f)
+                {
+                    seenByCamera++;
+                    break;
+                }
+            }
+        };
+        // The player stands in turn at the middle and near three edges of the flat, facing about.
+        Vector3[] stands = [new(0f, 4f, 0f), new(10f, 4f, 5f), new(-8f, 4f, -9f), new(3f, 4f, 11f)];
+        var frame = 0;
+        while (RosterRecord.Of(g.World).KindsMet.Count < 5 && frame < 900 * GameWorld.FramesPerSecond)
+        {
+            if (frame % (20 * GameWorld.FramesPerSecond) == 0)
+            {
+                g.Player.Transform.Position = stands[frame / (20 * GameWorld.FramesPerSecond) % stands.Length];
+                g.Player.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame * 0.0007f);
+            }
+            g.Step();
+            frame++;
+            if (frame % 30 == 0)
+                g.KillAll();
+        }
+
+        Assert.Equal(["Boss", "Brute", "Runner", "Spitter", "Walker"], RosterRecord.Of(g.World).KindsMet.Order(StringComparer.Ordinal));
+        Assert.True(spawns.Count >= 3 + 13 + 23 + 33 + 1, $"{spawns.Count} spawns");
+        Assert.All(spawns, s => Assert.True(Vector2.Distance(new(s.At.X, s.At.Z), new(s.Player.X, s.Player.Z)) >= 25f, $"{s.Kind} made {s.At} with the player at {s.Player}"));
+        Assert.Equal(0, seenByCamera);
+        Assert.Equal(0, RosterRecord.Of(g.World).SpawnsInView);
+        Assert.True(RosterRecord.Of(g.World).SpawnQuarters.Count(q => q > 0) >= 3, string.Join(",", RosterRecord.Of(g.World).SpawnQuarters));
+        Assert.Empty(g.Log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_spit_hurts_what_it_lands_on_as_the_spitters_and_one_shot_down_hurts_nobody()
+    {
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner();
+        g.Step();
+        var health = g.PlayerHealth;
+        var start = health.CurrrentHealth;
+        var mask = 1 << Ridgeline.Content.GameLayers.Player;
+        var ground = 1 << Ridgeline.Content.GameLayers.Ground;
+        var from = g.Player.Transform.Position + new Vector3(0f, 2f, 12f);
+
+        var shotDown = SpitProjectile.Launch(g.World, from, g.Player.Transform.Position + Vector3.UnitY, 10f, 14f, 1.4f, mask, ground, "Spitter")!;
+        g.Step(20);
+        shotDown.ApplyDamage(5f, shotDown.Transform.Position);
+        g.StepSeconds(3);
+        Assert.Equal(start, health.CurrrentHealth);
+        Assert.Equal(0, SpitProjectile.InFlight(g.World));
+
+        SpitProjectile.Launch(g.World, from, g.Player.Transform.Position + Vector3.UnitY, 10f, 14f, 1.4f, mask, ground, "Spitter");
+        var flight = 0;
+        while (SpitProjectile.InFlight(g.World) > 0 && flight++ < 600)
+            g.Step();
+        Assert.InRange(flight, 60, 120); // 12 m at 10 m/s: slow enough to see and step away from
+        Assert.Equal(start - 14f, health.CurrrentHealth);
+        Assert.Equal(14f, RosterRecord.Of(g.World).DamageByKind["Spitter"]);
+    }
+}
