@@ -45,6 +45,9 @@ public sealed record DesktopOptions
     /// </summary>
     public bool Undying { get; init; }
 
+    /// <summary>The run's difficulty (easy, normal or hard, any case), or null for the settings'.</summary>
+    public string? Difficulty { get; init; }
+
     /// <summary>A bot plays the level through the input layer, its choices following <see cref="Seed"/>.</summary>
     public bool Autoplay { get; init; }
 

@@ -47,12 +47,12 @@ public static class DeathScene
         Widgets.Label(ui, "Title", "YOU DIED", new Vector2(640f, TitleTop), 80f, new Color(0.92f, 0.22f, 0.18f), alignment: 0.5f);
 
         var record = RunRecord.Find(world);
-        var lines = Recap.Lines(record, world.Store);
+        var lines = Recap.Lines(record, world.Store, Ridgeline.Game.EnemyAI.Roster.RosterRecord.Find(world)?.Difficulty ?? "Normal");
         var top = 214f;
         for (var i = 0; i < lines.Length; i++)
         {
             var (caption, value, newBest) = lines[i];
-            var y = top + i * 44f;
+            var y = top + i * 40f;
             Widgets.Label(ui, caption, caption, new Vector2(620f, y), 30f, new Color(0.9f, 0.85f, 0.82f, 0.9f), alignment: 1f);
             Widgets.Label(ui, caption + " value", value, new Vector2(660f, y), 30f, Color.White);
             if (newBest)
@@ -75,7 +75,7 @@ public static class DeathScene
 public static class Recap
 {
     /// <summary>The recap of <paramref name="record"/> (none: a scene opened without a run) with the kept bests.</summary>
-    public static (string Caption, string Value, bool NewBest)[] Lines(RunRecord? record, Ridgeline.Engine.Storage.Store store)
+    public static (string Caption, string Value, bool NewBest)[] Lines(RunRecord? record, Ridgeline.Engine.Storage.Store store, string difficulty = "Normal")
     {
         var ran = record != null && record.HasRun;
         var bestScore = ran && record!.Ended ? record.BestScore : BestScores.BestScore(store);
@@ -91,6 +91,8 @@ public static class Recap
             ("Time survived", Duration(ran ? record!.SecondsSurvived : 0), false),
             ("Best score", Number(bestScore), ran && record!.NewBestScore),
             ("Best wave", Number(bestWave), ran && record!.NewBestWave),
+            ("Difficulty", difficulty, false),
+            ($"Best on {difficulty}", $"{Number(BestScores.BestScoreAt(store, difficulty))} (wave {Number(BestScores.BestWaveAt(store, difficulty))})", false),
         ];
     }
 

@@ -57,10 +57,19 @@ public static class RosterSetup
         return found;
     }
 
-    /// <summary>The difficulty a level starts on: the stored one (0 Easy, 1 Normal, 2 Hard), Normal when none or another number is stored.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<int>> RunDifficulty = new();
+
+    /// <summary>Plays every level of this world's run at a difficulty (0 Easy, 1 Normal, 2 Hard) whatever the settings hold, and stores nothing: the run option's.</summary>
+    public static void SetRunDifficulty(World world, int index) => RunDifficulty.AddOrUpdate(world, new(index));
+
+    /// <summary>The number of a difficulty's name, any case ("hard" is 2), or -1.</summary>
+    public static int DifficultyIndex(string? name) =>
+        Array.FindIndex(RosterAssets.Difficulties, d => string.Equals(d, name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The difficulty a level starts on: the run's, else the stored one (0 Easy, 1 Normal, 2 Hard), Normal when none or another number is stored.</summary>
     public static DifficultyData DifficultyOf(World world)
     {
-        var stored = world.Store.GetInt(DifficultyKey, 1);
+        var stored = RunDifficulty.TryGetValue(world, out var run) ? run.Value : world.Store.GetInt(DifficultyKey, 1);
         return RosterAssets.Difficulty(stored >= 0 && stored < RosterAssets.Difficulties.Length ? RosterAssets.Difficulties[stored] : "Normal");
     }
 

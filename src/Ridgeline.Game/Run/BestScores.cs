@@ -43,4 +43,26 @@ public static class BestScores
         store.Flush();
         return (newScore, newWave);
     }
+
+    /// <summary>Store key of the best score at one difficulty ("BestScore.Hard").</summary>
+    public static string BestScoreKeyFor(string difficulty) => BestScoreKey + "." + difficulty;
+
+    /// <summary>Store key of the best wave at one difficulty ("BestWave.Hard").</summary>
+    public static string BestWaveKeyFor(string difficulty) => BestWaveKey + "." + difficulty;
+
+    /// <summary>The best score kept at a difficulty, 0 when none is.</summary>
+    public static int BestScoreAt(Store store, string difficulty) => store.GetInt(BestScoreKeyFor(difficulty), 0);
+
+    /// <summary>The best wave kept at a difficulty, 0 when none is.</summary>
+    public static int BestWaveAt(Store store, string difficulty) => store.GetInt(BestWaveKeyFor(difficulty), 0);
+
+    /// <summary>Keeps a finished run's figures under its difficulty's keys where they beat those kept (a tie is no new best), and makes them durable.</summary>
+    public static void RecordAt(Store store, string difficulty, int score, int wave)
+    {
+        if (score > BestScoreAt(store, difficulty) || !store.HasKey(BestScoreKeyFor(difficulty)))
+            store.SetInt(BestScoreKeyFor(difficulty), Math.Max(score, BestScoreAt(store, difficulty)));
+        if (wave > BestWaveAt(store, difficulty) || !store.HasKey(BestWaveKeyFor(difficulty)))
+            store.SetInt(BestWaveKeyFor(difficulty), Math.Max(wave, BestWaveAt(store, difficulty)));
+        store.Flush();
+    }
 }

@@ -84,7 +84,11 @@ public sealed class EnemyDirector : Behaviour
         RosterRecord.Of(World).Begin();
     }
 
-    protected override void Start() => MovePoint();
+    protected override void Start()
+    {
+        RosterRecord.Of(World).Difficulty = _difficulty?.name ?? "Normal";
+        MovePoint();
+    }
 
     /// <summary>The wave the spawner is on, from its current wave's size (0 before it starts).</summary>
     public static int WaveOf(EnemySpawner spawner)

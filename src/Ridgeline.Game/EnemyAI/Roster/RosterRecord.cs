@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Storage;
 using Ridgeline.Game.Combat;
 
 namespace Ridgeline.Game.EnemyAI.Roster;
@@ -54,6 +55,9 @@ public sealed class RosterRecord : WorldSystem, ICombatListener
 
     /// <summary>The kind whose blow killed the player, or null.</summary>
     public string? KillingKind { get; private set; }
+
+    /// <summary>The run's difficulty, by name; Normal until a level sets it.</summary>
+    public string Difficulty { get; set; } = "Normal";
 
     /// <summary>A level starts: every figure back to nothing.</summary>
     public void Begin()
@@ -127,6 +131,14 @@ public sealed class RosterRecord : WorldSystem, ICombatListener
     /// <inheritdoc />
     public void OnHealthDied(Health health)
     {
+        if (health.SceneObject.Tag == "Player")
+        {
+            // The run's record of the wave may not have heard of the death yet; the wave is the spawner's.
+            var spawner = EnemySpawner.Instance;
+            if (spawner != null && ReferenceEquals(spawner.World, World))
+                Ridgeline.Game.Run.BestScores.RecordAt(World.Store, Difficulty, spawner.Score, Math.Max(1, EnemyDirector.WaveOf(spawner)));
+            return;
+        }
         if (KindOf(health.SceneObject) is { } kind)
             KillsByKind[kind] = KillsByKind.GetValueOrDefault(kind) + 1;
     }
