@@ -30,7 +30,7 @@ public sealed partial class AutoPilot
             if (machine == null || machine.IsDead || !enemy.ActiveInHierarchy)
                 continue;
             var distance = Flat(enemy.Transform.Position - feet).Length();
-            if (distance < _nearestDistance)
+            if (_nearest == null || ThreatDistance(enemy, distance) < ThreatDistance(_nearest, _nearestDistance))
             {
                 _nearestDistance = distance;
                 _nearest = enemy;

@@ -69,7 +69,13 @@ public sealed partial class AutoPilot
         // With nothing left to shoot, running from the crowd only puts off the end: a weapon on the
         // ground comes first.
         var dry = Dry(controller, weapon);
-        if (dry && _lyingWeapon != null)
+        var evade = Evade(world, feet);
+        if (evade != Vector3.Zero)
+        {
+            Activity = "evading";
+            want = evade;
+        }
+        else if (dry && _lyingWeapon != null)
         {
             Activity = "taking a weapon";
             want = Flat(_lyingWeapon.Transform.Position - feet);

@@ -16,10 +16,10 @@ public static class RosterSetup
     public const string DifficultyKey = "Difficulty";
 
     /// <summary>Seconds after the clearing kill the next wave's first enemy comes, at Normal.</summary>
-    public const float WaveBreak = 4f;
+    public const float WaveBreak = 5f;
 
     /// <summary>Seconds between a wave's enemies after its first, at Normal.</summary>
-    public const float Interval = 3f;
+    public const float Interval = 5f;
 
     /// <summary>Copies of each kind made while the level loads.</summary>
     public const int WarmCopies = 6;
