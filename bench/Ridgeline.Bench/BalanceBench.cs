@@ -15,7 +15,7 @@ internal static class BalanceBench
 {
     private const int Seeds = 10;
 
-    private readonly record struct Row(int Seed, int Waves, double Survived, int Kills, int Fired, int Hit, bool Died)
+    private readonly record struct Row(int Seed, int Waves, double Survived, int Kills, int Fired, int Hit, bool Died, string? Killer, Dictionary<string, double> Damage)
     {
         public double Accuracy => Fired > 0 ? (double)Hit / Fired : 0;
     }
@@ -24,20 +24,29 @@ internal static class BalanceBench
     {
         var rows = new List<Row>();
         var watch = Stopwatch.StartNew();
-        Console.WriteLine("seed  wave  survived_s  kills  shots  hits  accuracy  end");
+        Console.WriteLine("seed  wave  survived_s  kills  shots  hits  accuracy  end      killed_by  damage_taken_by_kind");
         for (var seed = 1; seed <= Seeds; seed++)
         {
             var row = Play(seed);
             rows.Add(row);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{row.Seed,4}  {row.Waves,4}  {row.Survived,10:F1}  {row.Kills,5}  {row.Fired,5}  {row.Hit,4}  {row.Accuracy,8:P1}  {(row.Died ? "died" : "time up")}"));
+                $"{row.Seed,4}  {row.Waves,4}  {row.Survived,10:F1}  {row.Kills,5}  {row.Fired,5}  {row.Hit,4}  {row.Accuracy,8:P1}  {(row.Died ? "died" : "time up"),-7}  {row.Killer ?? "-",-9}  {string.Join(" ", row.Damage.Select(kv => $"{kv.Key}={kv.Value:F0}"))}"));
         }
         var waves = Median(rows.Select(r => (double)r.Waves));
         var survived = Median(rows.Select(r => r.Survived));
         var accuracy = Median(rows.Select(r => r.Accuracy));
+        var byKind = rows.SelectMany(r => r.Damage).GroupBy(kv => kv.Key).ToDictionary(g => g.Key, g => g.Sum(kv => kv.Value));
+        var total = byKind.Values.Sum();
+        var top = byKind.Count > 0 ? byKind.MaxBy(kv => kv.Value) : default;
+        var share = total > 0 ? top.Value / total : 0;
+        // Runs that ended on a wave whose table entry first brings in a kind, of those that ended at all.
+        var table = Ridgeline.Content.Data.RosterAssets.Table;
+        bool NewKindWave(int wave) => wave > 1 && !table.EntryFor(wave).Kinds.All(k => table.EntryFor(wave - 1).Kinds.Contains(k)) || table.HasBoss(wave);
+        var died = rows.Where(r => r.Died).ToList();
+        var onNew = died.Count > 0 ? died.Count(r => NewKindWave(r.Waves)) / (double)died.Count : 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wall time {watch.Elapsed.TotalSeconds:F0} s, load average {Load()}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT waves_median={waves:0.#} survive_s_median={survived:F0} accuracy_median={accuracy:F3}"));
+            $"RESULT waves_median={waves:0.#} survive_s_median={survived:F0} accuracy_median={accuracy:F3} top_kind_damage_share={share:F3} top_kind={top.Key ?? "-"} ends_on_new_kind_wave_share={onNew:F2}"));
         return 0;
     }
 
@@ -55,7 +64,9 @@ internal static class BalanceBench
             summary.GetProperty("kills").GetInt32(),
             summary.GetProperty("shotsFired").GetInt32(),
             summary.GetProperty("shotsHit").GetInt32(),
-            summary.GetProperty("playerDiedAtFrame").ValueKind != JsonValueKind.Null);
+            summary.GetProperty("playerDiedAtFrame").ValueKind != JsonValueKind.Null,
+            summary.GetProperty("killedByKind").ValueKind == JsonValueKind.String ? summary.GetProperty("killedByKind").GetString() : null,
+            summary.GetProperty("damageByKind").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetDouble()));
     }
 
     private static double Median(IEnumerable<double> values)

@@ -28,6 +28,8 @@ internal static class EnemiesBench
     private const int SpareCopies = 8;
     private const int SettleFrames = 10;
     private const float Dt = 1f / 90f;
+    // A wave whose table holds every kind but the boss, who leads alone.
+    private const int MixedWave = 9;
     // RIDGELINE_CROWDS=100,400 measures only those crowds, for a quicker look while working.
     private static readonly int[] Crowds = Environment.GetEnvironmentVariable("RIDGELINE_CROWDS") is { } only
         ? [.. only.Split(',').Select(int.Parse)]
@@ -42,7 +44,7 @@ internal static class EnemiesBench
         var fightAlloc = results.Max(r => r.FightAllocPerFrame);
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine($"enemies: the level with {string.Join(", ", Crowds)} live enemies around the player, {ClosingFrames} frames closing in, then {FightFrames} frames with one death and one new enemy every {FramesPerDeath} frames");
+        Console.WriteLine($"enemies: the level with {string.Join(", ", Crowds)} live enemies of the kinds mixed as wave {MixedWave} mixes them around the player, {ClosingFrames} frames closing in, then {FightFrames} frames with one death and one new enemy every {FramesPerDeath} frames");
         for (var i = 0; i < Crowds.Length; i++)
         {
             var r = results[i];
@@ -81,16 +83,22 @@ internal static class EnemiesBench
         // The crowd is placed by hand: no waves and no kill count (whose score text is a new string
         // at every kill), and a player who outlasts every blow.
         world.DestroyImmediate(EnemySpawner.Instance!.SceneObject);
+        world.DestroyImmediate(Ridgeline.Game.EnemyAI.Roster.EnemyDirector.Instance!.SceneObject);
         var player = world.FindWithTag("Player")!;
         player.GetComponent<Health>()!.CurrrentHealth = 1e12f;
         var centre = player.Transform.Position;
-        var template = EnemyTemplates.Melee(world);
+        // The kinds mixed as the wave table mixes a late wave, slot by slot.
+        var table = Ridgeline.Content.Data.RosterAssets.Table;
+        var template = new SceneObject[enemies];
+        for (var i = 0; i < enemies; i++)
+            template[i] = EnemyTemplates.Kind(world, table.KindOf(MixedWave, i));
         var crowd = new SceneObject[enemies];
         // Room for the fight's newcomers, who come in before the dead they replace are gone.
-        world.Prewarm(template, enemies + SpareCopies);
+        foreach (var kind in template.Distinct())
+            world.Prewarm(kind, template.Count(t => t == kind) + SpareCopies);
 
         for (var i = 0; i < enemies; i++)
-            crowd[i] = Spawn(world, template, centre, i, enemies, outer: false);
+            crowd[i] = Spawn(world, template[i], centre, i, enemies, outer: false);
         for (var i = 0; i < WarmupFrames; i++)
             world.Step(Dt);
         foreach (var enemy in crowd)
@@ -102,7 +110,7 @@ internal static class EnemiesBench
         world.Step(Dt);
 
         for (var i = 0; i < enemies; i++)
-            crowd[i] = Spawn(world, template, centre, i, enemies, outer: false);
+            crowd[i] = Spawn(world, template[i], centre, i, enemies, outer: false);
         // What the warm-up left behind is collected now, not in the middle of the measured frames.
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -125,7 +133,7 @@ internal static class EnemiesBench
                 // A death somewhere in the crowd, and a newcomer at the edge in its place.
                 var slot = (int)((uint)(i / FramesPerDeath * 7919) % (uint)enemies);
                 Kill(crowd[slot]);
-                crowd[slot] = Spawn(world, template, centre, slot, enemies, outer: true);
+                crowd[slot] = Spawn(world, template[slot], centre, slot, enemies, outer: true);
             }
             fight.Add(TimedStep(world));
         }
