@@ -14,8 +14,10 @@ public sealed class GameWorld : IDisposable
 
     private readonly GameSession _session;
 
-    public GameWorld(int seed = 1, string? storePath = null)
+    /// <summary>A session whose levels leave out the first-run controls panel (which holds game time still while it shows), as a headless run does, unless <paramref name="controlsPanel"/>.</summary>
+    public GameWorld(int seed = 1, string? storePath = null, bool controlsPanel = false)
     {
+        Ridgeline.Content.Scenes.HintsPanel.SkipControls = !controlsPanel;
         Log = new CaptureSink();
         _session = GameSession.Create(seed, Log, storePath, inMemoryStore: storePath == null);
     }
@@ -111,5 +113,9 @@ public sealed class GameWorld : IDisposable
 
     public string? ScoreText => World.Find("ScoreText")?.GetComponent<Ridgeline.Engine.UI.Label>()?.Text;
 
-    public void Dispose() => _session.Dispose();
+    public void Dispose()
+    {
+        _session.Dispose();
+        Ridgeline.Content.Scenes.HintsPanel.SkipControls = false;
+    }
 }

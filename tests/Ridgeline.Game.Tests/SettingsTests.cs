@@ -19,12 +19,16 @@ public sealed class SettingsTests : IDisposable
 
     private string StorePath => Path.Combine(_dir, "store.db");
 
-    private GameSession Start(string scene, ScriptedInputBackend? keys = null)
+    // A level whose controls panel is left out: the panel holds game time still while it shows.
+    private GameSession Start(string scene, ScriptedInputBackend? keys = null, bool withoutPanel = false)
     {
         var session = GameSession.Create(1, new CaptureSink(), StorePath);
         if (keys != null)
             EngineInput.Of(session.World).Backend = keys;
+        var skip = Ridgeline.Content.Scenes.HintsPanel.SkipControls;
+        Ridgeline.Content.Scenes.HintsPanel.SkipControls = skip || withoutPanel;
         session.World.Scenes.OpenNow(scene);
+        Ridgeline.Content.Scenes.HintsPanel.SkipControls = skip;
         session.World.Step(GameWorld.Dt);
         return session;
     }
@@ -198,7 +202,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Each_one_line_hint_is_shown_once_ever_then_fades_after_its_seconds()
     {
-        using (var first = Start("Level"))
+        using (var first = Start("Level", withoutPanel: true))
         {
             var hints = FirstRunHints.Current!;
             hints.lineSeconds = 1f;
@@ -221,7 +225,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Walking_into_a_weapon_and_firing_a_dry_magazine_bring_their_hints_once()
     {
-        using var level = Start("Level");
+        using var level = Start("Level", withoutPanel: true);
         var w = level.World;
         var hints = FirstRunHints.Current!;
         var weapons = new List<Halcyra.Weapon>();

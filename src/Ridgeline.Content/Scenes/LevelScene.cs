@@ -70,7 +70,8 @@ public static class LevelScene
         player.touchSensitivitySlider = settings.TouchSensitivity;
         player.aimSensitivitySlider = settings.AimSensitivity;
         AdsSetup.Level(world, hud.Transform, pause, spawner);
-        HintsPanel.Create(world, hud.Transform);
+        var hints = HintsPanel.Create(world, hud.Transform);
+        hints.SceneObject.AddComponent<ControlsPanelFreeze>().hints = hints;
         FrameRateCounter.Create(world, hud.Transform);
     }
 

@@ -108,17 +108,18 @@ public class RosterTests
     }
 
     [Theory]
-    [InlineData(0, 0.75f, 4f / 0.8f)]
-    [InlineData(1, 1f, 4f)]
-    [InlineData(2, 1.3f, 4f / 1.25f)]
-    [InlineData(7, 1f, 4f)]   // a number no difficulty has: Normal
-    [InlineData(-1, 1f, 4f)]
-    public void The_stored_difficulty_is_read_at_the_levels_start_and_scales_health_and_pace(int stored, float health, float wait)
+    [InlineData(0, 0.75f, 0.8f)]
+    [InlineData(1, 1f, 1f)]
+    [InlineData(2, 1.3f, 1.25f)]
+    [InlineData(7, 1f, 1f)]   // a number no difficulty has: Normal
+    [InlineData(-1, 1f, 1f)]
+    public void The_stored_difficulty_is_read_at_the_levels_start_and_scales_health_and_pace(int stored, float health, float pace)
     {
         using var g = new GameWorld();
         g.Store.SetInt(RosterSetup.DifficultyKey, stored);
         g.Open("Level").WithUndyingPlayer();
-        Assert.Equal(wait, g.Spawner.initialSpawnDelay, 4);
+        Assert.Equal(RosterSetup.WaveBreak / pace, g.Spawner.initialSpawnDelay, 4);
+        Assert.Equal(RosterSetup.Interval / pace, g.Spawner.spawnInterval, 4);
         g.Step(3);
         var walker = g.Enemies()[0];
         Assert.Equal(100f * health, walker.GetComponent<Health>()!.MaxHealth, 3);
@@ -195,5 +196,31 @@ public class RosterTests
         Assert.InRange(flight, 60, 120); // 12 m at 10 m/s: slow enough to see and step away from
         Assert.Equal(start - 14f, health.CurrrentHealth);
         Assert.Equal(14f, RosterRecord.Of(g.World).DamageByKind["Spitter"]);
+    }
+}
+
+public class ControlsPanelFreezeTests
+{
+    [Fact]
+    public void The_first_run_controls_panel_holds_game_time_but_not_frames_until_it_goes()
+    {
+        using var g = new GameWorld(controlsPanel: true).Open("Level");
+        var keys = new Ridgeline.Engine.Inputs.ScriptedInputBackend();
+        Ridgeline.Engine.Inputs.Input.Of(g.World).Backend = keys;
+        g.StepSeconds(10);
+        Assert.True(Ridgeline.Game.Hints.FirstRunHints.Current!.ShowsControls);
+        Assert.InRange(g.World.Time.TimeAsDouble, 0, 2 * GameWorld.Dt); // at most the panel's own first frame
+        Assert.Equal(3, g.Enemies().Count); // the first wave came one frame after the start all the same
+        var where = g.Enemies().Select(e => e.Transform.Position).ToArray();
+        g.StepSeconds(5);
+        Assert.Equal(where, g.Enemies().Select(e => e.Transform.Position));
+
+        keys.Press(Ridgeline.Engine.Inputs.KeyCode.Space);
+        g.Step();
+        keys.Release(Ridgeline.Engine.Inputs.KeyCode.Space);
+        g.StepSeconds(2);
+        Assert.False(Ridgeline.Game.Hints.FirstRunHints.Current!.ShowsControls);
+        Assert.InRange(g.World.Time.TimeAsDouble, 1.9, 2.2);
+        Assert.Equal(1f, g.World.Time.TimeScale);
     }
 }
