@@ -96,6 +96,8 @@ internal static class EnemiesBench
         // Room for the fight's newcomers, who come in before the dead they replace are gone.
         foreach (var kind in template.Distinct())
             world.Prewarm(kind, template.Count(t => t == kind) + SpareCopies);
+        // Globs for every spitter of the crowd in the air at once.
+        world.Prewarm(EnemyTemplates.Spit(world), template.Count(t => t.GetComponent<Ridgeline.Game.EnemyAI.Roster.EnemyKind>()!.Data.name == "Spitter") + SpareCopies);
 
         for (var i = 0; i < enemies; i++)
             crowd[i] = Spawn(world, template[i], centre, i, enemies, outer: false);

@@ -48,6 +48,9 @@ public sealed record DesktopOptions
     /// <summary>The run's difficulty (easy, normal or hard, any case), or null for the settings'.</summary>
     public string? Difficulty { get; init; }
 
+    /// <summary>The level without the roster: the spawner as a new one is, with the melee enemy at its one spawn point.</summary>
+    public bool NoRoster { get; init; }
+
     /// <summary>A bot plays the level through the input layer, its choices following <see cref="Seed"/>.</summary>
     public bool Autoplay { get; init; }
 

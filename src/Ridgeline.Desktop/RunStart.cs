@@ -56,6 +56,8 @@ internal sealed class RunStart : IDisposable
             session.Dispose();
             return null;
         }
+        if (options.NoRoster)
+            Content.Scenes.RosterSetup.LeaveOut(world);
         if (options.Difficulty != null)
             Content.Scenes.RosterSetup.SetRunDifficulty(world, Content.Scenes.RosterSetup.DifficultyIndex(options.Difficulty));
         if (options.Offline)

@@ -39,7 +39,7 @@ public class CarryRunTests(DesktopRun run)
     {
         var script = run.WorkPath("carry.script");
         File.WriteAllLines(script, CarryScript());
-        var (code, output) = run.Run("--headless", "--scene", "Level", "--frames", "1150", "--seed", "1", "--undying", "--input-script", script);
+        var (code, output) = run.Run("--headless", "--scene", "Level", "--frames", "1150", "--seed", "1", "--undying", "--no-roster", "--input-script", script);
         Assert.True(code == 0, $"exit {code}: {output}");
         Assert.DoesNotContain("[error]", output);
         var line = output.Split('\n').Single(l => l.StartsWith("SUMMARY ", StringComparison.Ordinal));

@@ -22,7 +22,7 @@ public class CombatRunTests(DesktopRun run)
     {
         var script = run.WorkPath("first-wave.script");
         File.WriteAllLines(script, FirstWaveScript);
-        var (code, output) = run.Run("--headless", "--scene", "Level", "--frames", "600", "--seed", "1", "--input-script", script);
+        var (code, output) = run.Run("--headless", "--scene", "Level", "--frames", "600", "--seed", "1", "--no-roster", "--input-script", script);
         Assert.True(code == 0, $"exit {code}: {output}");
         Assert.DoesNotContain("[error]", output);
         var line = output.Split('\n').Single(l => l.StartsWith("SUMMARY ", StringComparison.Ordinal));

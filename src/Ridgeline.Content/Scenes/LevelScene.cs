@@ -58,7 +58,14 @@ public static class LevelScene
         var spawner = spawnerObject.AddComponent<EnemySpawner>();
         // The spawner copies a template that becomes, the moment it is made, the kind the wave
         // table names, at the place the director has moved the spawn point to.
-        spawner.enemyPrefab = RosterSetup.Build(world, spawner, spawnPoint.Transform, player.Transform, hud.Transform);
+        if (RosterSetup.Engaged(world))
+            spawner.enemyPrefab = RosterSetup.Build(world, spawner, spawnPoint.Transform, player.Transform, hud.Transform);
+        else
+        {
+            spawner.enemyPrefab = EnemyTemplates.Melee(world);
+            // Copies made now, behind the loading panel, are the ones the first waves bring to life.
+            world.Prewarm(spawner.enemyPrefab, WarmEnemies);
+        }
         Weapons.WeaponTemplates.PrewarmShots(world);
         spawner.spawnPoint = spawnPoint.Transform;
         spawner.scoreText = scoreText;

@@ -59,6 +59,14 @@ public static class RosterSetup
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<int>> RunDifficulty = new();
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> WithoutRoster = new();
+
+    /// <summary>Leaves the roster out of this world's levels: the spawner as a new one is, copying the melee enemy at its one spawn point.</summary>
+    public static void LeaveOut(World world) => WithoutRoster.AddOrUpdate(world, new object());
+
+    /// <summary>Whether this world's levels have the roster.</summary>
+    public static bool Engaged(World world) => !WithoutRoster.TryGetValue(world, out _);
+
     /// <summary>Plays every level of this world's run at a difficulty (0 Easy, 1 Normal, 2 Hard) whatever the settings hold, and stores nothing: the run option's.</summary>
     public static void SetRunDifficulty(World world, int index) => RunDifficulty.AddOrUpdate(world, new(index));
 

@@ -144,5 +144,5 @@ public sealed class SpitRegistry : WorldSystem
     public SceneObject? Template { get; set; }
 
     /// <summary>Globs in flight.</summary>
-    public List<SpitProjectile> Live { get; } = new(64);
+    public List<SpitProjectile> Live { get; } = new(256);
 }
