@@ -47,9 +47,16 @@ public static class GameScenes
     /// </summary>
     public static bool AddShowcase(World world, string name)
     {
-        if (name != PoseScene.Name || world.Scenes.GetBuildIndex(name) >= 0)
+        if (world.Scenes.GetBuildIndex(name) >= 0)
             return false;
-        world.Scenes.Add(new SceneDefinition(PoseScene.Name, PoseScene.Build, OutdoorWorld.Prepare));
+        if (name == PoseScene.Name)
+            world.Scenes.Add(new SceneDefinition(PoseScene.Name, PoseScene.Build, OutdoorWorld.Prepare));
+        else if (name == RosterScene.Name)
+            world.Scenes.Add(new SceneDefinition(RosterScene.Name, RosterScene.Build, OutdoorWorld.Prepare));
+        else if (name == RosterScene.FarName)
+            world.Scenes.Add(new SceneDefinition(RosterScene.FarName, RosterScene.BuildFar, OutdoorWorld.Prepare));
+        else
+            return false;
         return true;
     }
 }

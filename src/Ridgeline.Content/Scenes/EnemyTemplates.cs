@@ -75,14 +75,7 @@ public static class EnemyTemplates
         var enemy = world.CreateTemplate(kind.name);
         enemy.Tag = "Enemy";
         enemy.Layer = GameLayers.Enemy;
-        var look = Base with
-        {
-            Skin = Colour(kind.Skin),
-            Shirt = Colour(kind.Shirt),
-            Trousers = Colour(kind.Trousers),
-            Height = kind.Height,
-            Bulk = kind.Bulk,
-        };
+        var look = LookOf(kind);
         // Its kind before its machine, so the kind's own actions find it from the machine's first frame.
         var tag = enemy.AddComponent<EnemyKind>();
         tag.Data = kind;
@@ -104,6 +97,16 @@ public static class EnemyTemplates
         byKind[kind] = enemy;
         return enemy;
     }
+
+    /// <summary>How a kind is drawn: the walker's figure at the kind's size and in its colours.</summary>
+    public static FigureLook LookOf(EnemyKindData kind) => Base with
+    {
+        Skin = Colour(kind.Skin),
+        Shirt = Colour(kind.Shirt),
+        Trousers = Colour(kind.Trousers),
+        Height = kind.Height,
+        Bulk = kind.Bulk,
+    };
 
     /// <summary>The spitter's glob: a bright, slow ball the player's shots can strike, pooled.</summary>
     public static SceneObject Spit(World world)

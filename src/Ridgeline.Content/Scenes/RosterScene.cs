@@ -1,0 +1,57 @@
+using System.Numerics;
+using Ridgeline.Content.Animation;
+using Ridgeline.Content.Data;
+using Ridgeline.Content.Outdoors;
+using Ridgeline.Engine.Animation;
+using Ridgeline.Engine.Core;
+
+namespace Ridgeline.Content.Scenes;
+
+/// <summary>
+/// A showcase of the kinds of enemy, not reached from the game: every kind standing side by side,
+/// named; close up, or (<see cref="FarName"/>) at 30 m, to see that each is
+/// told apart at the distance they come from.
+/// </summary>
+public static class RosterScene
+{
+    /// <summary>The close-up's name in the scene list.</summary>
+    public const string Name = "RosterLineup";
+
+    /// <summary>The far view's name in the scene list.</summary>
+    public const string FarName = "RosterAtRange";
+
+    /// <summary>Metres from the camera to the line in the far view.</summary>
+    public const float FarDistance = 30f;
+
+    /// <summary>Creates the close-up.</summary>
+    public static void Build(SceneBuildContext context) => Build(context, far: false);
+
+    /// <summary>Creates the far view.</summary>
+    public static void BuildFar(SceneBuildContext context) => Build(context, far: true);
+
+    private static void Build(SceneBuildContext context, bool far)
+    {
+        var world = context.World;
+        OutdoorWorld.Build(context);
+        var kinds = RosterAssets.Kinds;
+        var spacing = far ? 2.6f : 2.1f;
+        var ground = OutdoorWorld.HeightAt(0f, 0f);
+        var ui = world.CreateObject("Labels").Transform;
+        for (var i = 0; i < kinds.Count; i++)
+        {
+            var x = (i - (kinds.Count - 1) / 2f) * spacing;
+            var figure = FigureBuilder.Create(world, kinds[i].name, EnemyTemplates.LookOf(kinds[i]),
+                new Vector3(x, OutdoorWorld.HeightAt(x, 0f), 0f), Quaternion.Identity);
+            figure.GetComponent<Animator>()!.Graph = GameAnimations.Enemy;
+            if (!far)
+                Widgets.Label(ui, "Label " + kinds[i].name, kinds[i].name, new Vector2(640f + (i - (kinds.Count - 1) / 2f) * 206f, 40f), 30f, new Color(1f, 1f, 1f, 0.9f), alignment: 0.5f);
+        }
+        var camera = world.Find(OutdoorWorld.MainCameraName);
+        if (camera != null)
+        {
+            var back = far ? FarDistance : 8.5f;
+            camera.Transform.Position = new Vector3(0f, ground + (far ? 2.2f : 1.9f), -back);
+            camera.Transform.LookAt(new Vector3(0f, ground + 1.3f, 0f));
+        }
+    }
+}
