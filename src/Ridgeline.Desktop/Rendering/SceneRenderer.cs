@@ -69,6 +69,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Instances drawn in view by the last frame.</summary>
     public int Instances { get; private set; }
 
+    /// <summary>Triangles submitted in view by the last frame (world batches and figures, not the shadow map).</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>Told as each pass of a frame has been submitted, for a bench that times passes one by one; null in play.</summary>
+    public IPassClock? Clock { get; set; }
+
     /// <summary>The quality settings in force.</summary>
     public QualityProfile Profile { get; set; } = QualityProfile.For(2);
 
@@ -77,6 +83,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Instances = 0;
+        Triangles = 0;
         // Swaying trees and water follow game time, so a paused level stands still.
         _time += world.Time.Paused ? 0f : dt;
         var registry = RenderRegistry.Of(world);
@@ -118,6 +125,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (shadows)
             DrawShadowMap(lightView, lightProj);
+        Clock?.Passed(RenderPass.Shadow);
 
         if (scaled)
         {
@@ -132,14 +140,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetFrameUniforms(settings, sun, camPos, far, shadows, lightView * lightProj);
         DrawBatches(transparent: false);
         DrawBodies(shadowPass: false, transparent: false);
+        Clock?.Passed(RenderPass.Opaque);
         // The sky goes in after the opaque world, at the far plane, so only uncovered pixels pay for it.
         DrawSky(settings, sun, viewProj, camPos, targetW, targetH);
+        Clock?.Passed(RenderPass.Sky);
         Rlgl.DisableDepthMask();
         DrawBatches(transparent: true);
         DrawBodies(shadowPass: false, transparent: true);
+        Clock?.Passed(RenderPass.Water);
         DrawCalls += _particles.Draw(registry, world.Time.DeltaTime, view);
         Rlgl.EnableDepthMask();
         End3D();
+        Clock?.Passed(RenderPass.Particles);
 
         if (scaled)
         {
@@ -147,6 +159,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var source = new Rectangle(0, 0, targetW, -targetH);
             Raylib.DrawTexturePro(_sceneTarget.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             DrawCalls++;
+            Clock?.Passed(RenderPass.Scale);
         }
     }
 
@@ -167,12 +180,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     SetMaterial(g.Shading, transparent);
                     Raylib.DrawMeshInstanced(g.Mesh, _litMaterial, identity, 1);
                     Instances += g.Count / 3;
+                    Triangles += g.Count / 3;
                 }
                 else
                 {
                     SetBodyMaterial(g.Shading);
                     Raylib.DrawMeshInstanced(g.Mesh, _bodyMaterial, identity, 1);
                     Instances += g.Count / 3;
+                    Triangles += g.Count / 3;
                 }
             }
             DrawCalls++;
@@ -203,6 +218,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
             Instances += b.ViewCount;
+            Triangles += (long)b.Mesh.TriangleCount * b.ViewCount;
         }
     }
 
