@@ -66,9 +66,16 @@ public static partial class FightBench
         var template = EnemyTemplates.Melee(world);
         world.Prewarm(template, Crowds.Max() + 16);
 
+        var bench = new Fight(world, window, loop, pilot, template, player);
+        if (ArgString(args, "--shot") is { } shot)
+        {
+            // The same frame of the same fight every time, so pictures of two builds can be compared.
+            var ok = bench.Shot(shot, 30, ArgInt(args, "--shot-frame", 60));
+            world.NotifyApplicationQuit();
+            return ok ? 0 : 1;
+        }
         var perRound = Math.Max(1, frames / rounds);
         Console.WriteLine($"fight: Level at 1280x720, quality {world.Device.QualityLevelNames[quality]}, {string.Join("/", Crowds)} live enemies, {perRound} frames per crowd in each of {rounds} rounds, camera circling every {LapFrames} frames");
-        var bench = new Fight(world, window, loop, pilot, template, player);
         var results = new Dictionary<int, Sample>();
         foreach (var crowd in Crowds)
             results[crowd] = new Sample(new List<double>(perRound * rounds));
@@ -139,6 +146,15 @@ public static partial class FightBench
             into.Triangles = window.Scene.Triangles;
         }
 
+        public bool Shot(string path, int crowd, int pathFrame)
+        {
+            Muster(crowd);
+            for (var i = 0; i < WarmupFrames; i++)
+                Frame();
+            _frame = pathFrame;
+            return Frame(path);
+        }
+
         public void Profile(int crowd, Sample into)
         {
             Muster(crowd);
@@ -197,8 +213,17 @@ public static partial class FightBench
         }
 
         /// <summary>One whole frame; returns the milliseconds the world's step took.</summary>
-        private double Frame()
+        private double Frame() => Frame(null, out _);
+
+        private bool Frame(string path)
         {
+            Frame(path, out var ok);
+            return ok;
+        }
+
+        private double Frame(string? shot, out bool shotOk)
+        {
+            shotOk = true;
             // The fallen are replaced at the edge, so the crowd keeps its size through the fight.
             for (var i = 0; i < _enemies.Count; i++)
                 if (!_enemies[i])
@@ -223,6 +248,8 @@ public static partial class FightBench
                 Gl.Finish();
                 _passMs[^1] += _clock.Elapsed.TotalMilliseconds - _passStart;
             }
+            if (shot != null)
+                shotOk = Screenshots.Capture(shot);
             Raylib.EndDrawing();
             window.Audio.Update(world, Dt);
             if (camera != null)
@@ -335,6 +362,14 @@ public static partial class FightBench
         {
             return "load=unknown";
         }
+    }
+
+    private static string? ArgString(string[] args, string name)
+    {
+        for (var i = 0; i < args.Length - 1; i++)
+            if (args[i] == name)
+                return args[i + 1];
+        return null;
     }
 
     private static int ArgInt(string[] args, string name, int fallback)
