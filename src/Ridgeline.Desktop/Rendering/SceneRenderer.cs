@@ -202,18 +202,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (b.ViewCount == 0 || b.Material.Transparent != transparent)
                 continue;
             var m = b.Material;
-            SetMaterial(m, transparent);
+            // Without shadows a matte surface's light is smooth across a triangle, so it is worked
+            // out at the corners: the software rasteriser then interpolates one colour a pixel
+            // instead of four vectors and runs no lighting per pixel. Shiny and see-through
+            // surfaces keep the per-pixel highlight.
+            var material = !transparent && !_shadowsThisFrame && m.Specular <= 0f ? _bodyMaterial : _litMaterial;
+            if (material.Shader.Id == _body.Id)
+                SetBodyMaterial(m);
+            else
+                SetMaterial(m, transparent);
             fixed (Matrix4x4* p = b.View)
             {
                 if (m.EnableInstancing)
                 {
-                    Raylib.DrawMeshInstanced(b.Mesh, _litMaterial, p, b.ViewCount);
+                    Raylib.DrawMeshInstanced(b.Mesh, material, p, b.ViewCount);
                     DrawCalls++;
                 }
                 else
                 {
                     for (var k = 0; k < b.ViewCount; k++)
-                        Raylib.DrawMeshInstanced(b.Mesh, _litMaterial, p + k, 1);
+                        Raylib.DrawMeshInstanced(b.Mesh, material, p + k, 1);
                     DrawCalls += b.ViewCount;
                 }
             }
