@@ -77,7 +77,7 @@ public class AdaptiveQualityTests
         Assert.Equal(2, q.Step);
         Feed(q, Fast, 10.3f);
         Assert.Equal(1, q.Step);
-        Assert.EndsWith("step up to 1, vegetation at 60%.", log.Messages[^1]);
+        Assert.Contains("step up to 1, vegetation at 60% (frames 8.3 ms, aiming at 16.7 ms).", log.Messages[^1]);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class AdaptiveQualityTests
         Assert.InRange(deepest, 1, AdaptiveQuality.Deepest);
         Play(q, calm, 1f, 60f, fps);
         Assert.Equal(0, q.Step);
-        Assert.Contains(log.Messages, m => m.Contains("step up to 0, the chosen quality."));
+        Assert.Contains(log.Messages, m => m.Contains("step up to 0, the chosen quality ("));
         // Down and up alike, one line a step.
         Assert.Equal(2 * deepest, log.Messages.Count);
     }
@@ -124,6 +124,22 @@ public class AdaptiveQualityTests
         var ups = log.Messages.Count(m => m.Contains("step up"));
         Assert.Equal(0, ups);
         Assert.True(q.Step > 0);
+    }
+
+    [Fact]
+    public void A_climb_that_finds_the_step_above_far_dearer_than_guessed_is_not_tried_again()
+    {
+        // Shadows cost three times the rest of the frame: the guess of what dropping them saved is
+        // capped, so the first climb is a mistake; what it measured keeps it from a second.
+        var (q, log) = Make();
+        for (var t = 0f; t < 90f;)
+        {
+            var frame = q.Step < 3 ? 0.044f : 0.013f;
+            q.Observe(frame, 90);
+            t += frame;
+        }
+        Assert.Equal(3, q.Step);
+        Assert.Single(log.Messages, m => m.Contains("step up"));
     }
 
     [Fact]

@@ -66,6 +66,7 @@ internal sealed class AdaptiveQuality(Log log, int floor = AdaptiveQuality.Deepe
     private readonly int _floor = Math.Clamp(floor, 0, Deepest);
     // What each step saved against the one above it, as cost above over cost at the step.
     private readonly float[] _saving = new float[Deepest + 1];
+    private readonly bool[] _firstHand = new bool[Deepest + 1];
     private float _smoothed;
     private float _held = float.PositiveInfinity;
     private float _settle;
@@ -74,6 +75,9 @@ internal sealed class AdaptiveQuality(Log log, int floor = AdaptiveQuality.Deepe
     private float _sinceStep;
     private float _costBeforeStep;
     private bool _measuring;
+    // Seconds of headroom each step waits for before climbing; doubled after a climb that failed.
+    private readonly float[] _upAfter = new float[Deepest + 1];
+    private int _climbedFrom = -1;
 
     /// <summary>Steps taken down from the chosen quality, 0 to the floor.</summary>
     public int Step { get; private set; }
@@ -98,7 +102,15 @@ internal sealed class AdaptiveQuality(Log log, int floor = AdaptiveQuality.Deepe
             _held = MathF.Min(_held * (1f + ForgetPerSecond * seconds), _smoothed);
         if (_measuring && _sinceStep >= MeasureAfterSeconds)
         {
-            _saving[Step] = Math.Clamp(_costBeforeStep / _smoothed, 1f, MostSaved[Step]);
+            if (_climbedFrom > Step)
+            {
+                // A climb measures the step it left at first hand, under the same load: what it
+                // found stands, however much that is.
+                _saving[_climbedFrom] = MathF.Max(1f, _smoothed / _costBeforeStep);
+                _firstHand[_climbedFrom] = true;
+            }
+            else if (!_firstHand[Step])
+                _saving[Step] = Math.Clamp(_costBeforeStep / _smoothed, 1f, MostSaved[Step]);
             _measuring = false;
         }
 
@@ -121,7 +133,7 @@ internal sealed class AdaptiveQuality(Log log, int floor = AdaptiveQuality.Deepe
         }
         if (_slow >= DownAfterSeconds && Step < _floor)
             return Take(Step + 1, "down");
-        if (_fast >= UpAfterSeconds && Step > 0)
+        if (_fast >= UpAfter(Step) && Step > 0)
             return Take(Step - 1, "up");
         return false;
     }
@@ -134,6 +146,9 @@ internal sealed class AdaptiveQuality(Log log, int floor = AdaptiveQuality.Deepe
             log.Info($"Adaptive quality: new scene, back to {Names[0]}.");
         Step = 0;
         Array.Clear(_saving);
+        Array.Clear(_firstHand);
+        Array.Clear(_upAfter);
+        _climbedFrom = -1;
         _held = float.PositiveInfinity;
         _smoothed = 0f;
         _settle = 0f;
@@ -143,21 +158,23 @@ internal sealed class AdaptiveQuality(Log log, int floor = AdaptiveQuality.Deepe
         return changed;
     }
 
+    private float UpAfter(int step) => _upAfter[step] > 0f ? _upAfter[step] : UpAfterSeconds;
+
     private bool Take(int step, string way)
     {
-        if (step > Step)
-        {
-            // What this step saves is read once its frames have come through.
-            _costBeforeStep = _smoothed;
-            _measuring = true;
-        }
-        else
-            _measuring = false;
+        // A climb undone before it has lasted as long as it waited was a mistake: wait twice as
+        // long before trying it again.
+        if (step > Step && _climbedFrom == step && _sinceStep < UpAfter(step))
+            _upAfter[step] = MathF.Min(UpAfter(step) * 2f, 60f);
+        // What a step saves is read once its frames have come through.
+        _costBeforeStep = _smoothed;
+        _measuring = true;
+        _climbedFrom = step < Step ? Step : -1;
         Step = step;
         _slow = 0f;
         _fast = 0f;
         _sinceStep = 0f;
-        log.Info($"Adaptive quality: step {way} to {step}, {Names[step]}.");
+        log.Info(FormattableString.Invariant($"Adaptive quality: step {way} to {step}, {Names[step]} (frames {_smoothed * 1000f:F1} ms, aiming at {Aim * 1000f:F1} ms)."));
         return true;
     }
 
