@@ -18,7 +18,7 @@ namespace Ridgeline.Desktop.Runners;
 
 /// <summary>
 /// The drawn fight: the Level at 1280×720 with 0, 30, 100 and 300 live enemies closing on a player
-/// who cannot die, a bot at the trigger (muzzle flashes, holes, spent cases, blood), the HUD, drawn
+/// who cannot die (nor runs low), a bot at the trigger (muzzle flashes, holes, spent cases, blood), the HUD, drawn
 /// from a camera that circles the player low (into the crowd) and high (across the island). Each
 /// frame is timed whole: step, drawing and present. A short run afterwards, not counted in the
 /// frame times, waits for each pass to finish to give its share and counts the pixels shaded.
@@ -57,7 +57,11 @@ public static partial class FightBench
         if (EnemySpawner.Instance != null)
             world.DestroyImmediate(EnemySpawner.Instance.SceneObject);
         var player = world.FindWithTag("Player")!;
-        player.GetComponent<Health>()!.Undying = true;
+        // A player who outlasts every blow without the bar ever running low: the low-health pulse
+        // over the whole screen would come with the first big crowd and stay for every crowd after.
+        var health = player.GetComponent<Health>()!;
+        health.CurrrentHealth = 1e12f;
+        health.Undying = true;
         var pilot = new AutoPilot(7, window.Input);
         Input.Of(world).Backend = pilot;
         window.Scene.Profile = QualityProfile.For(quality);
@@ -82,7 +86,7 @@ public static partial class FightBench
         // The crowds take turns, round after round, so a change in the machine's load falls on all of them alike.
         for (var round = 0; round < rounds; round++)
             foreach (var crowd in Crowds)
-                bench.Measure(crowd, perRound, results[crowd]);
+                bench.Measure(crowd, perRound, results[crowd], countBytes: round > 0 || rounds == 1);
         foreach (var crowd in Crowds)
             bench.Profile(crowd, results[crowd]);
 
@@ -94,10 +98,10 @@ public static partial class FightBench
             var r = results[crowd];
             var passes = string.Join(" ", r.PassMs.Select((ms, i) => string.Format(inv, "{0} {1:F0}%", PassNames[i], 100 * ms / Math.Max(1e-9, r.PassMs.Sum()))));
             Console.WriteLine(string.Format(inv, "  {0,3} enemies: median {1,6:F2} ms  p99 {2,6:F2} ms  {3,5:F1} fps  {4,3} draw calls  {5,7} triangles  {6,5:F2} Mpx shaded  {7,6:F1} B/frame  (step {8:F2} ms)  passes: {9}",
-                crowd, Median(crowd), P99(crowd), 1000 / Median(crowd), r.Calls, r.Triangles, r.Pixels / 1e6, r.Bytes / r.Times.Count, r.StepMs / r.Times.Count, passes));
+                crowd, Median(crowd), P99(crowd), 1000 / Median(crowd), r.Calls, r.Triangles, r.Pixels / 1e6, r.Bytes / Math.Max(1, r.BytesFrames), r.StepMs / r.Times.Count, passes));
         }
         Console.WriteLine("  budget 11.1 ms at 90 fps, 16.7 ms at 60 fps; pass shares are of a frame waited on pass by pass");
-        var bytes = results.Values.Max(r => r.Bytes / r.Times.Count);
+        var bytes = results.Values.Max(r => r.Bytes / Math.Max(1, r.BytesFrames));
         Console.WriteLine(string.Format(inv, "RESULT fight_0_median_ms={0:F2} fight_100_p99_ms={1:F2} fight_300_p99_ms={2:F2} fight_100_median_ms={3:F2} bytes_per_frame={4:F0} {5}",
             Median(0), P99(100), P99(300), Median(100), bytes, LoadAverage()));
         world.NotifyApplicationQuit();
@@ -110,6 +114,7 @@ public static partial class FightBench
     {
         public readonly List<double> Times = times;
         public double Bytes;
+        public int BytesFrames;
         public double StepMs;
         public int Calls;
         public long Triangles;
@@ -125,7 +130,11 @@ public static partial class FightBench
         private double _passStart;
         private double[]? _passMs;
 
-        public void Measure(int crowd, int frames, Sample into)
+        /// <summary>
+        /// Times a crowd's frames. Bytes are counted from the second round on: the first grows the
+        /// renderer's buffers to the fight's size, once, and what a frame costs is the steady state.
+        /// </summary>
+        public void Measure(int crowd, int frames, Sample into, bool countBytes)
         {
             Muster(crowd);
             for (var i = 0; i < WarmupFrames; i++)
@@ -141,7 +150,11 @@ public static partial class FightBench
                 // The list was sized for every frame up front, so adding never allocates here.
                 into.Times.Add(_clock.Elapsed.TotalMilliseconds - start);
             }
-            into.Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (countBytes)
+            {
+                into.Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                into.BytesFrames += frames;
+            }
             into.Calls = window.Scene.DrawCalls + 1;
             into.Triangles = window.Scene.Triangles;
         }
