@@ -120,10 +120,20 @@ public class AdaptiveQualityTests
     {
         var (q, log) = Make();
         Play(q, 1f / 50f, 1f, 10f, 90);
-        Play(q, 1f / 50f, 1.5f, 60f, 90);
+        Play(q, 1f / 50f, 1.5f, 30f, 90);
         var ups = log.Messages.Count(m => m.Contains("step up"));
         Assert.Equal(0, ups);
         Assert.True(q.Step > 0);
+    }
+
+    [Fact]
+    public void A_machine_grown_busier_for_good_is_in_time_aimed_at_as_it_is_and_climbed_back_to()
+    {
+        var (q, _) = Make();
+        Play(q, 1f / 50f, 1f, 10f, 90);
+        // Something else takes a share of the machine and keeps it.
+        Play(q, 1f / 50f, 1.5f, 400f, 90);
+        Assert.Equal(0, q.Step);
     }
 
     [Fact]

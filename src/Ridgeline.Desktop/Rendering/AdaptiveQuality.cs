@@ -43,7 +43,7 @@ internal sealed class AdaptiveQuality(Log log, int floor = AdaptiveQuality.Deepe
     public const float MeasureAfterSeconds = 0.5f;
 
     /// <summary>The share a second by which the calmest frame time seen is let go of, so an old calm does not bind for ever.</summary>
-    public const float ForgetPerSecond = 0.01f;
+    public const float ForgetPerSecond = 0.0025f;
 
     /// <summary>The deepest step of the ladder.</summary>
     public const int Deepest = 6;
@@ -98,8 +98,15 @@ internal sealed class AdaptiveQuality(Log log, int floor = AdaptiveQuality.Deepe
         _smoothed = _smoothed <= 0f ? seconds : _smoothed + (sample - _smoothed) * MathF.Min(1f, sample / SmoothingSeconds);
         _settle += seconds;
         _sinceStep += seconds;
-        if (Step == 0 && _settle >= SettleSeconds)
-            _held = MathF.Min(_held * (1f + ForgetPerSecond * seconds), _smoothed);
+        if (_settle >= SettleSeconds)
+        {
+            // Let go of an old calm at every step, so a machine that has since grown busier (other
+            // work on it, a hotter chip) is in time aimed at as it is now.
+            if (float.IsFinite(_held))
+                _held *= 1f + ForgetPerSecond * seconds;
+            if (Step == 0)
+                _held = MathF.Min(_held, _smoothed);
+        }
         if (_measuring && _sinceStep >= MeasureAfterSeconds)
         {
             if (_climbedFrom > Step)
