@@ -17,6 +17,14 @@ internal sealed unsafe partial class SceneRenderer
         SetFloat(_lit, _litLoc.Waves, transparent ? 1f : 0f);
     }
 
+    private void SetCornerMaterial(EngineMaterial m)
+    {
+        _cornerMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        SetFloat(_corner, _cornerLoc.Specular, m.Specular);
+        SetFloat(_corner, _cornerLoc.Shininess, MathF.Max(1f, m.Shininess));
+        SetFloat(_corner, _cornerLoc.Unlit, m.Unlit ? 1f : 0f);
+    }
+
     private void SetBodyMaterial(EngineMaterial m)
     {
         _bodyMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
@@ -38,6 +46,7 @@ internal sealed unsafe partial class SceneRenderer
         var fog = fogOn ? new Vector2(fogStart, fogEnd) : new Vector2(1e8f, 2e8f);
         SetLighting(_lit, _litLoc, sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fog);
         SetLighting(_body, _bodyLoc, sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fog);
+        SetLighting(_corner, _cornerLoc, sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fog);
         SetVec3(_lit, _litLoc.SkyReflect, settings != null ? Rgb(settings.SkyHorizon) : new Vector3(0.7f, 0.8f, 0.9f));
         SetFloat(_lit, _litLoc.Time, _time);
         Raylib.SetShaderValue(_lit, _litLoc.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);

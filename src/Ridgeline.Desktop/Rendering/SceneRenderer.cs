@@ -30,6 +30,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Raylib_cs.Material _litMaterial;
     private Raylib_cs.Material _bodyMaterial;
     private readonly LitLocations _bodyLoc;
+    private readonly Shader _corner;
+    private Raylib_cs.Material _cornerMaterial;
+    private readonly LitLocations _cornerLoc;
     private bool _shadowsThisFrame;
     private Raylib_cs.Material _depthMaterial;
     private readonly LitLocations _litLoc;
@@ -53,13 +56,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _bodyLoc = new LitLocations(_body);
         _bodyMaterial = Raylib.LoadMaterialDefault();
         _bodyMaterial.Shader = _body;
+        _corner = Raylib.LoadShaderFromMemory(Shaders.BodyVertex, Shaders.CornerFragment);
+        _corner.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_corner, "instanceTransform");
+        _cornerLoc = new LitLocations(_corner);
+        _cornerMaterial = Raylib.LoadMaterialDefault();
+        _cornerMaterial.Shader = _corner;
         _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
         _skyLoc = new SkyLocations(_sky);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
-        if (_lit.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault() || _body.Id == Rlgl.GetShaderIdDefault())
+        if (_lit.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault() || _body.Id == Rlgl.GetShaderIdDefault() || _corner.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The renderer's shaders did not compile; see the log above.");
     }
 
@@ -206,9 +214,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // out at the corners: the software rasteriser then interpolates one colour a pixel
             // instead of four vectors and runs no lighting per pixel. Shiny and see-through
             // surfaces keep the per-pixel highlight.
-            var material = !transparent && !_shadowsThisFrame && m.Specular <= 0f ? _bodyMaterial : _litMaterial;
-            if (material.Shader.Id == _body.Id)
-                SetBodyMaterial(m);
+            var cornerLit = !transparent && !_shadowsThisFrame && m.Specular <= 0f;
+            var material = cornerLit ? _cornerMaterial : _litMaterial;
+            if (cornerLit)
+                SetCornerMaterial(m);
             else
                 SetMaterial(m, transparent);
             fixed (Matrix4x4* p = b.View)
@@ -289,6 +298,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_body);
+        Raylib.UnloadShader(_corner);
     }
 
 }
