@@ -118,6 +118,9 @@ public sealed class EnemyDirector : Behaviour
 
     protected override void Update()
     {
+        // A level whose spawner was taken out (a bench placing its own crowd) sends nothing to place.
+        if (spawner == null || spawner.IsDestroyed)
+            return;
         while (_waiting.Count > 0 && LiveCount < _table.Director.LiveCap)
         {
             var (copy, kind) = _waiting.Dequeue();
