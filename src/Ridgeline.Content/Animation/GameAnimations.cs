@@ -1,4 +1,4 @@
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Content;
 using Ridgeline.Content.Actors;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Tests.Shared;
 

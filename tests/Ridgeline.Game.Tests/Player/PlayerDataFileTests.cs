@@ -1,6 +1,6 @@
 using Halcyra;
 using Ridgeline.Content;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Game.Tests.Player;

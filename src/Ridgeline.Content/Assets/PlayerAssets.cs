@@ -1,7 +1,7 @@
 using Halcyra;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Content.Data;
+namespace Ridgeline.Content.Assets;
 
 /// <summary>The player's data assets (movement tuning), read once from data/player and shared by every world.</summary>
 public static class PlayerAssets

@@ -2,7 +2,7 @@ using Ridgeline.Content.Audio;
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Content.Data;
+namespace Ridgeline.Content.Assets;
 
 /// <summary>
 /// The enemies' data assets (tuning, state graph, melee blows), read once from data/ai and shared

@@ -5,7 +5,7 @@ using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 
-namespace Ridgeline.Content.Data;
+namespace Ridgeline.Content.Assets;
 
 /// <summary>
 /// The weapons' data assets, read from data/weapons once per world: each names a case template,

@@ -2,7 +2,7 @@ using Ridgeline.Content.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Game.Ads;
 
-namespace Ridgeline.Content.Data;
+namespace Ridgeline.Content.Assets;
 
 /// <summary>
 /// Reads every content file of the game once, at start-up, so a damaged or missing file stops the
