@@ -1,9 +1,4 @@
-using Ridgeline.Content.Audio;
-using Ridgeline.Content.Weapons;
-using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Assets;
 
@@ -40,38 +35,21 @@ public static class WeaponAssets
         return library;
     }
 
-    /// <summary>Reads every data file of a folder as one library for a world.</summary>
+    /// <summary>The four weapons the level lays out, each in its file of its name.</summary>
+    public static readonly string[] Names = [Rifle, BattleRifle, Pistol, MachinePistol];
+
+    /// <summary>Reads every data file of a folder as one library for a world; each of the four weapons must be there, in its own file.</summary>
     public static DataAssetLibrary Load(Ridgeline.Engine.Core.World world, string folder)
     {
-        if (!Directory.Exists(folder))
-            throw new DataAssetException([$"{folder}: the weapons' data folder is missing"]);
-        var files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        return Loader(world).LoadFiles(files);
+        var problems = new DataProblems();
+        var library = ContentLoader.LoadFolder(folder, "weapons'", Names.Select(n => n + ".json"), Loader(world), problems);
+        if (library != null)
+            foreach (var name in Names)
+                ContentLoader.Require<Halcyra.WeaponData>(library, folder, name, "the level", problems);
+        problems.ThrowIfAny();
+        return library!;
     }
 
-    /// <summary>The loader with the game's asset kinds, and the world's case templates, sounds and weapon pictures by name.</summary>
-    public static DataAssetLoader Loader(Ridgeline.Engine.Core.World world) => new(typeof(Halcyra.WeaponData).Assembly)
-    {
-        LayerByName = GameLayers.ByName,
-        ResolveObject = (type, name) =>
-        {
-            if (type == typeof(AudioClip))
-                return GameSounds.ByName(name);
-            if (type == typeof(SceneObject))
-                return ShotTemplates.Case(world, name);
-            if (type == typeof(Sprite))
-                return IconNamed(name);
-            return null;
-        },
-    };
-
-    /// <summary>A weapon picture by its name in the data files: the model's name and "Icon", e.g. "RifleIcon".</summary>
-    private static Sprite? IconNamed(string name)
-    {
-        if (!name.EndsWith("Icon", StringComparison.Ordinal))
-            return null;
-        var model = WeaponModel.Named(name[..^4]);
-        return model != null ? WeaponMeshes.IconOf(model) : null;
-    }
+    /// <summary>The game's loader, finding the world's case templates.</summary>
+    public static DataAssetLoader Loader(Ridgeline.Engine.Core.World world) => ContentLoader.For(world);
 }

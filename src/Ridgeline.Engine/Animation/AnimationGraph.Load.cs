@@ -62,7 +62,15 @@ public sealed partial class AnimationGraph
                 r.Fail("\"clips\"", "each entry is the path of a clip file");
                 continue;
             }
-            var clipPath = Path.Combine(folder, f.GetString()!);
+            // A graph names clips beside or below itself: a path that leaves its folder (a rooted path,
+            // "../..") could read any file on the disk.
+            var clipPath = Path.GetFullPath(Path.Combine(folder, f.GetString()!));
+            if (!clipPath.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                r.Fail($"clip file {DataValues.Quote(f.GetString()!)}", "lies outside the graph's folder; clip files are named relative to it, inside it");
+                clipFileLost = true;
+                continue;
+            }
             var read = ClipLoader.Load(clipPath, r.Problems, skipped, resolver, log);
             if (read == null)
             {
@@ -247,8 +255,10 @@ public sealed partial class AnimationGraph
                 throw r.Fail($"{where}, hooks", "each hook is named by a string");
             var hookName = h.GetString()!;
             var hook = resolver?.ResolveHook(hookName);
+            if (hook == null && resolver is { NamesRequired: true })
+                throw r.Fail(where, $"no state hook is known by the name {DataValues.Quote(hookName)}");
             if (hook == null)
-                log?.Warning($"{path}: {where}: no state hook is known by the name \"{hookName}\"; the state runs without it.");
+                log?.Warning($"{path}: {where}: no state hook is known by the name {DataValues.Quote(hookName)}; the state runs without it.");
             else
                 hooks.Add(hook);
         }

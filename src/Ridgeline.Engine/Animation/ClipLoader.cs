@@ -160,8 +160,10 @@ public static class ClipLoader
             argument = AnimationEventArgument.Object;
             var objectName = r.String(e, "object", where);
             objectValue = resolver?.ResolveObject(objectName);
+            if (objectValue == null && resolver is { NamesRequired: true })
+                throw r.Fail(where, $"no object is known by the name {DataValues.Quote(objectName)}");
             if (objectValue == null)
-                log?.Warning($"{r.File}: {where}: no object is known by the name \"{objectName}\"; the event passes none.");
+                log?.Warning($"{r.File}: {where}: no object is known by the name {DataValues.Quote(objectName)}; the event passes none.");
         }
         if (given > 1)
             throw r.Fail(where, "an event passes at most one argument (int, float, string or object)");
