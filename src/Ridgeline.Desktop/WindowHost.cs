@@ -25,6 +25,11 @@ public static class WindowHost
     {
         if (!InputScript.TryLoad(options.InputScript, out var script))
             return Program.UsageExitCode;
+        if (DisplayCheck.Problem() is { } noScreen)
+        {
+            Console.Error.WriteLine($"{DesktopWindow.NoWindowMessage} ({noScreen})");
+            return 1;
+        }
         Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         using var session = GameSession.Create(options.Seed, new TextWriterSink(Console.Out));
         var world = session.World;
@@ -35,7 +40,7 @@ public static class WindowHost
         GameScenes.AddShowcase(world, options.Scene);
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
-            Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");
+            Console.Error.WriteLine($"Unknown scene {DataValues.Quote(options.Scene)}.");
             return Program.UsageExitCode;
         }
         if (options.Quality is { } q)
@@ -109,6 +114,9 @@ internal sealed class DesktopWindow : IDisposable
 
     public AdOverlay Ads { get; }
 
+    /// <summary>What the game says when there is no screen for its window.</summary>
+    public const string NoWindowMessage = "Could not open a window. Is a display available (DISPLAY set, or Xvfb running)?";
+
     /// <summary>Opens the window; null (with the reason printed) when there is no screen to open it on.</summary>
     public static DesktopWindow? Open(int width, int height, bool msaa, Log log)
     {
@@ -119,7 +127,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(width, height, "Ridgeline");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window. Is a display available (DISPLAY set, or Xvfb running)?");
+            Console.Error.WriteLine(NoWindowMessage);
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -222,6 +230,15 @@ internal sealed class FrameLoop(World world, DesktopWindow window, InputScript? 
             Raylib.EndDrawing();
             window.Audio.Update(world, dt);
             Frames++;
+        }
+        // Without a frame count there is no last frame to catch: the picture is the one the window
+        // shows as it closes (the player closing it, the game quitting, a signal).
+        if (frames == null && screenshot != null)
+        {
+            Raylib.BeginDrawing();
+            DrawFrame(0f);
+            ok &= Screenshots.Capture(screenshot);
+            Raylib.EndDrawing();
         }
         return ok;
     }

@@ -40,7 +40,7 @@ public static class HeadlessRunner
             Input.Of(world).Backend = pilot;
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
-            Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");
+            Console.Error.WriteLine($"Unknown scene {DataValues.Quote(options.Scene)}.");
             return Program.UsageExitCode;
         }
         world.Scenes.OpenNow(options.Scene);

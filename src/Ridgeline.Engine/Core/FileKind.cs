@@ -90,6 +90,11 @@ public static partial class FileKind
             text = sb.ToString();
             return true;
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            reason = "it is missing";
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             reason = DataValues.Echo(e.Message);
