@@ -116,9 +116,9 @@ public static class RunSummary
                 json.WriteNull("score");
                 json.WriteNull("wave");
             }
-            var record = Ridgeline.Game.Hud.RunRecord.Find(world);
+            var record = Ridgeline.Game.Run.RunRecord.Find(world);
             WriteNumberOrNull(json, "wavesCleared", record != null && record.HasRun ? record.WavesCleared : null);
-            json.WriteNumber("bestScore", Ridgeline.Game.Hud.BestScores.BestScore(world.Store));
+            json.WriteNumber("bestScore", Ridgeline.Game.Run.BestScores.BestScore(world.Store));
             WriteNumberOrNull(json, "playerHealth", health != null ? health.CurrrentHealth : null);
             WritePoint(json, "playerPosition", player != null ? player.Transform.Position : null);
             WeaponSummary.Write(json, world, player != null ? player.GetComponent<Halcyra.PlayerController>() : null);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Ridgeline.Content;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
+using Ridgeline.Game.Flow;
 
 namespace Ridgeline.Game.Tests;
 

@@ -2,6 +2,7 @@ using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Hud;
+using Ridgeline.Game.Run;
 
 namespace Ridgeline.Content.Scenes;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using Ridgeline.Engine.Core;
 
+namespace Ridgeline.Game.Ads;
+
 /// <summary>
 /// The start that save, continue and restart share: the object wakes to wait, the registered ad
 /// manager shows its ad and the waiting task takes over; without a manager the error is logged and

@@ -3,6 +3,7 @@ using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game;
+using Ridgeline.Game.Flow;
 
 /// <summary>
 /// The level's director: restores a saved game, sends enemies in growing waves from one spawn point,
@@ -135,7 +136,7 @@ public partial class EnemySpawner : Behaviour
             ShowSaveProblem(store.LastFlushProblem ?? "the save file could not be written");
             return false;
         }
-        Ridgeline.Game.Hud.RunRecord.Of(World).SavedNoticePending = true;
+        Ridgeline.Game.Run.RunRecord.Of(World).SavedNoticePending = true;
         World.Scenes.LoadScene("MainMenu");
         return true;
     }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
 
+namespace Ridgeline.Game.Flow;
+
 /// <summary>Whether a position read from the store is one the level's ground can hold.</summary>
 public static class SavedPositions
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.EnemyAI;
 
 namespace Ridgeline.Game.Hud;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Run;
 
 namespace Ridgeline.Game.Hud;
 

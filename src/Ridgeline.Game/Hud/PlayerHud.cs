@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Combat;
+using Ridgeline.Game.Run;
 
 namespace Ridgeline.Game.Hud;
 

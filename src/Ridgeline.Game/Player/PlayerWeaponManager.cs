@@ -101,7 +101,7 @@ public partial class PlayerController
         crossHairSettings.CrossHairSpread += data.CrossHairSpread;
         weapon.currentAmmo--;
         ShotsFired++;
-        var record = Ridgeline.Game.Hud.RunRecord.Find(World);
+        var record = Ridgeline.Game.Run.RunRecord.Find(World);
         if (record != null)
             record.NoteShot();
         weapon.OnCaseOut();

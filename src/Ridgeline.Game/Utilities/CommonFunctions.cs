@@ -3,6 +3,7 @@ using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Combat;
 
 namespace Halcyra;
 
@@ -20,22 +21,15 @@ public static class CommonFunctions
         var receiver = target.GetComponent<IDamageable>() ?? target.GetComponentInParent<IDamageable>();
         if (receiver == null)
             return;
-        var feed = Ridgeline.Game.Hud.CombatFeed.Find(target.World);
+        var feed = CombatFeed.Find(target.World);
         if (feed == null)
         {
             receiver.ApplyDamage(damage, damagePoint);
             return;
         }
-        // The receivers do not hand the point on; the feed keeps it while the blow passes through.
-        var before = feed.BeginBlow(damagePoint);
-        try
-        {
+        // The receivers do not hand the point on; the feed carries it while the blow passes through.
+        using (feed.CarryBlowPoint(damagePoint))
             receiver.ApplyDamage(damage, damagePoint);
-        }
-        finally
-        {
-            feed.EndBlow(before);
-        }
     }
 
     /// <summary>The picture of the object's item, or null when it has none.</summary>

@@ -5,6 +5,7 @@ using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Hud;
+using Ridgeline.Game.Run;
 
 namespace Ridgeline.Game.Tests.Hud;
 

@@ -3,6 +3,7 @@ using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Hud;
+using Ridgeline.Game.Run;
 
 namespace Ridgeline.Game.Tests.Hud;
 

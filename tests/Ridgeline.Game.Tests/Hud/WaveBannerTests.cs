@@ -1,4 +1,5 @@
 using Ridgeline.Game.Hud;
+using Ridgeline.Game.Run;
 
 namespace Ridgeline.Game.Tests.Hud;
 

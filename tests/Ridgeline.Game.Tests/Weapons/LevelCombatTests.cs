@@ -124,7 +124,7 @@ public class LevelCombatTests
         Assert.InRange(fired, hit, 200);
         Assert.True(root.GetProperty("score").GetInt32() > 0);
         // The run's record, which the death scene tells, heard of every shot and kill.
-        var record = Ridgeline.Game.Hud.RunRecord.Find(g.World)!;
+        var record = Ridgeline.Game.Run.RunRecord.Find(g.World)!;
         Assert.Equal((fired, 3), (record.ShotsFired, record.Kills));
     }
 

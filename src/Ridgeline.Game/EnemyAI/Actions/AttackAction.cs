@@ -1,5 +1,6 @@
 using Halcyra;
 using Ridgeline.Engine.Core;
+using Ridgeline.Game.EnemyAI;
 
 /// <summary>Faces the target and asks for one of the attack animations, until one starts.</summary>
 [CreateAssetMenu(MenuName = "Halcyra/FSM/Actions/Attack")]

@@ -1,4 +1,5 @@
 using Ridgeline.Engine.Core;
+using Ridgeline.Game.EnemyAI;
 
 /// <summary>Heads for the target, anew every frame, unless an attack is playing.</summary>
 [CreateAssetMenu(MenuName = "Halcyra/FSM/Actions/Chase")]

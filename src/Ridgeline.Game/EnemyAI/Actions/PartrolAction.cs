@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
+using Ridgeline.Game.EnemyAI;
 
 /// <summary>Wanders to random reachable points around wherever the enemy stands, one after another.</summary>
 [CreateAssetMenu(MenuName = "Halcyra/FSM/Actions/Patrol")]

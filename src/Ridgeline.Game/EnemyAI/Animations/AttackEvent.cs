@@ -1,4 +1,5 @@
 using Ridgeline.Engine.Animation;
+using Ridgeline.Game.EnemyAI;
 
 /// <summary>Raises "isAttacking" while the attack animation state that carries it plays.</summary>
 public class AttackEvent : StateHook

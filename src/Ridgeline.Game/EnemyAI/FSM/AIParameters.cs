@@ -1,5 +1,7 @@
 using Ridgeline.Engine.Animation;
 
+namespace Ridgeline.Game.EnemyAI;
+
 /// <summary>The ids of the enemy's animation parameters, computed once so frames look up no names.</summary>
 internal static class AIParameters
 {

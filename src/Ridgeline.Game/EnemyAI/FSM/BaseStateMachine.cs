@@ -4,6 +4,7 @@ using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.Rendering;
+using Ridgeline.Game.EnemyAI;
 
 /// <summary>
 /// One enemy's run-time state: current state, target, eyes and death flag. The behaviour itself is

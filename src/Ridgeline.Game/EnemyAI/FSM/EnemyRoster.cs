@@ -1,5 +1,7 @@
 using Ridgeline.Engine.Core;
 
+namespace Ridgeline.Game.EnemyAI;
+
 /// <summary>
 /// The world's live enemies, each by its root, for what must look over all of them every frame (the
 /// threat arrows) without asking the physics for every collider of a crowd. An enemy is on it from

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
+using Ridgeline.Game.Combat;
 
-namespace Ridgeline.Game.Hud;
+namespace Ridgeline.Game.Run;
 
 /// <summary>
 /// The figures of the run in progress, or of the one that just ended: kills, shots, hits, waves,

@@ -1,5 +1,7 @@
 using System.Collections;
 using Ridgeline.Engine.Core;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Flow;
 
 public partial class LoadingScreen
 {

@@ -1,6 +1,6 @@
 using Ridgeline.Engine.Storage;
 
-namespace Ridgeline.Game.Hud;
+namespace Ridgeline.Game.Run;
 
 /// <summary>
 /// The best score and best wave of every run so far, each under a key of its own. They are not part

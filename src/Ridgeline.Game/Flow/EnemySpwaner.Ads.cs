@@ -1,5 +1,6 @@
 using System.Collections;
 using Ridgeline.Engine.Core;
+using Ridgeline.Game.Ads;
 
 public partial class EnemySpawner
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Hud;
+using Ridgeline.Game.Combat;
 
 /// <summary>
 /// Hit points of the player or an enemy, with an optional bar. Running out means death, decided
