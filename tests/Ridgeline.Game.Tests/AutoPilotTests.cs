@@ -1,0 +1,82 @@
+using System.Numerics;
+using Halcyra;
+using Ridgeline.Content.Autoplay;
+using Ridgeline.Content.Scenes;
+using Ridgeline.Engine.Inputs;
+
+namespace Ridgeline.Game.Tests;
+
+/// <summary>The bot's choices: which weapons are worth anything to it, and never standing still under blows.</summary>
+public class AutoPilotTests
+{
+    /// <summary>Plays the bot for some seconds; gives the longest it stayed within a metre of one spot while blows kept landing.</summary>
+    private static float Play(GameWorld g, AutoPilot pilot, float seconds)
+    {
+        Input.Of(g.World).Backend = pilot;
+        var anchor = g.Player.Transform.Position;
+        var firstBlow = float.NaN;
+        var longest = 0f;
+        var health = g.PlayerHealth.CurrrentHealth;
+        for (var frame = 0; frame < seconds * GameWorld.FramesPerSecond; frame++)
+        {
+            pilot.Think(g.World);
+            g.Step();
+            var now = (float)g.World.Time.TimeAsDouble;
+            var feet = g.Player.Transform.Position;
+            if (Vector2.Distance(new(feet.X, feet.Z), new(anchor.X, anchor.Z)) > 1f)
+            {
+                anchor = feet;
+                firstBlow = float.NaN;
+            }
+            var struck = g.PlayerHealth.CurrrentHealth < health;
+            health = g.PlayerHealth.CurrrentHealth;
+            if (!struck)
+                continue;
+            if (float.IsNaN(firstBlow))
+                firstBlow = now;
+            longest = MathF.Max(longest, now - firstBlow);
+        }
+        return longest;
+    }
+
+    [Fact]
+    public void An_empty_weapon_is_worth_nothing_so_the_bot_drops_its_own_for_a_loaded_one_and_never_stands_under_blows()
+    {
+        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer().WithArmedPlayer();
+        var controller = g.Player.GetComponent<PlayerController>()!;
+        g.Step();
+        var rifle = controller.WeaponInHands!;
+        (rifle.currentAmmo, rifle.totalAmmo) = (0, 0);
+        // Every weapon lying about is empty but the battle rifle, the farthest kind to walk to.
+        var rack = g.World.Find(LevelWeapons.RackName)!.GetComponent<WeaponRack>()!;
+        Weapon? loaded = null;
+        foreach (var lying in rack.Lying)
+        {
+            if (lying == null || lying == rifle)
+                continue;
+            if (lying.data.name == Ridgeline.Content.Assets.WeaponAssets.BattleRifle)
+                loaded = lying;
+            else
+                (lying.currentAmmo, lying.totalAmmo) = (0, 0);
+        }
+        Assert.NotNull(loaded);
+
+        var longestUnderBlows = Play(g, new AutoPilot(seed: 1), seconds: 60f);
+
+        Assert.Same(loaded, controller.WeaponInHands);
+        Assert.Null(rifle.Transform.Parent);
+        Assert.True(loaded!.currentAmmo + loaded.totalAmmo > 0);
+        Assert.True(longestUnderBlows <= 3f, $"stood under blows for {longestUnderBlows:F1} s");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Over_minutes_of_waves_the_bot_never_stands_still_more_than_3_s_while_blows_land(int seed)
+    {
+        using var g = new GameWorld(seed).Open("Level").WithUndyingPlayer();
+        var longest = Play(g, new AutoPilot(seed), seconds: 240f);
+        Assert.True(longest <= 3f, $"seed {seed} stood under blows for {longest:F1} s");
+    }
+}
