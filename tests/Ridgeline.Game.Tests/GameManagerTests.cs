@@ -2,6 +2,7 @@ using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Flow;
 
 namespace Ridgeline.Game.Tests;
 
@@ -37,6 +38,31 @@ public class GameManagerTests
         w.Open("S");
         Assert.Equal(cursor, w.World.Device.CursorLockState);
         Assert.Equal(shown, GameManager.instace!.MobileCanvas!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(null, false, false)]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)] // a destroyed manager compares equal to none
+    public void Touch_mode_is_a_live_manager_set_for_the_touch_controls(bool? mobile, bool destroyed, bool touch)
+    {
+        using var w = new BareWorld();
+        GameManager? manager = null;
+        w.AddScene("S", world =>
+        {
+            if (mobile is { } m)
+                (manager = world.CreateObject("GameManager").AddComponent<GameManager>()).mobileControl = m;
+        });
+        w.Open("S");
+        if (destroyed)
+        {
+            w.World.Destroy(manager!.SceneObject);
+            w.Step();
+        }
+        Assert.Equal(touch, InputMode.IsTouch(manager));
+        if (mobile != null)
+            Assert.Equal(touch, InputMode.Touch);
     }
 
     [Fact]

@@ -92,14 +92,14 @@ public sealed partial class AutoPilot
         // magazine while nobody is near.
         if (weapon != null && !busy && reserve > 0 && magazine < weapon.data.MagSize
             && (magazine == 0 && (!danger || _dryFrames > DryPatienceFrames) || magazine < weapon.data.MagSize / 3 && _nearestDistance > 15f))
-            Tap(PlayerKeys.Reload);
+            Tap(InputBindings.Actions.Reload);
 
         // A crowd at arm's length is outrun with the weapon lowered: aiming walks too slowly to get away.
         var flee = _crowdCount >= 3 && _nearestDistance < 3f;
         var wantAim = weapon != null && _nearest != null && _nearestDistance < EngageDistance + 5f && !flee;
         if (wantAim != controller.IsAiming && !busy && _aimCooldown == 0)
         {
-            _mouse[PlayerKeys.AimMouseButton] = true;
+            Hold(InputBindings.Actions.Aim);
             _aimCooldown = 10;
         }
 
@@ -134,7 +134,7 @@ public sealed partial class AutoPilot
             var stowed = controller.StowedWeapon(slot);
             if (stowed == null || stowed.currentAmmo <= 0 && !(spent && stowed.totalAmmo > 0))
                 continue;
-            Tap(slot == 1 ? PlayerKeys.Switch1 : PlayerKeys.Switch2);
+            Tap(slot == 1 ? InputBindings.Actions.Switch1 : InputBindings.Actions.Switch2);
             return;
         }
     }
@@ -149,17 +149,18 @@ public sealed partial class AutoPilot
         }
         if (_burstFrames <= 0)
             _burstFrames = _random.Range(10, 26);
-        _mouse[PlayerKeys.FireMouseButton] = mode == FireMode.Auto || _burstFrames % 8 < 2;
+        if (mode == FireMode.Auto || _burstFrames % 8 < 2)
+            Hold(InputBindings.Actions.Fire);
         if (--_burstFrames == 0)
             _restFrames = _random.Range(6, 18);
     }
 
-    private void Tap(KeyCode key)
+    private void Tap(string action)
     {
         // A key held down on end would count as one press; let go between presses.
         if (_tapCooldown > 0)
             return;
-        Hold(key);
+        Hold(action);
         _tapCooldown = 12;
     }
 }

@@ -127,13 +127,13 @@ public sealed partial class AutoPilot
         var v = Vector3.Dot(want, forward);
         var h = Vector3.Dot(want, right);
         if (v > 0.38f)
-            Hold(KeyCode.W);
+            Hold(InputBindings.Actions.MoveForward);
         else if (v < -0.38f)
-            Hold(KeyCode.S);
+            Hold(InputBindings.Actions.MoveBack);
         if (h > 0.38f)
-            Hold(KeyCode.D);
+            Hold(InputBindings.Actions.MoveRight);
         else if (h < -0.38f)
-            Hold(KeyCode.A);
+            Hold(InputBindings.Actions.MoveLeft);
     }
 
     /// <summary>
@@ -143,7 +143,7 @@ public sealed partial class AutoPilot
     private void TakeIfInReach(PlayerController controller)
     {
         if (_lyingWeaponDistance < 1.2f && controller.ItemInReach == _lyingWeapon!)
-            Tap(PlayerKeys.PickUp);
+            Tap(InputBindings.Actions.Pickup);
     }
 
     /// <summary>

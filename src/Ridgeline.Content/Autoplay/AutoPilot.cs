@@ -27,7 +27,7 @@ public sealed partial class AutoPilot : IInputBackend
 
     private readonly GameRandom _random;
     private readonly bool[] _held = new bool[InputSnapshot.KeySlots];
-    private readonly bool[] _mouse = new bool[2];
+    private InputBindings? _bindings;
     private Vector2 _look;
     private int _frame;
 
@@ -49,9 +49,8 @@ public sealed partial class AutoPilot : IInputBackend
     {
         _frame++;
         Array.Clear(_held);
-        _mouse[0] = false;
-        _mouse[1] = false;
         _look = Vector2.Zero;
+        _bindings = Input.Of(world).Bindings;
 
         var player = world.FindWithTag("Player");
         var controller = player != null ? player.GetComponent<PlayerController>() : null;
@@ -76,14 +75,17 @@ public sealed partial class AutoPilot : IInputBackend
         for (var i = 0; i < _held.Length; i++)
             if (_held[i])
                 state.Keys[i] = true;
-        for (var i = 0; i < _mouse.Length; i++)
-            if (_mouse[i])
-            {
+        for (var i = 0; i < state.MouseButtons.Length; i++)
+            if (_held[(int)KeyCode.Mouse0 + i])
                 state.MouseButtons[i] = true;
-                state.Keys[(int)KeyCode.Mouse0 + i] = true;
-            }
         state.MouseDelta += _look;
     }
 
-    private void Hold(KeyCode key) => _held[(int)key] = true;
+    // Whatever the player has bound to the action, as a person at this keyboard would press it.
+    private void Hold(string action)
+    {
+        var key = _bindings != null ? _bindings.KeyOf(action) : KeyCode.None;
+        if (key != KeyCode.None)
+            _held[(int)key] = true;
+    }
 }

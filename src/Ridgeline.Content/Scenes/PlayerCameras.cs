@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
+using Ridgeline.Game.Flow;
 
 namespace Ridgeline.Content.Scenes;
 
@@ -84,7 +85,7 @@ public sealed class LookSpeedByMode : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        var touch = GameManager.instace != null && GameManager.instace.mobileControl;
+        var touch = InputMode.Touch;
         _look.SpeedMode = touch ? LookSpeedMode.InputValueGain : LookSpeedMode.MaxSpeed;
         _look.PanSpeed = touch ? TouchPanPerPixel : PanSpeed;
         _look.TiltSpeed = touch ? TouchTiltPerPixel : TiltSpeed;

@@ -29,8 +29,10 @@ public sealed class Input : WorldSystem
     /// <summary>Makes the input system with the usual axes and buttons.</summary>
     public Input()
     {
-        DefineAxis(new InputAxis("Horizontal") { Positive = KeyCode.D, Negative = KeyCode.A, AltPositive = KeyCode.RightArrow, AltNegative = KeyCode.LeftArrow, Stick = GamepadAxis.LeftX });
-        DefineAxis(new InputAxis("Vertical") { Positive = KeyCode.W, Negative = KeyCode.S, AltPositive = KeyCode.UpArrow, AltNegative = KeyCode.DownArrow, Stick = GamepadAxis.LeftY });
+        // The movement keys, the gamepad's stand-in keys and the actions' pad buttons come from the
+        // bindings' table (applied below), which alone says what each action has out of the box.
+        DefineAxis(new InputAxis("Horizontal") { AltPositive = KeyCode.RightArrow, AltNegative = KeyCode.LeftArrow, Stick = GamepadAxis.LeftX });
+        DefineAxis(new InputAxis("Vertical") { AltPositive = KeyCode.UpArrow, AltNegative = KeyCode.DownArrow, Stick = GamepadAxis.LeftY });
         DefineAxis(new InputAxis("Mouse X") { Pointer = AxisPointerSource.MouseX, Stick = GamepadAxis.RightX });
         DefineAxis(new InputAxis("Mouse Y") { Pointer = AxisPointerSource.MouseY, Stick = GamepadAxis.RightY });
         DefineAxis(new InputAxis("Mouse ScrollWheel") { Pointer = AxisPointerSource.Wheel, PointerSensitivity = 1f });
@@ -38,12 +40,12 @@ public sealed class Input : WorldSystem
         DefineButton(new InputButton("Fire2") { Keys = [KeyCode.Mouse1, KeyCode.LeftAlt], Gamepad = GamepadButton.LeftTrigger });
         DefineButton(new InputButton("Jump") { Keys = [KeyCode.Space], Gamepad = GamepadButton.South });
         // The shooter's actions by name: on-screen buttons of the same names and the gamepad hold them.
-        DefineButton(new InputButton("Aim") { Gamepad = GamepadButton.LeftTrigger });
-        DefineButton(new InputButton("Fire") { Gamepad = GamepadButton.RightTrigger });
-        DefineButton(new InputButton("Reload") { Gamepad = GamepadButton.West });
-        DefineButton(new InputButton("Pickup") { Gamepad = GamepadButton.North });
-        DefineButton(new InputButton("Switch1") { Gamepad = GamepadButton.LeftShoulder });
-        DefineButton(new InputButton("Switch2") { Gamepad = GamepadButton.RightShoulder });
+        DefineButton(new InputButton("Aim"));
+        DefineButton(new InputButton("Fire"));
+        DefineButton(new InputButton("Reload"));
+        DefineButton(new InputButton("Pickup"));
+        DefineButton(new InputButton("Switch1"));
+        DefineButton(new InputButton("Switch2"));
         DefineButton(new InputButton("Submit") { Keys = [KeyCode.Return, KeyCode.KeypadEnter], Gamepad = GamepadButton.South });
         DefineButton(new InputButton("Cancel") { Keys = [KeyCode.Escape], Gamepad = GamepadButton.East });
         Bindings = new InputBindings(this);
@@ -64,19 +66,10 @@ public sealed class Input : WorldSystem
     /// keyboard and mouse also hears the pad: left trigger aims (right mouse button), right trigger
     /// fires (left mouse button), A jumps (Space), X reloads (R), Y picks up (E), the shoulders
     /// switch weapons (1 and 2). The sticks feed the axes "Horizontal", "Vertical", "Mouse X" and
-    /// "Mouse Y". The UI's pointer never hears these stand-ins. <see cref="Bindings"/> rebuilds it
-    /// from the player's table whenever that changes.
+    /// "Mouse Y". The UI's pointer never hears these stand-ins. <see cref="Bindings"/> builds it
+    /// from the player's table, and rebuilds it whenever that changes.
     /// </summary>
-    public List<(GamepadButton Button, KeyCode Key)> GamepadKeys { get; } =
-    [
-        (GamepadButton.LeftTrigger, KeyCode.Mouse1),
-        (GamepadButton.RightTrigger, KeyCode.Mouse0),
-        (GamepadButton.South, KeyCode.Space),
-        (GamepadButton.West, KeyCode.R),
-        (GamepadButton.North, KeyCode.E),
-        (GamepadButton.LeftShoulder, KeyCode.Alpha1),
-        (GamepadButton.RightShoulder, KeyCode.Alpha2),
-    ];
+    public List<(GamepadButton Button, KeyCode Key)> GamepadKeys { get; } = [];
 
     /// <summary>Trigger travel (0 to 1) from which a trigger counts as a held button.</summary>
     public float TriggerThreshold { get; set; } = 0.5f;

@@ -4,6 +4,7 @@ using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Settings;
 using EngineInput = Ridgeline.Engine.Inputs.Input;
+using Ridgeline.Game.Flow;
 
 namespace Ridgeline.Game.Hints;
 
@@ -146,7 +147,7 @@ public sealed class FirstRunHints : Behaviour
             o.SetActive(shown);
     }
 
-    private bool Touch => GameManager.instace != null && GameManager.instace.mobileControl;
+    private static bool Touch => InputMode.Touch;
 
     private string KeyName(string action)
     {

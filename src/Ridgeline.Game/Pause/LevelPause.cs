@@ -3,6 +3,7 @@ using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using EngineInput = Ridgeline.Engine.Inputs.Input;
+using Ridgeline.Game.Flow;
 
 namespace Ridgeline.Game.Pause;
 
@@ -210,8 +211,7 @@ public sealed partial class LevelPause : Behaviour
         var device = World.Device;
         if (_state == PauseState.Running)
         {
-            var touch = GameManager.instace != null && GameManager.instace.mobileControl;
-            if (!touch)
+            if (!InputMode.Touch)
                 device.CursorLockState = CursorLockMode.Locked;
         }
         else

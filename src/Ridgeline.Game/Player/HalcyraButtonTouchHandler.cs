@@ -1,5 +1,6 @@
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Flow;
 
 namespace Halcyra;
 
@@ -21,7 +22,7 @@ public class HalcyraButtonTouchHandler : Behaviour, IPointerDownHandler, IDragHa
 
     protected override void Update()
     {
-        if (_handler == null || _gameManager == null || !_gameManager.mobileControl)
+        if (_handler == null || !InputMode.IsTouch(_gameManager))
             return;
         var input = Ridgeline.Engine.Inputs.Input.Of(World);
         if (input.GetButtonDown(_handler.ButtonName))

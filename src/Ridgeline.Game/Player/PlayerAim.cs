@@ -2,6 +2,8 @@ namespace Halcyra;
 
 public partial class PlayerController
 {
+    internal int priorityBoostAmount = 10;
+
     /// <summary>Each aim press toggles aiming; aiming ends once the hands are empty.</summary>
     internal void AimInput()
     {

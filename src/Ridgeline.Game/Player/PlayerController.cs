@@ -1,6 +1,4 @@
 using System.Numerics;
-using Halcyra.AnimationHelper;
-using Halcyra.IKHepler;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Cameras;
@@ -13,8 +11,9 @@ namespace Halcyra;
 
 /// <summary>
 /// The player character: input, movement and jump, aiming and firing, reloading, weapon handling
-/// and the upper body's aim, over one partial class split by concern. All fields are declared here,
-/// in one place, so their order reads as one record.
+/// and the upper body's aim, over one partial class split by concern. A field that one concern
+/// alone uses lives in that concern's file; declared here are those several concerns share and the
+/// references the creation step looks up (components, the camera, animation parameter ids).
 /// </summary>
 public partial class PlayerController : Behaviour, IDamageable
 {
@@ -29,7 +28,6 @@ public partial class PlayerController : Behaviour, IDamageable
     public VirtualCamera aimCamera = null!;
 
     internal bool isAimming;
-    internal int priorityBoostAmount = 10;
 
     /// <summary>Movement tuning.</summary>
     [Header("Player Data")]
@@ -46,7 +44,6 @@ public partial class PlayerController : Behaviour, IDamageable
     internal UiElement? crossHair;
     internal Camera playerCamera = null!;
     internal RigidBody playerRigidbody = null!;
-    internal float time;
     internal PanTilt pov = null!;
     internal AnimationGraph? defaultAnimator;
     internal int animIDAim;
@@ -64,50 +61,7 @@ public partial class PlayerController : Behaviour, IDamageable
     internal int animIDSecodarySwitch;
     internal int animIDSecodarySwitch2;
     internal Health health = null!;
-
-    /// <summary>Spine aiming.</summary>
-    [Header("Player IK")]
-    public UpperBodySettingsIK upperBodySettingsIK = new();
-
-    internal Vector3 spineRotation;
-
-    /// <summary>The pick-up prompt.</summary>
-    [Header("Pickup Item Data")]
-    public SceneObject pickupItemPanel = null!;
-
-    /// <summary>Item name in the prompt.</summary>
-    public Label itemText = null!;
-
-    /// <summary>Item picture in the prompt.</summary>
-    public Image itemImage = null!;
-
-    internal SceneObject? currentPickUpItem;
-
-    /// <summary>The ground check point.</summary>
-    [Header("GroundChecker Data")]
-    public GroundCheckerSettings groundChecker = new();
-
-    internal bool isGrounded;
-    internal float horizontal;
-    internal float vertical;
-    internal float speed;
-    internal Vector3 desiredMoveDirection;
-    internal float playerVeloticy;
     internal Joystick? joystick;
-
-    /// <summary>Look sensitivity, 1 to 100; replaced by the stored value before the first frame.</summary>
-    [Header("Touch Inputs")]
-    public float touchSensitivity = 50f;
-
-    /// <summary>Aim sensitivity, 1 to 100; replaced by the stored value before the first frame.</summary>
-    public float aimSensitivity = 50f;
-
-    /// <summary>Settings slider of the look sensitivity; optional.</summary>
-    [Header("UI Controls")]
-    public Slider? touchSensitivitySlider;
-
-    /// <summary>Settings slider of the aim sensitivity; optional.</summary>
-    public Slider? aimSensitivitySlider;
 
     /// <summary>Weapon mounts, masks and bullet holes.</summary>
     [Header("Player Weapon Data")]
@@ -128,10 +82,10 @@ public partial class PlayerController : Behaviour, IDamageable
 
     internal Vector3 aimPosition;
     internal Weapon? currentEquipedWeapon;
-    internal AudioSource? weaponAudioSource;
     internal bool isSwitching;
 
     private Input _input = null!;
+    private Physics _physics = null!;
 
     protected override void Awake()
     {
@@ -143,7 +97,7 @@ public partial class PlayerController : Behaviour, IDamageable
     private void AssignComponents()
     {
         _input = Input.Of(World);
-        _physics = Ridgeline.Engine.Dynamics.Physics.Of(World);
+        _physics = Physics.Of(World);
         animator = GetComponent<Animator>()!;
         health = GetComponent<Health>()!;
         joystick = World.FindFirstObjectByType<Joystick>(includeInactive: true);

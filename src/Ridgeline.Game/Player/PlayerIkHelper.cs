@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halcyra.IKHepler;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 
@@ -6,6 +7,11 @@ namespace Halcyra;
 
 public partial class PlayerController
 {
+    /// <summary>Spine aiming.</summary>
+    [Header("Player IK")]
+    public UpperBodySettingsIK upperBodySettingsIK = new();
+    internal Vector3 spineRotation;
+
     /// <summary>How far ahead of the eye the aim target sits when nothing is under the screen centre.</summary>
     internal const float OpenAimDistance = 100f;
 

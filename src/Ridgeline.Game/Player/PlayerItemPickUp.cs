@@ -1,12 +1,25 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
+using Ridgeline.Engine.UI;
 using Ridgeline.Game.Hints;
 
 namespace Halcyra;
 
 public partial class PlayerController : ITriggerHandler
 {
+    /// <summary>The pick-up prompt.</summary>
+    [Header("Pickup Item Data")]
+    public SceneObject pickupItemPanel = null!;
+
+    /// <summary>Item name in the prompt.</summary>
+    public Label itemText = null!;
+
+    /// <summary>Item picture in the prompt.</summary>
+    public Image itemImage = null!;
+
+    internal SceneObject? currentPickUpItem;
+
     /// <summary>Layer of weapons lying in the world.</summary>
     public const string PickUpItemLayer = "PickUpItem";
 

@@ -6,11 +6,21 @@ namespace Halcyra;
 
 public partial class PlayerController
 {
+    /// <summary>The ground check point.</summary>
+    [Header("GroundChecker Data")]
+    public GroundCheckerSettings groundChecker = new();
+
+    internal bool isGrounded;
+    internal float horizontal;
+    internal float vertical;
+    internal float speed;
+    internal Vector3 desiredMoveDirection;
+    internal float playerVeloticy;
+
     /// <summary>Distance a ray looks down for the ground under airborne feet, and the height reported when it finds none.</summary>
     internal const float GroundRayLength = 100f;
 
     private readonly Collider[] _groundHits = new Collider[1];
-    private Physics _physics = null!;
 
     /// <summary>Whether the feet touch the ground, and how high they are when not.</summary>
     internal void GroundChecker()

@@ -1,9 +1,26 @@
+using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
+using Ridgeline.Engine.UI;
+using Ridgeline.Game.Flow;
 
 namespace Halcyra;
 
 public partial class PlayerController
 {
+    /// <summary>Look sensitivity, 1 to 100; replaced by the stored value before the first frame.</summary>
+    [Header("Touch Inputs")]
+    public float touchSensitivity = 50f;
+
+    /// <summary>Aim sensitivity, 1 to 100; replaced by the stored value before the first frame.</summary>
+    public float aimSensitivity = 50f;
+
+    /// <summary>Settings slider of the look sensitivity; optional.</summary>
+    [Header("UI Controls")]
+    public Slider? touchSensitivitySlider;
+
+    /// <summary>Settings slider of the aim sensitivity; optional.</summary>
+    public Slider? aimSensitivitySlider;
+
     /// <summary>Default look and aim sensitivity; gives a look factor of 1.</summary>
     public const float DefaultSensitivity = 50f;
 
@@ -14,7 +31,7 @@ public partial class PlayerController
     public const float MaxSensitivity = 100f;
 
     /// <summary>Whether the on-screen touch controls drive the player, read afresh every frame.</summary>
-    private static bool TouchMode => GameManager.instace != null && GameManager.instace.mobileControl;
+    private static bool TouchMode => InputMode.Touch;
 
     // This frame's actions in the mode of the moment; the keys themselves are in PlayerKeys.
     private bool AimPressed() => PlayerKeys.AimPressed(_input, TouchMode);

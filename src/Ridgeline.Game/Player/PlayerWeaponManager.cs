@@ -8,6 +8,9 @@ namespace Halcyra;
 
 public partial class PlayerController
 {
+    internal float time;
+    internal AudioSource? weaponAudioSource;
+
     /// <summary>The animation layer of the aimed weapon.</summary>
     internal const string WeaponAimLayer = "WeaponAim";
 
