@@ -53,7 +53,7 @@ public static class ClipLoader
             {
                 r.Object(c, where);
                 name = r.String(c, "name", where);
-                where = $"clip \"{name}\"";
+                where = $"clip {DataValues.Quote(name)}";
                 var clip = ReadClip(r, c, name, where, resolver, log);
                 if (!clips.TryAdd(name, clip))
                     throw r.Fail(where, "a clip of this name is already in the file");
@@ -129,7 +129,7 @@ public static class ClipLoader
         if (time < 0f || time > length)
             throw r.Fail(where, $"time {time} lies outside the clip (0 to {length} s)");
         var function = r.String(e, "function", where);
-        where = $"{where} (\"{function}\")";
+        where = $"{where} ({DataValues.Quote(function)})";
         var given = 0;
         var argument = AnimationEventArgument.None;
         int intValue = 0;

@@ -77,6 +77,13 @@ public class DataValueTests
         });
         Assert.Contains(error.Problems, p => p.Contains("field \"Count\": expected a whole number, found the string \"AAA") && p.Contains("… (100005 characters)"));
         Assert.Contains(error.Problems, p => p.Contains("unknown field \"Bell\\u0007\\u001b[31m\""));
+        // Names and kinds of entries too: nothing of a file reaches the terminal raw.
+        var named = Assert.Throws<DataAssetException>(() => Loader().Load([new DataFile("n.json", $$"""{ "assets": [ { "kind": "Test/\u001b[2J", "name": "N\u0007{{huge}}" } ] }""")]));
+        var line = Assert.Single(named.Problems);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.Contains("entry 0 \"N\\u0007AAA", line);
+        Assert.Contains("unknown kind \"Test/\\u001b[2J\"", line);
+        Assert.True(line.Length < 600, line[..Math.Min(line.Length, 600)]);
         Assert.Equal("\"a\\nb\\tc\\u001b\"", DataValues.Quote("a\nb\tc\u001b"));
         Assert.Equal(DataValues.EchoLimit, DataValues.Echo(new string('x', DataValues.EchoLimit)).Length);
     }

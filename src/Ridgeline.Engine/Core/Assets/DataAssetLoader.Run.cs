@@ -49,7 +49,7 @@ public sealed partial class DataAssetLoader
                 Problems.Add($"{where}: needs a \"{NameKey}\" string");
                 return;
             }
-            where = $"{file}: entry {index} \"{name}\"";
+            where = $"{file}: entry {index} {DataValues.Quote(name)}";
             var kind = element.TryGetProperty(KindKey, out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : null;
             if (kind == null)
             {
@@ -58,7 +58,7 @@ public sealed partial class DataAssetLoader
             }
             if (!loader._kinds.TryGetValue(kind, out var type))
             {
-                Problems.Add($"{where}: unknown kind \"{kind}\" (known: {string.Join(", ", loader._kinds.Keys.Order(StringComparer.Ordinal))})");
+                Problems.Add($"{where}: unknown kind {DataValues.Quote(kind)} (known: {string.Join(", ", loader._kinds.Keys.Order(StringComparer.Ordinal))})");
                 return;
             }
             if (_fileOfName.TryGetValue(name, out var firstFile))
@@ -75,7 +75,7 @@ public sealed partial class DataAssetLoader
 
         public void Fill(Entry entry)
         {
-            var where = $"{entry.File}: entry {entry.Index} \"{entry.Name}\" ({entry.Kind})";
+            var where = $"{entry.File}: entry {entry.Index} {DataValues.Quote(entry.Name)} ({entry.Kind})";
             var fields = DesignerFields(entry.Asset.GetType());
             foreach (var field in fields)
             {

@@ -33,10 +33,13 @@ public static class DataValues
     public static string Quote(string text) => $"\"{Echo(text)}\"";
 
     /// <summary>A text from a file cut to <see cref="EchoLimit"/> characters, with its control characters escaped.</summary>
-    public static string Echo(string text)
+    public static string Echo(string text) => Escape(text, EchoLimit);
+
+    /// <summary>A text with its control characters escaped, cut to <paramref name="limit"/> characters when it is longer.</summary>
+    public static string Escape(string text, int limit = int.MaxValue)
     {
-        var cut = text.Length > EchoLimit;
-        var shown = cut ? text.AsSpan(0, EchoLimit) : text.AsSpan();
+        var cut = text.Length > limit;
+        var shown = cut ? text.AsSpan(0, limit) : text.AsSpan();
         var clean = true;
         foreach (var c in shown)
             if (char.IsControl(c) || c is '\u2028' or '\u2029')
