@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Navigation;
 
 namespace Ridgeline.Bench;

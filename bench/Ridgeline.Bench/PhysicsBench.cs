@@ -5,7 +5,6 @@ using Ridgeline.Content;
 using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
-using Ridgeline.Engine.Ground;
 using Ridgeline.Engine.Storage;
 using Ridgeline.Game.Hints;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ridgeline.Desktop.Platform;
 using Ridgeline.Desktop.Runners;
 using Ridgeline.Engine.Inputs;
 

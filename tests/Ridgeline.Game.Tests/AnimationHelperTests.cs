@@ -1,7 +1,6 @@
 using Halcyra.AnimationHelper;
 using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Animation;
-using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Game.Tests;
 

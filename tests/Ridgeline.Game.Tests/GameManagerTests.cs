@@ -1,7 +1,6 @@
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
-using Ridgeline.Engine.UI;
 using Ridgeline.Game.Flow;
 
 namespace Ridgeline.Game.Tests;

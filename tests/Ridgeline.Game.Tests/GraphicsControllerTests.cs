@@ -1,5 +1,4 @@
 using Ridgeline.Content.Scenes;
-using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;

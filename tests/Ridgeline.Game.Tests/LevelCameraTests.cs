@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Cameras;
 
 namespace Ridgeline.Game.Tests;

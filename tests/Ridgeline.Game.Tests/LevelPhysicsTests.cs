@@ -3,7 +3,6 @@ using Ridgeline.Content;
 using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
-using Ridgeline.Engine.Ground;
 
 namespace Ridgeline.Game.Tests;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Ridgeline.Ads;
-using Ridgeline.Content.Scenes;
-using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Inputs;

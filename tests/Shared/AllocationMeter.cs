@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Ridgeline.Tests.Shared;
 
 /// <summary>

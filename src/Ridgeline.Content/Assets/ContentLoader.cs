@@ -3,7 +3,6 @@ using Ridgeline.Content.Weapons;
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Assets;
 

@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Hud;
 using Ridgeline.Game.Run;
 
 namespace Ridgeline.Content.Scenes;

@@ -7,7 +7,6 @@ using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Navigation;
-using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Scenes;

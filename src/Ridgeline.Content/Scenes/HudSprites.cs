@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Scenes;
 

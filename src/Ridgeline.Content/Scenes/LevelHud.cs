@@ -4,7 +4,6 @@ using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Hud;
 
 namespace Ridgeline.Content.Scenes;
 

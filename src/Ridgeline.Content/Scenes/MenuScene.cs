@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 

@@ -1,7 +1,6 @@
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
-using Ridgeline.Game.Hud;
 using Ridgeline.Game.Run;
 
 namespace Ridgeline.Content.Scenes;

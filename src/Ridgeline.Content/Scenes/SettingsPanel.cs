@@ -1,9 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
-using Ridgeline.Engine.Inputs;
-using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Content.Scenes;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Content.Weapons;
 

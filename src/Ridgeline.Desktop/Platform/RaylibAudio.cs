@@ -3,7 +3,6 @@ using Raylib_cs;
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Desktop.Platform;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Rendering;
 using EngineColor = Ridgeline.Engine.Core.Color;
 using EngineMaterial = Ridgeline.Engine.Rendering.Material;
 using EngineMesh = Ridgeline.Engine.Rendering.Mesh;

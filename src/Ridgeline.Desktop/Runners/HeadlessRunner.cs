@@ -1,8 +1,6 @@
 using Ridgeline.Content;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Inputs;
-using Ridgeline.Game.Ads;
 
 namespace Ridgeline.Desktop.Runners;
 
@@ -18,36 +16,20 @@ public static class HeadlessRunner
     /// <summary>Runs the options' scene for the options' frames; returns the exit code.</summary>
     public static int Run(DesktopOptions options, TextWriter output)
     {
-        if (!InputScript.TryLoad(options.InputScript, out var script))
-            return Program.UsageExitCode;
-        Ridgeline.Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         // A bot's run keeps nothing: its scores are no player's best, and what earlier runs left in
         // the store would make the same seed play differently.
-        using var session = GameSession.Create(options.Seed, new TextWriterSink(output), inMemoryStore: options.Autoplay);
-        var world = session.World;
-        // Stepped at a fixed rate, so the ad network answers in game time and a seeded run repeats.
-        AdsSystem.InstallOnGameClock(world);
-        GameScenes.AddShowcase(world, options.Scene);
-        if (options.Offline)
-            world.Device.SimulatedReachability = NetworkReachability.NotReachable;
+        using var start = RunStart.Begin(options, new TextWriterSink(output), inMemoryStore: options.Autoplay, fixedStep: true);
+        if (start == null)
+            return Program.UsageExitCode;
+        var world = start.World;
+        var script = start.Script;
+        var pilot = start.Pilot;
         var overlay = script?.Overlay(new ReferenceScreenDevices());
         if (overlay != null)
             Input.Of(world).Backend = overlay;
-        if (options.Touch)
-            Input.Of(world).SimulateTouchWithMouse = true;
-        var pilot = options.Autoplay ? new Ridgeline.Content.Autoplay.AutoPilot(options.Seed) : null;
         if (pilot != null)
             Input.Of(world).Backend = pilot;
-        if (world.Scenes.GetBuildIndex(options.Scene) < 0)
-        {
-            Console.Error.WriteLine($"Unknown scene {DataValues.Quote(options.Scene)}.");
-            return Program.UsageExitCode;
-        }
-        world.Scenes.OpenNow(options.Scene);
-        if (options.Undying)
-            Ridgeline.Content.Actors.PlayerCharacter.MakeUndying(world);
-        if (options.PreviewInterstitial)
-            Ui.InterstitialPreview.Start(world);
+        start.Open(options);
         // A bot left to itself plays until the player falls, or for half an hour of game time.
         var frames = options.Frames ?? (pilot != null ? AutoplayFrameLimit : 600);
         var ran = 0;

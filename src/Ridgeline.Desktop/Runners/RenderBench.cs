@@ -7,7 +7,6 @@ using Ridgeline.Desktop.Platform;
 using Ridgeline.Desktop.Rendering;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Desktop.Runners;
 

@@ -1,5 +1,4 @@
 using System.Buffers;
-using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Engine.Core;
 

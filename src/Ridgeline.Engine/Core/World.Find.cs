@@ -1,5 +1,3 @@
-using Ridgeline.Engine.Core;
-
 namespace Ridgeline.Engine.Core;
 
 public sealed partial class World

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Engine.Core;
 

@@ -1,8 +1,5 @@
 using System.Diagnostics;
 
-using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Storage;
-
 namespace Ridgeline.Engine.Core;
 
 /// <summary>Options for a new world.</summary>

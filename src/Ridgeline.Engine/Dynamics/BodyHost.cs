@@ -1,6 +1,4 @@
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Engine.Dynamics;

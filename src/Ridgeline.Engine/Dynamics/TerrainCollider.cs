@@ -1,6 +1,5 @@
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Ground;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.Dynamics;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Ridgeline.Engine.Ground;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.Dynamics;
 

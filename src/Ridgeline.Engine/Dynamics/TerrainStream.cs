@@ -3,7 +3,6 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ridgeline.Engine.Ground;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.Dynamics;
 

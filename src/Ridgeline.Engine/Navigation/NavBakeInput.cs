@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Engine.Ground;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.Navigation;
 

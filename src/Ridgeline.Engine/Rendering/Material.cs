@@ -1,5 +1,4 @@
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Engine.Rendering;
 

@@ -2,9 +2,9 @@ using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Flow;
 using Ridgeline.Game.Settings;
 using EngineInput = Ridgeline.Engine.Inputs.Input;
-using Ridgeline.Game.Flow;
 
 namespace Ridgeline.Game.Hints;
 

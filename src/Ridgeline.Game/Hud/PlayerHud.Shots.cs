@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Hud;

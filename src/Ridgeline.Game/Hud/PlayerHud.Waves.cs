@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ridgeline.Engine.Core;
-using Ridgeline.Engine.Rendering;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Run;
 

@@ -2,8 +2,8 @@ using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
-using EngineInput = Ridgeline.Engine.Inputs.Input;
 using Ridgeline.Game.Flow;
+using EngineInput = Ridgeline.Engine.Inputs.Input;
 
 namespace Ridgeline.Game.Pause;
 

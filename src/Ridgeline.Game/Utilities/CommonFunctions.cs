@@ -2,7 +2,6 @@ using System.Numerics;
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.UI;
 using Ridgeline.Game.Combat;
 
 namespace Halcyra;

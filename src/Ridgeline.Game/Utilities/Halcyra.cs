@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.UI;
 
 namespace Halcyra
 {

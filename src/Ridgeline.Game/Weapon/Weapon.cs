@@ -3,7 +3,6 @@ using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Rendering;
-using Ridgeline.Engine.UI;
 
 namespace Halcyra;
 

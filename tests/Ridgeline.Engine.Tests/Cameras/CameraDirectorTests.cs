@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Engine.Cameras;
-using Ridgeline.Engine.Core;
 using Ridgeline.Tests.Shared;
 
 namespace Ridgeline.Engine.Tests.Cameras;

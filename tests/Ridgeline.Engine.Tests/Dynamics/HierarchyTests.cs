@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
 
 namespace Ridgeline.Engine.Tests.Dynamics;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Ground;
-using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Engine.Tests.Dynamics;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Halcyra;
-using Ridgeline.Content.Assets;
 using Ridgeline.Content.Weapons;
 using Ridgeline.Engine.Core;
 using Ridgeline.Game.Tests.Player;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Content;
-using Ridgeline.Content.Actors;
 using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Tests.Shared;

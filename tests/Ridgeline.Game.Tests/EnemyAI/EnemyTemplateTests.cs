@@ -3,7 +3,6 @@ using Halcyra;
 using Ridgeline.Content;
 using Ridgeline.Content.Actors;
 using Ridgeline.Engine.Animation;
-using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Navigation;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ridgeline.Content.Audio;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Hud;
 
 namespace Ridgeline.Game.Tests.Hud;
 

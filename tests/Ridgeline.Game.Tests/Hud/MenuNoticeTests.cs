@@ -4,7 +4,6 @@ using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
-using Ridgeline.Game.Hud;
 using Ridgeline.Game.Run;
 
 namespace Ridgeline.Game.Tests.Hud;

@@ -1,8 +1,6 @@
-using Ridgeline.Content;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Storage;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Hud;
 using Ridgeline.Game.Run;
 
 namespace Ridgeline.Game.Tests.Hud;

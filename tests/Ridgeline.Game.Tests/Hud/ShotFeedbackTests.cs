@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Hud;
 using Ridgeline.Game.Run;
 
 namespace Ridgeline.Game.Tests.Hud;

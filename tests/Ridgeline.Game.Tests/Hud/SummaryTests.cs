@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Ridgeline.Content;
-using Ridgeline.Game.Hud;
 using Ridgeline.Game.Run;
 
 namespace Ridgeline.Game.Tests.Hud;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Tests.Hud;
 

@@ -1,4 +1,3 @@
-using Ridgeline.Game.Hud;
 using Ridgeline.Game.Run;
 
 namespace Ridgeline.Game.Tests.Hud;

@@ -3,7 +3,6 @@ using Halcyra;
 using Ridgeline.Content.Animation;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Cameras;
-using Ridgeline.Engine.Core;
 using Ridgeline.Engine.UI;
 
 namespace Ridgeline.Game.Tests.Player;

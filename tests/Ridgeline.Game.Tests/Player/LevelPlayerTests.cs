@@ -2,7 +2,6 @@ using Halcyra;
 using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Inputs;
-using Ridgeline.Engine.UI;
 using Ridgeline.Tests.Shared;
 using static Ridgeline.Game.Tests.Player.LevelPlayer;
 

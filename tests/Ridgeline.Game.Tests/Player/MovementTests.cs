@@ -1,5 +1,4 @@
 using System.Numerics;
-using Halcyra;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Engine.Inputs;
 using static Ridgeline.Game.Tests.Player.LevelPlayer;

@@ -12,7 +12,7 @@ namespace Ridgeline.Game.Tests.Player;
 
 /// <summary>
 /// The level's player on a flat floor, with its HUD and cameras and nothing else: a scene the test
-/// may change before the player is created (<paramref name="arrange"/> runs while it is built).
+/// may change before the player is created (the constructor's arrange step runs while it is built).
 /// </summary>
 public sealed class PlayerScene : IDisposable
 {

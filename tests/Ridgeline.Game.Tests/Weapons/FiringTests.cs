@@ -1,5 +1,4 @@
 using System.Numerics;
-using Halcyra;
 using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Core;
 

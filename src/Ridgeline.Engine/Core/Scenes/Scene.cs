@@ -1,5 +1,3 @@
-using Ridgeline.Engine.Core;
-
 namespace Ridgeline.Engine.Core;
 
 /// <summary>An open scene: its name, build index and top-level objects in order.</summary>
