@@ -18,13 +18,19 @@ fi
 frames=$((minutes * 3600))
 log=${SOAK_LOG:-$(mktemp)}
 
-dotnet build src/Ridgeline.Desktop -c Release -v q -nologo >/dev/null || { echo "soak: FAIL (build)"; exit 1; }
 start=$(date +%s)
-# Every method compiled once, fully: otherwise the runtime recompiles hot code minutes into the run
-# and the working set climbs by the new code, which says nothing about the game's own memory.
-DOTNET_TieredCompilation=0 src/Ridgeline.Desktop/bin/Release/net10.0/Ridgeline --headless --scene Level --autoplay --undying \
-  --seed "$seed" --frames "$frames" --sample-seconds 10 >"$log" 2>&1
-code=$?
+if [ -n "${SOAK_REPLAY:-}" ]; then
+  # Judges the samples of an earlier run (a kept SOAK_LOG) again, without running the game.
+  log=$SOAK_REPLAY
+  code=0
+else
+  dotnet build src/Ridgeline.Desktop -c Release -v q -nologo >/dev/null || { echo "soak: FAIL (build)"; exit 1; }
+  # Every method compiled once, fully: otherwise the runtime recompiles hot code minutes into the run
+  # and the working set climbs by the new code, which says nothing about the game's own memory.
+  DOTNET_TieredCompilation=0 src/Ridgeline.Desktop/bin/Release/net10.0/Ridgeline --headless --scene Level --autoplay --undying \
+    --seed "$seed" --frames "$frames" --sample-seconds 10 >"$log" 2>&1
+  code=$?
+fi
 wall=$(( $(date +%s) - start ))
 
 awk -v code="$code" -v minutes="$minutes" -v wall="$wall" '
@@ -66,5 +72,5 @@ awk -v code="$code" -v minutes="$minutes" -v wall="$wall" '
     exit fail
   }' "$log"
 status=$?
-[ -z "${SOAK_LOG:-}" ] && rm -f "$log"
+[ -z "${SOAK_LOG:-}" ] && [ -z "${SOAK_REPLAY:-}" ] && rm -f "$log"
 exit $status
