@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Ridgeline.Desktop.Runners;
+using Ridgeline.Engine.Storage;
 
 namespace Ridgeline.Desktop;
 
@@ -102,6 +103,23 @@ public static class Program
         if (problems.Count > 0)
             return Usage(root, problems);
 
+        // A bot's headless run keeps its store in memory and may run beside anything.
+        StoreLock? storeLock = null;
+        if (!(options.Headless && options.Autoplay))
+        {
+            var storePath = Store.DefaultPath();
+            switch (StoreLock.TryTake(storePath, out storeLock, out var lockDetail))
+            {
+                case StoreLock.Outcome.HeldElsewhere:
+                    // The player only started it twice: not an error, and the running copy's store stays untouched.
+                    Console.Out.WriteLine(AlreadyRunningText);
+                    return 0;
+                case StoreLock.Outcome.Unavailable:
+                    Console.Error.WriteLine($"Could not lock the saved data at '{storePath}' ({lockDetail}); running without the lock.");
+                    break;
+            }
+        }
+
         try
         {
             return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options);
@@ -112,7 +130,14 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return DataExitCode;
         }
+        finally
+        {
+            storeLock?.Dispose();
+        }
     }
+
+    /// <summary>What a second start on a store another running copy holds prints, before it exits with 0.</summary>
+    public const string AlreadyRunningText = "Ridgeline is already running";
 
     private static int WriteIcon(string path)
     {

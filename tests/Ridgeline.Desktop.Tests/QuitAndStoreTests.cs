@@ -74,6 +74,47 @@ public sealed class QuitAndStoreTests(DesktopRun run)
         Assert.Contains("is not a regular file", await output);
     }
 
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--frames")]
+    public void A_second_copy_on_a_store_in_use_says_so_and_leaves_it_untouched(string mode)
+    {
+        var data = run.WorkPath("second-copy-" + mode.TrimStart('-'));
+        var storePath = Path.Combine(data, Store.FileName);
+        using (var seed = Store.Open(storePath, new Log()))
+        {
+            seed.SetInt("HasSavedGame", 1);
+            seed.SetInt("Score", 120);
+            Assert.True(seed.Flush());
+        }
+
+        // The running copy, played by this process holding the lock as the game does.
+        Assert.Equal(StoreLock.Outcome.Taken, StoreLock.TryTake(storePath, out var running, out _));
+        var before = StoreFiles(data);
+        using (running)
+        {
+            var (code, output) = run.RunWithStore(data, mode == "--headless"
+                ? ["--headless", "--scene", "Level", "--frames", "30"]
+                : ["--scene", "MainMenu", "--frames", "30"]);
+            Assert.True(code == 0, $"exit {code}: {output}");
+            Assert.Equal(Ridgeline.Desktop.Program.AlreadyRunningText, output.Trim());
+        }
+
+        var after = StoreFiles(data);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (file, bytes) in before)
+            Assert.Equal(bytes, after[file]);
+
+        // Once the first copy is gone, the next start is the store's again.
+        var (next, nextOutput) = run.RunWithStore(data, "--headless", "--scene", "MainMenu", "--frames", "1");
+        Assert.True(next == 0, nextOutput);
+        Assert.Contains("opened with", nextOutput);
+    }
+
+    /// <summary>Every file of the store in <paramref name="data"/> but its lock, which only its holder may read.</summary>
+    private static Dictionary<string, byte[]> StoreFiles(string data) =>
+        Directory.GetFiles(data).Where(f => !f.EndsWith(StoreLock.Suffix, StringComparison.Ordinal)).ToDictionary(f => f, File.ReadAllBytes);
+
     /// <summary>The look sensitivity as it is on disk, 50 when never written.</summary>
     private static float StoredTouchSensitivity(string data)
     {

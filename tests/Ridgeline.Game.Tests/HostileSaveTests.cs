@@ -45,35 +45,46 @@ public class HostileSaveTests
         FarAway,
         PastTheEdge,
         OnTheEdge,
+        InTheWater,
         DeepBelow,
-        JustBelowTheLowest,
-        AtTheLowest,
+        JustBelowTheGround,
+        WithinAStepBelowTheGround,
+        OnTheGround,
+        WellAboveTheGround,
         FarAbove,
     }
 
     [Theory]
     [InlineData(Place.FarAway, false)]
     [InlineData(Place.PastTheEdge, false)]
-    [InlineData(Place.OnTheEdge, true)]
+    [InlineData(Place.OnTheEdge, false)]
+    [InlineData(Place.InTheWater, false)]
     [InlineData(Place.DeepBelow, false)]
-    [InlineData(Place.JustBelowTheLowest, false)]
-    [InlineData(Place.AtTheLowest, true)]
+    [InlineData(Place.JustBelowTheGround, false)]
+    [InlineData(Place.WithinAStepBelowTheGround, true)]
+    [InlineData(Place.OnTheGround, true)]
+    [InlineData(Place.WellAboveTheGround, true)]
     [InlineData(Place.FarAbove, false)]
-    public void A_stored_position_off_the_island_is_reported_and_the_player_stays_where_the_level_placed_them(Place place, bool taken)
+    public void A_stored_position_off_the_walkable_ground_is_reported_and_the_player_stays_where_the_level_placed_them(Place place, bool taken)
     {
         using var probe = new GameWorld().Open("Level");
         var data = probe.World.FindFirstObjectByType<Terrain>()!.Data!;
-        var lowest = data.Origin.Y + data.Heights.Min();
-        var middle = data.Origin + new Vector3(data.Size / 2f, 0f, data.Size / 2f);
+        // The level's own start stands on walkable ground; the island's rim is sea.
+        var start = probe.Player.Transform.Position;
+        var ground = data.HeightAt(start.X, start.Z);
+        var water = Water(data);
         var position = place switch
         {
             Place.FarAway => new Vector3(1e30f, 5f, 1e30f),
-            Place.PastTheEdge => new Vector3(data.Origin.X - 0.5f, 5f, middle.Z),
-            Place.OnTheEdge => new Vector3(data.Origin.X, 5f, middle.Z),
-            Place.DeepBelow => new Vector3(middle.X, -1e6f, middle.Z),
-            Place.JustBelowTheLowest => new Vector3(middle.X, lowest - SavedPositions.BelowGround - 0.5f, middle.Z),
-            Place.AtTheLowest => new Vector3(middle.X, lowest, middle.Z),
-            _ => new Vector3(middle.X, 1e30f, middle.Z),
+            Place.PastTheEdge => new Vector3(data.Origin.X - 0.5f, 5f, start.Z),
+            Place.OnTheEdge => new Vector3(data.Origin.X, data.HeightAt(data.Origin.X, start.Z), start.Z),
+            Place.InTheWater => new Vector3(water.X, 0f, water.Y),
+            Place.DeepBelow => new Vector3(start.X, -1e6f, start.Z),
+            Place.JustBelowTheGround => new Vector3(start.X, ground - SavedPositions.BelowGround - 0.25f, start.Z),
+            Place.WithinAStepBelowTheGround => new Vector3(start.X, ground - SavedPositions.BelowGround + 0.25f, start.Z),
+            Place.OnTheGround => new Vector3(start.X, ground, start.Z),
+            Place.WellAboveTheGround => new Vector3(start.X, ground + SavedPositions.AboveGround - 1f, start.Z),
+            _ => new Vector3(start.X, ground + SavedPositions.AboveGround + 1f, start.Z),
         };
 
         using var g = new GameWorld().WithSavedGame(score: 20, x: position.X, y: position.Y, z: position.Z);
@@ -91,6 +102,38 @@ public class HostileSaveTests
             Assert.Contains("Saved player position", Assert.Single(g.Log.Texts(LogLevel.Warning)));
         }
         Assert.Equal("Score: 20", g.ScoreText);
+    }
+
+    [Theory]
+    [InlineData(-2f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(3f, 3f)]
+    public void Without_a_saved_y_the_player_stands_at_zero_where_that_is_on_or_above_the_ground_else_on_it(float ground, float expectedY)
+    {
+        using var w = new BareWorld();
+        w.AddScene("Flat", world =>
+            world.CreateObject("Ground").AddComponent<Terrain>().Data = new Ridgeline.Engine.Ground.TerrainData(2, 100f, [ground, ground, ground, ground], Vector3.Zero));
+        w.Open("Flat");
+
+        Assert.Equal(new Vector3(40f, expectedY, 60f), SavedPositions.Restore(w.World, 40f, null, 60f, out var why));
+        Assert.Null(why);
+    }
+
+    /// <summary>A point of the grid inside the island's square whose ground is under the sea or a lake, well away from any shore.</summary>
+    internal static Vector2 Water(Ridgeline.Engine.Ground.TerrainData data)
+    {
+        for (var z = data.Resolution / 4; z < data.Resolution * 3 / 4; z++)
+        {
+            for (var x = 0; x < data.Resolution; x++)
+            {
+                var wx = data.Origin.X + x * data.CellSize;
+                var wz = data.Origin.Z + z * data.CellSize;
+                if (data.HeightAt(wx, wz) < -2f && data.HeightAt(wx + 4f, wz) < -2f && data.HeightAt(wx - 4f, wz) < -2f
+                    && data.HeightAt(wx, wz + 4f) < -2f && data.HeightAt(wx, wz - 4f) < -2f && x > 0)
+                    return new Vector2(wx, wz);
+            }
+        }
+        throw new InvalidOperationException("The island has no water inside its square.");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
@@ -102,6 +103,22 @@ public class MainMenuTests
         Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
         Assert.Equal("Score: 40", g.ScoreText);
         Assert.True(g.Store.HasKey("PlayerX")); // the store is not touched
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(250f, 100f)]
+    [InlineData(float.NaN, 50f)]
+    public void The_menu_sliders_hold_a_stored_sensitivity_off_their_range_to_it(float stored, float shown)
+    {
+        using var g = new GameWorld();
+        g.Store.SetFloat("AimSensitivity", stored);
+        g.Open("MainMenu");
+        ButtonOf(g, "Settings").Click();
+        g.Step();
+
+        Assert.Equal(shown, g.World.Find("AimSensitivitySlider")!.GetComponent<Slider>()!.Value);
+        Assert.Contains("\"AimSensitivity\"", Assert.Single(g.Log.Texts(LogLevel.Warning)));
     }
 
     [Fact]

@@ -119,23 +119,26 @@ public class SavedGameTests
         Assert.Equal("Score: 0", g.ScoreText);
     }
 
-    public static TheoryData<string, float[], Vector3> PartialPositions => new()
-    {
-        { "y missing", [2f, float.NaN, 3f], new Vector3(2f, 0f, 3f) },
-        { "all there", [1f, 2f, 3f], new Vector3(1f, 2f, 3f) },
-    };
-
     [Theory]
-    [MemberData(nameof(PartialPositions))]
-    public void The_restore_places_the_player_with_missing_coordinates_at_zero(string _, float[] xyz, Vector3 expected)
+    [InlineData(false, 0f)]
+    [InlineData(true, 2f)]
+    public void Without_a_saved_y_the_player_stands_on_the_ground_and_with_one_at_the_saved_height(bool withY, float aboveGround)
     {
+        using var probe = new GameWorld().Open("Level");
+        var start = probe.Player.Transform.Position;
+        var ground = probe.World.FindFirstObjectByType<Ridgeline.Engine.Rendering.Terrain>()!.Data!.HeightAt(start.X, start.Z);
+        // Walkable ground on this island is all above the water line, and so above y = 0: a save with
+        // no y would put the player inside the hill, so the ground holds them instead.
+        Assert.True(ground > 0f);
+
         using var g = new GameWorld();
-        g.Store.SetFloat("PlayerX", xyz[0]);
-        if (!float.IsNaN(xyz[1]))
-            g.Store.SetFloat("PlayerY", xyz[1]);
-        g.Store.SetFloat("PlayerZ", xyz[2]);
+        g.Store.SetFloat("PlayerX", start.X);
+        if (withY)
+            g.Store.SetFloat("PlayerY", ground + aboveGround);
+        g.Store.SetFloat("PlayerZ", start.Z);
         g.Open("Level").Step();
-        Assert.Equal(expected, g.Player.Transform.Position);
+        Assert.Equal(new Vector3(start.X, ground + aboveGround, start.Z), g.Player.Transform.Position);
+        Assert.Empty(g.Log.Texts(LogLevel.Warning));
     }
 
     [Theory]

@@ -7,6 +7,24 @@ public class SpawnerTests
 {
     private const int Fps = GameWorld.FramesPerSecond;
 
+    [Theory]
+    [InlineData(int.MaxValue, 10, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 10, int.MaxValue)]
+    [InlineData(int.MaxValue - 11, 10, int.MaxValue - 1)]
+    [InlineData(int.MinValue, -10, int.MinValue)]
+    public void The_score_stops_at_the_ends_of_its_range_instead_of_wrapping(int stored, int perEnemy, int expected)
+    {
+        using var g = new GameWorld().WithSavedGame(score: stored);
+        g.Open("Level");
+        g.Spawner.scorePerEnemy = perEnemy;
+        g.Step(2);
+        GameWorld.Kill(g.Enemies()[0]);
+        g.Step();
+
+        Assert.Equal(expected, g.Spawner.Score);
+        Assert.Equal("Score: " + expected.ToString(System.Globalization.CultureInfo.InvariantCulture), g.ScoreText);
+    }
+
     [Fact]
     public void A_fresh_level_creates_the_first_wave_whole_one_frame_after_the_start()
     {

@@ -72,6 +72,29 @@ public sealed class UnwritableStoreTests : IDisposable
         Assert.Equal(0, g.Store.PendingChanges);
     }
 
+    [Fact]
+    public void A_disk_full_from_the_start_says_so_when_a_save_fails_and_below_the_wave_lines()
+    {
+        if (!_folder.CanFill)
+            return; // Needs a file system of its own to fill; only root can mount one.
+        using (var first = new GameWorld(storePath: StorePath).Open("MainMenu"))
+            Assert.True(first.Store.Flush());
+        _folder.Fill(true);
+
+        using var g = new GameWorld(storePath: StorePath).Open("Level");
+        g.Step(2);
+        g.Spawner.SaveGame();
+        g.Step();
+
+        var problem = g.World.Find(Ridgeline.Content.Scenes.AdsSetup.SaveProblemName)!.GetComponent<Label>()!;
+        Assert.Equal("Could not save: the disk is full.", problem.Text);
+        foreach (var name in new[] { "WaveText", "EnemiesLeftText" })
+        {
+            var line = g.World.Find(name)!.GetComponent<Label>()!;
+            Assert.True(problem.Position.Y >= line.Position.Y + line.FontSize, $"the message at y {problem.Position.Y} covers {name} at y {line.Position.Y}");
+        }
+    }
+
     private static Button ContinueButton(GameWorld g)
     {
         var buttons = new List<Button>();

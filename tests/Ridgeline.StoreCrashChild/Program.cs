@@ -2,6 +2,16 @@ using System.Globalization;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Storage;
 
+// Usage: Ridgeline.StoreCrashChild --harness <kills> [<lanes> [<seed>]]
+// kills copies of the game's store writes (--game) and checks the store after each kill; exit 0
+// when every store opened sound, whole and with every returned flush.
+//
+// Usage: Ridgeline.StoreCrashChild --game <store path> <seed> <first number>
+// the game's saves, settings flushes and new games, forever (see GameFlushes).
+//
+// Usage: Ridgeline.StoreCrashChild --hold-lock <store path>
+// takes the store's run lock, says "locked" and waits to be killed.
+//
 // Usage: Ridgeline.StoreCrashChild <store path> <set> <set>...
 // A set is "key=i:<int>;key=f:<float bits, hex>;...". The sets are written and flushed in turn,
 // forever, one whole set per flush; after each flush the round number goes to stdout so the
@@ -10,6 +20,33 @@ if (args.Length < 2)
 {
     Console.Error.WriteLine("usage: Ridgeline.StoreCrashChild <store path> <set> [<set>...]");
     return 64;
+}
+
+if (args is ["--harness", var killsText, .. var rest])
+{
+    var lanes = rest.Length > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 4;
+    var seed = rest.Length > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture) : Environment.TickCount;
+    return Ridgeline.StoreCrashChild.KillHarness.Run(int.Parse(killsText, CultureInfo.InvariantCulture), lanes, seed, Console.Out);
+}
+
+if (args is ["--game", var gameStore, var gameSeed, var firstNumber])
+    return Ridgeline.StoreCrashChild.GameFlushes.Run(gameStore, int.Parse(gameSeed, CultureInfo.InvariantCulture), int.Parse(firstNumber, CultureInfo.InvariantCulture));
+
+if (args is ["--hold-lock", var lockedStore])
+{
+    if (StoreLock.TryTake(lockedStore, out var held, out var why) != StoreLock.Outcome.Taken)
+    {
+        Console.Error.WriteLine(why);
+        return 3;
+    }
+
+    using (held)
+    {
+        Console.Out.WriteLine("locked");
+        Thread.Sleep(Timeout.Infinite);
+    }
+
+    return 0;
 }
 
 var sets = args[1..].Select(Parse).ToArray();

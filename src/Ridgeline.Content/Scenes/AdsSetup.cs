@@ -67,8 +67,9 @@ public static class AdsSetup
         AddManagers(world);
         var save = Widgets.Button(hud, SaveCaption, SaveButtonPosition, SaveButtonSize, fontSize: 26f);
         save.Clicked += pause.SaveGame;
-        // Right-aligned under the button, where the player who pressed it is looking.
-        var problem = Widgets.Label(hud, SaveProblemName, "", SaveButtonPosition + new Vector2(SaveButtonSize.X, SaveButtonSize.Y + 12f),
+        // Right-aligned under the button, where the player who pressed it is looking, and below
+        // the wave lines that sit there, so it covers neither.
+        var problem = Widgets.Label(hud, SaveProblemName, "", new Vector2(SaveButtonPosition.X + SaveButtonSize.X, LevelHud.BelowWaveLines),
             24f, new Color(1f, 0.55f, 0.45f), alignment: 1f, sortOrder: 4);
         problem.SceneObject.SetActive(false);
         spawner.saveProblemText = problem;

@@ -23,6 +23,12 @@ public static class LevelHud
     /// <summary>Arrows there are for enemies off screen; more enemies than this share them, nearest-found first.</summary>
     public const int ThreatArrowCount = 8;
 
+    /// <summary>From the wave line's top to the enemies-left line's.</summary>
+    public const float WaveLineHeight = 42f;
+
+    /// <summary>Below the wave and enemies-left lines under the save button: the first free place in the top right corner.</summary>
+    public static float BelowWaveLines => AdsSetup.SaveButtonPosition.Y + AdsSetup.SaveButtonSize.Y + 10f + WaveLineHeight + 30f;
+
     /// <summary>Builds the display under <paramref name="hud"/> for the player and the spawner.</summary>
     public static Ridgeline.Game.Hud.PlayerHud Create(Ridgeline.Engine.Core.World world, Transform hud, SceneObject player, Health playerHealth, EnemySpawner spawner)
     {
@@ -38,7 +44,7 @@ public static class LevelHud
         // Under the save button, which holds the top right corner.
         var underSave = AdsSetup.SaveButtonPosition.Y + AdsSetup.SaveButtonSize.Y + 10f;
         var wave = Widgets.Label(ui, "WaveText", "", new Vector2(1256f, underSave), 34f, Color.White, alignment: 1f);
-        var left = Widgets.Label(ui, "EnemiesLeftText", "", new Vector2(1256f, underSave + 42f), 24f, new Color(0.92f, 0.94f, 0.97f, 0.9f), alignment: 1f);
+        var left = Widgets.Label(ui, "EnemiesLeftText", "", new Vector2(1256f, underSave + WaveLineHeight), 24f, new Color(0.92f, 0.94f, 0.97f, 0.9f), alignment: 1f);
         var banner = Widgets.Label(ui, "WaveBanner", "", new Vector2(640f, 170f), 72f, new Color(1f, 0.93f, 0.75f, 1f), alignment: 0.5f, sortOrder: 3);
 
         var direction = Image(ui, "HitDirection", Vector2.Zero, new Vector2(96f, 40f), HudSprites.BlowMarker, new Color(1f, 0.22f, 0.16f, 1f), sortOrder: 2);

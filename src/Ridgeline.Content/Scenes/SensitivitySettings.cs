@@ -40,7 +40,7 @@ public sealed class SensitivitySettings : Behaviour
         slider.ValueChanged += handler;
         slider.MinValue = PlayerController.MinSensitivity;
         slider.MaxValue = PlayerController.MaxSensitivity;
-        slider.Value = World.Store.GetFloat(key, PlayerController.DefaultSensitivity);
+        slider.Value = PlayerController.ReadSensitivity(World.Store, key, Log, this);
     }
 
     /// <summary>Keeps a new look sensitivity.</summary>

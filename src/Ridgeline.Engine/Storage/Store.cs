@@ -21,10 +21,15 @@ namespace Ridgeline.Engine.Storage;
 /// neither should stop the game or come back as a number that looks meaningful.
 /// </para>
 /// <para>
-/// Problems with the file never throw. A file that is not a store or is damaged is renamed to
-/// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (UTC; its -wal, -shm and -journal files follow it)
-/// with one warning, and a fresh store takes its place; so is a sound file whose header forbids
-/// writes, whose values go on in the fresh store. A file locked by another running copy of the game
+/// Problems with the file never throw, and nothing is ever deleted. A file that is not a store,
+/// is damaged or has a format version this build does not know is renamed to
+/// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (UTC; its -wal, -shm and -journal files follow it
+/// whole) with one warning, and a fresh store takes its place (<see cref="MovedAsideTo"/>); so is
+/// a sound file whose header forbids writes, whose values go on in the fresh store. A single row
+/// that cannot be read is left out with a warning naming its key, which reads as absent; the
+/// rest is kept. A -wal that was not written over the file's own state (an old one beside a
+/// restored file) is renamed to <c>&lt;name&gt;.unmatched-…-wal</c> and the file's own contents
+/// are used; a -wal with no store beside it becomes <c>&lt;name&gt;.stray-…-wal</c>. A file locked by another running copy of the game
 /// is waited on for the busy timeout, then reported; it is never treated as damage. A file in a
 /// folder that takes no writes (read-only, or a full disk) is still read, and changes wait for a
 /// flush that can write them. Anything but a regular file at the path is left alone, on defaults.
@@ -56,12 +61,14 @@ public sealed class Store : WorldSystem
 
     private readonly Dictionary<string, StoreValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly string? _path;
     private readonly TimeSpan _busyTimeout;
     private StoreFile? _file;
     private bool _disposed;
     private bool _flushOwed;
+    private int _openResultCode;
 
     private Store(Log log, string? path, TimeSpan busyTimeout)
     {
@@ -164,6 +171,13 @@ public sealed class Store : WorldSystem
     /// </summary>
     public string? LastFlushProblem { get; private set; }
 
+    /// <summary>
+    /// Where the store found at open was moved because it could not be read, the game starting on
+    /// defaults; null when the store's values were read (or there was none). The game tells the
+    /// player, whose saved game and settings are in that file.
+    /// </summary>
+    public string? MovedAsideTo { get; private set; }
+
     /// <summary>Keys written or deleted since the last flush: changes that are not durable yet.</summary>
     public int PendingChanges
     {
@@ -202,8 +216,9 @@ public sealed class Store : WorldSystem
     {
         ThrowIfUnusable(key);
         // Before the file could be read, an absent key may still be in the file: remember the
-        // delete so it wins over the file's row once the file is read.
-        if (_values.Remove(key) || !HasReadFile)
+        // delete so it wins over the file's row once the file is read. A row that could not be
+        // read is in the file too, and deleting its key must remove it.
+        if (_values.Remove(key) || !HasReadFile || _unreadable.Contains(key))
             _pending.Add(key);
     }
 
@@ -239,7 +254,9 @@ public sealed class Store : WorldSystem
                 {
                     StoreFileStatus.Busy => "the save file is in use by another copy of the game",
                     StoreFileStatus.NotAFile => "the save file's place is taken by something that is not a file",
-                    _ => "the save folder cannot be written",
+                    // A full disk refuses the store's side files just as a read-only folder does;
+                    // the player can do something about one and not the other, so say which.
+                    _ => _openResultCode != 0 ? StoreFile.Describe(_openResultCode) : "the save folder cannot be written",
                 };
                 _flushOwed = true;
                 _log.Error($"Could not save {Changes(_pending.Count)} to store '{_path}': {reason} ({detail}). They are kept for the next flush.");
@@ -350,7 +367,23 @@ public sealed class Store : WorldSystem
     {
         var path = _path!;
         var rows = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        var status = StoreFile.TryOpen(path, busyTimeout, rows, out var file, out detail);
+        var notes = new StoreOpenNotes();
+        try
+        {
+            return TryAttach(path, busyTimeout, rows, notes, out detail);
+        }
+        finally
+        {
+            _openResultCode = notes.ResultCode;
+            foreach (var warning in notes.Warnings)
+                _log.Warning(warning);
+            _unreadable.UnionWith(notes.UnreadableKeys);
+        }
+    }
+
+    private StoreFileStatus TryAttach(string path, TimeSpan busyTimeout, Dictionary<string, StoreValue> rows, StoreOpenNotes notes, out string detail)
+    {
+        var status = StoreFile.TryOpen(path, busyTimeout, rows, out var file, out detail, notes);
         Dictionary<string, StoreValue>? rescued = null;
         if (status == StoreFileStatus.Unwritable)
         {
@@ -368,7 +401,7 @@ public sealed class Store : WorldSystem
 
             _log.Warning($"Store file '{path}' cannot take writes ({detail}); moved it to '{movedTo}' and started a fresh store with its {rescued.Count} keys.");
             rows.Clear();
-            status = StoreFile.TryOpen(path, busyTimeout, rows, out file, out detail);
+            status = StoreFile.TryOpen(path, busyTimeout, rows, out file, out detail, notes);
         }
         else if (status == StoreFileStatus.Damaged)
         {
@@ -381,8 +414,10 @@ public sealed class Store : WorldSystem
             }
 
             _log.Warning($"Store file '{path}' is damaged ({detail}); moved it to '{movedTo}' and started a fresh store on defaults.");
+            MovedAsideTo = movedTo;
             rows.Clear();
-            status = StoreFile.TryOpen(path, _busyTimeout, rows, out file, out detail);
+            notes.ClearRows();
+            status = StoreFile.TryOpen(path, _busyTimeout, rows, out file, out detail, notes);
             if (status == StoreFileStatus.Damaged)
             {
                 // A file we just created cannot be damaged; something else is wrong with the
@@ -435,8 +470,12 @@ public sealed class Store : WorldSystem
     private void OpenReadOnly(string detail)
     {
         var rows = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        if (StoreFile.TryReadOnly(_path!, rows, out _))
+        var notes = new StoreOpenNotes();
+        if (StoreFile.TryReadOnly(_path!, rows, notes, out _))
         {
+            foreach (var warning in notes.Warnings)
+                _log.Warning(warning);
+            _unreadable.UnionWith(notes.UnreadableKeys);
             TakeRows(rows);
             _log.Warning($"Store file '{_path}' can be read but not written ({detail}); its {rows.Count} keys are used, "
                 + "and changes are kept until it can be written.");

@@ -48,8 +48,20 @@ internal sealed class StoreFile : IDisposable
 
     private const string TableName = "kv";
 
+    /// <summary>
+    /// Keys of the store's own rows in the kv table, which the game never sees: the chain that ties
+    /// a -wal to the file it was written over. No game key starts with a control character.
+    /// </summary>
+    internal const string ChainBaseKey = "\u0001store.base";
+
+    internal const string ChainTokenKey = "\u0001store.token";
+
+    private const string ReservedPrefix = "\u0001store.";
+
     private readonly SqliteConnection _connection;
     private readonly sqlite3 _db;
+    private bool _walClean;
+    private Statement? _readChain;
     private Statement? _begin;
     private Statement? _commit;
     private Statement? _rollback;
@@ -74,7 +86,8 @@ internal sealed class StoreFile : IDisposable
         TimeSpan busyTimeout,
         Dictionary<string, StoreValue> rows,
         out StoreFile? file,
-        out string detail)
+        out string detail,
+        StoreOpenNotes notes)
     {
         file = null;
         detail = "";
@@ -98,6 +111,15 @@ internal sealed class StoreFile : IDisposable
                 return StoreFileStatus.Damaged;
             }
 
+            // With no store to belong to, SQLite would delete a -wal as it creates the store, and
+            // a -wal can hold the newest save of a store that was moved or lost.
+            if (!HoldsData(path) && HoldsData(path + "-wal"))
+                MoveSideFilesAside(path, "stray", notes, "there is no store beside it");
+
+            // A -wal is replayed over the file as SQLite opens it; what the file holds on its
+            // own is read first, so a -wal that does not follow from it can be refused.
+            var alone = HoldsData(path + "-wal") ? ReadAlone(path) : null;
+
             connection = new SqliteConnection(new SqliteConnectionStringBuilder
             {
                 DataSource = path,
@@ -109,9 +131,29 @@ internal sealed class StoreFile : IDisposable
             connection.Open();
 
             candidate = new StoreFile(connection);
+            // Until the file is known to be sound, closing must leave its -wal and -shm exactly
+            // as they were: a checkpoint on close would fold a foreign -wal into the file and
+            // then delete it, and a damaged store goes aside with its side files whole.
+            candidate.SetCheckpointOnClose(false);
             raw.sqlite3_busy_timeout(candidate._db, (int)Math.Clamp(busyTimeout.TotalMilliseconds, 0, int.MaxValue));
 
-            var problem = candidate.ReadRows(rows);
+            var problem = candidate.ReadRows(rows, notes, out var chain);
+            string? refusal = null;
+            if (alone is { Problem: null } && problem is not null)
+                refusal = $"the store cannot be read with it ({problem}) but can without it";
+            else if (alone is { Problem: null } && !alone.Chain.Follows(chain))
+                refusal = "it was written over another state of the store";
+            if (refusal is not null)
+            {
+                candidate.Dispose();
+                candidate = null;
+                connection = null;
+                rows.Clear();
+                notes.ClearRows();
+                MoveSideFilesAside(path, "unmatched", notes, refusal);
+                return TryOpen(path, busyTimeout, rows, out file, out detail, notes);
+            }
+
             if (problem is not null)
             {
                 detail = problem;
@@ -127,6 +169,8 @@ internal sealed class StoreFile : IDisposable
             }
 
             candidate.Configure();
+            candidate.SetCheckpointOnClose(true);
+            candidate.Checkpoint();
             file = candidate;
             return StoreFileStatus.Ready;
         }
@@ -134,19 +178,28 @@ internal sealed class StoreFile : IDisposable
         {
             Close(candidate, connection);
             detail = e.Message;
+            notes.ResultCode = e.ResultCode;
             return Classify(e.ResultCode);
         }
         catch (SqliteException e)
         {
             Close(candidate, connection);
             detail = e.Message;
+            notes.ResultCode = e.SqliteErrorCode;
             return Classify(e.SqliteErrorCode);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Close(candidate, connection);
             detail = e.Message;
+            notes.ResultCode = IsDiskFull(e) ? raw.SQLITE_FULL : raw.SQLITE_CANTOPEN;
             return StoreFileStatus.Unavailable;
+        }
+        finally
+        {
+            // SQLite reports a full disk met while it maps its -shm as a plain I/O error.
+            if ((notes.ResultCode & 0xFF) == raw.SQLITE_IOERR && NoSpaceLeft(path))
+                notes.ResultCode = raw.SQLITE_FULL;
         }
     }
 
@@ -158,31 +211,74 @@ internal sealed class StoreFile : IDisposable
     /// The file is opened as immutable: SQLite then needs no -shm file, which a folder that takes
     /// no new files cannot hold. That is only sound because nothing can be writing to it either.
     /// </remarks>
-    public static bool TryReadOnly(string path, Dictionary<string, StoreValue> rows, out string detail)
+    public static bool TryReadOnly(string path, Dictionary<string, StoreValue> rows, StoreOpenNotes notes, out string detail)
     {
-        detail = "";
+        detail = ReadImmutable(path, rows, notes, out _) ?? "";
+        return detail.Length == 0;
+    }
+
+    /// <summary>
+    /// Reads the file as it stands on disk, its -wal unread (SQLite ignores side files of an
+    /// immutable file), without creating or changing anything. Null when it is a sound store.
+    /// </summary>
+    private static string? ReadImmutable(string path, Dictionary<string, StoreValue> rows, StoreOpenNotes notes, out StoreChain chain)
+    {
+        chain = default;
         SqliteConnection? connection = null;
         StoreFile? candidate = null;
         try
         {
-            if (!File.Exists(path) || !ReadHeader(path, out _))
-                return false;
+            if (!File.Exists(path))
+                return "there is no file";
+            if (!ReadHeader(path, out _))
+                return "it is not an SQLite database";
             var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
             connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
             connection.Open();
             candidate = new StoreFile(connection);
-            detail = candidate.ReadRowsOnly(rows) ?? "";
-            return detail.Length == 0;
+            return candidate.ReadRowsOnly(rows, notes, out chain);
         }
         catch (Exception e) when (e is StoreSqlException or SqliteException or IOException or UnauthorizedAccessException)
         {
-            detail = e.Message;
-            return false;
+            return e.Message;
         }
         finally
         {
             Close(candidate, connection);
         }
+    }
+
+    /// <summary>What the file alone holds: null problem and its chain when it is a sound store.</summary>
+    private static AloneRead ReadAlone(string path)
+    {
+        var problem = ReadImmutable(path, new Dictionary<string, StoreValue>(StringComparer.Ordinal), new StoreOpenNotes(), out var chain);
+        return new AloneRead(problem, chain);
+    }
+
+    private sealed record AloneRead(string? Problem, StoreChain Chain);
+
+    /// <summary>Whether a file is at <paramref name="path"/> and holds any bytes.</summary>
+    private static bool HoldsData(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.Length > 0;
+    }
+
+    /// <summary>
+    /// Renames the store's -wal and -shm to <c>&lt;path&gt;.&lt;kind&gt;-&lt;UTC time&gt;-wal</c> (and
+    /// <c>-shm</c>), never over an earlier one, and notes it. Throws when they cannot be moved: the
+    /// store must then not be opened, or SQLite would replay or delete them.
+    /// </summary>
+    private static void MoveSideFilesAside(string path, string kind, StoreOpenNotes notes, string why)
+    {
+        var stem = $"{path}.{kind}-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)}";
+        var target = stem;
+        for (var n = 2; File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
+            target = $"{stem}-{n}";
+        File.Move(path + "-wal", target + "-wal");
+        if (File.Exists(path + "-shm"))
+            File.Move(path + "-shm", target + "-shm");
+        notes.Warn($"Store file '{path}' had a -wal that does not belong to it ({why}); moved it to '{target}-wal' and kept the store's own contents.");
     }
 
     /// <summary>How long the next statements wait for another connection's lock.</summary>
@@ -199,6 +295,8 @@ internal sealed class StoreFile : IDisposable
         try
         {
             _begin!.Run();
+            var current = ReadChain();
+            var next = new StoreChain(_walClean ? current.Token : current.Base, StoreChain.NewToken(current.Token));
             foreach (var key in keys)
             {
                 if (values.TryGetValue(key, out var value))
@@ -215,8 +313,12 @@ internal sealed class StoreFile : IDisposable
                 }
             }
 
+            WriteChainRow(ChainBaseKey, next.Base);
+            WriteChainRow(ChainTokenKey, next.Token);
             _commit!.Run();
+            _walClean = false;
             error = "";
+            Checkpoint();
             return true;
         }
         catch (StoreSqlException e)
@@ -241,9 +343,52 @@ internal sealed class StoreFile : IDisposable
         }
     }
 
+    private StoreChain ReadChain()
+    {
+        return new StoreChain(Read(ChainBaseKey), Read(ChainTokenKey));
+
+        int Read(string key)
+        {
+            _readChain!.BindText(1, key);
+            try
+            {
+                return _readChain.Step() && _readChain.ColumnType(0) == raw.SQLITE_INTEGER ? (int)_readChain.ColumnInt64(0) : 0;
+            }
+            finally
+            {
+                raw.sqlite3_reset(_readChain.Handle);
+            }
+        }
+    }
+
+    private void WriteChainRow(string key, int value)
+    {
+        _upsert!.BindText(1, key);
+        _upsert.BindInt64(2, (int)StoreValueKind.Int);
+        _upsert.BindInt64(3, value);
+        _upsert.Run();
+    }
+
+    /// <summary>
+    /// Folds the -wal into the file and empties it. A -wal then only ever holds what follows the
+    /// file's own state, which is what lets the next open tell a -wal of this file from another.
+    /// A checkpoint that cannot finish (another reader) leaves the -wal to grow; the next commit
+    /// then keeps the same base.
+    /// </summary>
+    private void Checkpoint()
+    {
+        var rc = raw.sqlite3_wal_checkpoint_v2(_db, "main", raw.SQLITE_CHECKPOINT_TRUNCATE, out var logFrames, out _);
+        _walClean = rc == raw.SQLITE_OK && logFrames == 0;
+    }
+
+    private void SetCheckpointOnClose(bool on) =>
+        raw.sqlite3_db_config(_db, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
+
     public void Dispose()
     {
         // Statements first: a connection with live statements stays open underneath.
+        _readChain?.Dispose();
+        _readChain = null;
         _begin?.Dispose();
         _commit?.Dispose();
         _rollback?.Dispose();
@@ -288,6 +433,23 @@ internal sealed class StoreFile : IDisposable
             connection?.Dispose();
     }
 
+    /// <summary>Whether the disk refused for want of space (ENOSPC, or ERROR_DISK_FULL / ERROR_HANDLE_DISK_FULL on Windows).</summary>
+    private static bool IsDiskFull(Exception e) => e is IOException && (e.HResult & 0xFFFF) is 28 or 0x70 or 0x27;
+
+    /// <summary>Whether the file system holding <paramref name="path"/> has less room than a store's side files take.</summary>
+    private static bool NoSpaceLeft(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? path;
+            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>A failed write's result code in words for the player.</summary>
     public static string Describe(int resultCode) => (resultCode & 0xFF) switch
     {
@@ -310,9 +472,10 @@ internal sealed class StoreFile : IDisposable
     };
 
     /// <summary>Returns null when the file is a store (or empty, and now made one), else what is wrong with it.</summary>
-    private string? ReadRows(Dictionary<string, StoreValue> rows)
+    private string? ReadRows(Dictionary<string, StoreValue> rows, StoreOpenNotes notes, out StoreChain chain)
     {
         bool empty;
+        chain = default;
         // One read transaction, so the checks and the rows describe the same state of the file
         // even while another copy of the game is writing to it.
         Exec("BEGIN");
@@ -320,7 +483,7 @@ internal sealed class StoreFile : IDisposable
         {
             var problem = Inspect(out empty);
             if (problem is null && !empty)
-                problem = QuickCheck() ?? LoadRows(rows);
+                problem = QuickCheck() ?? LoadRows(rows, notes, out chain);
             if (problem is not null)
                 return problem;
         }
@@ -338,34 +501,69 @@ internal sealed class StoreFile : IDisposable
     }
 
     /// <summary>The checks and rows of <see cref="ReadRows"/> for a file that must not be changed; an empty file is not a store here.</summary>
-    private string? ReadRowsOnly(Dictionary<string, StoreValue> rows)
+    private string? ReadRowsOnly(Dictionary<string, StoreValue> rows, StoreOpenNotes notes, out StoreChain chain)
     {
+        chain = default;
         var problem = Inspect(out var empty);
         if (problem is null && empty)
             return "it holds no store";
-        return problem ?? QuickCheck() ?? LoadRows(rows);
+        return problem ?? QuickCheck() ?? LoadRows(rows, notes, out chain);
     }
 
-    private string? LoadRows(Dictionary<string, StoreValue> rows)
+    /// <summary>
+    /// Reads every row the game can use. A row it cannot (a key that is not text, a value of
+    /// another kind or out of range, an unknown type) is left out alone and noted: one bad value
+    /// must not cost the player the saved game, the records and the settings beside it.
+    /// </summary>
+    private string? LoadRows(Dictionary<string, StoreValue> rows, StoreOpenNotes notes, out StoreChain chain)
     {
+        int chainBase = 0, chainToken = 0;
         using var select = new Statement(_db, $"SELECT key, type, value FROM {TableName}");
         while (select.Step())
         {
             if (select.ColumnType(0) != raw.SQLITE_TEXT)
-                return "a row has a key that is not text";
+            {
+                notes.Unreadable(null, $"its key is {Kind(select.ColumnType(0))}, not text");
+                continue;
+            }
+
             var key = select.ColumnText(0);
-            if (select.ColumnType(1) != raw.SQLITE_INTEGER || select.ColumnType(2) != raw.SQLITE_INTEGER)
-                return $"the row for key '{key}' does not hold integers";
-            var type = select.ColumnInt64(1);
-            var bits = select.ColumnInt64(2);
-            if (type is not ((int)StoreValueKind.Int or (int)StoreValueKind.Float))
-                return $"the row for key '{key}' has unknown type {type}";
-            if (bits is < int.MinValue or > int.MaxValue)
-                return $"the row for key '{key}' holds {bits}, which is not a 32-bit value";
-            rows[key] = new StoreValue((StoreValueKind)type, (int)bits);
+            var why = select.ColumnType(1) != raw.SQLITE_INTEGER ? $"its type is {Kind(select.ColumnType(1))}"
+                : select.ColumnType(2) != raw.SQLITE_INTEGER ? $"its value is {Kind(select.ColumnType(2))}, not a number"
+                : select.ColumnInt64(1) is not ((int)StoreValueKind.Int or (int)StoreValueKind.Float) ? $"its type {select.ColumnInt64(1)} is unknown"
+                : select.ColumnInt64(2) is < int.MinValue or > int.MaxValue ? $"its value {select.ColumnInt64(2)} does not fit in 32 bits"
+                : null;
+            if (key.StartsWith(ReservedPrefix, StringComparison.Ordinal))
+            {
+                // The store's own rows; one that cannot be read counts as absent, like a store
+                // written before they existed.
+                if (why is null && key == ChainBaseKey)
+                    chainBase = (int)select.ColumnInt64(2);
+                else if (why is null && key == ChainTokenKey)
+                    chainToken = (int)select.ColumnInt64(2);
+                continue;
+            }
+
+            if (why is not null)
+            {
+                notes.Unreadable(key, why);
+                continue;
+            }
+
+            rows[key] = new StoreValue((StoreValueKind)select.ColumnInt64(1), (int)select.ColumnInt64(2));
         }
 
+        chain = new StoreChain(chainBase, chainToken);
         return null;
+
+        static string Kind(int type) => type switch
+        {
+            raw.SQLITE_INTEGER => "a whole number",
+            raw.SQLITE_FLOAT => "a real number",
+            raw.SQLITE_TEXT => "text",
+            raw.SQLITE_BLOB => "binary data",
+            _ => "empty",
+        };
     }
 
     private string? Inspect(out bool empty)
@@ -395,6 +593,16 @@ internal sealed class StoreFile : IDisposable
 
         if (applicationId != ApplicationId)
             return $"it is an SQLite database of another program (application id 0x{applicationId:X8})";
+
+        using (var pragma = new Statement(_db, "PRAGMA user_version"))
+        {
+            pragma.Step();
+            var version = pragma.ColumnInt64(0);
+            // A later build's layout may mean something else by the same rows; reading it as
+            // this one's would hand the game values it never wrote.
+            if (version != FormatVersion)
+                return $"its format version is {version}, which this build does not know (it knows {FormatVersion})";
+        }
         if (tables is not [TableName])
             return $"it holds the tables [{string.Join(", ", tables)}] instead of [{TableName}]";
 
@@ -444,6 +652,7 @@ internal sealed class StoreFile : IDisposable
         // repairs a store whose journal mode was changed from outside.
         Exec("PRAGMA journal_mode = WAL");
         Exec("PRAGMA synchronous = FULL");
+        _readChain = new Statement(_db, $"SELECT value FROM {TableName} WHERE key = ?1 AND type = {(int)StoreValueKind.Int}");
         _begin = new Statement(_db, "BEGIN IMMEDIATE");
         _commit = new Statement(_db, "COMMIT");
         _rollback = new Statement(_db, "ROLLBACK");
@@ -513,6 +722,8 @@ internal sealed class StoreFile : IDisposable
 
         public string ColumnText(int index) => raw.sqlite3_column_text(_stmt, index).utf8_to_string() ?? "";
 
+        public sqlite3_stmt Handle => _stmt;
+
         public void Dispose() => _stmt.Dispose();
 
         private void Check(int rc)
@@ -534,5 +745,86 @@ internal sealed class StoreSqlException(int resultCode, string message) : Except
         if (string.IsNullOrEmpty(text) || text == "not an error")
             text = raw.sqlite3_errstr(rc).utf8_to_string() ?? $"SQLite error {rc}";
         return new StoreSqlException(rc, $"{text} (SQLite code {rc})");
+    }
+}
+
+/// <summary>
+/// The store's own record of which state of the file a commit was written over: the token of
+/// the state the -wal starts from, and the token the commit leaves. A -wal belongs to a file when
+/// the state it ends in starts from, or already is, the file's own state.
+/// </summary>
+internal readonly record struct StoreChain(int Base, int Token)
+{
+    /// <summary>Whether a file whose own state is this one can take <paramref name="replayed"/> from its -wal.</summary>
+    /// <remarks>A store written before the chain existed has tokens of 0 and takes what its -wal holds.</remarks>
+    public bool Follows(StoreChain replayed) => replayed.Token == Token || replayed.Base == Token;
+
+    /// <summary>A fresh token, never 0 and never the one it replaces.</summary>
+    public static int NewToken(int previous)
+    {
+        int token;
+        do
+            token = System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
+        while (token == previous);
+        return token;
+    }
+}
+
+/// <summary>What opening the store found worth a warning, gathered for the store to log.</summary>
+internal sealed class StoreOpenNotes
+{
+    private readonly List<string> _warnings = [];
+    private readonly List<string> _rows = [];
+
+    /// <summary>The SQLite result code of an open that failed, for telling the player why; 0 when none did.</summary>
+    public int ResultCode { get; set; }
+
+    /// <summary>Keys whose rows could not be read; they read as absent.</summary>
+    public HashSet<string> UnreadableKeys { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Every warning, those about the file before those about its rows.</summary>
+    public IEnumerable<string> Warnings => _warnings.Concat(_rows);
+
+    public void Warn(string text) => _warnings.Add(text);
+
+    /// <summary>A row left out; <paramref name="key"/> is null when the key itself cannot be read.</summary>
+    public void Unreadable(string? key, string why)
+    {
+        if (key is not null)
+            UnreadableKeys.Add(key);
+        _rows.Add(key is null
+            ? $"A row of the store could not be read ({why}) and was left out; the rest of the store is kept."
+            : $"The stored value of '{StoreText.Quote(key)}' could not be read ({why}); it is back to its default and the rest of the store is kept.");
+    }
+
+    /// <summary>Forgets the rows of a read that is being done again.</summary>
+    public void ClearRows()
+    {
+        _rows.Clear();
+        UnreadableKeys.Clear();
+    }
+}
+
+/// <summary>Stored text as it may go into a log line.</summary>
+internal static class StoreText
+{
+    /// <summary>The longest piece of stored text a log line repeats.</summary>
+    public const int MaxQuoted = 200;
+
+    /// <summary><paramref name="text"/> with control characters escaped, cut at <see cref="MaxQuoted"/> characters.</summary>
+    public static string Quote(string text)
+    {
+        var builder = new System.Text.StringBuilder();
+        foreach (var c in text.Length > MaxQuoted ? text[..MaxQuoted] : text)
+        {
+            if (char.IsControl(c))
+                builder.Append($"\\u{(int)c:X4}");
+            else
+                builder.Append(c);
+        }
+
+        if (text.Length > MaxQuoted)
+            builder.Append($"… ({text.Length} characters)");
+        return builder.ToString();
     }
 }

@@ -90,7 +90,7 @@ public partial class EnemySpawner : Behaviour
     private void SpawnOne()
     {
         Instantiate(enemyPrefab!, spawnPoint!.Position, spawnPoint.Rotation);
-        enemiesSpawnedThisWave++;
+        enemiesSpawnedThisWave = Saturating.Add(enemiesSpawnedThisWave, 1);
     }
 
     private void UpdateScoreUI()
@@ -102,15 +102,15 @@ public partial class EnemySpawner : Behaviour
     /// <summary>One enemy died: counts it, adds its points, and starts the next wave when this one is cleared.</summary>
     public void OnEnemyKilled()
     {
-        totalEnemiesKilled++;
-        score += scorePerEnemy;
+        totalEnemiesKilled = Saturating.Add(totalEnemiesKilled, 1);
+        score = Saturating.Add(score, scorePerEnemy);
         UpdateScoreUI();
         if (totalEnemiesKilled != currentWaveEnemyCount)
             return;
         enemiesSpawnedThisWave = 0;
         totalEnemiesKilled = 0;
         isWaveSpawning = false;
-        currentWaveEnemyCount += enemiesPerWaveIncrease;
+        currentWaveEnemyCount = Saturating.Add(currentWaveEnemyCount, enemiesPerWaveIncrease);
         StartRoutine(SpawnEnemies());
     }
 
@@ -152,10 +152,10 @@ public partial class EnemySpawner : Behaviour
         var position = new System.Numerics.Vector3(x, y, z);
         if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z))
             Log.Warning("Saved player position is not a finite number; the player stays where the level placed them.", this);
-        else if (SavedPositions.OutsideTheGround(World, position) is { } why)
-            Log.Warning($"Saved player position {position} lies {why}; the player stays where the level placed them.", this);
+        else if (SavedPositions.Restore(World, x, store.HasKey("PlayerY") ? y : null, z, out var why) is { } restored)
+            player!.Position = restored;
         else
-            player!.Position = position;
+            Log.Warning($"Saved player position {position} (\"PlayerX\", \"PlayerY\", \"PlayerZ\") lies {why}; the player stays where the level placed them.", this);
         score = store.GetInt("Score", 0);
         var health = store.GetFloat("PlayerHealth", playerHealth!.CurrrentHealth);
         if (float.IsFinite(health) && health > 0f)

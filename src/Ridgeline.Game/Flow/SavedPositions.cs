@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Navigation;
 using Ridgeline.Engine.Rendering;
 
 namespace Ridgeline.Game.Flow;
@@ -7,36 +8,59 @@ namespace Ridgeline.Game.Flow;
 /// <summary>Whether a position read from the store is one the level's ground can hold.</summary>
 public static class SavedPositions
 {
-    /// <summary>How far below the lowest ground a standing player can be.</summary>
+    /// <summary>How far below the ground under it a standing player can be.</summary>
     public const float BelowGround = 1f;
 
-    /// <summary>How far above the highest ground a saved player can be (a jump, a fall).</summary>
+    /// <summary>How far above the ground under it a saved player can be (a jump, a fall).</summary>
     public const float AboveGround = 100f;
 
     /// <summary>
-    /// Null when <paramref name="position"/> lies over the level's terrain, no lower than its lowest
-    /// ground and within reach above its highest; otherwise where it lies, for the warning. A level
-    /// without terrain has nothing to hold a position against.
+    /// How far from the walkable surface a saved player may stand: the surface keeps clear of trunks,
+    /// rocks and cliff edges by an enemy's width, and a player can stand closer than that.
     /// </summary>
-    public static string? OutsideTheGround(World world, Vector3 position)
+    public const float WalkableReach = 3f;
+
+    /// <summary>
+    /// Where a restored player stands: (<paramref name="x"/>, <paramref name="y"/>, <paramref name="z"/>)
+    /// when it lies on the level's walkable ground, or within reach above it. With no saved y
+    /// (<paramref name="y"/> null) the player stands at y = 0 where that is on or above the ground,
+    /// else on the ground. Null when the position is off the walkable ground, with where it lies in
+    /// <paramref name="why"/> for the warning. A level without terrain has nothing to hold a
+    /// position against, and one without a walkable surface is held to its terrain alone.
+    /// </summary>
+    public static Vector3? Restore(World world, float x, float? y, float z, out string? why)
     {
+        why = null;
         var terrain = world.FindFirstObjectByType<Terrain>();
         var data = terrain != null ? terrain.Data : null;
         if (data == null)
-            return null;
-        if (!data.Covers(position.X, position.Z))
-            return "outside the island";
-        var lowest = float.MaxValue;
-        var highest = float.MinValue;
-        foreach (var h in data.Heights)
+            return new Vector3(x, y ?? 0f, z);
+        if (!data.Covers(x, z))
         {
-            lowest = MathF.Min(lowest, h);
-            highest = MathF.Max(highest, h);
+            why = "outside the island";
+            return null;
         }
-        if (position.Y < data.Origin.Y + lowest - BelowGround)
-            return "below the lowest ground";
-        if (position.Y > data.Origin.Y + highest + AboveGround)
-            return "far above the island";
-        return null;
+
+        var ground = data.HeightAt(x, z);
+        var surface = world.GetSystem<NavMesh>();
+        if (surface != null && surface.Data != null && !surface.SamplePosition(new Vector3(x, ground, z), out _, WalkableReach))
+        {
+            // Inside the island's grid, but in the water, on a cliff or in a pit: nowhere to stand.
+            why = "off the walkable ground";
+            return null;
+        }
+
+        var standing = y ?? MathF.Max(0f, ground);
+        if (standing < ground - BelowGround)
+        {
+            why = "below the ground";
+            return null;
+        }
+        if (standing > ground + AboveGround)
+        {
+            why = "far above the island";
+            return null;
+        }
+        return new Vector3(x, standing, z);
     }
 }

@@ -51,8 +51,8 @@ public partial class PlayerController
     protected override void Start()
     {
         var store = World.Store;
-        touchSensitivity = store.GetFloat(TouchSensitivityKey, DefaultSensitivity);
-        aimSensitivity = store.GetFloat(AimSensitivityKey, DefaultSensitivity);
+        touchSensitivity = ReadSensitivity(store, TouchSensitivityKey, Log, this);
+        aimSensitivity = ReadSensitivity(store, AimSensitivityKey, Log, this);
         // The handler goes on first, so a value the range or the stored setting changes is already heard.
         if (touchSensitivitySlider != null)
         {
@@ -82,6 +82,21 @@ public partial class PlayerController
     {
         aimSensitivity = ClampSensitivity(value);
         World.Store.SetFloat(AimSensitivityKey, aimSensitivity);
+    }
+
+    /// <summary>
+    /// A stored sensitivity as the sliders could have set it: a value outside 1 to 100 is held to
+    /// the range and NaN gives the default, each with a warning naming the key. A sensitivity
+    /// outside the range freezes or mirrors the look, and the store is not the sliders' only writer.
+    /// </summary>
+    public static float ReadSensitivity(Store store, string key, Log log, object? context = null)
+    {
+        var stored = store.GetFloat(key, DefaultSensitivity);
+        if (stored is >= MinSensitivity and <= MaxSensitivity)
+            return stored;
+        var used = float.IsNaN(stored) ? DefaultSensitivity : ClampSensitivity(stored);
+        log.Warning($"Stored \"{key}\" {stored.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside the sliders' {MinSensitivity:0} to {MaxSensitivity:0}; {used.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used.", context);
+        return used;
     }
 
     /// <summary>A sensitivity within 1 to 100; NaN counts as below the range.</summary>

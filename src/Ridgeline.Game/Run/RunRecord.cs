@@ -92,14 +92,14 @@ public sealed class RunRecord : WorldSystem, ICombatListener
     public void NoteShot()
     {
         if (HasRun && !Ended)
-            ShotsFired++;
+            ShotsFired = Saturating.Add(ShotsFired, 1);
     }
 
     /// <inheritdoc />
     public void OnHealthDamaged(Health health, float damage, bool hasPoint, Vector3 damagePoint)
     {
         if (HasRun && !Ended && health.CompareTag("Enemy"))
-            Hits++;
+            Hits = Saturating.Add(Hits, 1);
     }
 
     /// <inheritdoc />
@@ -109,10 +109,10 @@ public sealed class RunRecord : WorldSystem, ICombatListener
             return;
         if (health.CompareTag("Enemy"))
         {
-            Kills++;
+            Kills = Saturating.Add(Kills, 1);
             // The report has just been counted: a wave's count falls back to 0 only when it was cleared.
             if (Spawner != null && Spawner.TotalEnemiesKilled == 0)
-                WavesCleared++;
+                WavesCleared = Saturating.Add(WavesCleared, 1);
             return;
         }
         if (health.CompareTag("Player"))

@@ -34,6 +34,22 @@ public sealed class StoreCrashTests
         Assert.Contains("B", seen);
     }
 
+    [Fact]
+    public async Task KilledDuringTheGamesSavesAndSettingsFlushesTheStoreOpensWholeWithEveryReturnedFlush()
+    {
+        // The harness of scripts/kill-harness.sh, a few kills of its 500.
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(ChildAssembly());
+        foreach (var a in new[] { "--harness", "24", "2", Random.Shared.Next(100_000).ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        using var harness = Process.Start(start)!;
+        var errors = harness.StandardError.ReadToEndAsync();
+        var output = await harness.StandardOutput.ReadToEndAsync();
+        await harness.WaitForExitAsync();
+        Assert.True(harness.ExitCode == 0, output + await errors);
+        Assert.Contains("mixed saved games 0", output);
+    }
+
     private static HashSet<string> KillRepeatedly(StoreFolder folder, string child, int kills, int seed)
     {
         // Every key differs between the sets in value and in type, so any mix of the two shows.
@@ -123,7 +139,7 @@ public sealed class StoreCrashTests
         return Process.Start(start) ?? throw new InvalidOperationException("The crash child did not start.");
     }
 
-    private static string ChildAssembly()
+    internal static string ChildAssembly()
     {
         var path = typeof(StoreCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .Single(a => a.Key == "StoreCrashChild").Value!;
@@ -132,7 +148,7 @@ public sealed class StoreCrashTests
     }
 
     /// <summary>The dotnet host running these tests, so the child gets the same runtime.</summary>
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var current = Environment.ProcessPath;
         if (current is not null && Path.GetFileNameWithoutExtension(current).Equals("dotnet", StringComparison.OrdinalIgnoreCase))

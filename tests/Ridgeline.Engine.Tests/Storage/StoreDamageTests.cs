@@ -15,7 +15,6 @@ public sealed class StoreDamageTests : IDisposable
     [InlineData("short text file")]
     [InlineData("database of another program")]
     [InlineData("same table, no store marker")]
-    [InlineData("store with an unknown value type")]
     [InlineData("store with a wrong column")]
     [InlineData("store truncated to half")]
     [InlineData("store truncated inside its header")]
@@ -45,6 +44,42 @@ public sealed class StoreDamageTests : IDisposable
             Assert.Equal(4, reopened.GetInt("Kills"));
             Assert.Empty(log.Texts(LogLevel.Warning));
         }
+    }
+
+    [Theory]
+    [InlineData("UPDATE kv SET type = 7 WHERE key = 'key-1'", "key-1", "type 7 is unknown")]
+    [InlineData("UPDATE kv SET value = 'twelve' WHERE key = 'key-1'", "key-1", "text")]
+    [InlineData("UPDATE kv SET value = x'0102' WHERE key = 'key-1'", "key-1", "binary data")]
+    [InlineData("UPDATE kv SET value = 1099511627776 WHERE key = 'key-1'", "key-1", "1099511627776 does not fit")]
+    [InlineData("UPDATE kv SET value = 2.5 WHERE key = 'key-1'", "key-1", "real number")]
+    [InlineData("UPDATE kv SET type = 'int' WHERE key = 'key-1'", "key-1", "type is text")]
+    [InlineData("UPDATE kv SET key = x'6b6579' WHERE key = 'key-1'", null, "key is binary data")]
+    [InlineData("UPDATE kv SET key = 'bad' || char(10) || 'key', type = 9 WHERE key = 'key-1'", "bad\\u000Akey", "type 9 is unknown")]
+    public void OneUnreadableRowIsDroppedAloneAndTheRestIsKept(string sql, string? namedKey, string why)
+    {
+        WriteStore(_folder.StorePath, keys: 12);
+        Execute(_folder.StorePath, sql);
+
+        using (var store = _folder.Open(out var log))
+        {
+            var warning = Assert.Single(log.Texts(LogLevel.Warning));
+            Assert.Contains(why, warning);
+            if (namedKey != null)
+                Assert.Contains($"'{namedKey}'", warning);
+            Assert.Empty(_folder.DamagedCopies());
+            Assert.Null(store.MovedAsideTo);
+            Assert.Equal(11, store.Snapshot().Count);
+            Assert.Equal(-1, store.GetInt("key-1", -1));
+            Assert.Equal(11, store.GetInt("key-11"));
+
+            // The player starting over clears the bad row too, so it is not reported again.
+            store.DeleteKey("key-1");
+            store.DeleteKey("bad\nkey");
+            Assert.True(store.Flush());
+        }
+
+        using var reopened = _folder.Open(out var again);
+        Assert.Equal(namedKey == null ? 1 : 0, again.Texts(LogLevel.Warning).Count);
     }
 
     [Fact]
@@ -116,11 +151,6 @@ public sealed class StoreDamageTests : IDisposable
             case "same table, no store marker":
                 Execute(path, "CREATE TABLE kv(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;"
                     + "INSERT INTO kv VALUES('Kills', 1, 9)");
-                break;
-
-            case "store with an unknown value type":
-                WriteStore(path, keys: 3);
-                Execute(path, "UPDATE kv SET type = 7 WHERE key = 'key-1'");
                 break;
 
             case "store with a wrong column":

@@ -49,7 +49,7 @@ public sealed class StoreUnwritableTests
         for (var i = 0; i < 200; i++)
             store.SetInt($"Key{i}", i);
         Assert.False(store.Flush());
-        Assert.NotNull(store.LastFlushProblem);
+        Assert.Equal("the disk is full", store.LastFlushProblem);
         Assert.Contains(log.Texts(LogLevel.Error), e => e.Contains("kept for the next flush"));
 
         restricted.Fill(false);

@@ -170,6 +170,50 @@ public class InputTests
         Assert.Equal(0, s.World.Store.PendingChanges);
     }
 
+    public static TheoryData<string, float, float> HostileSensitivities => new()
+    {
+        { "zero", 0f, 1f },
+        { "just below the range", 0.5f, 1f },
+        { "negative", -50f, 1f },
+        { "minus infinity", float.NegativeInfinity, 1f },
+        { "just above the range", 100.5f, 100f },
+        { "infinity", float.PositiveInfinity, 100f },
+        { "NaN", float.NaN, 50f },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileSensitivities))]
+    public void A_stored_sensitivity_off_the_sliders_range_is_held_to_it_with_a_warning_naming_the_key(string _, float stored, float used)
+    {
+        using var s = new PlayerScene(scene =>
+        {
+            scene.World.Store.SetFloat("TouchSensitivity", stored);
+            scene.World.Store.SetFloat("AimSensitivity", 37.5f);
+        }, touch: true);
+        s.Keys.SetScreenSize(Screen);
+        s.Step();
+
+        Assert.Equal((used, 37.5f), (s.Controller.touchSensitivity, s.Controller.aimSensitivity));
+        Assert.Contains("\"TouchSensitivity\"", Assert.Single(s.Log.Texts(LogLevel.Warning)));
+        // The look follows the held value: never frozen, never mirrored.
+        s.Keys.SetTouch(0, OnPad);
+        s.Step();
+        s.Keys.SetTouch(0, OnPad + new Vector2(10f, 0f));
+        s.Step();
+        Assert.Equal(10f * used / 50f, s.Controller.HandleAxisInputDelegate("Mouse X"), 4);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(100f)]
+    public void A_stored_sensitivity_at_either_end_of_the_range_is_taken_as_it_is(float stored)
+    {
+        using var s = new PlayerScene(scene => scene.World.Store.SetFloat("AimSensitivity", stored));
+        s.Step();
+        Assert.Equal(stored, s.Controller.aimSensitivity);
+        Assert.Empty(s.Log.Texts(LogLevel.Warning));
+    }
+
     [Fact]
     public void Pick_up_starts_its_motion_only_with_an_item_touched_and_no_reload_playing()
     {
