@@ -10,7 +10,7 @@ namespace Ridgeline.Game.Tests;
 public class AutoPilotTests
 {
     /// <summary>Plays the bot for some seconds; gives the longest it stayed within a metre of one spot while blows kept landing.</summary>
-    private static float Play(GameWorld g, AutoPilot pilot, float seconds)
+    private static float Play(GameWorld g, AutoPilot pilot, float seconds, Action? afterFrame = null)
     {
         Input.Of(g.World).Backend = pilot;
         var anchor = g.Player.Transform.Position;
@@ -21,6 +21,7 @@ public class AutoPilotTests
         {
             pilot.Think(g.World);
             g.Step();
+            afterFrame?.Invoke();
             var now = (float)g.World.Time.TimeAsDouble;
             var feet = g.Player.Transform.Position;
             if (Vector2.Distance(new(feet.X, feet.Z), new(anchor.X, anchor.Z)) > 1f)
@@ -50,6 +51,7 @@ public class AutoPilotTests
         // Every weapon lying about is empty but the battle rifles.
         var rack = g.World.Find(LevelWeapons.RackName)!.GetComponent<WeaponRack>()!;
         var loaded = new List<Weapon>();
+        var empty = new List<Weapon>();
         foreach (var lying in rack.Lying)
         {
             if (lying == null || lying == rifle)
@@ -57,16 +59,25 @@ public class AutoPilotTests
             if (lying.data.name == Ridgeline.Content.Assets.WeaponAssets.BattleRifle)
                 loaded.Add(lying);
             else
+            {
                 (lying.currentAmmo, lying.totalAmmo) = (0, 0);
+                empty.Add(lying);
+            }
         }
         Assert.NotEmpty(loaded);
+        Assert.NotEmpty(empty);
+        var tookEmpty = false;
 
-        var longestUnderBlows = Play(g, new AutoPilot(seed: 1), seconds: 60f);
+        var longestUnderBlows = Play(g, new AutoPilot(seed: 1), seconds: 60f, () =>
+            tookEmpty |= empty.Contains(controller.WeaponInHands!) || empty.Contains(controller.StowedWeapon(1)!) || empty.Contains(controller.StowedWeapon(2)!));
+
+        Assert.False(tookEmpty, "the bot took an empty weapon");
 
         Assert.True(longestUnderBlows <= 3f, $"stood under blows for {longestUnderBlows:F1} s");
+        // One of those battle rifles, or a fresh one the rack laid where the bot took one.
         var held = controller.WeaponInHands;
-        Assert.Contains(held!, loaded);
-        Assert.True(held!.currentAmmo + held.totalAmmo > 0);
+        Assert.Equal(Ridgeline.Content.Assets.WeaponAssets.BattleRifle, held!.data.name);
+        Assert.True(held.currentAmmo + held.totalAmmo > 0);
         Assert.Null(rifle.Transform.Parent);
     }
 
