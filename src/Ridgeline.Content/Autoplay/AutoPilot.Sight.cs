@@ -60,7 +60,7 @@ public sealed partial class AutoPilot
             // Only what lies in the world can be taken; carried weapons keep the tag on another layer.
             if (item.Layer != GameLayers.PickUpItem || !item.ActiveInHierarchy || item.GetComponent<Weapon>() == null)
                 continue;
-            if (!WantsWeapon(controller, controller.WeaponInHands, item))
+            if (!WantsWeapon(controller, controller.WeaponInHands, item) || item == _letBe! && _frame < _letBeUntil)
                 continue;
             var distance = Flat(item.Transform.Position - feet).Length();
             if (distance < _lyingWeaponDistance)

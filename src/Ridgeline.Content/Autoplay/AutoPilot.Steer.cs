@@ -22,6 +22,13 @@ public sealed partial class AutoPilot
     private float _detourAngle;
     private float _side = 1f;
     private Vector3 _lastMove;
+    private int _promptWait;
+    private SceneObject? _letBe;
+    private int _letBeUntil;
+
+    // How long the bot waits at a wanted weapon for the prompt to name it, and how long it then lets it be.
+    private const int PromptPatienceFrames = 45;
+    private const int LetBeFrames = 600;
 
     private void TurnToward(Transform eye, Vector3 point, float dt)
     {
@@ -137,13 +144,30 @@ public sealed partial class AutoPilot
     }
 
     /// <summary>
-    /// Presses "Pickup" only when the prompt names the weapon the bot wants: standing on another
-    /// (the empty one it just dropped, say), a press would take that one instead.
+    /// Presses "Pickup" only when the prompt names a weapon worth taking: standing on another (the
+    /// empty one it just dropped, say), a press would take that one instead. When the prompt keeps
+    /// naming one not worth it for <see cref="PromptPatienceFrames"/>, the wanted weapon is let be
+    /// for a while (it lies under or among others the hand reaches first).
     /// </summary>
     private void TakeIfInReach(PlayerController controller)
     {
-        if (_lyingWeaponDistance < 1.2f && controller.ItemInReach == _lyingWeapon!)
+        if (_lyingWeaponDistance >= 1.2f)
+        {
+            _promptWait = 0;
+            return;
+        }
+        var touched = controller.ItemInReach;
+        if (touched != null && (touched == _lyingWeapon! || touched.GetComponent<Weapon>() != null && WantsWeapon(controller, controller.WeaponInHands, touched)))
+        {
+            _promptWait = 0;
             Tap(InputBindings.Actions.Pickup);
+        }
+        else if (++_promptWait > PromptPatienceFrames)
+        {
+            _promptWait = 0;
+            _letBe = _lyingWeapon;
+            _letBeUntil = _frame + LetBeFrames;
+        }
     }
 
     /// <summary>
