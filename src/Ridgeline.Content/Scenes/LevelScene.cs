@@ -19,6 +19,9 @@ public static class LevelScene
     /// <summary>Enemy copies made while the level loads: the first two waves' worth.</summary>
     public const int WarmEnemies = 16;
 
+    /// <summary>Bodies made while the level loads: a wave's kills lie in copies already made.</summary>
+    public const int WarmBodies = 8;
+
     /// <summary>Hit points the player starts with.</summary>
     public const float PlayerStartHealth = 100f;
 
@@ -60,6 +63,10 @@ public static class LevelScene
         // Copies made now, behind the loading panel, are the ones the first waves bring to life.
         world.Prewarm(spawner.enemyPrefab, WarmEnemies);
         Weapons.WeaponTemplates.PrewarmShots(world);
+        var fight = spawnerObject.AddComponent<Ridgeline.Game.Combat.FightFeedback>();
+        fight.BodyTemplate = EnemyTemplates.Body(world);
+        fight.Shooter = player.Transform;
+        world.Prewarm(fight.BodyTemplate, WarmBodies);
         spawner.spawnPoint = spawnPoint.Transform;
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
