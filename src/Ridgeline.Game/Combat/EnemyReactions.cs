@@ -55,6 +55,7 @@ public sealed class EnemyReactions : Behaviour
     private int _layer = -1;
     private float _flinchLeft;
     private float _staggerLeft;
+    private bool _heldAgent;
 
     /// <summary>Where the last hit landed.</summary>
     public HitZone LastZone { get; private set; }
@@ -109,6 +110,12 @@ public sealed class EnemyReactions : Behaviour
         // The stagger state is entered from any state at once, without a blend, so a wind-up's hit
         // moment is never crossed on the way out of it.
         _animator.SetTrigger(Stagger);
+        // It stands while it staggers; an agent stopped by anything else is left stopped after.
+        if (_agent != null && !_agent.IsStopped)
+        {
+            _agent.Stop();
+            _heldAgent = true;
+        }
         var away = Transform.Position - from;
         away.Y = 0f;
         if (KnockBack > 0f && away.LengthSquared() > 1e-6f && _agent != null && _agent.IsOnNavMesh)
@@ -120,7 +127,15 @@ public sealed class EnemyReactions : Behaviour
     {
         var dt = Time.DeltaTime;
         if (_staggerLeft > 0f)
+        {
             _staggerLeft = MathF.Max(0f, _staggerLeft - dt);
+            if (_staggerLeft <= 0f && _heldAgent)
+            {
+                _heldAgent = false;
+                if (_agent != null)
+                    _agent.Resume();
+            }
+        }
         if (_flinchLeft > 0f)
         {
             _flinchLeft -= dt;
