@@ -39,6 +39,16 @@ public static class RunSummary
         json.WriteEndArray();
     }
 
+    /// <summary>The live camera's pan and tilt (degrees; null without one that turns), and the frames the lens was inside something.</summary>
+    private static void WriteCamera(Utf8JsonWriter json, World world)
+    {
+        var live = world.GetSystem<Ridgeline.Engine.Cameras.CameraDirector>()?.LiveCamera;
+        var look = live != null ? live.GetComponent<Ridgeline.Engine.Cameras.PanTilt>() : null;
+        WriteNumberOrNull(json, "cameraPan", look != null ? MathF.Round(look.PanValue, 3) : null);
+        WriteNumberOrNull(json, "cameraTilt", look != null ? MathF.Round(look.TiltValue, 3) : null);
+        json.WriteNumber("lensInsideFrames", world.GetSystem<Ridgeline.Content.Scenes.CameraLens>()?.InsideFrames ?? 0);
+    }
+
     /// <summary>A point as [x, y, z], or null for none and for one JSON cannot hold.</summary>
     private static void WritePoint(Utf8JsonWriter json, string name, System.Numerics.Vector3? point)
     {
@@ -126,6 +136,7 @@ public static class RunSummary
             WriteNumberOrNull(json, "playerHealth", health != null ? health.CurrrentHealth : null);
             WritePoint(json, "playerPosition", player != null ? player.Transform.Position : null);
             WeaponSummary.Write(json, world, player != null ? player.GetComponent<Halcyra.PlayerController>() : null);
+            WriteCamera(json, world);
             if (trace != null)
                 WriteTrace(json, trace);
             json.WriteEndObject();

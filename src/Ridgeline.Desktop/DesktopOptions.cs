@@ -57,6 +57,15 @@ public sealed record DesktopOptions
     /// <summary>The deepest step adaptive quality may take (0 keeps the chosen quality, 6 is the bottom).</summary>
     public int AdaptiveFloor { get; init; } = Rendering.AdaptiveQuality.Deepest;
 
+    /// <summary>
+    /// Steps a second of game time in a headless run, and in a window run of <c>--frames</c> or an
+    /// input script: each frame is 1/StepRate s (20 to 240). Script frame numbers stay frames.
+    /// </summary>
+    public int StepRate { get; init; } = 60;
+
+    /// <summary>Game time of one fixed-rate frame.</summary>
+    public float StepTime => 1f / StepRate;
+
     /// <summary>Run without a window at a fixed 1/60 s.</summary>
     public bool Headless { get; init; }
 

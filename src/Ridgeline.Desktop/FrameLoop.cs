@@ -15,7 +15,7 @@ namespace Ridgeline.Desktop;
 /// One frame after another: input, a world step of the real frame time, drawing, sound. Device
 /// settings (frame rate, cursor, quality) are applied between frames when they change.
 /// </summary>
-internal sealed partial class FrameLoop(World world, DesktopWindow window, InputScript? script = null, QuitSignals? signals = null, AdaptiveQuality? adaptive = null, Ridgeline.Content.Autoplay.AutoPilot? pilot = null)
+internal sealed partial class FrameLoop(World world, DesktopWindow window, InputScript? script = null, QuitSignals? signals = null, AdaptiveQuality? adaptive = null, Ridgeline.Content.Autoplay.AutoPilot? pilot = null, float stepTime = 1f / 60f)
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
 
@@ -42,10 +42,10 @@ internal sealed partial class FrameLoop(World world, DesktopWindow window, Input
         {
             var now = _clock.Elapsed.TotalSeconds;
             // A run of a given number of frames, or one driven by a script written in frames, takes
-            // 1/60 s of game time a frame however fast the machine draws: what has happened by frame N
+            // 1/60 s of game time a frame (or the step rate's) however fast the machine draws: what has happened by frame N
             // does not depend on the machine's load.
             var real = (float)(now - last);
-            var dt = Frames == 0 || frames != null || script != null ? 1f / 60f : real;
+            var dt = Frames == 0 || frames != null || script != null ? stepTime : real;
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();

@@ -37,11 +37,12 @@ public static class Program
         var fixedQuality = new Option<bool>("--no-adaptive-quality") { Description = "Keep the chosen quality however slow the frames run" };
         var adaptiveFloor = new Option<int>("--adaptive-floor") { Description = "Deepest step adaptive quality may take: 0 (none) to 6 (thin vegetation, no shadows, half resolution)", DefaultValueFactory = _ => Rendering.AdaptiveQuality.Deepest };
         var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
+        var stepRate = new Option<int>("--step-rate") { Description = "Frames per second of game time in a headless, --frames or scripted run (20 to 240; 60 by default)", DefaultValueFactory = _ => 60 };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to this path and quit: a 256×256 PNG, or a Windows icon when the path ends in .ico" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, writeIcon,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, stepRate, writeIcon,
         };
 
         var result = root.Parse(args);
@@ -74,6 +75,7 @@ public static class Program
             SampleSeconds = result.GetValue(sampleSeconds),
             AdaptiveQuality = !result.GetValue(fixedQuality),
             AdaptiveFloor = result.GetValue(adaptiveFloor),
+            StepRate = result.GetValue(stepRate),
         };
 
         var problems = new List<string>();
@@ -89,6 +91,8 @@ public static class Program
             problems.Add($"--adaptive-floor must be 0 to {Rendering.AdaptiveQuality.Deepest}.");
         if (options.SampleSeconds is < 0 || double.IsNaN(options.SampleSeconds))
             problems.Add("--sample-seconds must be 0 or more.");
+        if (options.StepRate is < 20 or > 240)
+            problems.Add("--step-rate must be 20 to 240.");
         if (options.Autoplay && options.InputScript != null)
             problems.Add("--autoplay and --input-script both drive the input; give one.");
         if (problems.Count > 0)
@@ -159,6 +163,7 @@ public static class Program
         Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--touch] [--nav-overlay]");
         Console.Error.WriteLine("                 [--input-script PATH] [--load-seconds S] [--offline] [--preview-interstitial]");
         Console.Error.WriteLine("                 [--autoplay] [--undying] [--sample-seconds S] [--no-adaptive-quality] [--adaptive-floor N]");
+        Console.Error.WriteLine("                 [--step-rate N]");
         Console.Error.WriteLine("       Ridgeline --version | --write-icon PATH");
         Console.Error.WriteLine("Run with --help for details.");
         return UsageExitCode;

@@ -43,6 +43,8 @@ internal sealed class RunStart : IDisposable
         if (!InputScript.TryLoad(options.InputScript, out var script))
             return null;
         Content.Scenes.GameManagerObject.MobileControl = options.Touch;
+        // Headless and scripted runs are no player's first level: their keys are no answer to the panel.
+        Content.Scenes.HintsPanel.SkipControls = (fixedStep || script != null) && script?.KeepsControlsPanel != true;
         var session = GameSession.Create(options.Seed, sink, inMemoryStore: inMemoryStore);
         var world = session.World;
         if (fixedStep || options.Frames != null || script != null)

@@ -13,7 +13,7 @@ public class CombatRunTests(DesktopRun run)
         "50 key E",
         "110 mousedown right",
         "111 mouseup right",
-        "150 look 8 0",
+        "150 look 40 0",
         "170 mousedown left",
     ];
 

@@ -46,4 +46,43 @@ public class HeadlessOptionTests
             || l.Contains("Interstitial ad failed to load", StringComparison.Ordinal));
         Assert.Equal(first, Run());
     }
+
+    [Theory]
+    [InlineData("19")]
+    [InlineData("241")]
+    [InlineData("sixty")]
+    public void A_step_rate_outside_20_to_240_is_refused(string rate) =>
+        Assert.Equal(Program.UsageExitCode, Program.Main(["--headless", "--scene", "Level", "--frames", "1", "--step-rate", rate]));
+
+    [Fact]
+    public void At_any_step_rate_frames_stay_frames_a_frame_lasts_1_over_the_rate_and_the_same_look_turns_the_camera_as_far()
+    {
+        var script = Path.Combine(Path.GetTempPath(), $"ridgeline-step-{Environment.ProcessId}.script");
+        File.WriteAllLines(script, ["10 look 100 0", "11 look 50 -25"]);
+        try
+        {
+            JsonElement Run(int rate)
+            {
+                var options = new DesktopOptions { Scene = "Level", Frames = 240, Seed = 1, Headless = true, Undying = true, StepRate = rate, InputScript = script };
+                using var output = new StringWriter();
+                Assert.Equal(0, HeadlessRunner.Run(options, output));
+                var line = output.ToString().Split('\n').Last(l => l.StartsWith("SUMMARY ", StringComparison.Ordinal));
+                return JsonDocument.Parse(line["SUMMARY ".Length..]).RootElement.Clone();
+            }
+            var slow = Run(30);
+            var fast = Run(144);
+            Assert.Equal(8.0, slow.GetProperty("gameTime").GetDouble(), 3);
+            Assert.Equal(240.0 / 144.0, fast.GetProperty("gameTime").GetDouble(), 3);
+            // 150 px right and 25 px up at 0.2° a pixel from the level's opening heading, at either rate.
+            Assert.Equal(slow.GetProperty("cameraPan").GetDouble(), fast.GetProperty("cameraPan").GetDouble(), 2);
+            Assert.Equal(slow.GetProperty("cameraTilt").GetDouble(), fast.GetProperty("cameraTilt").GetDouble(), 2);
+            Assert.Equal(30.0, fast.GetProperty("cameraPan").GetDouble(), 1);
+            Assert.Equal(6.0 - 5.0, fast.GetProperty("cameraTilt").GetDouble(), 1);
+            Assert.Equal(0, fast.GetProperty("lensInsideFrames").GetInt32());
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
 }

@@ -30,6 +30,7 @@ public class PauseScreenshotTests(DesktopRun run)
         var script = run.WorkPath("pause.script");
         File.WriteAllLines(script,
         [
+            "keep controls",
             $"60 shot {shots["first-run-hint"]}",
             "70 key Escape",
             $"90 shot {shots["pause-menu"]}",

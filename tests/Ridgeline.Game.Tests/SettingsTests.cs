@@ -176,6 +176,26 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_leaves_the_controls_panel_out_never_shows_it_and_a_later_players_first_level_still_does()
+    {
+        Ridgeline.Content.Scenes.HintsPanel.SkipControls = true;
+        try
+        {
+            using var scripted = Start("Level");
+            Assert.False(FirstRunHints.Current!.ShowsControls);
+            Step(scripted.World, 30);
+            Assert.False(FirstRunHints.Current!.ShowsControls);
+            Assert.False(scripted.Store.HasKey(FirstRunHints.ControlsSeenKey));
+        }
+        finally
+        {
+            Ridgeline.Content.Scenes.HintsPanel.SkipControls = false;
+        }
+        using var player = Start("Level");
+        Assert.True(FirstRunHints.Current!.ShowsControls);
+    }
+
+    [Fact]
     public void Each_one_line_hint_is_shown_once_ever_then_fades_after_its_seconds()
     {
         using (var first = Start("Level"))

@@ -127,9 +127,10 @@ public static class FigureBuilder
             o.Transform.LocalRotation = Transform.FromEuler(euler);
             return o.Transform;
         }
+        // The primary slants up to the left shoulder, away from the view over the right one.
         return new FigureMounts(
             Mount(WeaponHolderName, HumanBone.RightHand, new Vector3(0f, -0.07f, 0.02f), new Vector3(90f, 0f, 0f)),
-            Mount(PrimarySlotName, HumanBone.Chest, new Vector3(0f, 0.12f, -0.16f), new Vector3(0f, 0f, 45f)),
+            Mount(PrimarySlotName, HumanBone.Chest, new Vector3(0f, 0.12f, -0.16f), new Vector3(0f, 0f, -45f)),
             Mount(SecondarySlotName, HumanBone.RightUpperLeg, new Vector3(0.1f, -0.12f, 0f), new Vector3(90f, 0f, 0f)),
             Mount(MagHolderName, HumanBone.LeftHand, new Vector3(0f, -0.08f, 0.03f), new Vector3(90f, 0f, 0f)));
     }

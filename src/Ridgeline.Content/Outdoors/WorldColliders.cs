@@ -49,6 +49,12 @@ public static class WorldColliders
             trunk.Radius = 0.45f;
             trunk.Height = 5f;
             trunk.Center = new Vector3(0f, 2.5f, 0f);
+            // The tiers of branches above head height as one upright capsule; the lowest skirt is
+            // left out, as a player walking under it has their head among those branches.
+            var canopy = Canopy(o).AddComponent<CapsuleCollider>();
+            canopy.Radius = 1.05f;
+            canopy.Height = 3.1f;
+            canopy.Center = new Vector3(0f, 3.35f, 0f);
         }
         else if (ReferenceEquals(mesh, Scenery.Broadleaf))
         {
@@ -56,6 +62,9 @@ public static class WorldColliders
             trunk.Radius = 0.3f;
             trunk.Height = 3.2f;
             trunk.Center = new Vector3(0f, 1.6f, 0f);
+            var crown = Canopy(o).AddComponent<SphereCollider>();
+            crown.Radius = 1.75f;
+            crown.Center = new Vector3(0f, 3.5f, 0f);
         }
         else if (IsRock(mesh))
         {
@@ -63,6 +72,20 @@ public static class WorldColliders
             rock.Mesh = mesh;
             rock.Convex = true;
         }
+    }
+
+    /// <summary>Name of a tree's canopy volume.</summary>
+    public const string CanopyName = "Canopy";
+
+    /// <summary>
+    /// A tree's canopy volume, on the camera-only layer: the view may not enter the leaves, but
+    /// shots, sight and walkers (a jump under the branches) pass through them.
+    /// </summary>
+    private static SceneObject Canopy(SceneObject tree)
+    {
+        var canopy = tree.World.CreateObject(CanopyName, tree.Transform);
+        canopy.Layer = Layers.CameraOnly;
+        return canopy;
     }
 
     /// <summary>Makes the water walls under a parent, on the layer queries skip by default.</summary>

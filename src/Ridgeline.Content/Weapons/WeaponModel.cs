@@ -20,6 +20,14 @@ public sealed record WeaponModel(
     Vector3 LeftHandGrip,
     string CaseName)
 {
+    /// <summary>
+    /// Where the weapon's shots start: level with the bore, 0.3 m behind the grip (at a rifle's
+    /// butt, in the shoulder; at a pistol's shooting forearm), so the start stays close to the
+    /// body whatever stands at the muzzle: an enemy at arm's length stands over the muzzle and
+    /// often round the hands too.
+    /// </summary>
+    public Vector3 ShotOrigin => new(0f, FirePoint.Y, -0.3f);
+
     private static readonly Color Steel = new(0.16f, 0.16f, 0.17f);
     private static readonly Color Dark = new(0.09f, 0.09f, 0.10f);
     private static readonly Color Olive = new(0.30f, 0.32f, 0.22f);
@@ -38,7 +46,7 @@ public sealed record WeaponModel(
         new(new(0f, 0.035f, -0.20f), new(0.04f, 0.09f, 0.28f), Olive),  // stock
         new(new(0f, -0.04f, 0.0f), new(0.035f, 0.10f, 0.045f), Dark),  // pistol grip
         new(new(0f, 0.105f, 0.08f), new(0.02f, 0.03f, 0.12f), Dark),   // sight rail
-    ], new(0.03f, 0.15f, 0.06f), new(0f, 0.06f, 0.64f), new(0.03f, 0.07f, 0.12f), new(0f, 0.02f, 0.36f), "RifleCase");
+    ], new(0.03f, 0.15f, 0.06f), new(0f, 0.06f, 0.64f), new(0.03f, 0.07f, 0.12f), new(0f, 0.02f, 0.24f), "RifleCase");
 
     /// <summary>The battle rifle: longer and heavier, wooden furniture, a short straight magazine and a scope.</summary>
     public static readonly WeaponModel BattleRifle = new("BattleRifle",
@@ -49,7 +57,7 @@ public sealed record WeaponModel(
         new(new(0f, 0.03f, -0.22f), new(0.045f, 0.11f, 0.32f), Wood),
         new(new(0f, -0.045f, 0.0f), new(0.04f, 0.11f, 0.05f), Wood),
         new(new(0f, 0.13f, 0.12f), new(0.035f, 0.035f, 0.20f), Dark),  // scope
-    ], new(0.035f, 0.11f, 0.07f), new(0f, 0.06f, 0.80f), new(0.032f, 0.07f, 0.14f), new(0f, 0.02f, 0.42f), "RifleCase");
+    ], new(0.035f, 0.11f, 0.07f), new(0f, 0.06f, 0.80f), new(0.032f, 0.07f, 0.14f), new(0f, 0.02f, 0.27f), "RifleCase");
 
     /// <summary>The pistol: a slide over a frame, the magazine inside the grip.</summary>
     public static readonly WeaponModel Pistol = new("Pistol",

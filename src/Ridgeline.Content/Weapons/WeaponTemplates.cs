@@ -115,8 +115,12 @@ public static class WeaponTemplates
         m.Mesh = WeaponMeshes.MagazineOf(model);
         m.Material = WeaponMeshes.Body;
 
-        var fire = Point(world, root, "FirePoint", model.FirePoint, Quaternion.Identity);
-        var flash = fire.SceneObject.AddComponent<ParticleEffect>();
+        // The flash shows at the muzzle, but shots start behind it, level with the bore over the
+        // hand: at point blank the muzzle is already at (or in) the target, and a ray that starts
+        // inside a collider never reports it.
+        var muzzle = Point(world, root, "Muzzle", model.FirePoint, Quaternion.Identity);
+        var fire = Point(world, root, "FirePoint", model.ShotOrigin, Quaternion.Identity);
+        var flash = muzzle.SceneObject.AddComponent<ParticleEffect>();
         flash.Duration = 0.04f;
         flash.EmissionRate = 0f;
         flash.Burst = 7;

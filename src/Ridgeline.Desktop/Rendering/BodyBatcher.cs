@@ -58,9 +58,11 @@ internal sealed unsafe class BodyBatcher : IDisposable
             g.Count = 0;
     }
 
-    /// <summary>Adds one piece at an engine-space world matrix.</summary>
-    public void Add(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world)
+    /// <summary>Adds one piece at an engine-space world matrix; a fade above 0 goes into its corners' alpha for the shaders to dither.</summary>
+    public void Add(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world, float fade = 0f)
     {
+        // The fade lives in the alpha byte (little-endian RGBA: the top byte of the packed corner).
+        var keep = fade > 0f ? (uint)Math.Clamp((int)((1f - fade) * 255f), 0, 254) << 24 : 0xFF000000u;
         var soup = SoupOf(mesh);
         var colors = TintedColors(soup, mesh, material);
         var group = GroupFor(material);
@@ -93,7 +95,7 @@ internal sealed unsafe class BodyBatcher : IDisposable
             q[k] = wn.X;
             q[k + 1] = wn.Y;
             q[k + 2] = -wn.Z;
-            c[at] = colors[i];
+            c[at] = fade > 0f ? colors[i] & 0x00FFFFFFu | keep : colors[i];
         }
         group.Count = at;
     }

@@ -178,7 +178,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (mesh == null)
+            // A mesh is drawn in an instanced batch with no per-copy colour to dither with: half faded, it goes.
+            if (mesh == null || r.Fade >= 0.5f)
                 continue;
             var world = r.Transform.WorldMatrix;
             if (r.Detail && profile.DetailDensity < 1f && DetailHash(world.Translation) > profile.DetailDensity)
@@ -196,6 +197,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < skinned.Count; i++)
         {
             var s = skinned[i];
+            if (s.Fade >= 1f)
+                continue;
             // One sphere around the body decides for all its pieces.
             var centre = s.Transform.Position + new Vector3(0f, 1f, 0f);
             var inView = Vector3.Distance(centre, camPos) - 1.5f <= far && frustum.Intersects(centre, 1.5f);
@@ -209,7 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var part = parts[p];
                 if (part.Mesh == null || part.Bone == null)
                     continue;
-                _bodies.Add(part.Mesh, part.Material ?? DefaultMaterial, part.PoseMatrix());
+                _bodies.Add(part.Mesh, part.Material ?? DefaultMaterial, part.PoseMatrix(), s.Fade);
             }
         }
         _bodies.Upload();

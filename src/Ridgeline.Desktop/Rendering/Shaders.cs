@@ -65,9 +65,20 @@ internal static class Shaders
             return lit / 9.0;
         }
 
+        // A faded body's corners carry 1 − fade in their alpha: that share of its pixels is kept,
+        // in a fixed 4×4 screen pattern, and the rest let what stands behind show through.
+        float keptBelow(vec2 p)
+        {
+            int i = int(mod(p.x, 4.0)) + int(mod(p.y, 4.0)) * 4;
+            const float order[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+            return (order[i] + 0.5) / 16.0;
+        }
+
         void main()
         {
-            vec4 albedo = fragColor * colDiffuse;
+            bool faded = fragColor.a < 0.999;
+            if (faded && fragColor.a < keptBelow(gl_FragCoord.xy)) discard;
+            vec4 albedo = faded ? vec4(fragColor.rgb, 1.0) * colDiffuse : fragColor * colDiffuse;
             vec3 n = normalize(fragNormal);
             if (waves > 0.0)
             {
@@ -198,7 +209,8 @@ internal static class Shaders
             }
             if (unlit > 0.5) color = albedo.rgb;
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragColor = vec4(mix(color, fogColor, fog * (2.0 - fog)), albedo.a);
+            // The corner's own alpha goes through untouched: below 1 it is a fade (see BodyFragment).
+            fragColor = vec4(mix(color, fogColor, fog * (2.0 - fog)), vertexColor.a < 0.999 ? vertexColor.a : albedo.a);
             gl_Position = mvp * world;
         }
         """;
@@ -207,8 +219,23 @@ internal static class Shaders
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
+        // A faded body's corners carry 1 − fade in their alpha: that share of its pixels is kept,
+        // in a fixed 4×4 screen pattern, and the rest let what stands behind show through.
+        float keptBelow(vec2 p)
+        {
+            int i = int(mod(p.x, 4.0)) + int(mod(p.y, 4.0)) * 4;
+            const float order[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+            return (order[i] + 0.5) / 16.0;
+        }
+
         void main()
         {
+            if (fragColor.a < 0.999)
+            {
+                if (fragColor.a < keptBelow(gl_FragCoord.xy)) discard;
+                finalColor = vec4(fragColor.rgb, 1.0);
+                return;
+            }
             finalColor = fragColor;
         }
         """;

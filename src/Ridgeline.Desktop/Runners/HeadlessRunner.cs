@@ -4,10 +4,10 @@ using Ridgeline.Engine.Inputs;
 
 namespace Ridgeline.Desktop.Runners;
 
-/// <summary>Runs the game without a window at a fixed 1/60 s and prints the log and a summary.</summary>
+/// <summary>Runs the game without a window at a fixed step (1/60 s unless asked) and prints the log and a summary.</summary>
 public static class HeadlessRunner
 {
-    /// <summary>Frame duration of a headless run.</summary>
+    /// <summary>Frame duration of a headless run unless <c>--step-rate</c> says otherwise.</summary>
     public const float FrameTime = 1f / 60f;
 
     /// <summary>Frames an autoplay run without <c>--frames</c> lasts at most: 30 minutes of game time.</summary>
@@ -40,7 +40,7 @@ public static class HeadlessRunner
         {
             script?.BeforeStep(ran, overlay!, world);
             pilot?.Think(world);
-            world.Step(FrameTime);
+            world.Step(options.StepTime);
             if (script != null)
                 foreach (var shot in script.ShotsAfter(ran, world, output))
                     output.WriteLine($"FRAME {ran} no window: screenshot {shot} not taken");

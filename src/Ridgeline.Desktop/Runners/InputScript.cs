@@ -16,7 +16,8 @@ namespace Ridgeline.Desktop.Runners;
 /// (mouse movement in pixels, y down, during that frame), <c>FRAME blur</c> and <c>FRAME focus</c>
 /// (the window loses and regains the focus), <c>FRAME shot PATH</c>, <c>loading shot PATH</c> (the first frame with the loading bar part
 /// way), <c>when SCENE shot PATH</c> and <c>when SCENE quit</c> (a few frames after that scene
-/// opens); <c>#</c> starts a comment.
+/// opens), <c>keep controls</c> (the first-run controls panel comes up, which scripted runs leave
+/// out otherwise); <c>#</c> starts a comment.
 /// </summary>
 internal sealed class InputScript
 {
@@ -70,6 +71,11 @@ internal sealed class InputScript
             if (line.Length == 0)
                 continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts is ["keep", "controls"])
+            {
+                script.KeepsControlsPanel = true;
+                continue;
+            }
             if (parts.Length >= 3 && parts[0] == "loading" && parts[1] == "shot")
             {
                 script._loadingShots.Add(string.Join(' ', parts[2..]));
@@ -112,6 +118,12 @@ internal sealed class InputScript
     };
 
     private static float Number(string text) => float.Parse(text, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Whether the level's first-run controls panel comes up as for a player (<c>keep controls</c>);
+    /// otherwise a scripted run leaves it out, as its keys are no player's answer to it.
+    /// </summary>
+    public bool KeepsControlsPanel { get; private set; }
 
     /// <summary>The backend the world reads: the devices, with the script's pointer and keys laid over them.</summary>
     public ScriptedOverlay Overlay(IInputBackend devices) => new(devices);

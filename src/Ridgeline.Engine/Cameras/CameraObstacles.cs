@@ -45,6 +45,13 @@ public sealed class TerrainObstacles(World world) : ICameraObstacles
         return false;
     }
 
+    /// <summary>Whether a sphere at <paramref name="centre"/> dips under a terrain's ground.</summary>
+    public bool Below(Vector3 centre, float radius)
+    {
+        var terrains = RenderRegistry.Of(world).Terrains;
+        return terrains.Count > 0 && centre.Y < GroundAt(terrains, centre.X, centre.Z) + radius;
+    }
+
     private static float GroundAt(IReadOnlyList<Terrain> terrains, float x, float z)
     {
         var ground = float.NegativeInfinity;

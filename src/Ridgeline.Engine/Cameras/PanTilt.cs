@@ -6,7 +6,10 @@ namespace Ridgeline.Engine.Cameras;
 /// <summary>How look input turns a <see cref="PanTilt"/>.</summary>
 public enum LookSpeedMode
 {
-    /// <summary>Input 1 turns at the speed in degrees per second.</summary>
+    /// <summary>
+    /// Input 1 turns at the speed in degrees per second; pointer movement (already a distance)
+    /// turns by the pointer gains instead, whatever the frame's length.
+    /// </summary>
     MaxSpeed,
 
     /// <summary>Input 1 turns by the speed in degrees, once (for input that is already a per-frame movement).</summary>
@@ -49,6 +52,16 @@ public sealed class PanTilt : Behaviour
     /// <summary>Tilt speed (see <see cref="SpeedMode"/>).</summary>
     [field: SerializeField] public float TiltSpeed { get; set; } = 200f;
 
+    /// <summary>
+    /// Degrees of pan per unit of pointer movement in <see cref="LookSpeedMode.MaxSpeed"/>, once per
+    /// frame that moved (a mouse reports a distance, so it must not be scaled by the frame's
+    /// length). The default turns as the pan speed used to at 60 frames per second.
+    /// </summary>
+    [field: SerializeField] public float PointerPanGain { get; set; } = 5f;
+
+    /// <summary>Degrees of tilt per unit of pointer movement in <see cref="LookSpeedMode.MaxSpeed"/>; see <see cref="PointerPanGain"/>.</summary>
+    [field: SerializeField] public float PointerTiltGain { get; set; } = 10f / 3f;
+
     /// <summary>How input becomes degrees.</summary>
     [field: SerializeField] public LookSpeedMode SpeedMode { get; set; } = LookSpeedMode.MaxSpeed;
 
@@ -75,13 +88,14 @@ public sealed class PanTilt : Behaviour
 
     internal void ReadInput(float dt, CameraDirector director)
     {
-        var scale = SpeedMode == LookSpeedMode.MaxSpeed ? dt : 1f;
+        var rate = SpeedMode == LookSpeedMode.MaxSpeed;
+        var input = rate ? Ridgeline.Engine.Inputs.Input.Of(World) : null;
         var h = director.ReadAxis(HorizontalAxisName);
         var v = director.ReadAxis(VerticalAxisName);
         if (float.IsFinite(h))
-            PanValue = _pan + h * PanSpeed * scale;
+            PanValue = _pan + h * (!rate ? PanSpeed : input!.IsPointerMotion(HorizontalAxisName) ? PointerPanGain : PanSpeed * dt);
         if (float.IsFinite(v))
-            TiltValue = _tilt + (InvertTilt != director.InvertVerticalLook ? -v : v) * TiltSpeed * scale;
+            TiltValue = _tilt + (InvertTilt != director.InvertVerticalLook ? -v : v) * (!rate ? TiltSpeed : input!.IsPointerMotion(VerticalAxisName) ? PointerTiltGain : TiltSpeed * dt);
     }
 
     private float KeepPan(float value)

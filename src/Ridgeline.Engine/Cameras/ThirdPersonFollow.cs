@@ -35,9 +35,21 @@ public sealed class ThirdPersonFollow : Behaviour
 
     /// <summary>
     /// Seconds the camera takes to ease back out (about two thirds of the way) once an obstacle no
-    /// longer holds it in; pulling in is immediate. 0 springs straight back.
+    /// longer holds it in. 0 springs straight back.
     /// </summary>
     [field: SerializeField] public float ReturnDamping { get; set; } = 0.2f;
+
+    /// <summary>
+    /// How much wider than <see cref="CameraRadius"/> the sphere is that eases the camera in before
+    /// an obstacle reaches the lens; 0 eases only toward where the lens itself would touch.
+    /// </summary>
+    [field: SerializeField] public float Anticipation { get; set; } = 0.3f;
+
+    /// <summary>
+    /// Seconds the camera takes to ease in (about two thirds of the way) toward where the wider
+    /// sphere is stopped; however short, the lens itself is never let inside anything.
+    /// </summary>
+    [field: SerializeField] public float PullInDamping { get; set; } = 0.05f;
 
     /// <summary>Whether obstacles pull the camera in.</summary>
     [field: SerializeField] public bool AvoidObstacles { get; set; } = true;
@@ -71,12 +83,27 @@ public sealed class ThirdPersonFollow : Behaviour
         if (length < 1e-5f)
             return camera;
         var direction = arm / length;
-        var free = obstacles.Cast(hand, direction, CameraRadius, length, out var hit) ? MathF.Max(0f, hit) : length;
-        // In at once, so nothing is ever seen through; back out gently, so a passing post does not pop.
-        if (snap || free <= _reach + 1e-3f || ReturnDamping <= 0f || dt <= 0f)
-            _reach = free;
+        // The hard limit keeps the lens sphere out of everything; a wider sphere along the same
+        // arm sees an obstacle coming and eases the camera in ahead of it, so it seldom has to jump.
+        // Where both meet a flat face square across the arm, the wide sphere stops short by just
+        // the widening, so the camera settles where the lens touches.
+        var free = length;
+        var soft = length;
+        var widen = MathF.Max(0f, Anticipation);
+        if (obstacles.Cast(hand, direction, CameraRadius + widen, length, out var early))
+        {
+            free = obstacles.Cast(hand, direction, CameraRadius, length, out var hit) ? MathF.Max(0f, hit) : length;
+            soft = MathF.Min(free, MathF.Max(0f, early) + widen);
+        }
+        if (snap || !float.IsFinite(_reach) || dt <= 0f)
+            _reach = soft;
+        else if (soft < _reach)
+            _reach += (soft - _reach) * (PullInDamping > 0f ? 1f - MathF.Exp(-dt / PullInDamping) : 1f);
+        else if (ReturnDamping > 0f)
+            _reach += (soft - _reach) * (1f - MathF.Exp(-dt / ReturnDamping));
         else
-            _reach = MathF.Min(free, _reach + (free - _reach) * (1f - MathF.Exp(-dt / ReturnDamping)));
+            _reach = soft;
+        _reach = MathF.Min(_reach, free);
         return hand + direction * _reach;
     }
 

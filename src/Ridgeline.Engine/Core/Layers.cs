@@ -9,8 +9,15 @@ public sealed class Layers
     /// <summary>Layer number of "Ignore Raycast", which default queries skip.</summary>
     public const int IgnoreRaycast = 2;
 
-    /// <summary>The mask every default query uses: all layers but "Ignore Raycast".</summary>
-    public const int DefaultRaycastMask = ~(1 << IgnoreRaycast);
+    /// <summary>
+    /// Layer number of "Camera Only": volumes that only cameras ask about (a canopy the view must
+    /// not enter but that shots, sight and walkers pass through). Default queries skip it, and its
+    /// colliders never take part in the simulation: they push nothing and touch no trigger.
+    /// </summary>
+    public const int CameraOnly = 3;
+
+    /// <summary>The mask every default query uses: all layers but "Ignore Raycast" and "Camera Only".</summary>
+    public const int DefaultRaycastMask = ~(1 << IgnoreRaycast) & ~(1 << CameraOnly);
 
     private readonly string[] _names = new string[32];
 
@@ -19,6 +26,7 @@ public sealed class Layers
         _names[0] = "Default";
         _names[1] = "TransparentFX";
         _names[IgnoreRaycast] = "Ignore Raycast";
+        _names[CameraOnly] = "Camera Only";
         _names[4] = "Water";
         _names[5] = "UI";
     }

@@ -93,9 +93,11 @@ public sealed partial class Physics
     /// Whether a collider's shapes go into the simulation. On a kinematic body only the colliders
     /// of the body's own object do: the limbs an animation swings on an enemy are there to be shot
     /// and to touch triggers, and keeping them out spares the simulation hundreds of moving shapes.
+    /// A collider on the camera-only layer (as it stands when the collider joins) is for queries alone.
     /// </summary>
     private static bool TakesPartInSimulation(Collider c, BodyHost host) =>
-        ReferenceEquals(host.Component, null) || !host.Component.IsKinematic || ReferenceEquals(c.Transform, host.Transform);
+        c.SceneObject.Layer != Layers.CameraOnly
+        && (ReferenceEquals(host.Component, null) || !host.Component.IsKinematic || ReferenceEquals(c.Transform, host.Transform));
 
     private BodyHost CreateStaticHost(Collider c)
     {

@@ -127,6 +127,66 @@ public sealed partial class Physics
         }
     }
 
+    /// <summary>Whether a sphere touches any collider on the mask's layers (triggers skipped). Allocation-free.</summary>
+    public bool CheckSphere(Vector3 centre, float radius, int layerMask = Layers.DefaultRaycastMask) =>
+        OverlapSphere(centre, radius, _anyBuffer, layerMask) > 0 && Forget();
+
+    /// <summary>
+    /// Moves a sphere of <paramref name="radius"/> from <paramref name="origin"/> along
+    /// <paramref name="direction"/> and gives how far it goes, up to <paramref name="maxDistance"/>,
+    /// before it touches a collider on the mask's layers (triggers skipped): 0 when it touches one
+    /// where it starts. Steps of half the radius (the spheres' union then strays at most 3 % of the
+    /// radius inside the swept shape, so nothing is stepped over) and a halving search between the
+    /// last free step and the first touching one place the stop within a hundredth of the radius.
+    /// Allocation-free.
+    /// </summary>
+    /// <returns>True when the sphere touched something within <paramref name="maxDistance"/>.</returns>
+    public bool SphereCast(Vector3 origin, Vector3 direction, float radius, float maxDistance, out float distance, int layerMask = Layers.DefaultRaycastMask)
+    {
+        distance = 0f;
+        if (_disposed || !(radius > 0f) || !float.IsFinite(radius) || !(maxDistance >= 0f) || !IsFinite(origin) || !IsFinite(direction))
+            return false;
+        var lengthSquared = direction.LengthSquared();
+        if (!(lengthSquared > 1e-12f))
+            return CheckSphere(origin, radius, layerMask);
+        var dir = direction / MathF.Sqrt(lengthSquared);
+        if (CheckSphere(origin, radius, layerMask))
+            return true;
+        maxDistance = MathF.Min(maxDistance, 1e4f);
+        var step = radius * 0.5f;
+        var free = 0f;
+        while (free < maxDistance)
+        {
+            var next = MathF.Min(maxDistance, free + step);
+            if (CheckSphere(origin + dir * next, radius, layerMask))
+            {
+                var blocked = next;
+                while (blocked - free > radius * 0.01f)
+                {
+                    var mid = (free + blocked) * 0.5f;
+                    if (CheckSphere(origin + dir * mid, radius, layerMask))
+                        blocked = mid;
+                    else
+                        free = mid;
+                }
+                distance = free;
+                return true;
+            }
+            free = next;
+        }
+        distance = maxDistance;
+        return false;
+    }
+
+    private readonly Collider[] _anyBuffer = new Collider[1];
+
+    // The one-place buffer must not keep a collider alive past the query.
+    private bool Forget()
+    {
+        _anyBuffer[0] = null!;
+        return true;
+    }
+
     private bool Accepts(Collider c) =>
         ((1 << c.SceneObject.Layer) & _queryMask) != 0 && (_queryTriggers == QueryTriggers.Collide || !c.IsTrigger);
 

@@ -52,7 +52,8 @@ public sealed partial class Physics
             _probe = probe;
             var box = probe.TightBox;
             var sink = new TriggerSink(this);
-            var layers = _occupiedLayers;
+            // Camera-only volumes touch nothing: a pick-up zone under a canopy never hears of it.
+            var layers = _occupiedLayers & ~(1 << Layers.CameraOnly);
             while (layers != 0)
             {
                 var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);

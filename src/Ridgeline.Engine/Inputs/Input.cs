@@ -313,6 +313,8 @@ public sealed class Input : WorldSystem
             _ => 0f,
         };
         // Pointer movement is not bounded by 1: a fast flick of the mouse turns faster.
+        var others = Largest(Largest(v, stick), axis.Virtual);
+        axis.FromPointer = pointer != 0f && MathF.Abs(pointer) > MathF.Abs(others);
         axis.Value = Largest(Largest(v, stick), Largest(pointer, axis.Virtual));
         axis.Raw = Largest(Largest(target, stick), Largest(pointer, axis.Virtual));
     }
@@ -444,6 +446,13 @@ public sealed class Input : WorldSystem
 
     /// <summary>The named axis, eased; 0 (with one warning) for a name that is not defined.</summary>
     public float GetAxis(string name) => FindAxis(name) is { } a ? a.Value : 0f;
+
+    /// <summary>
+    /// Whether the named axis's value this frame is pointer movement (a distance in pixels times
+    /// the axis's pointer sensitivity) rather than a key, stick or on-screen rate; false for a name
+    /// that is not defined.
+    /// </summary>
+    public bool IsPointerMotion(string name) => _axes.TryGetValue(name, out var a) && a.FromPointer;
 
     /// <summary>The named axis without easing: −1, 0 or 1 from keys, the stick as it is.</summary>
     public float GetAxisRaw(string name) => FindAxis(name) is { } a ? a.Raw : 0f;

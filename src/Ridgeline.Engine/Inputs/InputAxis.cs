@@ -60,6 +60,7 @@ public sealed class InputAxis(string name)
     public float PointerSensitivity { get; init; } = 0.1f;
 
     internal float KeyValue;
+    internal bool FromPointer;
     internal float Value;
     internal float Raw;
     internal float Virtual;

@@ -87,6 +87,20 @@ public sealed class RigidSkinnedRenderer : Behaviour
     /// <summary>Metres from the camera beyond which <see cref="FarParts"/> are drawn (the quality level scales it).</summary>
     public float FarDistance = 14f;
 
+    /// <summary>
+    /// How much of it the view leaves out, from 0 (drawn whole) to 1 (not drawn, shadow and all):
+    /// the host drops that share of its pixels in a fixed screen pattern, so what stands behind
+    /// shows through (a host that cannot dither it may leave it out from half faded). Out-of-range
+    /// values are taken as the nearer end.
+    /// </summary>
+    public float Fade
+    {
+        get => _fade;
+        set => _fade = value >= 1f ? 1f : value > 0f ? value : 0f;
+    }
+
+    private float _fade;
+
     /// <summary>Whether the sun's shadow map sees the body.</summary>
     [field: SerializeField] public bool CastShadows { get; set; } = true;
 

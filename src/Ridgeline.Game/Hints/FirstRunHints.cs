@@ -23,6 +23,9 @@ public sealed class FirstRunHints : Behaviour
     /// <summary>Seconds of game time a one-line hint stays.</summary>
     public float lineSeconds = 4f;
 
+    /// <summary>Leaves the controls panel out without counting it as seen (runs no player watches).</summary>
+    public bool skipControlsPanel;
+
     /// <summary>The controls panel.</summary>
     public SceneObject? controlsPanel;
 
@@ -55,7 +58,7 @@ public sealed class FirstRunHints : Behaviour
     protected override void Start()
     {
         var store = World.Store;
-        if (store.GetInt(ControlsSeenKey, 0) == 1)
+        if (skipControlsPanel || store.GetInt(ControlsSeenKey, 0) == 1)
         {
             Show(controlsPanel, false);
             return;

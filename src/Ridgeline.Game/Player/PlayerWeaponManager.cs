@@ -58,6 +58,25 @@ public partial class PlayerController
         animator.SetFloat(animIDWeaponIndex, 0f);
     }
 
+    /// <summary>
+    /// The layers the ray from the screen centre looks at: every layer a default query sees but the
+    /// player's own and its carried weapons'. A camera pulled in close behind the player (or one the
+    /// recoil has turned across the shoulder) would otherwise find the player's own body under the
+    /// crosshair, and the shot would go from the muzzle at a point behind it.
+    /// </summary>
+    internal int AimMask
+    {
+        get
+        {
+            var mask = Layers.DefaultRaycastMask & ~(1 << SceneObject.Layer);
+            var carried = World.Layers.NameToLayer(CarriedLayerName);
+            return carried >= 0 ? mask & ~(1 << carried) : mask;
+        }
+    }
+
+    /// <summary>The physics layer of carried weapons.</summary>
+    internal const string CarriedLayerName = "Equiped";
+
     /// <summary>The point under the screen centre while aiming with a weapon in hand.</summary>
     internal void AimPosition()
     {
@@ -65,7 +84,7 @@ public partial class PlayerController
         if (weapon == null || !isAimming)
             return;
         var eye = playerCamera.Transform;
-        aimPosition = Physics.Of(World).Raycast(eye.Position, eye.Forward, out var hit, weapon.data.Range, Layers.DefaultRaycastMask)
+        aimPosition = Physics.Of(World).Raycast(eye.Position, eye.Forward, out var hit, weapon.data.Range, AimMask)
             ? hit.Point
             : Vector3.Zero;
     }

@@ -188,6 +188,42 @@ public class PanTiltFollowTests
     }
 
     [Fact]
+    public void A_post_sliding_across_the_arm_eases_the_camera_in_and_out_without_a_jump_and_never_takes_the_lens_inside()
+    {
+        var (t, cam, _) = Make();
+        using var _ = t;
+        var director = CameraDirector.Of(t.World);
+        director.InputAxisProvider = _ => 0f;
+        director.Obstacles = new PhysicsCameraObstacles(t.World);
+        var player = t.World.CreateObject("Player");
+        cam.Follow = player.Transform;
+        var body = cam.SceneObject.AddComponent<ThirdPersonFollow>();
+        body.Damping = 0f;
+        body.CameraRadius = 0.2f;
+        var post = t.World.CreateObject("Post");
+        var collider = post.AddComponent<Ridgeline.Engine.Dynamics.BoxCollider>();
+        collider.Size = new Vector3(0.15f, 4f, 0.15f);
+        // Across the arm, 1.5 m behind the player, at 3 m a second.
+        var worstJump = 0f;
+        var last = float.NaN;
+        var pulled = false;
+        for (var frame = 0; frame <= 120; frame++)
+        {
+            post.Transform.Position = new Vector3(-3f + frame * 0.05f, 2f, -1.5f);
+            t.Step();
+            var lens = Camera.MainOf(t.World)!.Transform.Position;
+            Assert.False(Ridgeline.Engine.Dynamics.Physics.Of(t.World).CheckSphere(lens, 0.2f), $"frame {frame}: the lens is in the post");
+            if (!float.IsNaN(last))
+                worstJump = MathF.Max(worstJump, MathF.Abs(lens.Z - last));
+            pulled |= lens.Z > -2.5f;
+            last = lens.Z;
+        }
+        Assert.True(pulled, "the post never pulled the camera in");
+        // Without easing in ahead of it, the camera would jump about 2 m the frame the post crossed the arm.
+        Assert.True(worstJump < 0.6f, $"the camera jumped {worstJump} m in a frame");
+    }
+
+    [Fact]
     public void The_followed_point_is_damped_and_snap_skips_the_damping()
     {
         var (t, cam, _) = Make();

@@ -92,11 +92,11 @@ public class RaycastTests
 
     public static TheoryData<int, int, string> Masks => new()
     {
-        // layer of the near box, mask, expected name ("" for a miss); the far box is on layer 3
+        // layer of the near box, mask, expected name ("" for a miss); the far box is on layer 6
         { Layers.Default, Layers.DefaultRaycastMask, "Near" },
         { Layers.IgnoreRaycast, Layers.DefaultRaycastMask, "Far" },
         { Layers.IgnoreRaycast, ~0, "Near" },
-        { 8, 1 << 3, "Far" },
+        { 8, 1 << 6, "Far" },
         { 8, 1 << 8, "Near" },
         { 8, 1 << 9, "" },
         { 8, 0, "" },
@@ -108,7 +108,7 @@ public class RaycastTests
     {
         using var w = new TestWorld();
         w.Box("Near", new Vector3(0f, 0f, 3f), Vector3.One, nearLayer);
-        w.Box("Far", new Vector3(0f, 0f, 6f), Vector3.One, 3);
+        w.Box("Far", new Vector3(0f, 0f, 6f), Vector3.One, 6);
         var found = w.PhysicsOf().Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, mask);
         Assert.Equal(expected, found ? hit.Collider.Name : "");
     }

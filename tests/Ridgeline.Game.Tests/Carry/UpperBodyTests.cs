@@ -100,15 +100,17 @@ public class UpperBodyTests
     }
 
     [Fact]
-    public void Each_frame_while_aiming_the_target_rides_the_point_under_the_screen_centre_and_the_spine_faces_it()
+    public void Each_frame_while_aiming_the_target_points_the_spine_toward_the_point_under_the_screen_centre_and_the_spine_faces_it()
     {
         using var r = new ArmedPlayer().Aiming();
         r.Step(5);
         var c = r.Player;
         Assert.NotEqual(Vector3.Zero, c.aimPosition);
-        Assert.Equal(c.aimPosition, c.upperBodySettingsIK.LookAt.Position);
         var spine = c.upperBodySettingsIK.Spine;
-        var toward = Vector3.Normalize(c.aimPosition - spine.Position);
-        Assert.True(Vector3.Dot(spine.Forward, toward) > 0.9999f);
+        var lookAt = c.upperBodySettingsIK.LookAt.Position;
+        Assert.True(Vector3.Dot(spine.Forward, Vector3.Normalize(lookAt - spine.Position)) > 0.9999f);
+        // Along the line from the weapon to the aimed point (the wall 10 m ahead), as far out as the point.
+        Assert.True(Vector3.Dot(Vector3.Normalize(lookAt - spine.Position), Vector3.Normalize(c.aimPosition - spine.Position)) > 0.995f);
+        Assert.Equal(Vector3.Distance(spine.Position, c.aimPosition), Vector3.Distance(spine.Position, lookAt), 1);
     }
 }

@@ -158,6 +158,27 @@ public class LevelCombatTests
     }
 
     [Fact]
+    public void With_the_aim_camera_straight_behind_the_player_the_aimed_point_lies_past_the_player_not_on_it()
+    {
+        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer().WithArmedPlayer();
+        g.Step(2);
+        var c = g.Player.GetComponent<PlayerController>()!;
+        // Looking from straight behind through the player's chest, as a camera pulled in round a
+        // corner, or kicked across the shoulder, may.
+        c.aimCamera.GetComponent<ThirdPersonFollow>()!.ShoulderOffset = new System.Numerics.Vector3(0f, 1.3f, 0f);
+        c.aimCamera.GetComponent<ThirdPersonFollow>()!.VerticalArmLength = 0f;
+        c.pov.TiltValue = 8f; // down onto the ground some metres past the player
+        c.Aim(true);
+        g.Step(30);
+        var eye = c.playerCamera.Transform;
+        var physics = Ridgeline.Engine.Dynamics.Physics.Of(g.World);
+        Assert.True(physics.Raycast(eye.Position, eye.Forward, out var first, 50f) && first.Transform.Root == g.Player.Transform, "the view's centre is not on the player");
+        Assert.True(c.aimPosition != System.Numerics.Vector3.Zero);
+        var feet = g.Player.Transform.Position;
+        Assert.True(System.Numerics.Vector3.Dot(c.aimPosition - feet, eye.Forward) > 1f, $"aimed at {c.aimPosition}, the player at {feet}");
+    }
+
+    [Fact]
     public void In_the_level_a_shot_at_the_ground_leaves_a_hole_on_the_terrain_and_one_at_an_enemy_none()
     {
         using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer().WithArmedPlayer();
