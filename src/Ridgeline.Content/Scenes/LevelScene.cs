@@ -22,6 +22,13 @@ public static class LevelScene
     /// <summary>Bodies made while the level loads: a wave's kills lie in copies already made.</summary>
     public const int WarmBodies = 8;
 
+    /// <summary>
+    /// Whether a kill holds the game still for a moment. Off unless the window's free play turns it
+    /// on: a run counted in frames keeps each frame 1/60 s of game time, so what happens by frame N
+    /// does not hang on how many kills came before it.
+    /// </summary>
+    public static bool HitStop { get; set; }
+
     /// <summary>Hit points the player starts with.</summary>
     public const float PlayerStartHealth = 100f;
 
@@ -66,6 +73,7 @@ public static class LevelScene
         var fight = spawnerObject.AddComponent<Ridgeline.Game.Combat.FightFeedback>();
         fight.BodyTemplate = EnemyTemplates.Body(world);
         fight.Shooter = player.Transform;
+        fight.HitStopSeconds = HitStop ? Ridgeline.Game.Combat.FightFeedback.KillHitStopSeconds : 0f;
         world.Prewarm(fight.BodyTemplate, WarmBodies);
         spawner.spawnPoint = spawnPoint.Transform;
         spawner.scoreText = scoreText;

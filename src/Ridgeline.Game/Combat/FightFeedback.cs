@@ -19,8 +19,11 @@ public sealed class FightFeedback : Behaviour, ICombatListener
     /// <summary>At most this many bodies at once: a newer one makes the oldest sink at once.</summary>
     public int MaxBodies = 24;
 
+    /// <summary>The hit-stop of a kill where one is wanted, in real seconds.</summary>
+    public const float KillHitStopSeconds = 0.06f;
+
     /// <summary>Real seconds a kill slows the game for; 0 for none.</summary>
-    public float HitStopSeconds = 0.06f;
+    public float HitStopSeconds = KillHitStopSeconds;
 
     /// <summary>The game's speed during the hit-stop.</summary>
     public float HitStopScale = 0.1f;

@@ -158,6 +158,9 @@ public class FightFeedbackTests
     {
         var (g, enemy) = LevelWithEnemy();
         using var _ = g;
+        var fight = g.World.FindFirstObjectByType<FightFeedback>()!;
+        Assert.Equal(0f, fight.HitStopSeconds); // off in a run counted in frames
+        fight.HitStopSeconds = FightFeedback.KillHitStopSeconds;
         GameWorld.Kill(enemy);
         Assert.Equal(0.1f, g.World.Time.TimeScale);
         g.Step(3); // 0.05 s of real time
