@@ -12,6 +12,8 @@ public static class Program
             case "core":
                 return CoreBench.Run();
             case "render": return RenderBench.Run(args);
+            case "fight":
+                return FightBench.Run(args);
             case "nav":
                 return NavBench.Run();
             case "animation":
@@ -29,7 +31,7 @@ public static class Program
             case "startup":
                 return StartupBench.Run(args);
             default:
-                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, nav, animation, physics, ui, enemies, combat, balance, startup");
+                Console.Error.WriteLine($"Unknown scenario \"{scenario}\". Scenarios: core, render, fight, nav, animation, physics, ui, enemies, combat, balance, startup");
                 return 2;
         }
     }

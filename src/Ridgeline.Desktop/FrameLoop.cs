@@ -18,6 +18,7 @@ namespace Ridgeline.Desktop;
 internal sealed partial class FrameLoop(World world, DesktopWindow window, InputScript? script = null, QuitSignals? signals = null, AdaptiveQuality? adaptive = null, Ridgeline.Content.Autoplay.AutoPilot? pilot = null, float stepTime = 1f / 60f)
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private Scene? _adaptiveScene;
 
     /// <summary>Frames drawn so far.</summary>
     public int Frames { get; private set; }
@@ -66,9 +67,20 @@ internal sealed partial class FrameLoop(World world, DesktopWindow window, Input
             if (input.GetKeyDown(KeyCode.Escape) && Ridgeline.Game.Pause.LevelPause.Current == null)
                 ToggleCursorRelease();
             ApplyDevice();
-            // The first frame's time is the window opening, not drawing.
-            if (Frames > 0 && adaptive != null && adaptive.Observe(real, _targetFpsApplied))
-                window.Scene.Profile = adaptive.Apply(_chosen);
+            if (adaptive != null)
+            {
+                // A new scene is a new load: the quality starts over from the chosen one there.
+                var scene = world.Scenes.ActiveScene;
+                if (!ReferenceEquals(scene, _adaptiveScene))
+                {
+                    _adaptiveScene = scene;
+                    if (adaptive.Restart())
+                        window.Scene.Profile = adaptive.Apply(_chosen);
+                }
+                // The first frame's time is the window opening, not drawing.
+                else if (Frames > 0 && adaptive.Observe(real, _targetFpsApplied))
+                    window.Scene.Profile = adaptive.Apply(_chosen);
+            }
 
             var lastFrame = frames != null && Frames + 1 >= frames;
             Raylib.BeginDrawing();

@@ -31,6 +31,10 @@ public static class WindowHost
         using var window = DesktopWindow.Open(options.Width, options.Height, QualityProfile.For(world.Device.QualityLevel).Msaa, world.Log);
         if (window == null)
             return 1;
+        // The picture starts at the level the window opened with: a first scene that applies its
+        // stored level without the expensive changes must keep this one's shadow map, not the
+        // renderer's own default's.
+        window.Scene.Profile = QualityProfile.For(world.Device.QualityLevel);
         world.Scenes.PrepareOnWorkerThread = true;
         world.Scenes.MinimumLoadSeconds = options.LoadSeconds;
         start.Open(options);

@@ -13,7 +13,9 @@ internal readonly record struct QualityProfile(bool Shadows, int ShadowMapSize, 
 {
     public static QualityProfile For(int level) => level switch
     {
-        <= 0 => new(false, 0, 0f, 160f, 0.25f, 0.75f, 0.6f, false),
+        // Full resolution: under a software rasteriser the stretch of a smaller view onto the
+        // window costs more than the pixels it saves at three quarters.
+        <= 0 => new(false, 0, 0f, 160f, 0.25f, 1f, 0.6f, false),
         1 => new(false, 0, 0f, 260f, 0.6f, 1f, 1f, false),
         2 => new(true, 2048, 90f, 400f, 1f, 1f, 1.5f, true),
         _ => new(true, 4096, 140f, 600f, 1f, 1f, 2.5f, true),

@@ -215,6 +215,20 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Matte world surfaces lit at their corners: the colour as it comes. No fade, so no discard,
+    /// which would keep a software rasteriser from testing depth before it shades.
+    /// </summary>
+    public const string CornerFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     public const string BodyFragment = """
         #version 330
         in vec4 fragColor;
