@@ -1,4 +1,4 @@
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Game.Hud;
 using Ridgeline.Game.Tests.Carry;
