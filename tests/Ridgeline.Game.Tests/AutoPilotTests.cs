@@ -74,9 +74,11 @@ public class AutoPilotTests
         Assert.False(tookEmpty, "the bot took an empty weapon");
 
         Assert.True(longestUnderBlows <= 3f, $"stood under blows for {longestUnderBlows:F1} s");
-        // One of those battle rifles, or a fresh one the rack laid where the bot took one.
+        // One of those battle rifles, or a fresh, loaded weapon the rack laid once a wave was cleared.
         var held = controller.WeaponInHands;
-        Assert.Equal(Ridgeline.Content.Assets.WeaponAssets.BattleRifle, held!.data.name);
+        Assert.NotNull(held);
+        Assert.DoesNotContain(held, empty);
+        Assert.NotEqual(rifle, held);
         Assert.True(held.currentAmmo + held.totalAmmo > 0);
         Assert.Null(rifle.Transform.Parent);
     }
