@@ -40,7 +40,7 @@ internal static class BalanceBench
         var top = byKind.Count > 0 ? byKind.MaxBy(kv => kv.Value) : default;
         var share = total > 0 ? top.Value / total : 0;
         // Runs that ended on a wave whose table entry first brings in a kind, of those that ended at all.
-        var table = Ridgeline.Content.Data.RosterAssets.Table;
+        var table = Ridgeline.Content.Assets.RosterAssets.Table;
         bool NewKindWave(int wave) => wave > 1 && !table.EntryFor(wave).Kinds.All(k => table.EntryFor(wave - 1).Kinds.Contains(k)) || table.HasBoss(wave);
         var died = rows.Where(r => r.Died).ToList();
         var onNew = died.Count > 0 ? died.Count(r => NewKindWave(r.Waves)) / (double)died.Count : 0;

@@ -88,7 +88,7 @@ internal static class EnemiesBench
         player.GetComponent<Health>()!.CurrrentHealth = 1e12f;
         var centre = player.Transform.Position;
         // The kinds mixed as the wave table mixes a late wave, slot by slot.
-        var table = Ridgeline.Content.Data.RosterAssets.Table;
+        var table = Ridgeline.Content.Assets.RosterAssets.Table;
         var template = new SceneObject[enemies];
         for (var i = 0; i < enemies; i++)
             template[i] = EnemyTemplates.Kind(world, table.KindOf(MixedWave, i));

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Content.Animation;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Navigation;

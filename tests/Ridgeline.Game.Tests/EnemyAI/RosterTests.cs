@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;

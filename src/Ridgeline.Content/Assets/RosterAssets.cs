@@ -1,7 +1,7 @@
 using Ridgeline.Engine.Core;
 using Ridgeline.Game.EnemyAI.Roster;
 
-namespace Ridgeline.Content.Data;
+namespace Ridgeline.Content.Assets;
 
 /// <summary>
 /// The roster: every kind of enemy (data/ai), the wave table, the director's limits and the
