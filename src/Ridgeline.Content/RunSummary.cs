@@ -55,17 +55,17 @@ public static class RunSummary
         var roster = Ridgeline.Game.EnemyAI.Roster.RosterRecord.Find(world);
         json.WriteStartObject("killsByKind");
         if (roster != null)
-            foreach (var (kind, kills) in roster.KillsByKind)
+            foreach (var (kind, kills) in roster.KillsByKind.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 json.WriteNumber(kind, kills);
         json.WriteEndObject();
         json.WriteStartObject("damageByKind");
         if (roster != null)
-            foreach (var (kind, damage) in roster.DamageByKind)
+            foreach (var (kind, damage) in roster.DamageByKind.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 json.WriteNumber(kind, MathF.Round(damage, 2));
         json.WriteEndObject();
         json.WriteStartObject("spawnsByKind");
         if (roster != null)
-            foreach (var (kind, made) in roster.SpawnsByKind)
+            foreach (var (kind, made) in roster.SpawnsByKind.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 json.WriteNumber(kind, made);
         json.WriteEndObject();
         WriteNumberOrNull(json, "spawnDistanceMin", roster?.SpawnDistanceMin is { } d ? MathF.Round(d, 2) : null);

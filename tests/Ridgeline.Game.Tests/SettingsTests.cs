@@ -254,7 +254,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void The_pick_up_hint_goes_the_frame_the_weapon_is_taken_and_a_dry_magazine_with_no_reserve_brings_no_reload_hint()
     {
-        using var level = Start("Level");
+        using var level = Start("Level", withoutPanel: true);
         var w = level.World;
         var hints = FirstRunHints.Current!;
         var weapons = new List<Halcyra.Weapon>();

@@ -58,7 +58,7 @@ public class ThreatArrowTests
     [InlineData(-1f, 6f, true)]
     public void An_arrow_for_an_enemy_behind_points_down_and_to_its_side(float forward, float right, bool onTheRight)
     {
-        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        using var g = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
         g.Spawner.initialWaveEnemyCount = 0;
         g.Step();
         EnemyAt(g, forward, right);

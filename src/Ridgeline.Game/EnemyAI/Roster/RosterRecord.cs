@@ -33,16 +33,17 @@ public sealed class RosterRecord : WorldSystem, ICombatListener
     public static RosterRecord? Find(World world) => world.GetSystem<RosterRecord>();
 
     /// <summary>Kills by kind.</summary>
-    public SortedDictionary<string, int> KillsByKind { get; } = new(StringComparer.Ordinal);
+    // Room for every kind from the start, so a kind's first kill, blow or copy adds nothing to the heap mid-fight.
+    public Dictionary<string, int> KillsByKind { get; } = new(16, StringComparer.Ordinal);
 
     /// <summary>Hit points the player lost, by the kind that dealt them.</summary>
-    public SortedDictionary<string, float> DamageByKind { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, float> DamageByKind { get; } = new(16, StringComparer.Ordinal);
 
     /// <summary>Copies made, by kind.</summary>
-    public SortedDictionary<string, int> SpawnsByKind { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, int> SpawnsByKind { get; } = new(16, StringComparer.Ordinal);
 
     /// <summary>The kinds met so far this run, in the order they first came.</summary>
-    public List<string> KindsMet { get; } = [];
+    public List<string> KindsMet { get; } = new(16);
 
     /// <summary>Metres from the player of the nearest copy made; null before any.</summary>
     public float? SpawnDistanceMin { get; private set; }
