@@ -98,6 +98,8 @@ public partial class PlayerController : Behaviour, IDamageable
     {
         _input = Input.Of(World);
         _physics = Physics.Of(World);
+        // The moves' on-screen buttons may be absent from a scene; an empty one reads as never pressed, without a warning each frame.
+        _input.EnsureButton(PlayerKeys.SprintButton);
         animator = GetComponent<Animator>()!;
         health = GetComponent<Health>()!;
         joystick = World.FindFirstObjectByType<Joystick>(includeInactive: true);

@@ -48,6 +48,10 @@ public partial class PlayerController
 
     private int SwitchPressed() => PlayerKeys.SwitchPressed(_input, TouchMode);
 
+    private bool SprintPressed() => PlayerKeys.SprintPressed(_input, TouchMode);
+
+    private bool SprintHeld() => PlayerKeys.SprintHeld(_input, TouchMode);
+
     protected override void Start()
     {
         var store = World.Store;
