@@ -1,5 +1,6 @@
 using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Inputs;
+using Ridgeline.Engine.UI;
 using static Ridgeline.Game.Tests.Player.LevelPlayer;
 
 namespace Ridgeline.Game.Tests.Player;
@@ -28,7 +29,10 @@ public class SprintTests
     {
         var (walk, walked) = Run(ThreeSeconds, sprint: false);
         using (walk)
+        {
             Assert.Equal(1f, CameraDirector.Of(walk.Game.World).FieldOfViewBoost);
+            Assert.False(Bar(walk).Enabled); // a full bar is not shown
+        }
         var (run, ran) = Run(ThreeSeconds, sprint: true);
         using (run)
         {
@@ -36,8 +40,12 @@ public class SprintTests
             Assert.True(run.Controller.isSprinting);
             Assert.Equal(1f - 3f / 5f, run.Controller.stamina, 0.02);
             Assert.Equal(run.Controller.sprint.FieldOfViewFactor, CameraDirector.Of(run.Game.World).FieldOfViewBoost, 3);
+            Assert.True(Bar(run).Enabled);
+            Assert.Equal(run.Controller.stamina, Bar(run).FillAmount, 3);
         }
     }
+
+    private static Image Bar(LevelPlayer p) => p.Game.World.Find("StaminaBar")!.GetComponent<Image>()!;
 
     [Theory]
     [InlineData(5f, 300)]
