@@ -63,6 +63,7 @@ public sealed class InputBindings
         public const string Switch2 = "Switch2";
         public const string Pause = "Pause";
         public const string Sprint = "Sprint";
+        public const string Dodge = "Dodge";
     }
 
     private readonly Input _input;
@@ -87,6 +88,7 @@ public sealed class InputBindings
             new(Actions.Switch2, "Weapon 2", KeyCode.Alpha2, GamepadButton.RightShoulder),
             new(Actions.Pause, "Pause", KeyCode.P, GamepadButton.Start),
             new(Actions.Sprint, "Sprint", KeyCode.LeftShift, GamepadButton.LeftStick),
+            new(Actions.Dodge, "Dodge roll", KeyCode.C, GamepadButton.East),
         ];
     }
 

@@ -45,6 +45,9 @@ public static class PlayerKeys
     /// <inheritdoc cref="AimButton"/>
     public const string SprintButton = "Sprint";
 
+    /// <inheritdoc cref="AimButton"/>
+    public const string DodgeButton = "Dodge";
+
     // Keyboard, mouse and gamepad go through the player's bindings; the on-screen buttons keep their names.
 
     /// <summary>Aim was pressed this frame: the "Aim" button in touch mode, else its binding.</summary>
@@ -79,4 +82,7 @@ public static class PlayerKeys
 
     /// <summary>Sprint is held: the "Sprint" button in touch mode, else its binding.</summary>
     public static bool SprintHeld(Input input, bool touch) => touch ? input.GetButton(SprintButton) : input.Bindings.GetHeld(InputBindings.Actions.Sprint);
+
+    /// <summary>Dodge was pressed this frame: the "Dodge" button in touch mode, else its binding.</summary>
+    public static bool DodgePressed(Input input, bool touch) => touch ? input.GetButtonDown(DodgeButton) : input.Bindings.GetDown(InputBindings.Actions.Dodge);
 }

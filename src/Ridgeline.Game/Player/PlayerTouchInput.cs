@@ -52,6 +52,8 @@ public partial class PlayerController
 
     private bool SprintHeld() => PlayerKeys.SprintHeld(_input, TouchMode);
 
+    private bool DodgePressed() => PlayerKeys.DodgePressed(_input, TouchMode);
+
     protected override void Start()
     {
         var store = World.Store;
