@@ -35,7 +35,7 @@ public partial class PlayerController
     internal float stamina = 1f;
 
     /// <summary>The lowest the bar has been in this run.</summary>
-    internal float staminaMin = 1f;
+    public float StaminaMin { get; internal set; } = 1f;
 
     internal bool isSprinting;
 
@@ -85,7 +85,7 @@ public partial class PlayerController
             if (_winded && stamina >= s.RestartStamina)
                 _winded = false;
         }
-        staminaMin = MathF.Min(staminaMin, stamina);
+        StaminaMin = MathF.Min(StaminaMin, stamina);
         var director = CameraDirector.Of(World);
         var target = isSprinting ? s.FieldOfViewFactor : 1f;
         var step = dt / MathF.Max(s.FieldOfViewBlend, 1e-3f) * MathF.Abs(s.FieldOfViewFactor - 1f);

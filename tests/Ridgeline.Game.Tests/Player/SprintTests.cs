@@ -58,7 +58,7 @@ public class SprintTests
             Assert.True(p.Controller.isSprinting);
             p.Step(8);
             Assert.False(p.Controller.isSprinting);
-            Assert.Equal(0f, p.Controller.staminaMin);
+            Assert.Equal(0f, p.Controller.StaminaMin);
             // Back at a walk (the ground out there is not flat, so a margin, but far from the sprint's 1.6).
             var start = p.Position;
             p.Step(30);
@@ -86,7 +86,7 @@ public class SprintTests
             Assert.False(p.Controller.isSprinting);
             p.Step(60);
             Assert.Equal(low + 62f / 60f / 4f, p.Controller.stamina, 0.02);
-            Assert.True(p.Controller.staminaMin <= low);
+            Assert.True(p.Controller.StaminaMin <= low);
         }
     }
 
