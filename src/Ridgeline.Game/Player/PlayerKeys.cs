@@ -85,4 +85,7 @@ public static class PlayerKeys
 
     /// <summary>Dodge was pressed this frame: the "Dodge" button in touch mode, else its binding.</summary>
     public static bool DodgePressed(Input input, bool touch) => touch ? input.GetButtonDown(DodgeButton) : input.Bindings.GetDown(InputBindings.Actions.Dodge);
+
+    /// <summary>Aim is held: the "Aim" button in touch mode, else its binding.</summary>
+    public static bool AimHeld(Input input, bool touch) => touch ? input.GetButton(AimButton) : input.Bindings.GetHeld(InputBindings.Actions.Aim);
 }

@@ -40,7 +40,7 @@ public partial class PlayerController
     internal bool isSprinting;
 
     /// <summary>Whether sprint is played by holding its button (else each press turns it on or off).</summary>
-    internal bool sprintHold;
+    public bool sprintHold;
 
     private bool _sprintToggledOn;
 
