@@ -33,7 +33,7 @@ public sealed class GameSession : IDisposable
     {
         // The content files are read first, before the store or any scene, so a bad file stops the
         // start with its problems listed instead of failing when the first wave comes or the level loads.
-        Data.ContentCheck.Run();
+        Assets.ContentCheck.Run();
         var log = new Log();
         if (sink != null)
             log.AddSink(sink);

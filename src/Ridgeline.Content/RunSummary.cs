@@ -129,6 +129,10 @@ public static class RunSummary
                 json.WriteNull("score");
                 json.WriteNull("wave");
             }
+            var tally = Ridgeline.Game.Combat.FightTally.Find(world);
+            json.WriteNumber("bodiesLying", tally != null ? tally.BodiesLying : 0);
+            json.WriteNumber("bodiesLyingMax", tally != null ? tally.BodiesLyingMax : 0);
+            json.WriteNumber("staggers", tally != null ? tally.Staggers : 0);
             var record = Ridgeline.Game.Run.RunRecord.Find(world);
             WriteNumberOrNull(json, "wavesCleared", record != null && record.HasRun ? record.WavesCleared : null);
             json.WriteNumber("bestScore", Ridgeline.Game.Run.BestScores.BestScore(world.Store));

@@ -37,6 +37,9 @@ internal sealed class DesktopWindow : IDisposable
 
     public AdOverlay Ads { get; }
 
+    /// <summary>What the game says when there is no screen for its window.</summary>
+    public const string NoWindowMessage = "Could not open a window. Is a display available (DISPLAY set, or Xvfb running)?";
+
     /// <summary>Opens the window; null (with the reason printed) when there is no screen to open it on.</summary>
     public static DesktopWindow? Open(int width, int height, bool msaa, Log log)
     {
@@ -47,7 +50,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(width, height, "Ridgeline");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window. Is a display available (DISPLAY set, or Xvfb running)?");
+            Console.Error.WriteLine(NoWindowMessage);
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -94,6 +94,15 @@ internal sealed partial class FrameLoop(World world, DesktopWindow window, Input
             window.Audio.Update(world, dt);
             Frames++;
         }
+        // Without a frame count there is no last frame to catch: the picture is the one the window
+        // shows as it closes (the player closing it, the game quitting, a signal).
+        if (frames == null && screenshot != null)
+        {
+            Raylib.BeginDrawing();
+            DrawFrame(0f);
+            ok &= Screenshots.Capture(screenshot);
+            Raylib.EndDrawing();
+        }
         return ok;
     }
 

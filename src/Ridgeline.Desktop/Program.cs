@@ -13,6 +13,12 @@ public static class Program
     /// <summary>Exit code for data files that cannot be loaded.</summary>
     public const int DataExitCode = 3;
 
+    /// <summary>The smallest window side the options accept, in pixels.</summary>
+    public const int MinWindowSide = 64;
+
+    /// <summary>The largest: beyond it the window system refuses the window (and the frame would not fit in memory).</summary>
+    public const int MaxWindowSide = 8192;
+
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
@@ -45,10 +51,13 @@ public static class Program
             scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, stepRate, writeIcon,
         };
 
+        // Asked for help, the player gets it, whatever else the line holds (a mode, a bad value).
+        if (args.Any(a => a is "--help" or "-h" or "-?"))
+            return root.Parse(["--help"]).Invoke();
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
             return Usage(root, result.Errors.Select(e => e.Message));
-        if (result.Action != null && result.GetValue(headless) == false && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        if (result.Action != null && args.Any(a => a is "--version"))
             return result.Invoke();
 
         if (result.GetValue(writeIcon) is { } iconPath)
@@ -81,8 +90,8 @@ public static class Program
         var problems = new List<string>();
         if (options.Frames is < 0)
             problems.Add("--frames must be 0 or more.");
-        if (options.Width < 64 || options.Height < 64)
-            problems.Add("--width and --height must be at least 64.");
+        if (options.Width is < MinWindowSide or > MaxWindowSide || options.Height is < MinWindowSide or > MaxWindowSide)
+            problems.Add($"--width and --height must be {MinWindowSide} to {MaxWindowSide}.");
         if (options.Quality is < 0)
             problems.Add("--quality must be 0 or more.");
         if (options.LoadSeconds is < 0 or > 600 || double.IsNaN(options.LoadSeconds))
@@ -156,8 +165,9 @@ public static class Program
 
     private static int Usage(RootCommand root, IEnumerable<string> problems)
     {
+        // The parser's messages repeat what was typed: cut and escaped like any value from outside.
         foreach (var p in problems)
-            Console.Error.WriteLine(p);
+            Console.Error.WriteLine(Ridgeline.Engine.Core.DataValues.Echo(p));
         Console.Error.WriteLine();
         Console.Error.WriteLine("Usage: Ridgeline [--headless] [--scene NAME] [--frames N] [--seed S] [--screenshot PATH]");
         Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--touch] [--nav-overlay]");

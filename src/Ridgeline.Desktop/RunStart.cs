@@ -45,6 +45,7 @@ internal sealed class RunStart : IDisposable
         Content.Scenes.GameManagerObject.MobileControl = options.Touch;
         // Headless and scripted runs are no player's first level: their keys are no answer to the panel.
         Content.Scenes.HintsPanel.SkipControls = (fixedStep || script != null) && script?.KeepsControlsPanel != true;
+        Content.Scenes.LevelScene.HitStop = !fixedStep && options.Frames == null && script == null;
         var session = GameSession.Create(options.Seed, sink, inMemoryStore: inMemoryStore);
         var world = session.World;
         if (fixedStep || options.Frames != null || script != null)
@@ -52,7 +53,7 @@ internal sealed class RunStart : IDisposable
         GameScenes.AddShowcase(world, options.Scene);
         if (world.Scenes.GetBuildIndex(options.Scene) < 0)
         {
-            Console.Error.WriteLine($"Unknown scene \"{options.Scene}\".");
+            Console.Error.WriteLine($"Unknown scene {DataValues.Quote(options.Scene)}.");
             session.Dispose();
             return null;
         }

@@ -13,6 +13,12 @@ public static class WindowHost
     /// <summary>Runs the game in a window until it closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
+        // Asked before anything opens: without a screen the window library crashes the process.
+        if (Platform.DisplayCheck.Problem() is { } noScreen)
+        {
+            Console.Error.WriteLine($"{DesktopWindow.NoWindowMessage} ({noScreen})");
+            return 1;
+        }
         using var start = RunStart.Begin(options, new TextWriterSink(Console.Out), inMemoryStore: false, fixedStep: false);
         if (start == null)
             return Program.UsageExitCode;

@@ -128,6 +128,59 @@ public class AdPointerTests : IDisposable
     }
 
     [Fact]
+    public void Escape_that_closes_an_ad_is_the_ads_until_let_go_and_the_next_press_is_the_games()
+    {
+        ShowInterstitial();
+        _sdk.Screen.Advance(2f);
+        _devices.Press(KeyCode.Escape);
+        Assert.False(Frame().Keys[(int)KeyCode.Escape]);
+        Deliver();
+        Assert.False(_sdk.Screen.IsShowingFullScreen);
+        for (var i = 0; i < 5; i++)
+            Assert.False(Frame().Keys[(int)KeyCode.Escape]); // still held after the close
+        _devices.Release(KeyCode.Escape);
+        Frame();
+        _devices.Press(KeyCode.Escape);
+        Assert.True(Frame().Keys[(int)KeyCode.Escape]);
+    }
+
+    [Fact]
+    public void Escape_on_an_ad_over_the_level_leaves_the_level_running_as_it_was()
+    {
+        using var session = Ridgeline.Content.GameSession.Create(1, null, inMemoryStore: true);
+        var world = session.World;
+        var ads = Ridgeline.Game.Ads.AdsSystem.Install(world, MobileAdsOptions.Immediate with { CloseCountdownSeconds = 0.5f });
+        ads.Sdk.Screen.AutoClose = false;
+        var devices = new ScriptedInputBackend().SetScreenSize(Screen);
+        Input.Of(world).Backend = new AdPointer(devices, ads.Sdk.Screen);
+        world.Scenes.OpenNow("Level");
+        void Step(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                world.Step(1f / 60f);
+                Assert.True(ads.Sdk.WaitForIdle(TimeSpan.FromSeconds(20)));
+            }
+        }
+        Step(5);
+        InterstitialAd? loaded = null;
+        ads.Sdk.LoadInterstitialAd("level", new AdRequest(), (ad, _) => loaded = ad);
+        Step(3);
+        loaded!.Show();
+        Step(3);
+        Assert.True(ads.Sdk.Screen.IsShowingFullScreen);
+        ads.Sdk.Screen.Advance(1f);
+        devices.Press(KeyCode.Escape);
+        Step(20); // held a third of a second, past the close
+        devices.Release(KeyCode.Escape);
+        Step(5 * 60); // past the count back into the game that follows every ad
+        Assert.False(ads.Sdk.Screen.IsShowingFullScreen);
+        var pause = Ridgeline.Game.Pause.LevelPause.Current;
+        Assert.True(pause == null || !pause.IsPaused);
+        Assert.False(world.Time.Paused);
+    }
+
+    [Fact]
     public void A_click_on_a_loaded_banner_opens_its_page_and_a_click_beside_it_reaches_the_game()
     {
         var view = _sdk.CreateBannerView("banner", AdSize.Banner, AdPosition.Top);

@@ -9,7 +9,7 @@ public class CarryRunTests(DesktopRun run)
     /// Walks to the rifle ahead and takes it, to the pistol on the left and takes it, switches to
     /// the pistol and back, walks to the battle rifle on the right and takes it (the rifle is thrown
     /// and lands), backs away from the wave, turns toward it and fires in short bursts, taking the
-    /// climb of the recoil back down after each.
+    /// climb of the recoil back down after each, hitting and staggering the enemies.
     /// </summary>
     public static IEnumerable<string> CarryScript()
     {
@@ -35,7 +35,7 @@ public class CarryRunTests(DesktopRun run)
     }
 
     [Fact]
-    public void A_headless_level_played_by_script_takes_switches_and_replaces_weapons_then_kills_and_the_summary_says_what_is_carried_and_dropped()
+    public void A_headless_level_played_by_script_takes_switches_and_replaces_weapons_then_hits_and_the_summary_says_what_is_carried_and_dropped()
     {
         var script = run.WorkPath("carry.script");
         File.WriteAllLines(script, CarryScript());
@@ -50,7 +50,9 @@ public class CarryRunTests(DesktopRun run)
         Assert.Equal("Assault Rifle", dropped.GetProperty("name").GetString());
         Assert.True(dropped.GetProperty("resting").GetBoolean(), line);
         Assert.InRange(dropped.GetProperty("aboveGround").GetDouble(), -0.05, 0.3);
-        Assert.True(root.GetProperty("kills").GetInt32() >= 1, line);
-        Assert.True(root.GetProperty("score").GetInt32() > 0, line);
+        // The bursts are fired at fixed marks; a staggered enemy is shoved out of them, so the script
+        // lands its hits and staggers rather than a kill.
+        Assert.True(root.GetProperty("shotsHit").GetInt32() >= 1, line);
+        Assert.True(root.GetProperty("staggers").GetInt32() >= 1, line);
     }
 }

@@ -36,6 +36,21 @@ public sealed class DamagedContentTests(DesktopRun run) : IDisposable
         { "ai/MeleeAttacks.json", "delete", "MeleeAttacks.json" },
         { "ads.json", "closeCountdownSeconds 1e9", "ads.json" },
         { "ads.json", "fillRate -3", "ads.json" },
+        { "weapons/Rifle.json", "delete", "Rifle.json" },
+        { "weapons/MachinePistol.json", "rename", "MachinePistol.json" },
+        { "weapons/Pistol.json", "folder", "Pistol.json" },
+        { "weapons/Rifle.json", "MagSize -1", "\"MagSize\"" },
+        { "weapons/BattleRifle.json", "BulletEjectingSpeed 1e30", "\"BulletEjectingSpeed\"" },
+        { "ai/MeleeAIData.json", "Health 0", "\"Health\"" },
+        { "ai/MeleeAIData.json", "Health 1e30", "\"Health\"" },
+        { "ai/MeleeAIData.json", "swap \"attack2\" \"attack9\"", "\"attack9\"" },
+        { "player/PlayerData.json", "MoveSpeed 0", "\"MoveSpeed\"" },
+        { "player/PlayerData.json", "JumpForce -1e30", "\"JumpForce\"" },
+        // A blow renamed in its file: the clip's hit event names one no longer there.
+        { "ai/MeleeAttacks.json", "name \"RightHandBlow\"", "RightHandAttack" },
+        { "ai/MeleeAIData.json", "pipe", "named pipe" },
+        { "animation/clips/enemy.json", "device", "device" },
+        { "weapons/Rifle.json", "huge", "16 MB" },
     };
 
     [Theory]
@@ -77,6 +92,15 @@ public sealed class DamagedContentTests(DesktopRun run) : IDisposable
             case "folder":
                 File.Delete(path);
                 Directory.CreateDirectory(path);
+                break;
+            case var swap when swap.StartsWith("swap ", StringComparison.Ordinal):
+                File.WriteAllText(path, ReplaceFirst(text, swap.Split(' ')[1], swap.Split(' ')[2]));
+                break;
+            case "rename":
+                File.Move(path, path.Replace(".json", "Old.json"));
+                break;
+            case "pipe" or "device" or "huge":
+                Ridgeline.Tests.SpecialFiles.Make(path, damage);
                 break;
             case "empty object":
                 File.WriteAllText(path, "{}");

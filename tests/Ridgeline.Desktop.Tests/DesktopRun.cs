@@ -46,9 +46,12 @@ public sealed class DesktopRun : IDisposable
     public (int Code, string Output) RunWithStore(string dataFolder, params string[] args) => RunProgram(Executable, dataFolder, args);
 
     /// <summary>Runs a build of the game at <paramref name="executable"/> (a copy with content of its own) with its store in <paramref name="dataFolder"/>.</summary>
-    public (int Code, string Output) RunProgram(string executable, string dataFolder, params string[] args)
+    public (int Code, string Output) RunProgram(string executable, string dataFolder, params string[] args) => RunProgram(executable, dataFolder, null, args);
+
+    /// <summary>As <see cref="RunProgram(string, string, string[])"/>, with the environment changed first (a display taken away, say).</summary>
+    public (int Code, string Output) RunProgram(string executable, string dataFolder, Action<IDictionary<string, string?>>? environment, params string[] args)
     {
-        using var p = Start(executable, dataFolder, args);
+        using var p = Start(executable, dataFolder, environment, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(180_000))
@@ -60,7 +63,9 @@ public sealed class DesktopRun : IDisposable
     }
 
     /// <summary>Starts the game and leaves it running, its output redirected; the caller ends it.</summary>
-    public Process Start(string executable, string dataFolder, params string[] args)
+    public Process Start(string executable, string dataFolder, params string[] args) => Start(executable, dataFolder, null, args);
+
+    private Process Start(string executable, string dataFolder, Action<IDictionary<string, string?>>? environment, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _work };
         start.ArgumentList.Add(executable);
@@ -68,6 +73,7 @@ public sealed class DesktopRun : IDisposable
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = _display.Display;
         start.Environment["RIDGELINE_DATA_DIR"] = dataFolder;
+        environment?.Invoke(start.Environment);
         return Process.Start(start)!;
     }
 

@@ -210,7 +210,7 @@ public sealed class SettingsTests : IDisposable
             Assert.Null(hints.Line);
             EngineInput.Of(first.World).Bindings.RebindKey(InputBindings.Actions.Reload, KeyCode.T, out _);
             hints.MagazineEmpty();
-            Assert.Equal("Out of ammo: press T to reload", hints.Line);
+            Assert.Equal("Magazine empty: press T to reload", hints.Line);
         }
         using var second = Start("Level");
         FirstRunHints.Current!.WeaponInReach();
@@ -239,7 +239,37 @@ public sealed class SettingsTests : IDisposable
         lying.currentAmmo = 0;
         player.OnFire();
         Assert.Equal(1, w.Store.GetInt(FirstRunHints.EmptyMagazineSeenKey, 0));
-        Assert.StartsWith("Out of ammo", hints.Line);
+        Assert.StartsWith("Magazine empty", hints.Line);
+        // Gone the moment it stops being true: the reload begins.
+        player.OnReload();
+        Step(w, 3);
+        Assert.True(player.IsReloading());
+        Assert.Null(hints.Line);
+    }
+
+    [Fact]
+    public void The_pick_up_hint_goes_the_frame_the_weapon_is_taken_and_a_dry_magazine_with_no_reserve_brings_no_reload_hint()
+    {
+        using var level = Start("Level");
+        var w = level.World;
+        var hints = FirstRunHints.Current!;
+        var weapons = new List<Halcyra.Weapon>();
+        w.FindObjectsByType(weapons);
+        var lying = weapons.First(x => x.SceneObject.Layer == w.Layers.NameToLayer("PickUpItem"));
+        var player = w.FindWithTag("Player")!.GetComponent<Halcyra.PlayerController>()!;
+        player.Transform.Position = lying.Transform.Position;
+        for (var i = 0; i < 20 && hints.Line == null; i++)
+            Step(w);
+        Assert.NotNull(hints.Line);
+        player.OnItemEquip();
+        Step(w);
+        Assert.Null(hints.Line); // not seconds later
+
+        lying.currentAmmo = 0;
+        lying.totalAmmo = 0;
+        player.OnFire();
+        Assert.Null(hints.Line);
+        Assert.Equal(0, w.Store.GetInt(FirstRunHints.EmptyMagazineSeenKey, 0)); // kept for a magazine a reload can fill
     }
 
     private static int IndexOf(World w, string action)

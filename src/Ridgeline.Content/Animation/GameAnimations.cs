@@ -1,4 +1,4 @@
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 
@@ -87,6 +87,12 @@ public sealed class GameAnimationResolver : IAnimationAssetResolver
 
     /// <summary>Whether the enemies' assets could be read, so their names are known.</summary>
     public bool HasEnemyAssets { get; }
+
+    /// <summary>
+    /// With the enemies' assets read, every hook and blow the files name must be one of them: a
+    /// renamed blow would leave the enemies harmless, so it stops the start like a wrong value.
+    /// </summary>
+    public bool NamesRequired => HasEnemyAssets;
 
     /// <summary>The resolver the game's graphs load with.</summary>
     public static GameAnimationResolver Instance { get; } = new();

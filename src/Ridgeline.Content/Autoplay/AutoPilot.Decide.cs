@@ -18,6 +18,45 @@ public sealed partial class AutoPilot
     // A dry magazine waits this long for the danger to pass before it is reloaded anyway.
     private const int DryPatienceFrames = 90;
 
+    /// <summary>Longest the bot stays within <see cref="StillRadius"/> of one spot while blows land, seconds, before it breaks away.</summary>
+    public const float StruckStillLimit = 1.5f;
+
+    /// <summary>How far the bot must get from a spot, metres, for it to count as having moved.</summary>
+    public const float StillRadius = 1f;
+
+    private float _lastHealth = float.NaN;
+    private Vector3 _stillAnchor;
+    private float _struckSince = float.NaN;
+    private int _escapeFrames;
+    private float _escapeAngle;
+
+    /// <summary>
+    /// Watches for blows landing while the bot stays put: once they have kept landing for
+    /// <see cref="StruckStillLimit"/> within a metre of one spot, it breaks away for a second or so.
+    /// </summary>
+    private void WatchBlows(PlayerController controller, Vector3 feet, float time)
+    {
+        var health = controller.GetComponent<Health>();
+        var now = health != null ? health.CurrrentHealth : float.NaN;
+        var struck = now < _lastHealth || _strikers > 0;
+        _lastHealth = now;
+        if (Flat(feet - _stillAnchor).Length() > StillRadius)
+        {
+            _stillAnchor = feet;
+            _struckSince = float.NaN;
+        }
+        if (!struck)
+            return;
+        if (float.IsNaN(_struckSince))
+            _struckSince = time;
+        else if (time - _struckSince >= StruckStillLimit && _escapeFrames == 0)
+        {
+            _escapeFrames = _random.Range(50, 90);
+            _escapeAngle = (_random.Value < 0.5f ? -1f : 1f) * _random.Range(20f, 80f);
+            _struckSince = float.NaN;
+        }
+    }
+
     private void Decide(World world, PlayerController controller, Transform eye, float dt)
     {
         if (_aimCooldown > 0)
@@ -25,6 +64,7 @@ public sealed partial class AutoPilot
         if (_tapCooldown > 0)
             _tapCooldown--;
         var feet = controller.Transform.Position;
+        WatchBlows(controller, feet, (float)world.Time.TimeAsDouble);
         var weapon = controller.WeaponInHands;
         var busy = controller.IsBusy;
         var magazine = weapon != null ? weapon.currentAmmo : 0;
@@ -76,22 +116,26 @@ public sealed partial class AutoPilot
         Move(world, controller, eye, feet, weapon, flee, visible);
     }
 
-    /// <summary>Takes a stowed weapon in hand when the hands are empty, or when the one in them is dry and the other is not.</summary>
+    /// <summary>
+    /// Takes a stowed weapon in hand when the hands are empty or the one in them has no rounds left
+    /// at all, or, with danger near, when the one in hand is dry and a stowed one has a loaded
+    /// magazine. Two dry weapons are never swapped for each other: a switch takes longer than a
+    /// reload and fires nothing.
+    /// </summary>
     private void ChooseWeapon(PlayerController controller, Weapon? weapon, int magazine, int reserve, bool danger, bool busy)
     {
         if (busy)
             return;
-        var needsOther = weapon == null || magazine == 0 && (reserve == 0 || danger);
-        if (!needsOther)
+        var spent = weapon == null || magazine <= 0 && reserve <= 0;
+        if (!spent && !(magazine <= 0 && danger))
             return;
         for (var slot = 1; slot <= 2; slot++)
         {
             var stowed = controller.StowedWeapon(slot);
-            if (stowed != null && stowed.currentAmmo + stowed.totalAmmo > 0)
-            {
-                Tap(slot == 1 ? InputBindings.Actions.Switch1 : InputBindings.Actions.Switch2);
-                return;
-            }
+            if (stowed == null || stowed.currentAmmo <= 0 && !(spent && stowed.totalAmmo > 0))
+                continue;
+            Tap(slot == 1 ? InputBindings.Actions.Switch1 : InputBindings.Actions.Switch2);
+            return;
         }
     }
 

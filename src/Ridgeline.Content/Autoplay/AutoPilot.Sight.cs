@@ -12,6 +12,10 @@ public sealed partial class AutoPilot
     private float _nearestDistance;
     private Vector3 _crowdCentre;
     private int _crowdCount;
+    private int _strikers;
+
+    // Enemies striking within this, metres, land their blows on the player: their reach and a little more.
+    private const float StrikeWatchDistance = 2.5f;
     private SceneObject? _lyingWeapon;
     private float _lyingWeaponDistance;
 
@@ -24,6 +28,7 @@ public sealed partial class AutoPilot
         _nearestDistance = float.PositiveInfinity;
         _crowdCentre = Vector3.Zero;
         _crowdCount = 0;
+        _strikers = 0;
         foreach (var enemy in _found)
         {
             var machine = enemy.GetComponent<BaseStateMachine>();
@@ -35,6 +40,8 @@ public sealed partial class AutoPilot
                 _nearestDistance = distance;
                 _nearest = enemy;
             }
+            if (distance < StrikeWatchDistance && IsStriking(machine))
+                _strikers++;
             if (distance < DangerDistance + 3f)
             {
                 _crowdCentre += enemy.Transform.Position;
@@ -53,7 +60,7 @@ public sealed partial class AutoPilot
             // Only what lies in the world can be taken; carried weapons keep the tag on another layer.
             if (item.Layer != GameLayers.PickUpItem || !item.ActiveInHierarchy || item.GetComponent<Weapon>() == null)
                 continue;
-            if (!WantsWeapon(controller, controller.WeaponInHands, item))
+            if (!WantsWeapon(controller, controller.WeaponInHands, item) || item == _letBe! && _frame < _letBeUntil)
                 continue;
             var distance = Flat(item.Transform.Position - feet).Length();
             if (distance < _lyingWeaponDistance)
@@ -72,6 +79,18 @@ public sealed partial class AutoPilot
         if (distance < 1e-3f)
             return true;
         return !Physics.Of(world).Raycast(eye, to / distance, out _, distance - 0.3f, 1 << GameLayers.Ground);
+    }
+
+    // An enemy swinging at arm's length is striking the player, whatever the health bar says (an
+    // undying player's bar stays at its floor).
+    private static bool IsStriking(BaseStateMachine machine)
+    {
+        if (machine.CurrentState is not State state)
+            return false;
+        foreach (var action in state.Action)
+            if (action is AttackAction)
+                return true;
+        return false;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

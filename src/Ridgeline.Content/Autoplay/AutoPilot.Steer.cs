@@ -22,6 +22,13 @@ public sealed partial class AutoPilot
     private float _detourAngle;
     private float _side = 1f;
     private Vector3 _lastMove;
+    private int _promptWait;
+    private SceneObject? _letBe;
+    private int _letBeUntil;
+
+    // How long the bot waits at a wanted weapon for the prompt to name it, and how long it then lets it be.
+    private const int PromptPatienceFrames = 45;
+    private const int LetBeFrames = 600;
 
     private void TurnToward(Transform eye, Vector3 point, float dt)
     {
@@ -69,12 +76,20 @@ public sealed partial class AutoPilot
         // With nothing left to shoot, running from the crowd only puts off the end: a weapon on the
         // ground comes first.
         var dry = Dry(controller, weapon);
-        if (dry && _lyingWeapon != null)
+        if (_escapeFrames > 0)
+        {
+            // Standing struck too long (pinned at a weapon, against a rock, in a crowd): get out
+            // sideways from the blows before anything else.
+            _escapeFrames--;
+            Activity = "breaking away";
+            var away = Flat(feet - (_crowdCount > 0 ? _crowdCentre : _nearest != null ? _nearest.Transform.Position : feet - eye.Forward));
+            want = Rotate(away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Flat(-eye.Forward), _escapeAngle);
+        }
+        else if (dry && _lyingWeapon != null)
         {
             Activity = "taking a weapon";
             want = Flat(_lyingWeapon.Transform.Position - feet);
-            if (_lyingWeaponDistance < 1.2f)
-                Tap(InputBindings.Actions.Pickup);
+            TakeIfInReach(controller);
         }
         else if (flee || _nearestDistance < DangerDistance)
         {
@@ -86,8 +101,7 @@ public sealed partial class AutoPilot
         {
             Activity = "taking a weapon";
             want = Flat(_lyingWeapon.Transform.Position - feet);
-            if (_lyingWeaponDistance < 1.2f)
-                Tap(InputBindings.Actions.Pickup);
+            TakeIfInReach(controller);
         }
         else if (_nearest != null && (_nearestDistance > 22f || !visible && _nearestDistance > 8f))
         {
@@ -130,6 +144,33 @@ public sealed partial class AutoPilot
     }
 
     /// <summary>
+    /// Presses "Pickup" only when the prompt names a weapon worth taking: standing on another (the
+    /// empty one it just dropped, say), a press would take that one instead. When the prompt keeps
+    /// naming one not worth it for <see cref="PromptPatienceFrames"/>, the wanted weapon is let be
+    /// for a while (it lies under or among others the hand reaches first).
+    /// </summary>
+    private void TakeIfInReach(PlayerController controller)
+    {
+        if (_lyingWeaponDistance >= 1.2f)
+        {
+            _promptWait = 0;
+            return;
+        }
+        var touched = controller.ItemInReach;
+        if (touched != null && (touched == _lyingWeapon! || touched.GetComponent<Weapon>() != null && WantsWeapon(controller, controller.WeaponInHands, touched)))
+        {
+            _promptWait = 0;
+            Tap(InputBindings.Actions.Pickup);
+        }
+        else if (++_promptWait > PromptPatienceFrames)
+        {
+            _promptWait = 0;
+            _letBe = _lyingWeapon;
+            _letBeUntil = _frame + LetBeFrames;
+        }
+    }
+
+    /// <summary>
     /// Turns the wanted way aside when a trunk or rock stands just ahead, and sets off sideways for a
     /// while when half a second of walking got nowhere.
     /// </summary>
@@ -164,17 +205,27 @@ public sealed partial class AutoPilot
         return want;
     }
 
-    /// <summary>Whether a weapon lying about is worth the walk: empty hands, a slot of its kind free, or little ammunition left.</summary>
-    private static bool WantsWeapon(PlayerController controller, Weapon? held, SceneObject lying)
+    /// <summary>
+    /// Whether a weapon lying about is worth the walk. One with no rounds in it or its reserve is
+    /// worth nothing. Taking a weapon gives up the carried one of its type (in the hands or on the
+    /// body), so a loaded one is worth it when no weapon of its type is carried, or when the carried
+    /// one is running dry and the lying one holds more.
+    /// </summary>
+    internal static bool WantsWeapon(PlayerController controller, Weapon? held, SceneObject lying)
     {
-        if (held == null)
-            return true;
         var item = lying.GetComponent<Weapon>()!;
-        if (held.currentAmmo + held.totalAmmo < held.data.MagSize * 2)
+        var rounds = Rounds(item);
+        if (rounds <= 0)
+            return false;
+        var type = item.data.weaponType;
+        var carried = held != null && held.data.weaponType == type ? held : controller.StowedWeapon(type == WeaponType.PrimaryWeapon ? 1 : 2);
+        if (carried == null)
             return true;
-        var slot = item.data.weaponType == WeaponType.PrimaryWeapon ? 1 : 2;
-        return held.data.weaponType != item.data.weaponType && controller.StowedWeapon(slot) == null;
+        var carriedRounds = Rounds(carried);
+        return carriedRounds < carried.data.MagSize * 2 && rounds > carriedRounds;
     }
+
+    private static int Rounds(Weapon weapon) => Math.Max(0, weapon.currentAmmo) + Math.Max(0, weapon.totalAmmo);
 
     /// <summary>Whether nothing carried has a round left: then a weapon on the ground is worth any risk.</summary>
     private static bool Dry(PlayerController controller, Weapon? held)

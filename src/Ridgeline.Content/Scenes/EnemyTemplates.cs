@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Content.Actors;
 using Ridgeline.Content.Animation;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Content.Outdoors;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
@@ -15,6 +15,7 @@ namespace Ridgeline.Content.Scenes;
 public static class EnemyTemplates
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, SceneObject> MeleeByWorld = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, SceneObject> BodyByWorld = new();
 
     /// <summary>Height of the health bar above an enemy's feet, in world units: just over its head.</summary>
     public const float BarHeight = 2.25f;
@@ -51,8 +52,25 @@ public static class EnemyTemplates
         var machine = enemy.AddComponent<BaseStateMachine>();
         machine.Data = EnemyAssets.Library.Get<AIData>(EnemyAssets.MeleeData);
         machine.InitialState = EnemyAssets.Library.Get<State>(EnemyAssets.MeleeInitialState);
+        enemy.AddComponent<Ridgeline.Game.Combat.EnemyReactions>();
         MeleeByWorld.AddOrUpdate(world, enemy);
         return enemy;
+    }
+
+    /// <summary>
+    /// A killed melee enemy's body: the same figure and graph, which it only uses for the death
+    /// motion; no colliders, agent, health or state machine, so nothing hits it or waits on it.
+    /// </summary>
+    public static SceneObject Body(World world)
+    {
+        if (BodyByWorld.TryGetValue(world, out var cached))
+            return cached;
+        var body = world.CreateTemplate("EnemyBody");
+        FigureBuilder.Attach(world, body, FigureLook.Enemy);
+        body.GetComponent<Animator>()!.Graph = GameAnimations.Enemy;
+        body.AddComponent<Ridgeline.Game.Combat.FallenBody>();
+        BodyByWorld.AddOrUpdate(world, body);
+        return body;
     }
 
     private static void AddColliders(SceneObject enemy, Animator rig)

@@ -19,6 +19,16 @@ public static class LevelScene
     /// <summary>Enemy copies made while the level loads: the first two waves' worth.</summary>
     public const int WarmEnemies = 16;
 
+    /// <summary>Bodies made while the level loads: a wave's kills lie in copies already made.</summary>
+    public const int WarmBodies = 8;
+
+    /// <summary>
+    /// Whether a kill holds the game still for a moment. Off unless the window's free play turns it
+    /// on: a run counted in frames keeps each frame 1/60 s of game time, so what happens by frame N
+    /// does not hang on how many kills came before it.
+    /// </summary>
+    public static bool HitStop { get; set; }
+
     /// <summary>Hit points the player starts with.</summary>
     public const float PlayerStartHealth = 100f;
 
@@ -60,6 +70,11 @@ public static class LevelScene
         // Copies made now, behind the loading panel, are the ones the first waves bring to life.
         world.Prewarm(spawner.enemyPrefab, WarmEnemies);
         Weapons.WeaponTemplates.PrewarmShots(world);
+        var fight = spawnerObject.AddComponent<Ridgeline.Game.Combat.FightFeedback>();
+        fight.BodyTemplate = EnemyTemplates.Body(world);
+        fight.Shooter = player.Transform;
+        fight.HitStopSeconds = HitStop ? Ridgeline.Game.Combat.FightFeedback.KillHitStopSeconds : 0f;
+        world.Prewarm(fight.BodyTemplate, WarmBodies);
         spawner.spawnPoint = spawnPoint.Transform;
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Halcyra;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Content.Outdoors;
 using Ridgeline.Content.Weapons;
 using Ridgeline.Engine.Core;

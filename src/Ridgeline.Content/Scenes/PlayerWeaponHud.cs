@@ -63,8 +63,31 @@ public static class PlayerWeaponHud
         controller.itemText = name;
         controller.itemImage = picture;
 
+        var primaryBand = Band(parent, "Primary", new Vector2(24f, 104f));
+        var secondaryBand = Band(parent, "Secondary", new Vector2(24f, 156f));
         (controller.primaryWeaponImage, controller.primaryWeaponAmmo) = Row(parent, "Primary", new Vector2(24f, 104f));
         (controller.secondaryWeaponImage, controller.secondaryWeaponAmmo) = Row(parent, "Secondary", new Vector2(24f, 156f));
+        var marks = world.CreateObject("WeaponRowMarks", parent).AddComponent<Ridgeline.Game.Hud.WeaponRowMarks>();
+        marks.Player = controller;
+        marks.PrimaryBand = primaryBand;
+        marks.SecondaryBand = secondaryBand;
+        marks.PrimaryKey = Widgets.Label(parent, "PrimaryWeaponKey", "", new Vector2(KeyColumn, 114f), 18f, new Color(0.85f, 0.9f, 0.95f));
+        marks.SecondaryKey = Widgets.Label(parent, "SecondaryWeaponKey", "", new Vector2(KeyColumn, 166f), 18f, new Color(0.85f, 0.9f, 0.95f));
+    }
+
+    // Right of the widest ammunition text ("30 / 120"), so what a key does never runs into it.
+    private const float KeyColumn = 260f;
+
+    // Behind the whole row, from the picture to the key's words: it says which weapon is in hand.
+    private static Image Band(Transform parent, string kind, Vector2 position)
+    {
+        var band = parent.World.CreateObject(kind + "WeaponInHand", parent).AddComponent<Image>();
+        band.Position = position - new Vector2(6f, 4f);
+        band.Size = new Vector2(KeyColumn + 120f - position.X, 52f);
+        band.Color = new Color(0.95f, 0.78f, 0.25f, 0.28f);
+        band.RaycastTarget = false;
+        band.Enabled = false;
+        return band;
     }
 
     private static void Variant(Transform parent, string name, Sprite sprite, bool active)

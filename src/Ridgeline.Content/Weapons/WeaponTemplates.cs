@@ -1,6 +1,6 @@
 using System.Numerics;
 using Halcyra;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Dynamics;
@@ -53,8 +53,12 @@ public static class WeaponTemplates
 
     private static readonly string[] Kinds = [WeaponAssets.Rifle, WeaponAssets.BattleRifle, WeaponAssets.Pistol, WeaponAssets.MachinePistol];
 
-    /// <summary>Radius of the volume that shows a lying weapon's prompt when the player walks into it.</summary>
-    public const float PickUpRadius = 0.75f;
+    /// <summary>
+    /// Radius of the volume that shows a lying weapon's prompt when the player walks into it: wide
+    /// enough that a player who presses E on entering, walking on at full speed, is still inside it
+    /// when the pick-up motion reaches down for the weapon.
+    /// </summary>
+    public const float PickUpRadius = 1.3f;
 
     /// <summary>A copy of a weapon kind in a mount, at the data's pose for the hands, with its magazine and reserve filled.</summary>
     public static Weapon Place(Ridgeline.Engine.Core.World world, string kind, Transform mount, int layer, int reserve)

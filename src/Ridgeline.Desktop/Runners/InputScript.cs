@@ -46,14 +46,20 @@ internal sealed class InputScript
         script = null;
         if (path == null)
             return true;
+        // A pipe, a device or a file of gigabytes is no script: refused with the reason, never waited on.
+        if (!FileKind.TryReadText(path, out var text, out var reason))
+        {
+            Console.Error.WriteLine($"--input-script {DataValues.Echo(path)}: cannot be read ({reason})");
+            return false;
+        }
         try
         {
-            script = Parse(File.ReadAllLines(path));
+            script = Parse(text.Split('\n'));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (FormatException e)
         {
-            Console.Error.WriteLine($"--input-script {path}: {e.Message}");
+            Console.Error.WriteLine($"--input-script {DataValues.Echo(path)}: {e.Message}");
             return false;
         }
     }
@@ -87,7 +93,7 @@ internal sealed class InputScript
                 continue;
             }
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 0)
-                throw new FormatException($"line {n}: expected a frame number and a command: \"{raw}\"");
+                throw new FormatException($"line {n}: expected a frame number and a command: {DataValues.Quote(raw)}");
             var verb = parts[1];
             var args = parts[2..];
             var ok = verb switch
@@ -102,7 +108,7 @@ internal sealed class InputScript
                 _ => false,
             };
             if (!ok)
-                throw new FormatException($"line {n}: not a command: \"{raw}\"");
+                throw new FormatException($"line {n}: not a command: {DataValues.Quote(raw)}");
             script._commands.Add((frame, verb, verb == "shot" ? [string.Join(' ', args)] : args));
         }
         return script;

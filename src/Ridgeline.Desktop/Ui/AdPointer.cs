@@ -21,6 +21,7 @@ internal sealed class AdPointer(IInputBackend inner, AdScreen ads) : IInputBacke
 
     private bool _wasDown;
     private bool _backWasDown;
+    private bool _backSwallowed;
     private bool _captured;
     private Target _target;
     private BannerView? _banner;
@@ -41,6 +42,17 @@ internal sealed class AdPointer(IInputBackend inner, AdScreen ads) : IInputBacke
         var back = state.Keys[(int)KeyCode.Escape] || (state.GamepadConnected && state.GamepadButtons[(int)GamepadButton.East]);
         var backPressed = back && !_backWasDown;
         _backWasDown = back;
+        // A back press the ad took stays the ad's until it is let go: held on past the close, it
+        // would reach the game as a fresh press and open the pause menu behind the closed ad.
+        if (!back)
+            _backSwallowed = false;
+        else if (ads.FullScreen != null)
+            _backSwallowed = true;
+        if (_backSwallowed && ads.FullScreen == null)
+        {
+            state.Keys[(int)KeyCode.Escape] = false;
+            state.GamepadButtons[(int)GamepadButton.East] = false;
+        }
 
         if (ads.FullScreen != null)
         {

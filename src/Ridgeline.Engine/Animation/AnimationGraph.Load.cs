@@ -62,7 +62,15 @@ public sealed partial class AnimationGraph
                 r.Fail("\"clips\"", "each entry is the path of a clip file");
                 continue;
             }
-            var clipPath = Path.Combine(folder, f.GetString()!);
+            // A graph names clips beside or below itself: a path that leaves its folder (a rooted path,
+            // "../..") could read any file on the disk.
+            var clipPath = Path.GetFullPath(Path.Combine(folder, f.GetString()!));
+            if (!clipPath.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                r.Fail($"clip file {DataValues.Quote(f.GetString()!)}", "lies outside the graph's folder; clip files are named relative to it, inside it");
+                clipFileLost = true;
+                continue;
+            }
             var read = ClipLoader.Load(clipPath, r.Problems, skipped, resolver, log);
             if (read == null)
             {
@@ -71,7 +79,7 @@ public sealed partial class AnimationGraph
             }
             foreach (var (name, clip) in read)
                 if (!clips.TryAdd(name, clip))
-                    r.Fail($"clip file \"{f.GetString()}\"", $"the clip \"{name}\" is already defined by an earlier clip file");
+                    r.Fail($"clip file {DataValues.Quote(f.GetString()!)}", $"the clip {DataValues.Quote(name)} is already defined by an earlier clip file");
         }
         // Without a whole clip file every state would report its clip again, which says nothing new.
         if (clipFileLost)
@@ -91,7 +99,7 @@ public sealed partial class AnimationGraph
             {
                 r.Object(l, where);
                 var layerName = r.String(l, "name", where);
-                where = $"layer \"{layerName}\"";
+                where = $"layer {DataValues.Quote(layerName)}";
                 if (layers.Any(x => x.Name == layerName))
                     throw r.Fail(where, "a layer of this name is already defined");
                 layers.Add(ReadLayer(r, l, layerName, where, clips, skipped, parameters, byName, resolver, log, path));
@@ -118,7 +126,7 @@ public sealed partial class AnimationGraph
             {
                 r.Object(p, where);
                 name = r.String(p, "name", where);
-                where = $"parameter \"{name}\"";
+                where = $"parameter {DataValues.Quote(name)}";
                 if (list.Any(x => x.Name == name))
                     throw r.Fail(where, "declared twice");
                 var type = r.String(p, "type", where) switch
@@ -126,7 +134,7 @@ public sealed partial class AnimationGraph
                     "float" => AnimatorParameterType.Float,
                     "bool" => AnimatorParameterType.Bool,
                     "trigger" => AnimatorParameterType.Trigger,
-                    var other => throw r.Fail(where, $"unknown type \"{other}\" (float, bool or trigger)"),
+                    var other => throw r.Fail(where, $"unknown type {DataValues.Quote(other)} (float, bool or trigger)"),
                 };
                 var defFloat = type == AnimatorParameterType.Float ? r.Float(p, "default", where, 0f) : 0f;
                 var defBool = type == AnimatorParameterType.Bool && r.Bool(p, "default", where, false);
@@ -160,7 +168,7 @@ public sealed partial class AnimationGraph
             {
                 r.Object(s, at);
                 name = r.String(s, "name", at);
-                at = $"{where}, state \"{name}\"";
+                at = $"{where}, state {DataValues.Quote(name)}";
                 if (states.Any(x => x.Name == name))
                     throw r.Fail(at, "a state of this name is already in the layer");
                 states.Add(ReadState(r, s, name, at, clips, skipped, parameters, byName, resolver, log, path));
@@ -181,7 +189,7 @@ public sealed partial class AnimationGraph
         var defaultName = r.String(l, "defaultState", where, fallback: stateArray[0].Name);
         var defaultIndex = Array.FindIndex(stateArray, s => s.Name == defaultName);
         if (defaultIndex < 0)
-            throw r.Fail(where, $"the default state \"{defaultName}\" is not a state of the layer");
+            throw r.Fail(where, $"the default state {DataValues.Quote(defaultName)} is not a state of the layer");
 
         for (var i = 0; i < stateArray.Length; i++)
             stateArray[i].Transitions = ReadTransitions(r, stateElements[i], "transitions", $"{where}, state \"{stateArray[i].Name}\"", stateArray, layerName, skipped, parameters, byName);
@@ -247,8 +255,10 @@ public sealed partial class AnimationGraph
                 throw r.Fail($"{where}, hooks", "each hook is named by a string");
             var hookName = h.GetString()!;
             var hook = resolver?.ResolveHook(hookName);
+            if (hook == null && resolver is { NamesRequired: true })
+                throw r.Fail(where, $"no state hook is known by the name {DataValues.Quote(hookName)}");
             if (hook == null)
-                log?.Warning($"{path}: {where}: no state hook is known by the name \"{hookName}\"; the state runs without it.");
+                log?.Warning($"{path}: {where}: no state hook is known by the name {DataValues.Quote(hookName)}; the state runs without it.");
             else
                 hooks.Add(hook);
         }
@@ -262,16 +272,16 @@ public sealed partial class AnimationGraph
             return clip;
         if (skipped.Contains("clip " + name))
             throw new DataReader.EntrySkipped();
-        throw r.Fail(where, $"no clip is named \"{name}\"");
+        throw r.Fail(where, $"no clip is named {DataValues.Quote(name)}");
     }
 
     private static int FloatParameter(DataReader r, JsonElement owner, string key, string where, HashSet<string> skipped, AnimatorParameter[] parameters, Dictionary<string, int> byName)
     {
         var name = r.String(owner, key, where);
         if (!byName.TryGetValue(name, out var i))
-            throw skipped.Contains("parameter " + name) ? new DataReader.EntrySkipped() : r.Fail(where, $"no parameter is named \"{name}\"");
+            throw skipped.Contains("parameter " + name) ? new DataReader.EntrySkipped() : r.Fail(where, $"no parameter is named {DataValues.Quote(name)}");
         if (parameters[i].Type != AnimatorParameterType.Float)
-            throw r.Fail(where, $"the blend parameter \"{name}\" is a {parameters[i].Type}, not a float");
+            throw r.Fail(where, $"the blend parameter {DataValues.Quote(name)} is a {parameters[i].Type}, not a float");
         return i;
     }
 
@@ -299,10 +309,10 @@ public sealed partial class AnimationGraph
     {
         r.Object(t, at);
         var to = r.String(t, "to", at);
-        at = $"{at} (to \"{to}\")";
+        at = $"{at} (to {DataValues.Quote(to)})";
         var destination = Array.FindIndex(states, s => s.Name == to);
         if (destination < 0)
-            throw skipped.Contains($"state {layerName}/{to}") ? new DataReader.EntrySkipped() : r.Fail(at, $"no state of the layer is named \"{to}\"");
+            throw skipped.Contains($"state {layerName}/{to}") ? new DataReader.EntrySkipped() : r.Fail(at, $"no state of the layer is named {DataValues.Quote(to)}");
         var conditions = new List<AnimatorCondition>();
         var ci = 0;
         foreach (var c in r.Array(t, "conditions", at))
@@ -311,7 +321,7 @@ public sealed partial class AnimationGraph
             r.Object(c, cAt);
             var pName = r.String(c, "parameter", cAt);
             if (!byName.TryGetValue(pName, out var pi))
-                throw skipped.Contains("parameter " + pName) ? new DataReader.EntrySkipped() : r.Fail(cAt, $"no parameter is named \"{pName}\"");
+                throw skipped.Contains("parameter " + pName) ? new DataReader.EntrySkipped() : r.Fail(cAt, $"no parameter is named {DataValues.Quote(pName)}");
             var type = parameters[pi].Type;
             var mode = r.String(c, "mode", cAt, fallback: type == AnimatorParameterType.Float ? "" : "if") switch
             {
@@ -321,11 +331,11 @@ public sealed partial class AnimationGraph
                 "less" => AnimatorConditionMode.Less,
                 "equals" => AnimatorConditionMode.Equals,
                 "notEqual" => AnimatorConditionMode.NotEqual,
-                var other => throw r.Fail(cAt, $"unknown mode \"{other}\" (if, ifNot, greater, less, equals, notEqual)"),
+                var other => throw r.Fail(cAt, $"unknown mode {DataValues.Quote(other)} (if, ifNot, greater, less, equals, notEqual)"),
             };
             var isFloatMode = mode is not (AnimatorConditionMode.If or AnimatorConditionMode.IfNot);
             if (isFloatMode != (type == AnimatorParameterType.Float) || (type == AnimatorParameterType.Trigger && mode == AnimatorConditionMode.IfNot))
-                throw r.Fail(cAt, $"the mode \"{mode}\" does not apply to the {type} \"{pName}\"");
+                throw r.Fail(cAt, $"the mode \"{mode}\" does not apply to the {type} {DataValues.Quote(pName)}");
             conditions.Add(new AnimatorCondition(pi, mode, isFloatMode ? r.Float(c, "threshold", cAt) : 0f));
         }
         var hasExit = t.TryGetProperty("exitTime", out var exitEl) && exitEl.ValueKind != JsonValueKind.Null;

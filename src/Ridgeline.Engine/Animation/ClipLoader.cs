@@ -53,7 +53,7 @@ public static class ClipLoader
             {
                 r.Object(c, where);
                 name = r.String(c, "name", where);
-                where = $"clip \"{name}\"";
+                where = $"clip {DataValues.Quote(name)}";
                 var clip = ReadClip(r, c, name, where, resolver, log);
                 if (!clips.TryAdd(name, clip))
                     throw r.Fail(where, "a clip of this name is already in the file");
@@ -129,7 +129,7 @@ public static class ClipLoader
         if (time < 0f || time > length)
             throw r.Fail(where, $"time {time} lies outside the clip (0 to {length} s)");
         var function = r.String(e, "function", where);
-        where = $"{where} (\"{function}\")";
+        where = $"{where} ({DataValues.Quote(function)})";
         var given = 0;
         var argument = AnimationEventArgument.None;
         int intValue = 0;
@@ -160,8 +160,10 @@ public static class ClipLoader
             argument = AnimationEventArgument.Object;
             var objectName = r.String(e, "object", where);
             objectValue = resolver?.ResolveObject(objectName);
+            if (objectValue == null && resolver is { NamesRequired: true })
+                throw r.Fail(where, $"no object is known by the name {DataValues.Quote(objectName)}");
             if (objectValue == null)
-                log?.Warning($"{r.File}: {where}: no object is known by the name \"{objectName}\"; the event passes none.");
+                log?.Warning($"{r.File}: {where}: no object is known by the name {DataValues.Quote(objectName)}; the event passes none.");
         }
         if (given > 1)
             throw r.Fail(where, "an event passes at most one argument (int, float, string or object)");

@@ -22,6 +22,12 @@ public interface IAnimationAssetResolver
 
     /// <summary>The object of that name (a data asset, say), or null when there is none.</summary>
     object? ResolveObject(string name);
+
+    /// <summary>
+    /// Whether every name the files use must resolve: then a name this resolver does not know is a
+    /// problem of the load, like a wrong value, rather than a warning and a state or event without it.
+    /// </summary>
+    bool NamesRequired => false;
 }
 
 /// <summary>A snapshot of a layer's state: name, length and how far it has played.</summary>

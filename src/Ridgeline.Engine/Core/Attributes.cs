@@ -26,3 +26,27 @@ public sealed class HideInInspectorAttribute : Attribute;
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 internal sealed class KeptAcrossLivesAttribute : Attribute;
+
+/// <summary>
+/// The values a number (or each part of a vector) read from a data file may take: outside them the
+/// load fails, naming the field like a value of the wrong type. It holds the files to what a playable
+/// game needs; code that builds an asset itself may still give any value.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ValueRangeAttribute(double min, double max) : Attribute
+{
+    /// <summary>The least value allowed (or the bound it must stay above, with <see cref="AboveMin"/>).</summary>
+    public double Min { get; } = min;
+
+    /// <summary>The greatest value allowed.</summary>
+    public double Max { get; } = max;
+
+    /// <summary>The value must be more than <see cref="Min"/>, not equal to it (a speed or health above 0).</summary>
+    public bool AboveMin { get; init; }
+
+    /// <summary>Whether the value lies in the range.</summary>
+    public bool Contains(double value) => (AboveMin ? value > Min : value >= Min) && value <= Max;
+
+    /// <summary>The range in words, for a problem's text: "from 1 to 1000" or "above 0, up to 100".</summary>
+    public string Describe() => DataValues.DescribeRange(Min, Max, AboveMin);
+}

@@ -35,7 +35,11 @@ public sealed class FirstRunHints : Behaviour
     /// <summary>The one-line hint.</summary>
     public Label? lineLabel;
 
+    /// <summary>The player the one-line hints speak of: a hint goes the moment it is no longer true of it. Found by its tag when not set.</summary>
+    public Halcyra.PlayerController? player;
+
     private float _lineLeft;
+    private string? _lineFor;
     private bool _waitForRelease;
 
     /// <summary>The level's hints, for the player's code to call; null outside the level.</summary>
@@ -57,6 +61,11 @@ public sealed class FirstRunHints : Behaviour
     /// <inheritdoc />
     protected override void Start()
     {
+        if (player == null)
+        {
+            var tagged = World.FindWithTag("Player");
+            player = tagged != null ? tagged.GetComponent<Halcyra.PlayerController>() : null;
+        }
         var store = World.Store;
         if (skipControlsPanel || store.GetInt(ControlsSeenKey, 0) == 1)
         {
@@ -85,9 +94,25 @@ public sealed class FirstRunHints : Behaviour
         if (_lineLeft > 0f)
         {
             _lineLeft -= Time.DeltaTime;
-            if (_lineLeft <= 0f)
+            if (_lineLeft <= 0f || !StillTrue())
                 ShowLine(null);
         }
+    }
+
+    // A prompt to take a weapon is over once none is in reach (taken, or walked away from); one to
+    // reload once the magazine has rounds again, a reload has begun or the weapon left the hands.
+    private bool StillTrue()
+    {
+        if (player == null)
+            return true;
+        if (_lineFor == PickupSeenKey)
+            return player.currentPickUpItem != null;
+        if (_lineFor == EmptyMagazineSeenKey)
+        {
+            var weapon = player.currentEquipedWeapon;
+            return weapon != null && weapon.currentAmmo == 0 && !player.IsReloading();
+        }
+        return true;
     }
 
     /// <inheritdoc />
@@ -101,14 +126,20 @@ public sealed class FirstRunHints : Behaviour
     public void WeaponInReach()
     {
         if (Due(PickupSeenKey))
-            ShowLine("Press " + KeyName(InputBindings.Actions.Pickup) + " to pick up the weapon");
+            ShowLine("Press " + KeyName(InputBindings.Actions.Pickup) + " to pick up the weapon", PickupSeenKey);
     }
 
-    /// <summary>A magazine ran dry: the first time ever, tells how to reload.</summary>
+    /// <summary>
+    /// A magazine ran dry: the first time ever that a reload would fill it, tells how to reload. With
+    /// no rounds in reserve there is nothing to reload, so the hint waits for a dry magazine that can.
+    /// </summary>
     public void MagazineEmpty()
     {
+        var weapon = player != null ? player.currentEquipedWeapon : null;
+        if (weapon != null && weapon.totalAmmo <= 0)
+            return;
         if (Due(EmptyMagazineSeenKey))
-            ShowLine("Out of ammo: press " + KeyName(InputBindings.Actions.Reload) + " to reload");
+            ShowLine("Magazine empty: press " + KeyName(InputBindings.Actions.Reload) + " to reload", EmptyMagazineSeenKey);
     }
 
     // The text is made only when the hint is shown, since the game asks on every frame it applies.
@@ -120,8 +151,9 @@ public sealed class FirstRunHints : Behaviour
         return true;
     }
 
-    private void ShowLine(string? text)
+    private void ShowLine(string? text, string? about = null)
     {
+        _lineFor = text != null ? about : null;
         if (lineLabel == null)
             return;
         if (text != null)

@@ -20,6 +20,9 @@ public sealed partial class PlayerHud
     /// <summary>Height above an enemy's feet that the arrow points to.</summary>
     public float threatAimHeight = 1f;
 
+    /// <summary>Heights above an enemy's feet that must all be off the screen for it to get an arrow: a figure any part of which shows is in view.</summary>
+    public float[] threatViewHeights = [0.1f, 1f, 1.85f];
+
     /// <summary>How far in from the screen's edges the arrows sit, in reference pixels.</summary>
     public float threatMargin = 44f;
 
@@ -49,6 +52,8 @@ public sealed partial class PlayerHud
                 _threatAngles = new float[threatArrows.Count];
             }
             var view = new ScreenProjection(camera, Screen);
+            var toCamera = Quaternion.Inverse(camera.Transform.Rotation);
+            var eye = camera.Transform.Position;
             var centre = player.Position;
             var rangeSquared = threatRange * threatRange;
             var members = roster.Members;
@@ -64,7 +69,18 @@ public sealed partial class PlayerHud
                     continue;
                 if (found == _threatDistances.Length && !(distance < _threatDistances[found - 1]))
                     continue;
-                var projected = view.Project(at + new Vector3(0f, threatAimHeight, 0f));
+                if (InView(view, at, camera.NearClipPlane))
+                    continue;
+                var aim = at + new Vector3(0f, threatAimHeight, 0f);
+                var projected = view.Project(aim);
+                var local = Vector3.Transform(aim - eye, toCamera);
+                if (local.Z <= camera.NearClipPlane)
+                {
+                    // Behind the camera the arrow points by the ground: down the screen, towards the
+                    // player's back, leaning to the enemy's side. The mirrored projection's height
+                    // would swing it up or down by how tall the enemy stands against the lens.
+                    projected = new Vector3(Screen.X * 0.5f + local.X * 1000f, Screen.Y * 0.5f - local.Z * 1000f, 1f);
+                }
                 if (!ScreenMarkers.EdgeArrow(projected, Screen, camera.NearClipPlane, threatMargin, out var place, out var angle))
                     continue;
                 var o = root.SceneObject;
@@ -83,6 +99,19 @@ public sealed partial class PlayerHud
         for (var i = found; i < threatArrows.Count; i++)
             Show(threatArrows[i], false);
         ThreatArrowsShown = found;
+    }
+
+    // Any of the figure's heights on the screen in front of the lens: an enemy beside the camera whose
+    // middle falls below the frame still shows its head.
+    private bool InView(in ScreenProjection view, Vector3 feet, float near)
+    {
+        foreach (var h in threatViewHeights)
+        {
+            var p = view.Project(feet + new Vector3(0f, h, 0f));
+            if (p.Z > near && p.X >= 0f && p.X <= Screen.X && p.Y >= 0f && p.Y <= Screen.Y)
+                return true;
+        }
+        return false;
     }
 
     // Keeps the nearest, nearest first; the farthest drops off when every arrow is taken.

@@ -1,3 +1,5 @@
+using Ridgeline.Engine.Core;
+
 namespace Halcyra;
 
 public partial class PlayerController
@@ -14,6 +16,9 @@ public partial class PlayerController
 
     /// <summary>Whether a reload or a switch is under way, during which aim, reload and switch input go unheard.</summary>
     public bool IsBusy => IsReloading() || isSwitching;
+
+    /// <summary>The item the pick-up prompt names (the one "Pickup" would take), or null when none is touched.</summary>
+    public SceneObject? ItemInReach => currentPickUpItem;
 
     /// <summary>The weapon stowed on the primary (1) or secondary (2) mount, or null.</summary>
     public Weapon? StowedWeapon(int slot)

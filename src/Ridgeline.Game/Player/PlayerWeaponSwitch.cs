@@ -20,6 +20,17 @@ public partial class PlayerController
             animator.SetTrigger(trigger);
     }
 
+    /// <summary>What pressing the switch key <paramref name="index"/> would do now, for the HUD to say; nothing is started.</summary>
+    public WeaponKeyEffect SwitchEffect(int index)
+    {
+        var trigger = SwitchTrigger(index);
+        if (trigger == 0)
+            return WeaponKeyEffect.None;
+        if (trigger == animIDPrimarySwitch2 || trigger == animIDSecodarySwitch2)
+            return WeaponKeyEffect.Swap;
+        return CommonFunctions.GetActiveChildTransform(PlayerWeaponSettings.WeaponHolder) != null ? WeaponKeyEffect.Holster : WeaponKeyEffect.Draw;
+    }
+
     /// <summary>The trigger of the motion that a switch to <paramref name="index"/> needs now, or 0 for none.</summary>
     private int SwitchTrigger(int index)
     {
@@ -84,4 +95,20 @@ public partial class PlayerController
 
     /// <summary>The switch motion's event: the switch is over.</summary>
     internal void OnSwitchEnd() => isSwitching = false;
+}
+
+/// <summary>What a weapon key would do, as the HUD tells it.</summary>
+public enum WeaponKeyEffect
+{
+    /// <summary>Nothing to move.</summary>
+    None,
+
+    /// <summary>Takes a stowed weapon into the empty hands.</summary>
+    Draw,
+
+    /// <summary>Stows the weapon in hand, leaving the hands empty.</summary>
+    Holster,
+
+    /// <summary>Stows the weapon in hand and draws the other one.</summary>
+    Swap,
 }

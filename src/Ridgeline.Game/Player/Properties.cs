@@ -59,9 +59,11 @@ namespace Halcyra
     public class WeaponPositionData
     {
         /// <summary>Local position.</summary>
+        [ValueRange(-10, 10)]
         public Vector3 Position;
 
         /// <summary>Local rotation, Euler degrees.</summary>
+        [ValueRange(-360, 360)]
         public Vector3 Rotation;
     }
 }

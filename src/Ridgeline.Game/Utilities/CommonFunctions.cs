@@ -27,7 +27,7 @@ public static class CommonFunctions
             return;
         }
         // The receivers do not hand the point on; the feed carries it while the blow passes through.
-        using (feed.CarryBlowPoint(damagePoint))
+        using (feed.CarryBlowPoint(damagePoint, target))
             receiver.ApplyDamage(damage, damagePoint);
     }
 

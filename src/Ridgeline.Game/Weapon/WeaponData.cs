@@ -27,24 +27,30 @@ public class WeaponData : DataAsset
 
     /// <summary>Hit points taken per hit.</summary>
     [Header("Weapon Data")]
+    [ValueRange(0, 100000)]
     public float Damage;
 
     /// <summary>Least time between two shots, seconds.</summary>
+    [ValueRange(0, 60)]
     public float FireRate;
 
     /// <summary>Magazine capacity.</summary>
+    [ValueRange(1, 10000)]
     public int MagSize;
 
     /// <summary>Length of the aim ray and of the shot ray.</summary>
+    [ValueRange(0, 10000, AboveMin = true)]
     public float Range;
 
     /// <summary>Value of the animation parameter "weaponIndex" while in hand.</summary>
+    [ValueRange(0, 100)]
     public int WeaponIndex;
 
     /// <summary>Spent case ejected per shot.</summary>
     public SceneObject? BulletCase;
 
     /// <summary>Ejection speed of the case, units per second.</summary>
+    [ValueRange(0, 100)]
     public float BulletEjectingSpeed = 5f;
 
     /// <summary>Decides the stow mount and the HUD row.</summary>
@@ -55,18 +61,23 @@ public class WeaponData : DataAsset
 
     /// <summary>Recoil time after each shot, seconds.</summary>
     [Header("Weapon Recoil")]
+    [ValueRange(0, 10)]
     public float Duration;
 
     /// <summary>Bound of the random sideways camera kick, degrees per frame.</summary>
+    [ValueRange(0, 90)]
     public float HorizontalRecoil;
 
     /// <summary>Upward camera kick, degrees per frame.</summary>
+    [ValueRange(0, 90)]
     public float VerticalRecoil;
 
     /// <summary>Crosshair growth per shot, UI units.</summary>
+    [ValueRange(0, 1000)]
     public float CrossHairSpread;
 
     /// <summary>Bound of the random scatter added to the shot direction, world units.</summary>
+    [ValueRange(0, 10)]
     public float WeaponSpread;
 
     /// <summary>Bolt action during a reload.</summary>

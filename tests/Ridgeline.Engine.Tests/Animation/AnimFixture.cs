@@ -88,8 +88,10 @@ public sealed class AnimFixture : IDisposable
 }
 
 /// <summary>A resolver over fixed tables.</summary>
-public sealed class TableResolver(Dictionary<string, StateHook>? hooks = null, Dictionary<string, object>? objects = null) : IAnimationAssetResolver
+public sealed class TableResolver(Dictionary<string, StateHook>? hooks = null, Dictionary<string, object>? objects = null, bool namesRequired = false) : IAnimationAssetResolver
 {
+    public bool NamesRequired => namesRequired;
+
     public StateHook? ResolveHook(string name) => hooks != null && hooks.TryGetValue(name, out var h) ? h : null;
 
     public object? ResolveObject(string name) => objects != null && objects.TryGetValue(name, out var o) ? o : null;

@@ -19,7 +19,7 @@ public class GraphLoadTests : IDisposable
         { "", """{"name": "Base", "states": [{"name": "S", "clip": "Idle", "transitions": [{"to": "S"}]}]}""", "transition 0", "condition or an exit time" },
         { "", """{"name": "Base", "defaultState": "T", "states": [{"name": "S", "clip": "Idle"}]}""", "layer \"Base\"", "default state \"T\"" },
         { "", """{"name": "Base", "states": [{"name": "S", "clip": "Idle"}, {"name": "S", "clip": "Walk"}]}""", "state \"S\"", "already" },
-        { "", """{"name": "Base", "states": [{"name": "S", "clip": "Idle", "speed": "fast"}]}""", "\"speed\"", "finite number" },
+        { "", """{"name": "Base", "states": [{"name": "S", "clip": "Idle", "speed": "fast"}]}""", "\"speed\"", "expected a number, found the string" },
         { """{"name": "aim", "type": "bool"}""", """{"name": "Base", "states": [{"name": "S", "blend1d": {"parameter": "aim", "motions": [{"clip": "Idle", "threshold": 0}]}}]}""", "blend1d", "not a float" },
         { "", """{"name": "Base", "states": []}""", "layer \"Base\"", "at least one state" },
     };
@@ -82,6 +82,49 @@ public class GraphLoadTests : IDisposable
         Assert.Contains(e.Problems, p => p.Contains("parameter \"speed\"") && p.Contains("unknown type"));
         Assert.Contains(e.Problems, p => p.Contains("state \"B\"") && p.Contains("\"speed\""));
         Assert.Contains(e.Problems, p => p.Contains("\"Nowhere\""));
+    }
+
+    [Theory]
+    [InlineData("../outside.json")]
+    [InlineData("sub/../../outside.json")]
+    [InlineData("/ABSOLUTE/outside.json")]
+    public void A_clip_file_outside_the_graphs_folder_is_refused_unread(string clipPath)
+    {
+        // A readable clip file lies just outside the graph's folder: naming it must not reach it.
+        var graphPath = _files.Write("g.json", "{}");
+        var folder = Path.GetDirectoryName(graphPath)!;
+        var outside = Path.Combine(Path.GetDirectoryName(folder)!, "outside.json");
+        File.WriteAllText(outside, """{"clips": [{"name": "A", "length": 1}]}""");
+        try
+        {
+            clipPath = clipPath.Replace("/ABSOLUTE/outside.json", outside);
+            _files.Write("g.json", $$"""{"name": "g", "clips": ["{{clipPath}}"], "layers": [{"name": "Base", "states": [{"name": "S", "clip": "A"}]}]}""");
+            var e = Assert.Throws<Ridgeline.Engine.Core.DataAssetException>(() => AnimationGraph.Load(graphPath));
+            var problem = Assert.Single(e.Problems);
+            Assert.Contains("lies outside the graph's folder", problem);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_resolver_that_requires_its_names_makes_an_unknown_hook_or_event_object_a_problem_not_a_warning()
+    {
+        const string clips = """{"clips": [{"name": "A", "length": 1, "events": [{"time": 0.5, "function": "OnHit", "object": "Blow"}]}]}""";
+        const string layers = """{"name": "Base", "states": [{"name": "S", "clip": "A", "hooks": ["Busy"]}]}""";
+        var known = new TableResolver(new() { ["Busy"] = new EventAndHookTests.BusyHook() }, new() { ["Blow"] = "blow" }, namesRequired: true);
+        Assert.NotNull(_files.Graph("", layers, known, clips: clips));
+
+        var strict = new TableResolver(namesRequired: true);
+        var e = Assert.Throws<Ridgeline.Engine.Core.DataAssetException>(() => _files.Graph("", layers.Replace("\"clip\": \"A\"", "\"clip\": \"B\""), strict, clips: clips.Replace("\"A\"", "\"B\"") + ""));
+        Assert.Contains(e.Problems, p => p.Contains("clip \"B\"") && p.Contains("no object is known by the name \"Blow\""));
+        e = Assert.Throws<Ridgeline.Engine.Core.DataAssetException>(() => _files.Graph("", layers, new TableResolver(objects: new() { ["Blow"] = "blow" }, namesRequired: true), clips: clips));
+        Assert.Contains(e.Problems, p => p.Contains("state \"S\"") && p.Contains("no state hook is known by the name \"Busy\""));
+
+        // Without the demand the same files load, warning and going without.
+        Assert.NotNull(_files.Graph("", layers, new TableResolver(), clips: clips));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class AdNetworkConfigTests
     [Theory]
     [InlineData("{ not json", "not valid JSON")]
     [InlineData("null", "expected an object")]
-    [InlineData("""{ "interstitialAdUnitId": 5, "bannerAdUnitId": "b", "requestKeyword": "k" }""", "\"interstitialAdUnitId\" should be a string")]
+    [InlineData("""{ "interstitialAdUnitId": 5, "bannerAdUnitId": "b", "requestKeyword": "k" }""", "\"interstitialAdUnitId\": expected a string, found the number 5")]
     [InlineData("""{ "bannerAdUnitId": "b", "requestKeyword": "k" }""", "\"interstitialAdUnitId\" is missing")]
     [InlineData("""{ "interstitialAdUnitId": " ", "bannerAdUnitId": "b", "requestKeyword": "k" }""", "\"interstitialAdUnitId\" is missing or empty")]
     [InlineData("""{ "interstitialAdUnitId": "i", "bannerAdUnitId": "b", "requestKeyword": "k", "bannerId": "x" }""", "unknown field \"bannerId\"")]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Halcyra;
 using Ridgeline.Content;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Tests.Shared;
 

@@ -1,6 +1,6 @@
 using Halcyra;
 using Ridgeline.Content.Animation;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Inputs;
 

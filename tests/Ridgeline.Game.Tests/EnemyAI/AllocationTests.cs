@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Content;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Dynamics;
 using Ridgeline.Tests.Shared;
 

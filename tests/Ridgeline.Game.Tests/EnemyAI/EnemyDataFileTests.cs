@@ -1,7 +1,7 @@
 using Halcyra.AIHelper;
 using Ridgeline.Content;
 using Ridgeline.Content.Animation;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 

@@ -18,6 +18,8 @@ public class ThreatArrowTests
         { "at the range's edge behind", -10f, 0f, 1 },
         { "just past the range", -10.1f, 0f, 0 },
         { "off to the right", 0.5f, 9f, 1 },
+        { "close beside the player, head in view", 1.2f, 0.9f, 0 },
+        { "at the player's feet ahead, head in view", 1.5f, 0f, 0 },
     };
 
     [Theory]
@@ -48,6 +50,23 @@ public class ThreatArrowTests
         Assert.Contains(shown, c => c.Y > 600f && MathF.Abs(c.X - 640f) < 200f);
         Assert.Contains(shown, c => c.X > 1150f); // right: the right edge
         Assert.All(g.Hud().threatArrows.Skip(2), a => Assert.False(a.IsShown));
+    }
+
+    [Theory]
+    [InlineData(-4f, 3f, true)]
+    [InlineData(-4f, -3f, false)]
+    [InlineData(-1f, 6f, true)]
+    public void An_arrow_for_an_enemy_behind_points_down_and_to_its_side(float forward, float right, bool onTheRight)
+    {
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        g.Spawner.initialWaveEnemyCount = 0;
+        g.Step();
+        EnemyAt(g, forward, right);
+        g.Step(2);
+        var arrow = Assert.Single(g.Hud().threatArrows, a => a.IsShown);
+        var turn = arrow.Rotation; // 0 up the screen, 90 right, 180 down
+        Assert.True(onTheRight ? turn > 0f && turn < 180f : turn < 0f && turn > -180f, $"turned {turn}");
+        Assert.True(MathF.Abs(turn) > 90f || MathF.Abs(forward) < 2f, $"an enemy behind turned {turn}");
     }
 
     [Fact]

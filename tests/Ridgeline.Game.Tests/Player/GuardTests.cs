@@ -1,6 +1,6 @@
 using Halcyra;
 using Ridgeline.Content;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Content.Weapons;
 using Ridgeline.Engine.Inputs;
 

@@ -1,6 +1,6 @@
 using Halcyra;
 using Ridgeline.Content;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Game.Tests.Player;
@@ -22,7 +22,7 @@ public class PlayerDataFileTests
     [InlineData("\"JumpForce\": 5,", "", "missing field \"JumpForce\"")]
     [InlineData("\"MoveSpeed\": 4.5", "\"MoveSpeed\": \"quick\"", "field \"MoveSpeed\": expected a number")]
     [InlineData("[\"Ground\"]", "[\"Grund\"]", "GroundCheckLayer")]
-    [InlineData("\"name\": \"PlayerData\"", "\"name\": \"Player\"", "no PlayerData entry is named \"PlayerData\"")]
+    [InlineData("\"name\": \"PlayerData\"", "\"name\": \"Player\"", "the player needs a PlayerData named \"PlayerData\"")]
     public void A_bad_player_file_fails_the_load_naming_the_problem(string find, string replace, string problem)
     {
         var folder = Path.Combine(Path.GetTempPath(), "ridgeline-player-data-" + Guid.NewGuid().ToString("N"));

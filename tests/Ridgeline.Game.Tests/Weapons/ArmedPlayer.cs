@@ -2,7 +2,7 @@ using System.Numerics;
 using Halcyra;
 using Ridgeline.Content;
 using Ridgeline.Content.Animation;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Content.Outdoors;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Content.Weapons;

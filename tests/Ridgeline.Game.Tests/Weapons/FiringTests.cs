@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Game.Tests.Weapons;

@@ -87,8 +87,8 @@ public class PointBlankTests
     }
 
     [Theory]
-    [InlineData(Ridgeline.Content.Data.WeaponAssets.Pistol, Ridgeline.Content.Data.WeaponAssets.BattleRifle)]
-    [InlineData(Ridgeline.Content.Data.WeaponAssets.MachinePistol, Ridgeline.Content.Data.WeaponAssets.Rifle)]
+    [InlineData(Ridgeline.Content.Assets.WeaponAssets.Pistol, Ridgeline.Content.Assets.WeaponAssets.BattleRifle)]
+    [InlineData(Ridgeline.Content.Assets.WeaponAssets.MachinePistol, Ridgeline.Content.Assets.WeaponAssets.Rifle)]
     public void A_stowed_primary_stays_clear_of_the_crosshair_while_a_secondary_is_aimed(string drawn, string stowed)
     {
         using var v = new AimView(drawn);

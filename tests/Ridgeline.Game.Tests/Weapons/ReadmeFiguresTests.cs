@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Halcyra;
-using Ridgeline.Content.Data;
+using Ridgeline.Content.Assets;
 
 namespace Ridgeline.Game.Tests.Weapons;
 

@@ -49,7 +49,7 @@ public sealed partial class DataAssetLoader
                 Problems.Add($"{where}: needs a \"{NameKey}\" string");
                 return;
             }
-            where = $"{file}: entry {index} \"{name}\"";
+            where = $"{file}: entry {index} {DataValues.Quote(name)}";
             var kind = element.TryGetProperty(KindKey, out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : null;
             if (kind == null)
             {
@@ -58,7 +58,7 @@ public sealed partial class DataAssetLoader
             }
             if (!loader._kinds.TryGetValue(kind, out var type))
             {
-                Problems.Add($"{where}: unknown kind \"{kind}\" (known: {string.Join(", ", loader._kinds.Keys.Order(StringComparer.Ordinal))})");
+                Problems.Add($"{where}: unknown kind {DataValues.Quote(kind)} (known: {string.Join(", ", loader._kinds.Keys.Order(StringComparer.Ordinal))})");
                 return;
             }
             if (_fileOfName.TryGetValue(name, out var firstFile))
@@ -75,7 +75,7 @@ public sealed partial class DataAssetLoader
 
         public void Fill(Entry entry)
         {
-            var where = $"{entry.File}: entry {entry.Index} \"{entry.Name}\" ({entry.Kind})";
+            var where = $"{entry.File}: entry {entry.Index} {DataValues.Quote(entry.Name)} ({entry.Kind})";
             var fields = DesignerFields(entry.Asset.GetType());
             foreach (var field in fields)
             {
@@ -84,7 +84,7 @@ public sealed partial class DataAssetLoader
                     Problems.Add($"{where}: missing field \"{field.Name}\"");
                     continue;
                 }
-                var context = new ValueContext(this, where, field.Name);
+                var context = new ValueContext(this, where, field.Name, field.GetCustomAttribute<ValueRangeAttribute>());
                 if (ValueReader.TryRead(value, field.FieldType, _nullability.Create(field), context, out var converted))
                     field.SetValue(entry.Asset, converted);
             }
@@ -93,19 +93,33 @@ public sealed partial class DataAssetLoader
                 if (property.Name is KindKey or NameKey)
                     continue;
                 if (!fields.Exists(f => f.Name == property.Name))
-                    Problems.Add($"{where}: unknown field \"{property.Name}\"");
+                    Problems.Add($"{where}: unknown field {DataValues.Quote(property.Name)}");
             }
         }
 
         public DataAssetLoader Loader => loader;
     }
 
-    /// <summary>Where a value sits, for the problem text, and the run it belongs to.</summary>
-    private readonly record struct ValueContext(LoadRun Run, string Where, string Path)
+    /// <summary>Where a value sits, for the problem text, the run it belongs to and the range its field declares.</summary>
+    private readonly record struct ValueContext(LoadRun Run, string Where, string Path, ValueRangeAttribute? Range)
     {
         public ValueContext At(int index) => this with { Path = $"{Path}[{index}]" };
 
-        public ValueContext Member(string name) => this with { Path = $"{Path}.{name}" };
+        public ValueContext Member(string name, ValueRangeAttribute? range) => this with { Path = $"{Path}.{name}", Range = range };
+
+        /// <summary>
+        /// Whether a number lies in its field's declared range; a number without one must lie within
+        /// the loader's <see cref="SaneBound"/>, if it has one (whole numbers are held only to a declared range).
+        /// </summary>
+        public bool InRange(double value, out string problem, bool wholeNumber = false)
+        {
+            if (Range != null)
+                return DataValues.InRange(value, Range.Min, Range.Max, Range.AboveMin, out problem);
+            if (!wholeNumber && Run.Loader.SaneBound is { } bound)
+                return DataValues.InRange(value, -bound, bound, false, out problem);
+            problem = "";
+            return true;
+        }
 
         public bool Fail(string problem)
         {

@@ -25,16 +25,16 @@ public sealed partial class DataAssetLoader
                 return ReadInt(value, context, out result);
             if (type == typeof(bool))
             {
-                if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                    return context.Fail($"expected true or false, found {Found(value)}");
-                result = value.GetBoolean();
+                if (!DataValues.TryBool(value, out var b, out var problem))
+                    return context.Fail(problem);
+                result = b;
                 return true;
             }
             if (type == typeof(string))
             {
-                if (value.ValueKind != JsonValueKind.String)
-                    return context.Fail($"expected a string, found {Found(value)}");
-                result = value.GetString();
+                if (!DataValues.TryString(value, out var text, out var problem))
+                    return context.Fail(problem);
+                result = text;
                 return true;
             }
             if (type.IsEnum)
@@ -57,21 +57,17 @@ public sealed partial class DataAssetLoader
         private static bool ReadNumber(JsonElement value, Type type, ValueContext context, out object? result)
         {
             result = null;
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d))
-                return context.Fail($"expected a number, found {Found(value)}");
+            string problem;
             if (type == typeof(float))
             {
-                var f = (float)d;
-                if (!float.IsFinite(f))
-                    return context.Fail($"{value.GetRawText()} is out of range");
+                if (!DataValues.TryFloat(value, out var f, out problem) || !context.InRange(f, out problem))
+                    return context.Fail(problem);
                 result = f;
+                return true;
             }
-            else
-            {
-                if (!double.IsFinite(d))
-                    return context.Fail($"{value.GetRawText()} is out of range");
-                result = d;
-            }
+            if (!DataValues.TryDouble(value, out var d, out problem) || !context.InRange(d, out problem))
+                return context.Fail(problem);
+            result = d;
             return true;
         }
 
@@ -80,15 +76,15 @@ public sealed partial class DataAssetLoader
             result = null;
             if (value.ValueKind == JsonValueKind.Number)
             {
-                if (!value.TryGetInt32(out var i))
-                    return context.Fail($"expected a whole number, found {value.GetRawText()}");
+                if (!DataValues.TryInt(value, out var i, out var problem) || !context.InRange(i, out problem, wholeNumber: true))
+                    return context.Fail(problem);
                 result = i;
                 return true;
             }
             var layers = context.Run.Loader.LayerByName;
             if (value.ValueKind == JsonValueKind.Array && layers != null)
                 return ReadLayerMask(value, layers, context, out result);
-            return context.Fail(layers != null ? $"expected a whole number or an array of layer names, found {Found(value)}" : $"expected a whole number, found {Found(value)}");
+            return context.Fail(DataValues.Expected(layers != null ? "a whole number or a list of layer names" : "a whole number", value));
         }
 
         private static bool ReadLayerMask(JsonElement value, Func<string, int> layers, ValueContext context, out object? result)
@@ -102,13 +98,13 @@ public sealed partial class DataAssetLoader
                 var at = context.At(index++);
                 if (item.ValueKind != JsonValueKind.String)
                 {
-                    ok = at.Fail($"expected a layer name, found {Found(item)}");
+                    ok = at.Fail(DataValues.Expected("a layer name", item));
                     continue;
                 }
                 var layer = layers(item.GetString()!);
                 if (layer is < 0 or > 31)
                 {
-                    ok = at.Fail($"unknown layer \"{item.GetString()}\"");
+                    ok = at.Fail($"unknown layer {DataValues.Quote(item.GetString()!)}");
                     continue;
                 }
                 mask |= 1 << layer;
@@ -125,7 +121,7 @@ public sealed partial class DataAssetLoader
             {
                 var text = value.GetString()!;
                 if (Array.IndexOf(names, text) < 0)
-                    return context.Fail($"unknown {type.Name} \"{text}\" (one of: {string.Join(", ", names)})");
+                    return context.Fail($"unknown {type.Name} {DataValues.Quote(text)} (one of: {string.Join(", ", names)})");
                 result = Enum.Parse(type, text);
                 return true;
             }
@@ -134,7 +130,7 @@ public sealed partial class DataAssetLoader
                 result = Enum.ToObject(type, number);
                 return true;
             }
-            return context.Fail($"expected one of {string.Join(", ", names)}, found {Found(value)}");
+            return context.Fail(DataValues.Expected($"one of {string.Join(", ", names)}", value));
         }
 
         private static bool ReadVector(JsonElement value, Type type, ValueContext context, out object? result)
@@ -143,13 +139,13 @@ public sealed partial class DataAssetLoader
             var size = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
             Span<float> parts = stackalloc float[4];
             if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != size)
-                return context.Fail($"expected an array of {size} numbers, found {Found(value)}");
+                return context.Fail(DataValues.Expected($"a list of {size} numbers", value));
             var i = 0;
             foreach (var item in value.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.Number || !float.IsFinite((float)item.GetDouble()))
-                    return context.At(i).Fail($"expected a number, found {Found(item)}");
-                parts[i++] = (float)item.GetDouble();
+                if (!DataValues.TryFloat(item, out var part, out var problem) || !context.InRange(part, out problem))
+                    return context.At(i).Fail(problem);
+                parts[i++] = part;
             }
             result = size switch
             {
@@ -164,7 +160,7 @@ public sealed partial class DataAssetLoader
         {
             result = null;
             if (value.ValueKind != JsonValueKind.Array)
-                return context.Fail($"expected an array, found {Found(value)}");
+                return context.Fail(DataValues.Expected("a list", value));
             var items = Array.CreateInstance(type.GetElementType()!, value.GetArrayLength());
             var ok = true;
             var i = 0;
@@ -184,7 +180,7 @@ public sealed partial class DataAssetLoader
         {
             result = null;
             if (value.ValueKind != JsonValueKind.Array)
-                return context.Fail($"expected an array, found {Found(value)}");
+                return context.Fail(DataValues.Expected("a list", value));
             var itemType = type.GetGenericArguments()[0];
             var list = (IList)Activator.CreateInstance(type, value.GetArrayLength())!;
             var ok = true;
@@ -204,12 +200,12 @@ public sealed partial class DataAssetLoader
         {
             result = null;
             if (value.ValueKind != JsonValueKind.String)
-                return context.Fail($"expected the name of a {type.Name}, found {Found(value)}");
+                return context.Fail(DataValues.Expected($"the name of a {type.Name}", value));
             var name = value.GetString()!;
             if (!context.Run.ByName.TryGetValue(name, out var asset))
-                return context.Fail($"unknown asset \"{name}\"");
+                return context.Fail($"unknown asset {DataValues.Quote(name)}");
             if (!type.IsInstanceOfType(asset))
-                return context.Fail($"\"{name}\" is a {asset.GetType().Name}, not a {type.Name}");
+                return context.Fail($"{DataValues.Quote(name)} is a {asset.GetType().Name}, not a {type.Name}");
             result = asset;
             return true;
         }
@@ -218,11 +214,11 @@ public sealed partial class DataAssetLoader
         {
             result = null;
             if (value.ValueKind != JsonValueKind.String)
-                return context.Fail($"expected the name of a {type.Name}, found {Found(value)}");
+                return context.Fail(DataValues.Expected($"the name of a {type.Name}", value));
             var name = value.GetString()!;
             var resolved = context.Run.Loader.ResolveObject?.Invoke(type, name);
             if (resolved == null || !type.IsInstanceOfType(resolved))
-                return context.Fail($"unknown {type.Name} \"{name}\"");
+                return context.Fail($"unknown {type.Name} {DataValues.Quote(name)}");
             result = resolved;
             return true;
         }
@@ -231,7 +227,7 @@ public sealed partial class DataAssetLoader
         {
             result = null;
             if (value.ValueKind != JsonValueKind.Object)
-                return context.Fail($"expected an object, found {Found(value)}");
+                return context.Fail(DataValues.Expected("an object", value));
             var record = Activator.CreateInstance(type, nonPublic: true)!;
             var ok = true;
             var fields = new List<FieldInfo>();
@@ -241,7 +237,7 @@ public sealed partial class DataAssetLoader
             var nullability = new NullabilityInfoContext();
             foreach (var field in fields)
             {
-                var member = context.Member(field.Name);
+                var member = context.Member(field.Name, field.GetCustomAttribute<ValueRangeAttribute>());
                 if (!value.TryGetProperty(field.Name, out var item))
                     ok = member.Fail("missing");
                 else if (TryRead(item, field.FieldType, nullability.Create(field), member, out var read))
@@ -251,21 +247,11 @@ public sealed partial class DataAssetLoader
             }
             foreach (var property in value.EnumerateObject())
                 if (!fields.Exists(f => f.Name == property.Name))
-                    ok = context.Member(property.Name).Fail("unknown field");
+                    ok = context.Member(DataValues.Echo(property.Name), null).Fail("unknown field");
             result = record;
             return ok;
         }
 
         private static string Describe(Type type) => type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) ? "a list" : $"a {type.Name}";
-
-        private static string Found(JsonElement value) => value.ValueKind switch
-        {
-            JsonValueKind.String => $"the string \"{value.GetString()}\"",
-            JsonValueKind.Number => $"the number {value.GetRawText()}",
-            JsonValueKind.Array => "an array",
-            JsonValueKind.Object => "an object",
-            JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
-            _ => "nothing",
-        };
     }
 }

@@ -52,6 +52,13 @@ public sealed partial class DataAssetLoader
     /// </summary>
     public Func<Type, string, object?>? ResolveObject { get; init; }
 
+    /// <summary>
+    /// The largest size, either way, of a number read into a field that declares no
+    /// <see cref="ValueRangeAttribute"/> of its own (null: any finite number). A game's own files set
+    /// it, so that a value no tuning needs (1e30 metres a second) is refused with the file's other problems.
+    /// </summary>
+    public double? SaneBound { get; init; }
+
     /// <summary>Reads and loads the files at the given paths; a file that cannot be read is a problem like any other.</summary>
     public DataAssetLibrary LoadFiles(IEnumerable<string> paths)
     {

@@ -17,10 +17,11 @@ public sealed class DataProblems
 
     /// <summary>Adds a problem: <c>file: entry: what</c>, or <c>file: entry, field "f": what</c>.</summary>
     public void Add(string file, string entry, string? field, string what) =>
-        _lines.Add(field == null ? $"{file}: {entry}: {what}" : $"{file}: {entry}, field \"{field}\": {what}");
+        Add(field == null ? $"{file}: {entry}: {what}" : $"{file}: {entry}, field \"{field}\": {what}");
 
     /// <summary>Adds a problem already written out with its file and entry.</summary>
-    public void Add(string line) => _lines.Add(line);
+    /// <remarks>Whatever a reader let through unescaped, no control character of a file reaches the terminal.</remarks>
+    public void Add(string line) => _lines.Add(DataValues.Escape(line));
 
     /// <summary>Throws one <see cref="DataAssetException"/> listing every problem, when there are any.</summary>
     public void ThrowIfAny()

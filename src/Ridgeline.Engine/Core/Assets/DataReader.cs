@@ -38,22 +38,10 @@ public readonly struct DataReader(string file, DataProblems problems)
     /// </summary>
     public static bool TryReadText(string path, string name, DataProblems problems, out string text)
     {
-        text = "";
-        try
-        {
-            if (Directory.Exists(path))
-            {
-                problems.Add($"{name}: cannot be read (a folder is in its place)");
-                return false;
-            }
-            text = System.IO.File.ReadAllText(path);
+        if (FileKind.TryReadText(path, out text, out var reason))
             return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            problems.Add($"{name}: cannot be read ({e.Message})");
-            return false;
-        }
+        problems.Add($"{name}: cannot be read ({reason})");
+        return false;
     }
 
     /// <summary>Parses JSON text; text that is not JSON is a problem naming the line.</summary>
@@ -69,7 +57,7 @@ public readonly struct DataReader(string file, DataProblems problems)
         }
         catch (JsonException e)
         {
-            problems.Add($"{name}: not valid JSON at line {(e.LineNumber ?? 0) + 1}: {e.Message}");
+            problems.Add($"{name}: not valid JSON at line {(e.LineNumber ?? 0) + 1}: {DataValues.Echo(e.Message)}");
             return false;
         }
     }
@@ -92,7 +80,7 @@ public readonly struct DataReader(string file, DataProblems problems)
     public JsonElement Object(JsonElement e, string where)
     {
         if (e.ValueKind != JsonValueKind.Object)
-            throw Fail(where, $"expected an object, found {Kind(e)}");
+            throw Fail(where, DataValues.Expected("an object", e));
         return e;
     }
 
@@ -106,7 +94,7 @@ public readonly struct DataReader(string file, DataProblems problems)
             return default;
         }
         if (v.ValueKind != JsonValueKind.Array)
-            throw Fail(where, $"\"{key}\" should be a list, found {Kind(v)}");
+            throw Fail(where, $"\"{key}\": {DataValues.Expected("a list", v)}");
         return v.EnumerateArray();
     }
 
@@ -115,9 +103,8 @@ public readonly struct DataReader(string file, DataProblems problems)
     {
         if (!owner.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null)
             return fallback ?? throw Fail(where, $"\"{key}\" is missing");
-        if (v.ValueKind != JsonValueKind.String)
-            throw Fail(where, $"\"{key}\" should be a string, found {Kind(v)}");
-        var s = v.GetString()!;
+        if (!DataValues.TryString(v, out var s, out var problem))
+            throw Fail(where, $"\"{key}\": {problem}");
         if (s.Length == 0 && fallback == null)
             throw Fail(where, $"\"{key}\" is empty");
         return s;
@@ -139,26 +126,24 @@ public readonly struct DataReader(string file, DataProblems problems)
     {
         if (!owner.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null)
             return fallback;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
-            throw Fail(where, $"\"{key}\" should be a finite number, found {Kind(v)}");
-        if (d < min || d > max)
-            throw Fail(where, $"\"{key}\" is {v.GetRawText()}, outside {min} to {max}");
+        if (!DataValues.TryDouble(v, out var d, out var problem) || !DataValues.InRange(d, min, max, false, out problem))
+            throw Fail(where, $"\"{key}\": {problem}");
         return d;
     }
 
     /// <summary>A finite number that fits a float.</summary>
     public float Number(JsonElement v, string where)
     {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
-            throw Fail(where, $"expected a finite number, found {Kind(v)}");
-        return (float)d;
+        if (!DataValues.TryFloat(v, out var f, out var problem))
+            throw Fail(where, problem);
+        return f;
     }
 
     /// <summary>A whole number that fits an int.</summary>
     public int Int(JsonElement v, string where)
     {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
-            throw Fail(where, $"expected a whole number, found {Kind(v)}");
+        if (!DataValues.TryInt(v, out var i, out var problem))
+            throw Fail(where, problem);
         return i;
     }
 
@@ -167,12 +152,9 @@ public readonly struct DataReader(string file, DataProblems problems)
     {
         if (!owner.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null)
             return fallback;
-        return v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw Fail(where, $"\"{key}\" should be true or false, found {Kind(v)}"),
-        };
+        if (!DataValues.TryBool(v, out var b, out var problem))
+            throw Fail(where, $"\"{key}\": {problem}");
+        return b;
     }
 
     /// <summary>A key of [time, x, y, z].</summary>
@@ -188,17 +170,9 @@ public readonly struct DataReader(string file, DataProblems problems)
     {
         foreach (var property in owner.EnumerateObject())
             if (System.Array.IndexOf(known, property.Name) < 0)
-                Problems.Add(File, where, null, $"unknown field \"{property.Name}\"");
+                Problems.Add(File, where, null, $"unknown field {DataValues.Quote(property.Name)}");
     }
 
     /// <summary>What a value is, for a problem's text.</summary>
-    public static string Kind(JsonElement v) => v.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.String => $"the string \"{v.GetString()}\"",
-        JsonValueKind.Number => $"the number {v.GetRawText()}",
-        JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
-        _ => "nothing",
-    };
+    public static string Kind(JsonElement v) => DataValues.Describe(v);
 }

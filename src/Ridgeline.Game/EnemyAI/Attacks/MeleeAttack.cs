@@ -11,12 +11,14 @@ public class MeleeAttack : DataAsset
     public AttackPart AttackPart;
 
     /// <summary>Radius of the hit sphere around the striking hand, in world units.</summary>
+    [ValueRange(0, 100, AboveMin = true)]
     public float AttackRadius;
 
     /// <summary>Carried for designers; the game does not read it.</summary>
     public bool IsHeavyAttack;
 
     /// <summary>Carried for designers; the game does not read it.</summary>
+    [ValueRange(-10000, 10000)]
     public Vector3 Force;
 
     /// <summary>Carried for designers; the game does not read it.</summary>

@@ -1,8 +1,9 @@
 using Ridgeline.Content.Animation;
+using Ridgeline.Engine.Animation;
 using Ridgeline.Engine.Core;
 using Ridgeline.Game.Ads;
 
-namespace Ridgeline.Content.Data;
+namespace Ridgeline.Content.Assets;
 
 /// <summary>
 /// Reads every content file of the game once, at start-up, so a damaged or missing file stops the
@@ -20,6 +21,7 @@ public static class ContentCheck
         Collect(problems, static () => _ = PlayerAssets.Library);
         Collect(problems, GameAnimations.Preload);
         Collect(problems, CheckWeapons);
+        Collect(problems, () => CheckAttackTriggers(problems));
         problems.AddRange(AdNetworkConfig.Current.Problems);
         if (problems.Count > 0)
             throw new DataAssetException(problems);
@@ -31,6 +33,20 @@ public static class ContentCheck
     {
         using var world = new World();
         _ = WeaponAssets.Load(world, WeaponAssets.Folder);
+    }
+
+    // The enemy starts an attack by setting one of its tuning's triggers on its graph: a name the
+    // graph lacks would be an enemy that never strikes.
+    private static void CheckAttackTriggers(List<string> problems)
+    {
+        var data = EnemyAssets.Library.Get<AIData>(EnemyAssets.MeleeData);
+        var graph = GameAnimations.Enemy;
+        foreach (var trigger in data.Attacks)
+        {
+            var index = graph.ParameterIndex(Animator.ParameterId(trigger));
+            if (index < 0 || graph.Parameters[index].Type != AnimatorParameterType.Trigger)
+                problems.Add($"MeleeAIData.json: \"{EnemyAssets.MeleeData}\", field \"Attacks\": the enemy's animation graph has no trigger named {DataValues.Quote(trigger)}");
+        }
     }
 
     private static void Collect(List<string> problems, Action load)

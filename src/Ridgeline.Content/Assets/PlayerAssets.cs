@@ -1,7 +1,7 @@
 using Halcyra;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Content.Data;
+namespace Ridgeline.Content.Assets;
 
 /// <summary>The player's data assets (movement tuning), read once from data/player and shared by every world.</summary>
 public static class PlayerAssets
@@ -20,16 +20,17 @@ public static class PlayerAssets
     /// <summary>The player's movement tuning.</summary>
     public static PlayerData Data => Library.Get<PlayerData>(PlayerDataName);
 
+    /// <summary>The file the player cannot do without.</summary>
+    public static readonly string[] RequiredFiles = ["PlayerData.json"];
+
     /// <summary>Reads every data file of a folder as one library; it must hold the player's tuning.</summary>
     public static DataAssetLibrary Load(string folder)
     {
-        if (!Directory.Exists(folder))
-            throw new DataAssetException([$"{folder}: the player's data folder is missing"]);
-        var files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        var library = EnemyAssets.Loader().LoadFiles(files);
-        if (!library.TryGet<PlayerData>(PlayerDataName, out _))
-            throw new DataAssetException([$"{folder}: no PlayerData entry is named \"{PlayerDataName}\""]);
-        return library;
+        var problems = new DataProblems();
+        var library = ContentLoader.LoadFolder(folder, "player's", RequiredFiles, ContentLoader.For(), problems);
+        if (library != null)
+            ContentLoader.Require<PlayerData>(library, folder, PlayerDataName, "the player", problems);
+        problems.ThrowIfAny();
+        return library!;
     }
 }

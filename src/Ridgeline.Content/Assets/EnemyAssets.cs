@@ -1,8 +1,6 @@
-using Ridgeline.Content.Audio;
-using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
 
-namespace Ridgeline.Content.Data;
+namespace Ridgeline.Content.Assets;
 
 /// <summary>
 /// The enemies' data assets (tuning, state graph, melee blows), read once from data/ai and shared
@@ -43,36 +41,16 @@ public static class EnemyAssets
     /// </summary>
     public static DataAssetLibrary? Load(string folder, DataProblems problems)
     {
-        if (!Directory.Exists(folder))
-        {
-            problems.Add($"{folder}: the enemies' data folder is missing");
-            return null;
-        }
         var before = problems.Count;
-        var files = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var required in RequiredFiles)
-            files.Add(Path.Combine(folder, required));
-        foreach (var file in Directory.GetFiles(folder, "*.json"))
-            files.Add(file);
-        var library = Loader().LoadFiles(files, problems);
+        var library = ContentLoader.LoadFolder(folder, "enemies'", RequiredFiles, Loader(), problems);
         if (library != null)
         {
-            Require<AIData>(library, MeleeData, problems);
-            Require<State>(library, MeleeInitialState, problems);
+            ContentLoader.Require<AIData>(library, folder, MeleeData, "the enemy", problems);
+            ContentLoader.Require<State>(library, folder, MeleeInitialState, "the enemy", problems);
         }
         return problems.Count > before ? null : library;
     }
 
-    private static void Require<T>(DataAssetLibrary library, string name, DataProblems problems) where T : DataAsset
-    {
-        if (!library.TryGet<T>(name, out _))
-            problems.Add($"{Path.GetFileName(Folder)}: the enemy needs a {typeof(T).Name} named \"{name}\", and no data file has one");
-    }
-
-    /// <summary>The loader with the game's asset kinds, layer names and sounds.</summary>
-    public static DataAssetLoader Loader() => new(typeof(BaseStateMachine).Assembly)
-    {
-        LayerByName = GameLayers.ByName,
-        ResolveObject = static (type, name) => type == typeof(AudioClip) ? GameSounds.ByName(name) : null,
-    };
+    /// <summary>The game's loader (the enemies' files name no case templates).</summary>
+    public static DataAssetLoader Loader() => ContentLoader.For();
 }

@@ -1,0 +1,69 @@
+using Halcyra;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Inputs;
+using Ridgeline.Engine.UI;
+using Ridgeline.Game.Settings;
+
+namespace Ridgeline.Game.Hud;
+
+/// <summary>
+/// Beside the weapon rows: a band behind the row of the weapon in hand, and next to each row what its
+/// key would do now ("1  holster", "2  draw"), in the key the player has bound. The texts are made
+/// only when what they say changes.
+/// </summary>
+public sealed class WeaponRowMarks : Behaviour
+{
+    /// <summary>The controller whose weapons the rows show.</summary>
+    public PlayerController Player = null!;
+
+    /// <summary>The band behind the primary row, shown while the primary weapon is in hand.</summary>
+    public Image PrimaryBand = null!;
+
+    /// <summary>The band behind the secondary row.</summary>
+    public Image SecondaryBand = null!;
+
+    /// <summary>What the primary key would do.</summary>
+    public Label PrimaryKey = null!;
+
+    /// <summary>What the secondary key would do.</summary>
+    public Label SecondaryKey = null!;
+
+    private (KeyCode, WeaponKeyEffect) _shownPrimary = (KeyCode.None, (WeaponKeyEffect)(-1));
+    private (KeyCode, WeaponKeyEffect) _shownSecondary = (KeyCode.None, (WeaponKeyEffect)(-1));
+
+    /// <summary>The words for a key's effect.</summary>
+    public static string Words(WeaponKeyEffect effect) => effect switch
+    {
+        WeaponKeyEffect.Draw => "draw",
+        WeaponKeyEffect.Holster => "holster",
+        WeaponKeyEffect.Swap => "switch",
+        _ => "",
+    };
+
+    protected override void LateUpdate()
+    {
+        if (Player == null)
+            return;
+        var held = Player.currentEquipedWeapon;
+        var type = held != null ? held.data.weaponType : (WeaponType?)null;
+        Show(PrimaryBand, type == WeaponType.PrimaryWeapon);
+        Show(SecondaryBand, type == WeaponType.SecondaryWeapon);
+        var bindings = Input.Of(World).Bindings;
+        Refresh(PrimaryKey, bindings.KeyOf(InputBindings.Actions.Switch1), Player.SwitchEffect(1), ref _shownPrimary);
+        Refresh(SecondaryKey, bindings.KeyOf(InputBindings.Actions.Switch2), Player.SwitchEffect(2), ref _shownSecondary);
+    }
+
+    private static void Show(Image band, bool on)
+    {
+        if (band != null && band.Enabled != on)
+            band.Enabled = on;
+    }
+
+    private static void Refresh(Label label, KeyCode key, WeaponKeyEffect effect, ref (KeyCode, WeaponKeyEffect) shown)
+    {
+        if (label == null || shown == (key, effect))
+            return;
+        shown = (key, effect);
+        label.Text = effect == WeaponKeyEffect.None ? "" : ControlNames.Of(key) + "  " + Words(effect);
+    }
+}

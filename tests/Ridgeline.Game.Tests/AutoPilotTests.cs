@@ -1,0 +1,110 @@
+using System.Numerics;
+using Halcyra;
+using Ridgeline.Content.Autoplay;
+using Ridgeline.Content.Scenes;
+using Ridgeline.Engine.Inputs;
+
+namespace Ridgeline.Game.Tests;
+
+/// <summary>The bot's choices: which weapons are worth anything to it, and never standing still under blows.</summary>
+public class AutoPilotTests
+{
+    /// <summary>Plays the bot for some seconds; gives the longest it stayed within a metre of one spot while blows kept landing.</summary>
+    private static float Play(GameWorld g, AutoPilot pilot, float seconds, Action? afterFrame = null)
+    {
+        Input.Of(g.World).Backend = pilot;
+        var anchor = g.Player.Transform.Position;
+        var firstBlow = float.NaN;
+        var longest = 0f;
+        var health = g.PlayerHealth.CurrrentHealth;
+        for (var frame = 0; frame < seconds * GameWorld.FramesPerSecond; frame++)
+        {
+            pilot.Think(g.World);
+            g.Step();
+            afterFrame?.Invoke();
+            var now = (float)g.World.Time.TimeAsDouble;
+            var feet = g.Player.Transform.Position;
+            if (Vector2.Distance(new(feet.X, feet.Z), new(anchor.X, anchor.Z)) > 1f)
+            {
+                anchor = feet;
+                firstBlow = float.NaN;
+            }
+            var struck = g.PlayerHealth.CurrrentHealth < health;
+            health = g.PlayerHealth.CurrrentHealth;
+            if (!struck)
+                continue;
+            if (float.IsNaN(firstBlow))
+                firstBlow = now;
+            longest = MathF.Max(longest, now - firstBlow);
+        }
+        return longest;
+    }
+
+    [Fact]
+    public void An_empty_weapon_is_worth_nothing_so_the_bot_drops_its_own_for_a_loaded_one_and_never_stands_under_blows()
+    {
+        using var g = new GameWorld(seed: 1).Open("Level").WithUndyingPlayer().WithArmedPlayer();
+        var controller = g.Player.GetComponent<PlayerController>()!;
+        g.Step();
+        var rifle = controller.WeaponInHands!;
+        (rifle.currentAmmo, rifle.totalAmmo) = (0, 0);
+        // Every weapon lying about is empty but the battle rifles.
+        var rack = g.World.Find(LevelWeapons.RackName)!.GetComponent<WeaponRack>()!;
+        var loaded = new List<Weapon>();
+        var empty = new List<Weapon>();
+        foreach (var lying in rack.Lying)
+        {
+            if (lying == null || lying == rifle)
+                continue;
+            if (lying.data.name == Ridgeline.Content.Assets.WeaponAssets.BattleRifle)
+                loaded.Add(lying);
+            else
+            {
+                (lying.currentAmmo, lying.totalAmmo) = (0, 0);
+                empty.Add(lying);
+            }
+        }
+        Assert.NotEmpty(loaded);
+        Assert.NotEmpty(empty);
+        var tookEmpty = false;
+
+        var longestUnderBlows = Play(g, new AutoPilot(seed: 1), seconds: 60f, () =>
+            tookEmpty |= empty.Contains(controller.WeaponInHands!) || empty.Contains(controller.StowedWeapon(1)!) || empty.Contains(controller.StowedWeapon(2)!));
+
+        Assert.False(tookEmpty, "the bot took an empty weapon");
+
+        Assert.True(longestUnderBlows <= 3f, $"stood under blows for {longestUnderBlows:F1} s");
+        // One of those battle rifles, or a fresh, loaded weapon the rack laid once a wave was cleared.
+        var held = controller.WeaponInHands;
+        Assert.NotNull(held);
+        Assert.DoesNotContain(held, empty);
+        Assert.NotEqual(rifle, held);
+        Assert.True(held.currentAmmo + held.totalAmmo > 0);
+        Assert.Null(rifle.Transform.Parent);
+    }
+
+    [Fact]
+    public void With_no_rounds_anywhere_the_bot_does_not_stand_at_the_empty_weapons_while_blows_land()
+    {
+        using var g = new GameWorld(seed: 2).Open("Level").WithUndyingPlayer().WithArmedPlayer();
+        g.Step();
+        var rack = g.World.Find(LevelWeapons.RackName)!.GetComponent<WeaponRack>()!;
+        foreach (var weapon in rack.Lying)
+            if (weapon != null)
+                (weapon.currentAmmo, weapon.totalAmmo) = (0, 0);
+
+        var longest = Play(g, new AutoPilot(seed: 2), seconds: 120f);
+
+        Assert.True(longest <= 3f, $"stood under blows for {longest:F1} s");
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(10)]
+    public void Over_minutes_of_waves_the_bot_never_stands_still_more_than_3_s_while_blows_land(int seed)
+    {
+        using var g = new GameWorld(seed).Open("Level").WithUndyingPlayer();
+        var longest = Play(g, new AutoPilot(seed), seconds: 180f);
+        Assert.True(longest <= 3f, $"seed {seed} stood under blows for {longest:F1} s");
+    }
+}
