@@ -6,11 +6,13 @@ using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Pause;
+using Ridgeline.Tests.Shared;
 using EngineInput = Ridgeline.Engine.Inputs.Input;
 
 namespace Ridgeline.Game.Tests;
 
 /// <summary>The level's pause: what it freezes, how it resumes, and what pauses it.</summary>
+[Collection(AllocationMeter.Alone)]
 public class PauseTests
 {
     private sealed class Level : IDisposable
@@ -244,16 +246,14 @@ public class PauseTests
         level.Tap(KeyCode.Escape);
         g.Step(30);
         level.SettleAds();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        g.Step(120);
-        var paused = GC.GetAllocatedBytesForCurrentThread() - before;
+        var paused = AllocationMeter.BytesOf(() => g.Step(60));
 
         level.Button("Resume").Click();
         g.Step(2);
         level.SettleAds();
-        before = GC.GetAllocatedBytesForCurrentThread();
-        g.Step(120);
-        var counting = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Short stretches: a stretch a collection crossed is taken again, and all of them together
+        // must stay inside the 3 s countdown.
+        var counting = AllocationMeter.BytesOf(() => g.Step(15));
 
         Assert.Equal(PauseState.Countdown, level.Pause.State);
         Assert.Equal(0, paused);
