@@ -28,6 +28,9 @@ public static class RunSummary
         json.WriteNumber("shotsFired", trace.ShotsFired);
         json.WriteNumber("shotsHit", trace.ShotsHit);
         json.WriteNumber("kills", trace.Kills);
+        json.WriteNumber("dodges", trace.Dodges);
+        WriteNumberOrNull(json, "staminaMin", trace.StaminaMin is { } stamina ? MathF.Round(stamina, 3) : null);
+        json.WriteNumber("damageTaken", MathF.Round(trace.DamageTaken, 3));
         json.WriteNumber("wavesReached", trace.WavesReached);
         json.WriteNumber("timeSurvived", Math.Round(trace.TimeSurvived, 3));
         json.WriteNumber("liveObjectsMax", trace.LiveObjectsMax);

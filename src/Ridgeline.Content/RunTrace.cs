@@ -42,6 +42,15 @@ public sealed class RunTrace
     /// <summary>Game seconds the player was alive: to its death, else to the last frame seen.</summary>
     public double TimeSurvived { get; private set; }
 
+    /// <summary>Dodge rolls the player started, whether or not they met anyone.</summary>
+    public int Dodges { get; private set; }
+
+    /// <summary>The lowest the sprint's stamina bar went (1 full), or null before any player was seen.</summary>
+    public float? StaminaMin { get; private set; }
+
+    /// <summary>Health the blows that landed on the player took.</summary>
+    public float DamageTaken { get; private set; }
+
     /// <summary>The most scene objects alive at the end of any one frame.</summary>
     public int LiveObjectsMax { get; private set; }
 
@@ -104,6 +113,9 @@ public sealed class RunTrace
                 ShotsFired = shooter.ShotsFired;
                 ShotsHit = shooter.ShotsHit;
                 Kills = shooter.Kills;
+                Dodges = shooter.Dodges;
+                StaminaMin = StaminaMin is { } low ? MathF.Min(low, shooter.StaminaMin) : shooter.StaminaMin;
+                DamageTaken = shooter.DamageTaken;
             }
         }
         _enemies.Clear();

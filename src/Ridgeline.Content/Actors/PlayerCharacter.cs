@@ -77,6 +77,10 @@ public static class PlayerCharacter
             controller.upperBodySettingsIK.Spine = spine;
         // The spine's aim target: the controller puts it on the point under the screen centre while aiming.
         controller.upperBodySettingsIK.LookAt = world.CreateObject("AimTarget").Transform;
+        controller.bodyRadius = BodyRadius;
+        controller.dodge.BlockingLayers = 1 << GameLayers.Ground;
+        controller.dodgeClip = Audio.GameSounds.Dodge;
+        controller.movesAudio = player.AddComponent<Ridgeline.Engine.Audio.AudioSource>();
         return controller;
     }
 

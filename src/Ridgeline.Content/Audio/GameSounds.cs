@@ -21,6 +21,7 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> HurtClip = new(() => Make("Hurt", 8, 0.3f, BuildHurt));
     private static readonly Lazy<AudioClip> HeartbeatClip = new(() => Make("Heartbeat", 9, 0.5f, BuildHeartbeat));
     private static readonly Lazy<AudioClip> ClickClip = new(() => Make("UiClick", 7, 0.06f, BuildUiClick));
+    private static readonly Lazy<AudioClip> DodgeClip = new(() => Make("Dodge", 11, 0.35f, BuildDodge));
 
     /// <summary>A gunshot: a sharp crack over a low thump with a short tail.</summary>
     public static AudioClip Shot => ShotClip.Value;
@@ -52,6 +53,9 @@ public static class GameSounds
     /// <summary>A soft click for buttons.</summary>
     public static AudioClip UiClick => ClickClip.Value;
 
+    /// <summary>The dodge roll.</summary>
+    public static AudioClip Dodge => DodgeClip.Value;
+
     /// <summary>The clip a data file names, or null for a name that is no clip's.</summary>
     public static AudioClip? ByName(string name) => name switch
     {
@@ -64,6 +68,7 @@ public static class GameSounds
         "UiClick" => UiClick,
         "Hurt" => Hurt,
         "Heartbeat" => Heartbeat,
+        "Dodge" => Dodge,
         _ => null,
     };
 
@@ -140,6 +145,14 @@ public static class GameSounds
         s.AddNoise(b, 0f, 0.16f, 0.9f, 28f, 900f + s.Noise() * 300f);
         s.AddNoise(b, 0.01f, 0.08f, 0.3f, 40f, 3500f);
         s.AddTone(b, 0f, 0.06f, 0.3f, 60f, 90f, 60f);
+    }
+
+    // A whoosh of cloth and air that falls away, and the thud of the shoulder meeting the ground.
+    private static void BuildDodge(Synth s, float[] b)
+    {
+        s.AddNoise(b, 0f, 0.3f, 0.7f, 7f, 1400f);
+        s.AddNoise(b, 0.05f, 0.2f, 0.4f, 10f, 3200f);
+        s.AddTone(b, 0.18f, 0.1f, 0.5f, 30f, 85f, 55f);
     }
 
     private static void BuildUiClick(Synth s, float[] b)

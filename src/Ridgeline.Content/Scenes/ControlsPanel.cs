@@ -21,10 +21,10 @@ public static class ControlsPanel
     public const float FirstRowTop = 112f;
 
     /// <summary>Distance between rows.</summary>
-    public const float RowSpacing = 36f;
+    public const float RowSpacing = 32f;
 
     private const float BindingLeft = 320f;
-    private static readonly Vector2 BindingSize = new(240f, 30f);
+    private static readonly Vector2 BindingSize = new(240f, 28f);
 
     /// <summary>The centre of the binding button of the action at <paramref name="row"/>, in reference pixels.</summary>
     public static Vector2 BindingCentre(int row) => PanelPosition + new Vector2(BindingLeft, FirstRowTop + row * RowSpacing) + BindingSize / 2f;
@@ -63,6 +63,9 @@ public static class ControlsPanel
             page.rowLabels[i] = Widgets.Label(ui, bindings[i].Action + "Label", bindings[i].DisplayName, new Vector2(36f, top + 4f), 22f, new Color(0.85f, 0.9f, 0.95f), sortOrder: sortBase + 1);
             page.rows[i] = Make(bindings[i].Action + "Binding", "", new Vector2(BindingLeft, top), BindingSize, 20f);
         }
+        var modes = root.AddComponent<MoveModeButtons>();
+        modes.aim = Make("AimModeToggle", "", new Vector2(300f, 16f), new Vector2(136f, 34f), 18f);
+        modes.sprint = Make("SprintModeToggle", "", new Vector2(444f, 16f), new Vector2(136f, 34f), 18f);
         root.AddComponent<PanelFocus>().First = page.keyboardTab;
         page.resetButton = Make("ResetToDefaults", "Reset to defaults", new Vector2(36f, PanelSize.Y - 64f), new Vector2(260f, 48f), 24f);
         var back = Make("Back", "Back", new Vector2(316f, PanelSize.Y - 64f), new Vector2(200f, 48f), 26f);

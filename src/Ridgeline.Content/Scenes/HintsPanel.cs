@@ -15,7 +15,7 @@ public static class HintsPanel
     public static readonly Vector2 PanelPosition = new(300f, 420f);
 
     /// <summary>The controls panel's size.</summary>
-    public static readonly Vector2 PanelSize = new(680f, 150f);
+    public static readonly Vector2 PanelSize = new(680f, 176f);
 
     /// <summary>
     /// Whether levels built from now on leave the controls panel out (headless and scripted runs,

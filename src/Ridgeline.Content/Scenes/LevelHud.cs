@@ -80,6 +80,25 @@ public static class LevelHud
         return component;
     }
 
+    /// <summary>Where the stamina bar sits: under the health bar, a third of its height.</summary>
+    public static readonly Vector2 StaminaBarPosition = HealthBarPosition + new Vector2(0f, HealthBarSize.Y + 8f);
+
+    /// <summary>The stamina bar's size.</summary>
+    public static readonly Vector2 StaminaBarSize = new(HealthBarSize.X, 6f);
+
+    /// <summary>The sprint's stamina bar, a widget of its own beside the display <see cref="Create"/> builds.</summary>
+    public static Ridgeline.Game.Hud.StaminaBar CreateStaminaBar(Transform hud, Halcyra.PlayerController player)
+    {
+        var back = Image(hud, "StaminaBack", StaminaBarPosition - new Vector2(2f, 2f), StaminaBarSize + new Vector2(4f, 4f), null, new Color(0f, 0f, 0f, 0.55f));
+        var bar = Image(hud, "StaminaBar", StaminaBarPosition, StaminaBarSize, null, new Color(0.95f, 0.82f, 0.3f, 0.95f), sortOrder: 1);
+        back.Enabled = bar.Enabled = false;
+        var widget = hud.SceneObject.AddComponent<Ridgeline.Game.Hud.StaminaBar>();
+        widget.player = player;
+        widget.back = back;
+        widget.bar = bar;
+        return widget;
+    }
+
     private static Image Image(Transform parent, string name, Vector2 position, Vector2 size, Sprite? sprite, Color color, int sortOrder = 0)
     {
         var image = parent.World.CreateObject(name, parent).AddComponent<Image>();

@@ -59,6 +59,18 @@ public sealed class CameraDirector : WorldSystem
         set => _fovScale = float.IsFinite(value) && value > 0f ? value : 1f;
     }
 
+    private float _fovBoost = 1f;
+
+    /// <summary>
+    /// A passing widening over the player's field of view (a sprint's), 1 for none; kept apart from
+    /// <see cref="FieldOfViewScale"/> so the player's choice is never overwritten by a move.
+    /// </summary>
+    public float FieldOfViewBoost
+    {
+        get => _fovBoost;
+        set => _fovBoost = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
     /// <summary>Sets <see cref="FieldOfViewScale"/> so the reference camera shows <paramref name="degrees"/>.</summary>
     public void SetFieldOfView(float degrees) => FieldOfViewScale = degrees / ReferenceFieldOfView;
 
@@ -200,7 +212,7 @@ public sealed class CameraDirector : WorldSystem
         if (main != null)
         {
             main.Transform.SetPositionAndRotation(_output.Position, KickedRotation(dt));
-            main.FieldOfView = Math.Clamp(_output.FieldOfView * _fovScale, 1f, 179f);
+            main.FieldOfView = Math.Clamp(_output.FieldOfView * _fovScale * _fovBoost, 1f, 179f);
         }
     }
 

@@ -62,6 +62,8 @@ public sealed class InputBindings
         public const string Switch1 = "Switch1";
         public const string Switch2 = "Switch2";
         public const string Pause = "Pause";
+        public const string Sprint = "Sprint";
+        public const string Dodge = "Dodge";
     }
 
     private readonly Input _input;
@@ -85,6 +87,8 @@ public sealed class InputBindings
             new(Actions.Switch1, "Weapon 1", KeyCode.Alpha1, GamepadButton.LeftShoulder),
             new(Actions.Switch2, "Weapon 2", KeyCode.Alpha2, GamepadButton.RightShoulder),
             new(Actions.Pause, "Pause", KeyCode.P, GamepadButton.Start),
+            new(Actions.Sprint, "Sprint", KeyCode.LeftShift, GamepadButton.LeftStick),
+            new(Actions.Dodge, "Dodge roll", KeyCode.C, GamepadButton.East),
         ];
     }
 

@@ -4,7 +4,10 @@ public partial class PlayerController
 {
     internal int priorityBoostAmount = 10;
 
-    /// <summary>Each aim press toggles aiming; aiming ends once the hands are empty.</summary>
+    /// <summary>Whether aim lasts only while its button is held; by default each press toggles it.</summary>
+    public bool aimHold;
+
+    /// <summary>Each aim press toggles aiming (or, held, aiming lasts while the button is); aiming ends once the hands are empty.</summary>
     internal void AimInput()
     {
         if (currentEquipedWeapon == null)
@@ -13,8 +16,20 @@ public partial class PlayerController
                 Aim(false);
             return;
         }
+        // A held aim let go ends even mid-reload or mid-switch: the hand has left the button.
+        if (aimHold && isAimming && !AimHeld())
+        {
+            Aim(false);
+            return;
+        }
         if (IsReloading() || isSwitching)
             return;
+        if (aimHold)
+        {
+            if (!isAimming && AimPressed())
+                Aim(true);
+            return;
+        }
         if (AimPressed())
             Aim(!isAimming);
     }

@@ -98,6 +98,9 @@ public partial class PlayerController : Behaviour, IDamageable
     {
         _input = Input.Of(World);
         _physics = Physics.Of(World);
+        // The moves' on-screen buttons may be absent from a scene; an empty one reads as never pressed, without a warning each frame.
+        _input.EnsureButton(PlayerKeys.SprintButton);
+        _input.EnsureButton(PlayerKeys.DodgeButton);
         animator = GetComponent<Animator>()!;
         health = GetComponent<Health>()!;
         joystick = World.FindFirstObjectByType<Joystick>(includeInactive: true);
@@ -134,6 +137,7 @@ public partial class PlayerController : Behaviour, IDamageable
         animIDPrimarySwitch2 = Animator.ParameterId("primarySwitch2");
         animIDSecodarySwitch = Animator.ParameterId("secodarySwitch");
         animIDSecodarySwitch2 = Animator.ParameterId("secodarySwitch2");
+        animIDDodge = Animator.ParameterId("dodge");
     }
 
     protected override void Update() => RunFrame();
@@ -148,6 +152,7 @@ public partial class PlayerController : Behaviour, IDamageable
         FireInput();
         JumpInput();
         MovementInput();
+        DodgeInput();
         PickUpItemInput();
         ReloadInput();
         SwitchInput();
@@ -204,11 +209,19 @@ public partial class PlayerController : Behaviour, IDamageable
             source.PlayOneShot(clip);
     }
 
+    /// <summary>Health the blows that landed took in this run.</summary>
+    public float DamageTaken { get; private set; }
+
     /// <inheritdoc />
     public void ApplyDamage(float damage, Vector3 damagePoint)
     {
         if (health.CurrrentHealth < 0f)
             return;
+        // A roll's window lets no blow through; past it, every blow lands as before.
+        if (dodgeWindowLeft > 0f)
+            return;
+        var before = health.CurrrentHealth;
         health.ApplyDamage(damage);
+        DamageTaken += MathF.Max(0f, before - health.CurrrentHealth);
     }
 }

@@ -42,6 +42,12 @@ public static class PlayerKeys
     /// <inheritdoc cref="AimButton"/>
     public const string Switch2Button = "Switch2";
 
+    /// <inheritdoc cref="AimButton"/>
+    public const string SprintButton = "Sprint";
+
+    /// <inheritdoc cref="AimButton"/>
+    public const string DodgeButton = "Dodge";
+
     // Keyboard, mouse and gamepad go through the player's bindings; the on-screen buttons keep their names.
 
     /// <summary>Aim was pressed this frame: the "Aim" button in touch mode, else its binding.</summary>
@@ -70,4 +76,16 @@ public static class PlayerKeys
         var bindings = input.Bindings;
         return bindings.GetDown(InputBindings.Actions.Switch1) ? 1 : bindings.GetDown(InputBindings.Actions.Switch2) ? 2 : 0;
     }
+
+    /// <summary>Sprint was pressed this frame: the "Sprint" button in touch mode, else its binding.</summary>
+    public static bool SprintPressed(Input input, bool touch) => touch ? input.GetButtonDown(SprintButton) : input.Bindings.GetDown(InputBindings.Actions.Sprint);
+
+    /// <summary>Sprint is held: the "Sprint" button in touch mode, else its binding.</summary>
+    public static bool SprintHeld(Input input, bool touch) => touch ? input.GetButton(SprintButton) : input.Bindings.GetHeld(InputBindings.Actions.Sprint);
+
+    /// <summary>Dodge was pressed this frame: the "Dodge" button in touch mode, else its binding.</summary>
+    public static bool DodgePressed(Input input, bool touch) => touch ? input.GetButtonDown(DodgeButton) : input.Bindings.GetDown(InputBindings.Actions.Dodge);
+
+    /// <summary>Aim is held: the "Aim" button in touch mode, else its binding.</summary>
+    public static bool AimHeld(Input input, bool touch) => touch ? input.GetButton(AimButton) : input.Bindings.GetHeld(InputBindings.Actions.Aim);
 }

@@ -40,6 +40,7 @@ public partial class PlayerController
         ReadMoveInput();
         var dt = World.Time.DeltaTime;
         speed = MathF.Min(horizontal * horizontal + vertical * vertical, 1f);
+        SprintStep(dt);
         var s = crossHairSettings;
         if (speed > data.AllowPlayerMovement)
         {
@@ -85,7 +86,7 @@ public partial class PlayerController
         }
         else
         {
-            playerVeloticy = data.MoveSpeed;
+            playerVeloticy = data.MoveSpeed * SprintFactor;
             if (desiredMoveDirection.LengthSquared() > 1e-10f)
             {
                 var towards = Transform.LookRotation(Vector3.Normalize(desiredMoveDirection), Vector3.UnitY);

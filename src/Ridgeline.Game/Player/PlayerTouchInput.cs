@@ -36,6 +36,8 @@ public partial class PlayerController
     // This frame's actions in the mode of the moment; the keys themselves are in PlayerKeys.
     private bool AimPressed() => PlayerKeys.AimPressed(_input, TouchMode);
 
+    private bool AimHeld() => PlayerKeys.AimHeld(_input, TouchMode);
+
     private bool FireHeld() => PlayerKeys.FireHeld(_input, TouchMode);
 
     private bool FirePressed() => PlayerKeys.FirePressed(_input, TouchMode);
@@ -48,9 +50,17 @@ public partial class PlayerController
 
     private int SwitchPressed() => PlayerKeys.SwitchPressed(_input, TouchMode);
 
+    private bool SprintPressed() => PlayerKeys.SprintPressed(_input, TouchMode);
+
+    private bool SprintHeld() => PlayerKeys.SprintHeld(_input, TouchMode);
+
+    private bool DodgePressed() => PlayerKeys.DodgePressed(_input, TouchMode);
+
     protected override void Start()
     {
         var store = World.Store;
+        aimHold = Ridgeline.Game.Settings.GamePreferences.AimHold(World);
+        sprintHold = Ridgeline.Game.Settings.GamePreferences.SprintHold(World);
         touchSensitivity = ReadSensitivity(store, TouchSensitivityKey, Log, this);
         aimSensitivity = ReadSensitivity(store, AimSensitivityKey, Log, this);
         // The handler goes on first, so a value the range or the stored setting changes is already heard.

@@ -22,6 +22,12 @@ public static class GamePreferences
     public const string ShowFrameRateKey = "ShowFrameRate";
     public const string TouchControlsKey = "TouchControls";
 
+    /// <summary>Store key of how aim is played: 1 while held, 0 (the default) each press turns it on or off.</summary>
+    public const string AimHoldKey = "AimHold";
+
+    /// <summary>Store key of how sprint is played, as <see cref="AimHoldKey"/>.</summary>
+    public const string SprintHoldKey = "SprintHold";
+
     public const float MinFieldOfView = 60f;
     public const float MaxFieldOfView = 100f;
     public const float DefaultFieldOfView = 60f;
@@ -49,6 +55,30 @@ public static class GamePreferences
 
     /// <summary>The input mode the player chose: true for touch, false for keyboard and mouse, null when never chosen.</summary>
     public static bool? TouchControls(Store store) => store.HasKey(TouchControlsKey) ? store.GetInt(TouchControlsKey, 0) == 1 : null;
+
+    /// <summary>Whether aim lasts only while its button is held (else each press toggles it).</summary>
+    public static bool AimHold(World world) => HoldFlag(world, AimHoldKey);
+
+    /// <summary>Whether sprint lasts only while its button is held (else each press toggles it).</summary>
+    public static bool SprintHold(World world) => HoldFlag(world, SprintHoldKey);
+
+    public static void SetAimHold(World world, bool hold) => SetFlag(world, AimHoldKey, hold);
+
+    public static void SetSprintHold(World world, bool hold) => SetFlag(world, SprintHoldKey, hold);
+
+    // Only 0 and 1 mean anything; any other stored value is put back to the toggle, with a warning,
+    // so a damaged store neither crashes nor silently plays a mode nobody chose.
+    private static bool HoldFlag(World world, string key)
+    {
+        var store = world.Store;
+        var value = store.GetInt(key, 0);
+        if (value is 0 or 1)
+            return value == 1;
+        world.Log.Warning($"Stored setting \"{key}\" was {value}, not 0 or 1; it is reset to toggle.");
+        store.SetInt(key, 0);
+        store.Flush();
+        return false;
+    }
 
     public static float ClampFieldOfView(float degrees) =>
         float.IsFinite(degrees) ? Math.Clamp(degrees, MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView;

@@ -99,6 +99,20 @@ public class BindingTests
     }
 
     [Theory]
+    [InlineData(A.Sprint, KeyCode.LeftShift, GamepadButton.LeftStick)]
+    [InlineData(A.Dodge, KeyCode.C, GamepadButton.East)]
+    public void Each_move_binding_has_its_defaults_and_a_rebind_of_it_holds_at_the_next_start(string action, KeyCode key, GamepadButton pad)
+    {
+        var store = Store.InMemory(new Log());
+        var (_, first, _) = Make(store);
+        Assert.Equal((key, pad), (first.Bindings.KeyOf(action), first.Bindings.PadOf(action)));
+        first.Bindings.RebindKey(action, KeyCode.G, out _);
+        first.Bindings.RebindPad(action, GamepadButton.DpadDown, out _);
+        var (_, second, _) = Make(store);
+        Assert.Equal((KeyCode.G, GamepadButton.DpadDown), (second.Bindings.KeyOf(action), second.Bindings.PadOf(action)));
+    }
+
+    [Theory]
     [InlineData(9999)]
     [InlineData((int)KeyCode.Space)]
     public void A_stored_table_that_is_no_key_or_doubles_a_key_falls_back_to_the_defaults(int storedFire)
