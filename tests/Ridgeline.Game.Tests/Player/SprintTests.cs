@@ -12,7 +12,7 @@ public class SprintTests
     /// <summary>Walks forward with W held (after the axis has eased in), pressing Shift at the start when asked.</summary>
     private static (LevelPlayer P, float Distance) Run(int frames, bool sprint, Action<LevelPlayer>? setup = null)
     {
-        var p = new LevelPlayer();
+        var p = new LevelPlayer(specifiedSpawner: true);
         p.Step();
         setup?.Invoke(p);
         p.Keys.Press(KeyCode.W);
