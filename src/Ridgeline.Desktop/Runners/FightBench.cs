@@ -40,9 +40,9 @@ public static partial class FightBench
     /// <summary>Runs the scenario; prints findings and a RESULT line. Options: --frames N (per crowd), --quality N, --rounds N.</summary>
     public static int Run(string[] args)
     {
-        var frames = ArgInt(args, "--frames", 960);
-        var quality = ArgInt(args, "--quality", 1);
-        var rounds = Math.Max(1, ArgInt(args, "--rounds", 2));
+        var frames = BenchArgs.Int(args, "--frames", 960);
+        var quality = BenchArgs.Int(args, "--quality", 1);
+        var rounds = Math.Max(1, BenchArgs.Int(args, "--rounds", 2));
         using var display = VirtualDisplay.Acquire();
         display.ApplyToProcess();
 
@@ -71,10 +71,10 @@ public static partial class FightBench
         world.Prewarm(template, Crowds.Max() + 16);
 
         var bench = new Fight(world, window, loop, pilot, template, player);
-        if (ArgString(args, "--shot") is { } shot)
+        if (BenchArgs.String(args, "--shot") is { } shot)
         {
             // The same frame of the same fight every time, so pictures of two builds can be compared.
-            var ok = bench.Shot(shot, 30, ArgInt(args, "--shot-frame", 60));
+            var ok = bench.Shot(shot, 30, BenchArgs.Int(args, "--shot-frame", 60));
             world.NotifyApplicationQuit();
             return ok ? 0 : 1;
         }
@@ -103,7 +103,7 @@ public static partial class FightBench
         Console.WriteLine("  budget 11.1 ms at 90 fps, 16.7 ms at 60 fps; pass shares are of a frame waited on pass by pass");
         var bytes = results.Values.Max(r => r.Bytes / Math.Max(1, r.BytesFrames));
         Console.WriteLine(string.Format(inv, "RESULT fight_0_median_ms={0:F2} fight_100_p99_ms={1:F2} fight_300_p99_ms={2:F2} fight_100_median_ms={3:F2} bytes_per_frame={4:F0} {5}",
-            Median(0), P99(100), P99(300), Median(100), bytes, LoadAverage()));
+            Median(0), P99(100), P99(300), Median(100), bytes, BenchArgs.LoadAverage()));
         world.NotifyApplicationQuit();
         return 0;
     }
@@ -362,34 +362,5 @@ public static partial class FightBench
         Array.Sort(sorted);
         var index = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
-    }
-
-    private static string LoadAverage()
-    {
-        try
-        {
-            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
-            return $"load={parts[0]}/{parts[1]}/{parts[2]}";
-        }
-        catch (IOException)
-        {
-            return "load=unknown";
-        }
-    }
-
-    private static string? ArgString(string[] args, string name)
-    {
-        for (var i = 0; i < args.Length - 1; i++)
-            if (args[i] == name)
-                return args[i + 1];
-        return null;
-    }
-
-    private static int ArgInt(string[] args, string name, int fallback)
-    {
-        for (var i = 0; i < args.Length - 1; i++)
-            if (args[i] == name && int.TryParse(args[i + 1], out var v))
-                return v;
-        return fallback;
     }
 }

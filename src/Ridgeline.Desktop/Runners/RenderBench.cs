@@ -18,24 +18,11 @@ public static class RenderBench
 {
     private static readonly int[] Crowds = [0, 30, 100, 300];
 
-    private static string LoadAverage()
-    {
-        try
-        {
-            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
-            return $"load={parts[0]}/{parts[1]}/{parts[2]}";
-        }
-        catch (IOException)
-        {
-            return "load=unknown";
-        }
-    }
-
     /// <summary>Runs the scenario; prints findings and a RESULT line. Options: --frames N, --quality N.</summary>
     public static int Run(string[] args)
     {
-        var frames = ArgInt(args, "--frames", 600);
-        var quality = ArgInt(args, "--quality", 1);
+        var frames = BenchArgs.Int(args, "--frames", 600);
+        var quality = BenchArgs.Int(args, "--quality", 1);
         using var display = VirtualDisplay.Acquire();
         display.ApplyToProcess();
 
@@ -54,7 +41,7 @@ public static class RenderBench
         Raylib.SetTargetFPS(0);
         var loop = new FrameLoop(world, window);
 
-        var rounds = Math.Max(1, ArgInt(args, "--rounds", 4));
+        var rounds = Math.Max(1, BenchArgs.Int(args, "--rounds", 4));
         Console.WriteLine($"render: Level at 1280x720, quality {world.Device.QualityLevelNames[quality]}, {frames} frames per crowd in {rounds} rounds, {FigureBuilder.PartCount} pieces per figure");
         // The crowds take turns, round after round, so a change in the machine's load falls on all
         // of them alike instead of on whichever crowd was being measured at the time.
@@ -103,7 +90,7 @@ public static class RenderBench
         var ratio = median[300] / median[30];
         Console.WriteLine($"  frame time at 300 figures / at 30: {ratio:F2}; budget 11.1 ms at 90 fps, 16.7 ms at 60 fps");
         // The frame's cost is a p99; the median's frames per second are given beside it.
-        Console.WriteLine(FormattableString.Invariant($"RESULT frame_100_p99_ms={p99s[100]:F2} fps_100={1000.0 / median[100]:F1} drawcalls_100={calls[100]} ratio_300_30={ratio:F2} bytes_per_frame_100={bytes[100]:F0} {LoadAverage()}"));
+        Console.WriteLine(FormattableString.Invariant($"RESULT frame_100_p99_ms={p99s[100]:F2} fps_100={1000.0 / median[100]:F1} drawcalls_100={calls[100]} ratio_300_30={ratio:F2} bytes_per_frame_100={bytes[100]:F0} {BenchArgs.LoadAverage()}"));
         world.NotifyApplicationQuit();
         return 0;
     }
@@ -155,13 +142,5 @@ public static class RenderBench
         s_step += t1 - t0;
         s_draw += t2 - t1;
         s_present += t3 - t2;
-    }
-
-    private static int ArgInt(string[] args, string name, int fallback)
-    {
-        for (var i = 0; i < args.Length - 1; i++)
-            if (args[i] == name && int.TryParse(args[i + 1], out var v))
-                return v;
-        return fallback;
     }
 }
