@@ -50,7 +50,7 @@ public static class WindowHost
         // A run of a set number of frames or a script takes the same pictures on any machine, so it
         // never trades looks for speed; a free-running window does unless told not to.
         var adaptive = new AdaptiveQuality(world.Log, options.AdaptiveFloor) { Enabled = options.AdaptiveQuality && options.Frames == null && script == null };
-        var loop = new FrameLoop(world, window, script, signals, adaptive, start.Pilot, options.StepTime);
+        var loop = new FrameLoop(world, window, script, signals, adaptive, start.Pilot, options.StepTime, options.CrashTest);
         var ran = loop.Run(options.Frames, options.Screenshot);
         if (signals.Received is { } signal)
             world.Log.Info($"Quitting on {signal}.");
