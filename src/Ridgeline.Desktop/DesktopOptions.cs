@@ -86,4 +86,7 @@ public sealed record DesktopOptions
 
     /// <summary>Throw on the game thread after the first frame, to prove the crash report.</summary>
     public bool CrashTest { get; init; }
+
+    /// <summary>Whether <c>--width</c> or <c>--height</c> was given: the window keeps that size, whatever the settings hold.</summary>
+    public bool SizeGiven { get; init; }
 }

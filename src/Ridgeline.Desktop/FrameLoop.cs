@@ -49,7 +49,7 @@ internal sealed partial class FrameLoop(World world, DesktopWindow window, Input
             var dt = Frames == 0 || frames != null || script != null ? stepTime : real;
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
+                Game.Settings.DisplayPreferences.SetMode(world, world.Display.Mode == WindowMode.Borderless ? WindowMode.Windowed : WindowMode.Borderless);
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 window.NavOverlay.Visible = !window.NavOverlay.Visible;

@@ -96,6 +96,7 @@ public static class Program
             LogFile = result.GetValue(logFile),
             LogLevel = Diagnostics.LevelFilterSink.Parse(result.GetValue(logLevel)) ?? Engine.Core.LogLevel.Info,
             CrashTest = result.GetValue(crashTest),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
         };
 
         var problems = new List<string>();

@@ -43,6 +43,11 @@ public static class WindowHost
         window.Scene.Profile = QualityProfile.For(world.Device.QualityLevel);
         world.Scenes.PrepareOnWorkerThread = true;
         world.Scenes.MinimumLoadSeconds = options.LoadSeconds;
+        // Sizes given on the command line hold for the run; the stored ones otherwise.
+        if (options.SizeGiven)
+            world.Display.Request(Engine.Devices.WindowMode.Windowed, null, Game.Settings.DisplayPreferences.VSync(world), Game.Settings.DisplayPreferences.FrameCap(world));
+        else
+            Game.Settings.DisplayPreferences.Apply(world);
         start.Open(options);
         window.NavOverlay.Visible = options.NavOverlay;
         window.FrameStats.Visible = options.NavOverlay;
