@@ -96,6 +96,7 @@ public static class LevelScene
         var hints = HintsPanel.Create(world, hud.Transform);
         hints.SceneObject.AddComponent<ControlsPanelFreeze>().hints = hints;
         FrameRateCounter.Create(world, hud.Transform);
+        Audio.MusicDirector.Create(world, world.Seed);
     }
 
     private static void FaceTowards(Transform player, Vector3 lookTowards) =>

@@ -195,11 +195,17 @@ public sealed class SoftwareMixer : IDisposable
                 slot = v;
                 break;
             }
-            if (voice.Place.Gain < quietest)
+            // The music's layers play on at any volume, even silent, so they stay on the beat.
+            if (voice.Bus != AudioBus.Music && voice.Place.Gain < quietest)
             {
                 quietest = voice.Place.Gain;
                 slot = v;
             }
+        }
+        if (slot < 0)
+        {
+            stats.Dropped++;
+            return -1;
         }
         if (_voices[slot].Active)
         {
