@@ -55,6 +55,7 @@ public static class EnemyTemplates
         machine.Data = EnemyAssets.Library.Get<AIData>(EnemyAssets.MeleeData);
         machine.InitialState = EnemyAssets.Library.Get<State>(EnemyAssets.MeleeInitialState);
         enemy.AddComponent<Ridgeline.Game.Combat.EnemyReactions>();
+        enemy.AddComponent<Audio.EnemyVoice>();
         MeleeByWorld.AddOrUpdate(world, enemy);
         return enemy;
     }
@@ -113,6 +114,7 @@ public static class EnemyTemplates
         machine.Data = kind.AI;
         machine.InitialState = kind.InitialState;
         enemy.AddComponent<Ridgeline.Game.Combat.EnemyReactions>();
+        enemy.AddComponent<Audio.EnemyVoice>();
         byKind[kind] = enemy;
         return enemy;
     }

@@ -97,6 +97,8 @@ public static class LevelScene
         hints.SceneObject.AddComponent<ControlsPanelFreeze>().hints = hints;
         FrameRateCounter.Create(world, hud.Transform);
         Audio.MusicDirector.Create(world, world.Seed);
+        Audio.SoundPoints.Create(world);
+        CaptionLine.Create(world, hud.Transform);
     }
 
     private static void FaceTowards(Transform player, Vector3 lookTowards) =>

@@ -22,6 +22,9 @@ public static class GamePreferences
     public const string ShowFrameRateKey = "ShowFrameRate";
     public const string TouchControlsKey = "TouchControls";
 
+    /// <summary>Store key of the threat sounds' captions: 1 shows them, 0 (the default) does not.</summary>
+    public const string CaptionsKey = "Captions";
+
     /// <summary>Store key of how aim is played: 1 while held, 0 (the default) each press turns it on or off.</summary>
     public const string AimHoldKey = "AimHold";
 
@@ -52,6 +55,11 @@ public static class GamePreferences
 
     /// <summary>Whether the frame rate is shown in a corner.</summary>
     public static bool ShowFrameRate(Store store) => store.GetInt(ShowFrameRateKey, 0) == 1;
+
+    /// <summary>Whether threat sounds are captioned on screen.</summary>
+    public static bool Captions(Store store) => store.GetInt(CaptionsKey, 0) == 1;
+
+    public static void SetCaptions(World world, bool value) => SetFlag(world, CaptionsKey, value);
 
     /// <summary>The input mode the player chose: true for touch, false for keyboard and mouse, null when never chosen.</summary>
     public static bool? TouchControls(Store store) => store.HasKey(TouchControlsKey) ? store.GetInt(TouchControlsKey, 0) == 1 : null;
