@@ -95,4 +95,7 @@ public class WeaponData : DataAsset
 
     /// <summary>Magazine removed.</summary>
     public AudioClip? MagOutSound;
+
+    /// <summary>The weapon drawn into the hands (or put away); none for data that names none.</summary>
+    public AudioClip? SwitchSound;
 }
