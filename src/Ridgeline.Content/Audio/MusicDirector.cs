@@ -92,6 +92,7 @@ public sealed class MusicDirector : Behaviour
     private void Listen()
     {
         var player = World.FindWithTag("Player");
+        _enemies.Clear();
         World.FindObjectsWithTag("Enemy", _enemies);
         var near = 0;
         var boss = false;

@@ -55,6 +55,10 @@ public sealed class MusicTests
         Assert.Equal(4, director.NearEnemies);
         bare.Step(beatFrames + 1);
         Assert.Equal(0.5f, director.Volumes.Tension, 0.02f);
+        // Beat after beat the same four: nothing counted twice.
+        bare.Step(beatFrames * 4);
+        Assert.Equal(4, director.NearEnemies);
+        Assert.Equal(0.5f, director.Volumes.Tension, 0.02f);
         Assert.True(director.Volumes.Bed < 1f);
         Assert.Equal(0f, director.Volumes.Boss);
     }
