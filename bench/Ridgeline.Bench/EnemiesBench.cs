@@ -1,3 +1,4 @@
+using Ridgeline.Engine.Cameras;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -109,7 +110,7 @@ internal static class EnemiesBench
         for (var i = 0; i < WarmupFrames; i++)
         {
             world.Step(Dt);
-            mixer.Update(world, Dt);
+            mixer.Mix(world, Dt);
         }
         foreach (var enemy in crowd)
             Kill(enemy);
@@ -177,7 +178,7 @@ internal static class EnemiesBench
     private static double TimedMix(World world, Ridgeline.Engine.Audio.Mixing.SoftwareMixer mixer)
     {
         var start = Stopwatch.GetTimestamp();
-        mixer.Update(world, Dt);
+        mixer.Mix(world, Dt);
         return Stats.Ms(Stopwatch.GetTimestamp() - start);
     }
 

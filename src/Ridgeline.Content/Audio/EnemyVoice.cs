@@ -33,8 +33,9 @@ public sealed class EnemyVoice : Behaviour
     /// <summary>The kind's name, as the captions say it.</summary>
     public string KindName => _kind != null ? _kind.KindName : "walker";
 
-    /// <inheritdoc />
-    protected override void Start()
+    // Looked up on the first frame rather than in a start callback, which a copy from the pool
+    // would otherwise take on the frame it comes in.
+    private void Resolve()
     {
         _machine = GetComponent<BaseStateMachine>();
         _animator = GetComponent<Animator>();
@@ -55,6 +56,8 @@ public sealed class EnemyVoice : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
+        if (_voices == null)
+            Resolve();
         if (_machine == null || _voices == null || SoundPoints.Of(World) is not { } points)
             return;
         var at = Transform.Position;

@@ -59,9 +59,18 @@ public sealed class EnemyVoices
     {
         if (Made.TryGetValue(kind, out var voices))
             return voices;
+        voices = Create(kind, height, bulk);
+        Made.Add(kind, voices);
+        return voices;
+    }
+
+    // Apart from the lookup, whose every call would otherwise pay for the closure the builders
+    // below capture their pitch in.
+    private static EnemyVoices Create(string kind, float height, float bulk)
+    {
         var (pitch, breath, weight) = Tone(kind, height, bulk);
         var seed = 1000 + StableHash(kind) % 1000;
-        voices = new EnemyVoices(
+        return new EnemyVoices(
             kind,
             Make($"{kind} call", seed, 0.7f, (s, b) => s.AddVoice(b, 0f, 0.65f, 1f, 120f * pitch, 85f * pitch, breath)),
             Make($"{kind} shout", seed + 1, 0.4f, (s, b) =>
@@ -72,8 +81,6 @@ public sealed class EnemyVoices
             Make($"{kind} death", seed + 2, 1f, (s, b) => s.AddVoice(b, 0f, 0.95f, 1f, 170f * pitch, 55f * pitch, breath)),
             [.. GameSounds.Footsteps],
             Math.Clamp(0.35f * weight, 0.1f, 0.9f));
-        Made.Add(kind, voices);
-        return voices;
     }
 
     private static AudioClip Make(string name, int seed, float seconds, Action<Synth, float[]> build)

@@ -1,5 +1,6 @@
 using Ridgeline.Engine.Audio;
 using Ridgeline.Engine.Core;
+using Ridgeline.Game.EnemyAI;
 using Ridgeline.Game.EnemyAI.Roster;
 
 namespace Ridgeline.Content.Audio;
@@ -21,7 +22,7 @@ public sealed class MusicDirector : Behaviour
     /// <summary>The bed's volume while the fight is at its fullest: it steps back under the layers.</summary>
     public const float BedUnderFight = 0.6f;
 
-    private readonly List<SceneObject> _enemies = [];
+    private SceneObject? _player;
     private AudioSource? _bed;
     private AudioSource? _tension;
     private AudioSource? _boss;
@@ -91,17 +92,25 @@ public sealed class MusicDirector : Behaviour
 
     private void Listen()
     {
-        var player = World.FindWithTag("Player");
-        _enemies.Clear();
-        World.FindObjectsWithTag("Enemy", _enemies);
+        // The player is looked up once (and again only if it is gone); the enemies are the world's
+        // roster, so a beat walks no scene tree and allocates nothing.
+        if (!_player)
+            _player = World.FindWithTag("Player");
         var near = 0;
         var boss = false;
-        foreach (var enemy in _enemies)
+        if (EnemyRoster.Find(World) is { } roster)
         {
-            if (enemy.GetComponent<EnemyKind>() is { Data.IsBoss: true })
-                boss = true;
-            if (player != null && (enemy.Transform.Position - player.Transform.Position).LengthSquared() <= NearDistance * NearDistance)
-                near++;
+            var members = roster.Members;
+            for (var i = 0; i < members.Count; i++)
+            {
+                var enemy = members[i];
+                if (enemy.IsDead)
+                    continue;
+                if (enemy.GetComponent<EnemyKind>() is { Data.IsBoss: true })
+                    boss = true;
+                if (_player != null && (enemy.Transform.Position - _player.Transform.Position).LengthSquared() <= NearDistance * NearDistance)
+                    near++;
+            }
         }
         NearEnemies = near;
         BossAlive = boss;

@@ -1,3 +1,4 @@
+using Ridgeline.Engine.Cameras;
 using Raylib_cs;
 using Ridgeline.Engine.Audio.Mixing;
 using Ridgeline.Engine.Core;
@@ -57,7 +58,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     /// <summary>Mixes this frame's game time and hands the device what it is ready for.</summary>
     public void Update(World world, float dt)
     {
-        Mixer.Update(world, dt);
+        Mixer.Mix(world, dt);
         if (!_device)
             return;
         while (Raylib.IsAudioStreamProcessed(_stream))

@@ -1,3 +1,4 @@
+using Ridgeline.Engine.Cameras;
 using Ridgeline.Content;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Inputs;
@@ -45,7 +46,7 @@ public static class HeadlessRunner
             script?.BeforeStep(ran, overlay!, world);
             pilot?.Think(world);
             world.Step(options.StepTime);
-            mixer.Update(world, options.StepTime);
+            mixer.Mix(world, options.StepTime);
             if (script != null)
                 foreach (var shot in script.ShotsAfter(ran, world, output))
                     output.WriteLine($"FRAME {ran} no window: screenshot {shot} not taken");

@@ -8,7 +8,8 @@ namespace Ridgeline.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<AudioClip> _oneShots = [];
+    // Sized for the most that may wait, so queueing a sound never grows the list mid-fight.
+    private readonly List<AudioClip> _oneShots = new(MaxPendingOneShots);
     internal int RegistryIndex = -1;
 
     // The software mixer's view of this source: the play it last started and the voice playing it.

@@ -57,7 +57,7 @@ public sealed class MixerTests : IDisposable
         for (var i = 0; i < frames; i++)
         {
             _world.Step();
-            _mixer.Update(_world.World, TestWorld.Dt);
+            _mixer.Mix(_world.World, TestWorld.Dt);
             all.AddRange(Drain());
         }
         return [.. all];
@@ -271,7 +271,7 @@ public sealed class MixerAllocationTests
                     s.Transform.Position += new Vector3(0.1f, 0f, 0f);
                 sources[f % sources.Count].PlayOneShot(clip);
                 world.Step();
-                mixer.Update(world.World, TestWorld.Dt);
+                mixer.Mix(world.World, TestWorld.Dt);
                 mixer.Read(chunk);
             }
         }

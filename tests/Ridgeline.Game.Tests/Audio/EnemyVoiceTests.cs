@@ -1,3 +1,4 @@
+using Ridgeline.Engine.Cameras;
 using System.Numerics;
 using Ridgeline.Content.Audio;
 using Ridgeline.Engine.Audio;
@@ -29,7 +30,7 @@ public sealed class EnemyVoiceTests
         {
             var before = Started(game, "walker shout");
             game.Step();
-            mixer.Update(game.World, GameWorld.Dt);
+            mixer.Mix(game.World, GameWorld.Dt);
             if (Started(game, "walker shout") > before)
                 shouts.Add(frame);
             if (game.PlayerHealth.CurrrentHealth < health)
@@ -48,7 +49,7 @@ public sealed class EnemyVoiceTests
         var deaths = Started(game, "walker death");
         game.KillAll();
         game.Step();
-        mixer.Update(game.World, GameWorld.Dt);
+        mixer.Mix(game.World, GameWorld.Dt);
         Assert.True(Started(game, "walker death") > deaths);
     }
 

@@ -24,41 +24,30 @@ public sealed class MusicTests
     [Fact]
     public void The_tension_rises_with_the_enemies_near_the_player_and_every_change_starts_on_a_beat()
     {
-        using var bare = new BareWorld();
-        bare.AddScene("Music", world =>
-        {
-            world.CreateObject("Player").Tag = "Player";
-            MusicDirector.Create(world, 1);
-        });
-        bare.Open("Music");
-        var director = bare.World.FindFirstObjectByType<MusicDirector>()!;
-        bare.Step(60);
+        using var game = new GameWorld().Open("Level").WithSpecifiedSpawner().WithUndyingPlayer();
+        var director = game.World.FindFirstObjectByType<MusicDirector>()!;
+        game.Step(3);
         Assert.Equal((1f, 0f, 0f), director.Volumes);
+        var enemies = game.Enemies();
+        Assert.Equal(3, enemies.Count);
 
-        // Four enemies within 20 m (half the full tension) and one just beyond, which does not count.
-        for (var i = 0; i < 4; i++)
-            bare.World.CreateObject("Enemy").Tag = "Enemy";
-        var far = bare.World.CreateObject("Enemy");
-        far.Tag = "Enemy";
-        far.Transform.Position = new Vector3(MusicDirector.NearDistance + 0.5f, 0f, 0f);
-
-        // Nothing moves until the next beat comes; then the layer glides in over one beat.
+        // Two brought within 20 m of the player, one sent 60 m off.
+        var player = game.Player.Transform.Position;
+        foreach (var enemy in enemies.Take(2))
+            enemy.Transform.Position = player + new Vector3(3f, 0f, 3f);
+        enemies[2].Transform.Position = player + new Vector3(60f, 0f, 0f);
         var beatFrames = (int)MathF.Ceiling(MusicScore.BeatSeconds / GameWorld.Dt);
         var changedAt = -1;
         for (var frame = 0; frame < beatFrames * 3 && changedAt < 0; frame++)
         {
-            bare.Step();
+            game.Step();
             if (director.Volumes.Tension > 0f)
                 changedAt = frame;
         }
         Assert.InRange(changedAt, 0, beatFrames);
-        Assert.Equal(4, director.NearEnemies);
-        bare.Step(beatFrames + 1);
-        Assert.Equal(0.5f, director.Volumes.Tension, 0.02f);
-        // Beat after beat the same four: nothing counted twice.
-        bare.Step(beatFrames * 4);
-        Assert.Equal(4, director.NearEnemies);
-        Assert.Equal(0.5f, director.Volumes.Tension, 0.02f);
+        Assert.Equal(2, director.NearEnemies);
+        game.Step(beatFrames + 1);
+        Assert.Equal(2f / MusicDirector.FullTension, director.Volumes.Tension, 0.02f);
         Assert.True(director.Volumes.Bed < 1f);
         Assert.Equal(0f, director.Volumes.Boss);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ridgeline.Engine.Cameras;
 using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Engine.Audio.Mixing;
@@ -92,14 +91,14 @@ public sealed class SoftwareMixer : IDisposable
     /// <summary>Frames mixed and waiting for the host.</summary>
     public int Buffered => _ringCount;
 
-    /// <summary>Takes the sources' new sounds and mixes <paramref name="dt"/> seconds of game time.</summary>
-    public void Update(World world, float dt)
+    /// <summary>
+    /// Takes the sources' new sounds and mixes <paramref name="dt"/> seconds of game time for a
+    /// listener at <paramref name="at"/> facing <paramref name="forward"/> (the main camera, as
+    /// <c>Mix</c> in the cameras' area gives it).
+    /// </summary>
+    public void Update(World world, float dt, Vector3 at, Vector3 right, Vector3 forward)
     {
         var stats = AudioStats.Of(world);
-        var listener = Camera.MainOf(world);
-        var at = listener != null ? listener.Transform.Position : Vector3.Zero;
-        var right = listener != null ? listener.Transform.Right : Vector3.UnitX;
-        var forward = listener != null ? listener.Transform.Forward : -Vector3.UnitZ;
 
         var sources = AudioRegistry.Of(world).AudioSources;
         for (var i = 0; i < sources.Count; i++)
