@@ -51,6 +51,9 @@ public sealed record DesktopOptions
     /// <summary>The level without the roster: the spawner as a new one is, with the melee enemy at its one spawn point.</summary>
     public bool NoRoster { get; init; }
 
+    /// <summary>The bot never spends its cash.</summary>
+    public bool NoShop { get; init; }
+
     /// <summary>A bot plays the level through the input layer, its choices following <see cref="Seed"/>.</summary>
     public bool Autoplay { get; init; }
 

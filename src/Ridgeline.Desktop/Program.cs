@@ -45,12 +45,13 @@ public static class Program
         var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
         var difficulty = new Option<string?>("--difficulty") { Description = "Play this run at easy, normal or hard, whatever the settings hold (the settings keep theirs)" };
         var noRoster = new Option<bool>("--no-roster") { Description = "The level without the roster: the melee enemy from one spawn point, one every 10 s" };
+        var noShop = new Option<bool>("--no-shop") { Description = "The bot never spends its cash (with --autoplay): to compare runs with and without buying" };
         var stepRate = new Option<int>("--step-rate") { Description = "Frames per second of game time in a headless, --frames or scripted run (20 to 240; 60 by default)", DefaultValueFactory = _ => 60 };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to this path and quit: a 256×256 PNG, or a Windows icon when the path ends in .ico" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, stepRate, difficulty, noRoster, writeIcon,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, stepRate, difficulty, noRoster, noShop, writeIcon,
         };
 
         // Asked for help, the player gets it, whatever else the line holds (a mode, a bad value).
@@ -89,6 +90,7 @@ public static class Program
             StepRate = result.GetValue(stepRate),
             Difficulty = result.GetValue(difficulty),
             NoRoster = result.GetValue(noRoster),
+            NoShop = result.GetValue(noShop),
         };
 
         var problems = new List<string>();

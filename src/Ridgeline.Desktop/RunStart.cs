@@ -65,7 +65,7 @@ internal sealed class RunStart : IDisposable
             world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         if (options.Touch)
             Input.Of(world).SimulateTouchWithMouse = true;
-        return new RunStart(session, script, options.Autoplay ? new AutoPilot(options.Seed) : null);
+        return new RunStart(session, script, options.Autoplay ? new AutoPilot(options.Seed) { NoShop = options.NoShop } : null);
     }
 
     /// <summary>Opens the options' scene, then what the options put over it.</summary>

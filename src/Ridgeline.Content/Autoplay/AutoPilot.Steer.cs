@@ -103,6 +103,10 @@ public sealed partial class AutoPilot
             var away = Flat(feet - (_crowdCount > 0 ? _crowdCentre : _nearest!.Transform.Position));
             want = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Flat(-eye.Forward);
         }
+        else if ((_shopGoal = ShoppingGoal(world, controller)) != null)
+        {
+            want = Shopping(controller, feet);
+        }
         else if (_lyingWeapon != null && _nearestDistance > 8f)
         {
             Activity = "taking a weapon";

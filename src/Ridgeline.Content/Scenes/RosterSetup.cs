@@ -15,8 +15,11 @@ public static class RosterSetup
     /// <summary>The key the chosen difficulty is stored under, beside the saved game's and the settings' keys.</summary>
     public const string DifficultyKey = "Difficulty";
 
-    /// <summary>Seconds after the clearing kill the next wave's first enemy comes, at Normal.</summary>
-    public const float WaveBreak = 5f;
+    /// <summary>
+    /// Seconds after the clearing kill the next wave's first enemy comes, at Normal: the break
+    /// between waves, long enough to walk from the fight to a station, buy and walk back.
+    /// </summary>
+    public const float WaveBreak = 22f;
 
     /// <summary>Seconds between a wave's enemies after its first, at Normal.</summary>
     public const float Interval = 5f;
