@@ -45,16 +45,16 @@ public static class EconomySetup
         shop.WeaponKinds = WeaponAssets.Names;
         shop.MakeWeapon = (kind, reserve) =>
             WeaponTemplates.Lay(world, kind, player.Transform.Position + new Vector3(0f, 1f, 0f), player.Transform.Rotation, reserve);
-        LayStations(world, shop, rules);
+        LayStations(world, shop);
         BuildHud(world, hud, shop, player, spawner, armour);
         return shop;
     }
 
-    private static void LayStations(World world, Shop shop, EconomyData rules)
+    private static void LayStations(World world, Shop shop)
     {
         var ammo = Stand(world, "AmmunitionStation", AmmunitionPlace);
         StationModels.Place(world, ammo, "Model", StationModels.Ammunition, Vector3.Zero);
-        shop.Stations.Add(Station(ammo, StationKind.Ammunition, $"Ammunition: {rules.AmmoMagazines} magazines for each weapon carried", 1.8f));
+        shop.Stations.Add(Station(ammo, StationKind.Ammunition, "Ammunition", 1.8f));
 
         var locker = Stand(world, "WeaponLocker", LockerPlace);
         StationModels.Place(world, locker, "Model", StationModels.Locker, Vector3.Zero);
@@ -73,8 +73,7 @@ public static class EconomySetup
 
         var armour = Stand(world, "ArmourStation", ArmourPlace);
         StationModels.Place(world, armour, "Model", StationModels.Armour, Vector3.Zero);
-        shop.Stations.Add(Station(armour, StationKind.Armour,
-            $"Armour: +{rules.ArmourPoints:0} (takes {rules.ArmourShare * 100f:0}% of each blow)", 1.6f));
+        shop.Stations.Add(Station(armour, StationKind.Armour, "Armour", 1.6f));
 
         var bench = Stand(world, "UpgradeBench", BenchPlace);
         StationModels.Place(world, bench, "Model", StationModels.Bench, Vector3.Zero);

@@ -78,6 +78,21 @@ public sealed class StationPrompt : Behaviour
         {
             var line = new TextLine(buffer);
             line.Append(station.Title);
+            var rules = shop!.Rules;
+            if (station.Kind == StationKind.Ammunition)
+            {
+                line.Append(": ");
+                line.Append(rules.AmmoMagazines);
+                line.Append(" magazines for each weapon carried");
+            }
+            else if (station.Kind == StationKind.Armour)
+            {
+                line.Append(": +");
+                line.Append((int)MathF.Round(rules.ArmourPoints));
+                line.Append(" (takes ");
+                line.Append((int)MathF.Round(rules.ArmourShare * 100f));
+                line.Append("% of each blow)");
+            }
             if (weapon != null)
             {
                 line.Append(": ");
