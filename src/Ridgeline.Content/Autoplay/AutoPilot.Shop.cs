@@ -75,6 +75,20 @@ public sealed partial class AutoPilot
         return armour ?? ammunition ?? best;
     }
 
+    private AmmoCrates? _crates;
+
+    /// <summary>The ammunition crate lying in the level, or null.</summary>
+    private AmmoCrate? LaidCrate(World world)
+    {
+        if (!ReferenceEquals(_shopWorld, world) || _crates == null)
+        {
+            _shopWorld = world;
+            _shop = world.FindFirstObjectByType<Shop>();
+            _crates = world.FindFirstObjectByType<AmmoCrates>();
+        }
+        return _crates != null ? _crates.Laid : null;
+    }
+
     private static bool LowOnRounds(PlayerController controller)
     {
         foreach (var type in (ReadOnlySpan<WeaponType>)[WeaponType.PrimaryWeapon, WeaponType.SecondaryWeapon])

@@ -97,6 +97,12 @@ public sealed partial class AutoPilot
             want = Flat(_lyingWeapon.Transform.Position - feet);
             TakeIfInReach(controller);
         }
+        else if (dry && LaidCrate(world) is { } crate)
+        {
+            // An ammunition crate comes to a fight run dry: walking onto it fills the reserves.
+            Activity = "taking rounds";
+            want = Flat(crate.Transform.Position - feet);
+        }
         else if (flee || _nearestDistance < DangerDistance)
         {
             Activity = "backing away";

@@ -46,6 +46,9 @@ public static class EconomySetup
         shop.MakeWeapon = (kind, reserve) =>
             WeaponTemplates.Lay(world, kind, player.Transform.Position + new Vector3(0f, 1f, 0f), player.Transform.Rotation, reserve);
         LayStations(world, shop);
+        var crates = shopObject.AddComponent<AmmoCrates>();
+        crates.Shop = shop;
+        crates.CrateTemplate = CrateTemplate(world);
         BuildHud(world, hud, shop, player, spawner, armour);
         return shop;
     }
@@ -86,6 +89,17 @@ public static class EconomySetup
             station.Stat = stats[i].Item1;
             shop.Stations.Add(station);
         }
+    }
+
+    private static SceneObject CrateTemplate(World world)
+    {
+        var template = world.CreateTemplate("AmmoCrate");
+        var model = world.CreateObject("Model", template.Transform);
+        var r = model.AddComponent<Ridgeline.Engine.Rendering.MeshRenderer>();
+        r.Mesh = StationModels.Crate;
+        r.Material = StationModels.Matte;
+        template.AddComponent<AmmoCrate>();
+        return template;
     }
 
     private static Transform Stand(World world, string name, (Vector2 At, float Yaw) place)

@@ -79,6 +79,18 @@ public static class StationModels
         Post(b, new Vector3(2.0f, 0f, 0f), BenchColour);
     }));
 
+    private static readonly Lazy<Mesh> CrateMesh = new(() => Build("Ammunition Crate", b =>
+    {
+        Box(b, new Color(0.32f, 0.38f, 0.20f), new Vector3(0f, 0.25f, 0f), new Vector3(0.7f, 0.5f, 0.45f));
+        Box(b, AmmoColour, new Vector3(0f, 0.25f, 0f), new Vector3(0.72f, 0.1f, 0.47f));
+        // A short yellow flag on a whip, so the crate is found across the field.
+        Box(b, new Color(0.25f, 0.25f, 0.27f), new Vector3(0.3f, 0.9f, 0f), new Vector3(0.03f, 1.3f, 0.03f));
+        Box(b, AmmoColour, new Vector3(0.5f, 1.4f, 0f), new Vector3(0.4f, 0.25f, 0.02f));
+    }));
+
+    /// <summary>The ammunition crate that comes when a fight has run dry.</summary>
+    public static Mesh Crate => CrateMesh.Value;
+
     /// <summary>The ammunition crates.</summary>
     public static Mesh Ammunition => AmmoMesh.Value;
 
