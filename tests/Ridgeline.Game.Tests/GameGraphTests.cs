@@ -30,7 +30,7 @@ public class GameGraphTests : IDisposable
             ("speed", AnimatorParameterType.Float), ("weaponIndex", AnimatorParameterType.Float), ("hor", AnimatorParameterType.Float),
             ("ver", AnimatorParameterType.Float), ("primarySwitch", AnimatorParameterType.Trigger), ("primarySwitch2", AnimatorParameterType.Trigger),
             ("secodarySwitch", AnimatorParameterType.Trigger), ("secodarySwitch2", AnimatorParameterType.Trigger),
-            ("dodge", AnimatorParameterType.Trigger),
+            ("dodge", AnimatorParameterType.Trigger), ("reloadSpeed", AnimatorParameterType.Float),
         };
         Assert.Equal(expected, graph.Parameters.Select(p => (p.Name, p.Type)));
         foreach (var layer in new[] { "WeaponAim", "WeaponHolder" })

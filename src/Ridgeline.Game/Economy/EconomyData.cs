@@ -110,8 +110,12 @@ public sealed class EconomyData : DataAsset
     [ValueRange(0, 10)]
     public float MagazinePerTier = 0.25f;
 
-    /// <summary>Each reload tier makes the reload this share quicker than the kind's.</summary>
-    [ValueRange(0, 10)]
+    /// <summary>
+    /// Each reload tier makes the reload this share quicker than the kind's. Held to 0.3: three
+    /// tiers at most bring the two-second reload motion to just over a second, and a motion that
+    /// lasts less than a second no longer counts as playing through its last part.
+    /// </summary>
+    [ValueRange(0, 0.3)]
     public float ReloadPerTier = 0.2f;
 
     /// <summary>Magazines' worth of rounds the ammunition crate holds.</summary>

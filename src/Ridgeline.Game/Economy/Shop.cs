@@ -80,6 +80,7 @@ public sealed partial class Shop : Behaviour
             if (_answerLeft <= 0f)
                 Answer = null;
         }
+        FollowReloadSpeed();
         var station = StationInReach();
         if (!ReferenceEquals(station, InReach))
         {
@@ -90,6 +91,17 @@ public sealed partial class Shop : Behaviour
         // A weapon within reach keeps the pick-up key its own.
         if (station != null && Player.ItemInReach == null && PlayerKeys.PickUpPressed(Input.Of(World), InputMode.Touch))
             Buy(station);
+    }
+
+    private static readonly int ReloadSpeedId = Ridgeline.Engine.Animation.Animator.ParameterId("reloadSpeed");
+
+    // The reload motion runs at the speed of the weapon in hand's tiers, before this frame's animation.
+    private void FollowReloadSpeed()
+    {
+        if (Player == null || Player.animator == null)
+            return;
+        var weapon = Player.WeaponInHands;
+        Player.animator.SetFloat(ReloadSpeedId, weapon != null ? WeaponTiers.ReloadSpeed(weapon, Rules) : 1f);
     }
 
     private ShopStation? StationInReach()
