@@ -29,6 +29,7 @@ public sealed class StationPrompt : Behaviour
     private int _price = int.MinValue;
     private string? _answer;
     private KeyCode _key;
+    private string _keyName = "";
     private bool _canPay;
     private Weapon? _weapon;
     private int _tier = -1;
@@ -64,14 +65,16 @@ public sealed class StationPrompt : Behaviour
         _station = station;
         _price = cost;
         _answer = shop.Answer;
+        if (key != _key || _keyName.Length == 0)
+            _keyName = ControlNames.Of(key);
         _key = key;
         _canPay = canPay;
         _weapon = weapon;
         _tier = tier;
-        Show(station, cost, canPay, key, weapon, tier);
+        Show(station, cost, canPay, weapon, tier);
     }
 
-    private void Show(ShopStation station, int cost, bool canPay, KeyCode key, Weapon? weapon, int tier)
+    private void Show(ShopStation station, int cost, bool canPay, Weapon? weapon, int tier)
     {
         Span<char> buffer = stackalloc char[96];
         if (title != null)
@@ -126,7 +129,7 @@ public sealed class StationPrompt : Behaviour
             second.Append("$ ");
             second.Append(cost);
             second.Append("    ");
-            second.Append(InputMode.Touch ? "PICK" : ControlNames.Of(key));
+            second.Append(InputMode.Touch ? "PICK" : _keyName);
             second.Append("  buy");
             price.Color = canPay ? affordable : refused;
         }
