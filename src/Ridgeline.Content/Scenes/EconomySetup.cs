@@ -30,7 +30,7 @@ public static class EconomySetup
     public static readonly (Vector2 At, float Yaw) BenchPlace = (new(-5f, 8f), 150f);
 
     /// <summary>Where the purse's figure sits, beside the score.</summary>
-    public static readonly Vector2 CashPosition = new(320f, 16f);
+    public static readonly Vector2 CashPosition = new(250f, 18f);
 
     /// <summary>Builds the economy's objects under the level's HUD for its player and spawner.</summary>
     public static Shop Build(World world, Transform hud, PlayerController player, EnemySpawner spawner)
@@ -123,9 +123,10 @@ public static class EconomySetup
     {
         var gold = new Color(1f, 0.84f, 0.3f, 1f);
         var purse = hud.SceneObject.AddComponent<PurseHud>();
-        purse.cashText = Widgets.Label(hud, "CashText", "$ 0", CashPosition, 36f, gold);
+        // Between the score and the banner ad; each payment's figure rises just below the banner's edge.
+        purse.cashText = Widgets.Label(hud, "CashText", "$ 0", CashPosition, 32f, gold);
         for (var i = 0; i < 3; i++)
-            purse.payments.Add(Widgets.Label(hud, "CashPayment", "", CashPosition + new Vector2(150f, 6f), 28f, gold, sortOrder: 3));
+            purse.payments.Add(Widgets.Label(hud, "CashPayment", "", CashPosition + new Vector2(80f, 62f), 26f, gold, sortOrder: 3));
 
         var barAt = LevelHud.HealthBarPosition + new Vector2(0f, LevelHud.HealthBarSize.Y + 2f);
         var barSize = new Vector2(LevelHud.HealthBarSize.X, 5f);
