@@ -107,6 +107,37 @@ public class RosterTests
         Assert.Equal(Math.Max(0, waiting - 1), director.Waiting);
     }
 
+    [Fact]
+    public void Waves_go_on_past_both_boss_waves_each_clearing_when_its_last_copy_falls()
+    {
+        // The level's director and kinds at a quicker pace than the level's, so ten waves pass in
+        // minutes: every copy is killed as it comes, and each wave must clear on its own count.
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        g.Spawner.initialSpawnDelay = 0.5f;
+        g.Spawner.spawnInterval = 0.25f;
+        var made = 0;
+        RosterRecord.Of(g.World).Spawned += (_, _, _, _) => made++;
+        var started = new List<int>();
+        var frame = 0;
+        while (g.Spawner.CurrentWaveEnemyCount < 3 + 10 * 10 && frame < 600 * GameWorld.FramesPerSecond)
+        {
+            var wave = g.Spawner.CurrentWaveEnemyCount;
+            g.Step();
+            frame++;
+            g.KillAll();
+            if (g.Spawner.CurrentWaveEnemyCount != wave)
+                started.Add(EnemyDirector.WaveOf(g.Spawner));
+        }
+
+        Assert.Equal(Enumerable.Range(1, 11), started);
+        var throughTen = Enumerable.Range(1, 10).Sum(w => 3 + 10 * (w - 1));
+        Assert.Equal(throughTen, RosterRecord.Of(g.World).KillsByKind.Values.Sum() - g.Spawner.TotalEnemiesKilled);
+        Assert.Equal(2, RosterRecord.Of(g.World).KillsByKind["Boss"]);
+        Assert.Equal(0, EnemyDirector.Instance!.Waiting);
+        Assert.True(made >= throughTen, $"{made} made");
+        Assert.Empty(g.Log.Texts(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData(0, 0.75f, 0.8f)]
     [InlineData(1, 1f, 1f)]
