@@ -9,10 +9,12 @@ namespace Ridgeline.Game.EnemyAI.Roster;
 [CreateAssetMenu(MenuName = "Halcyra/FSM/Actions/Lunge")]
 public sealed class LungeAction : FSMAction
 {
-    /// <summary>Within this distance of the target the enemy lunges (0.5 to 20 m).</summary>
+    /// <summary>Within this distance of the target the enemy lunges, in metres.</summary>
+    [ValueRange(0.5, 20)]
     public float Range = 4f;
 
-    /// <summary>The agent's speed while lunging, against the tuning record's (1 to 5).</summary>
+    /// <summary>The agent's speed while lunging, against the tuning record's.</summary>
+    [ValueRange(1, 5)]
     public float SpeedFactor = 1.8f;
 
     /// <inheritdoc />
@@ -34,13 +36,16 @@ public sealed class WindUpBlowAction : FSMAction
 {
     private static readonly Collider[] s_struck = new Collider[16];
 
-    /// <summary>Seconds from the start of the wind-up to the blow (0.1 to 5).</summary>
+    /// <summary>Seconds from the start of the wind-up to the blow.</summary>
+    [ValueRange(0.1, 5)]
     public float WindUp = 1.2f;
 
-    /// <summary>Reach of the blow from the enemy's centre, in metres (0.5 to 10).</summary>
+    /// <summary>Reach of the blow from the enemy's centre, in metres.</summary>
+    [ValueRange(0.5, 10)]
     public float Radius = 2.8f;
 
-    /// <summary>Full width of the swept arc in front, in degrees (10 to 360).</summary>
+    /// <summary>Full width of the swept arc in front, in degrees.</summary>
+    [ValueRange(10, 360)]
     public float Arc = 160f;
 
     /// <inheritdoc />
@@ -91,16 +96,20 @@ public sealed class WindUpBlowAction : FSMAction
 [CreateAssetMenu(MenuName = "Halcyra/FSM/Actions/Spit")]
 public sealed class SpitAction : FSMAction
 {
-    /// <summary>Seconds between spits (0.3 to 20).</summary>
+    /// <summary>Seconds between spits.</summary>
+    [ValueRange(0.3, 20)]
     public float Cooldown = 2.6f;
 
-    /// <summary>Seconds the enemy rears back before the spit leaves (0 to 3).</summary>
+    /// <summary>Seconds the enemy rears back before the spit leaves.</summary>
+    [ValueRange(0, 3)]
     public float Tell = 0.5f;
 
-    /// <summary>Ground speed of the spit, metres a second (2 to 40): slow enough to step out of its way.</summary>
+    /// <summary>Ground speed of the spit, metres a second: slow enough to step out of its way.</summary>
+    [ValueRange(2, 40)]
     public float Speed = 10f;
 
-    /// <summary>Radius around where it lands that it hurts, in metres (0.2 to 6).</summary>
+    /// <summary>Radius around where it lands that it hurts, in metres.</summary>
+    [ValueRange(0.2, 6)]
     public float Splash = 1.4f;
 
     /// <inheritdoc />
@@ -132,10 +141,12 @@ public sealed class FuseAction : FSMAction
 {
     private static readonly Collider[] s_struck = new Collider[16];
 
-    /// <summary>Seconds from lighting to the blast (0.1 to 5).</summary>
+    /// <summary>Seconds from lighting to the blast.</summary>
+    [ValueRange(0.1, 5)]
     public float FuseTime = 0.9f;
 
-    /// <summary>Radius of the blast, in metres (0.5 to 12).</summary>
+    /// <summary>Radius of the blast, in metres.</summary>
+    [ValueRange(0.5, 12)]
     public float Radius = 4f;
 
     /// <inheritdoc />
@@ -175,7 +186,8 @@ public sealed class FuseAction : FSMAction
 [CreateAssetMenu(MenuName = "Halcyra/FSM/Decisions/Reach")]
 public sealed class ReachDecision : Decision
 {
-    /// <summary>The reach, in metres (0.1 to 100).</summary>
+    /// <summary>The reach, in metres.</summary>
+    [ValueRange(0.1, 100)]
     public float Reach = 2f;
 
     /// <summary>Whether an action under way keeps the answer true, so a blow begun is finished.</summary>
@@ -199,7 +211,8 @@ public sealed class ReachDecision : Decision
 [CreateAssetMenu(MenuName = "Halcyra/FSM/Actions/Advance")]
 public sealed class AdvanceAction : FSMAction
 {
-    /// <summary>Radius round the player each leg ends within, in metres (1 to 60).</summary>
+    /// <summary>Radius round the player each leg ends within, in metres.</summary>
+    [ValueRange(1, 60)]
     public float Spread = 12f;
 
     /// <inheritdoc />
