@@ -112,7 +112,9 @@ public static class EnemyTemplates
         var machine = enemy.AddComponent<BaseStateMachine>();
         machine.Data = kind.AI;
         machine.InitialState = kind.InitialState;
-        enemy.AddComponent<Ridgeline.Game.Combat.EnemyReactions>();
+        var reactions = enemy.AddComponent<Ridgeline.Game.Combat.EnemyReactions>();
+        reactions.StaggerDamage = kind.StaggerDamage;
+        reactions.HeadShotStaggers = kind.HeadShotStaggers;
         byKind[kind] = enemy;
         return enemy;
     }

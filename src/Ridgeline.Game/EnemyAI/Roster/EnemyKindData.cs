@@ -39,6 +39,13 @@ public sealed class EnemyKindData : DataAsset, IFieldsChecked
     [ValueRange(0, 1)]
     public Vector3 Trousers = new(0.20f, 0.18f, 0.17f);
 
+    /// <summary>A hit of this much damage or more staggers it.</summary>
+    [ValueRange(0, 100000)]
+    public float StaggerDamage = 30f;
+
+    /// <summary>Whether any head shot staggers it, whatever its damage; a heavy kind only flinches at a light one.</summary>
+    public bool HeadShotStaggers = true;
+
     /// <summary>Whether it leads a wave with a bar of its own at the top of the screen.</summary>
     public bool IsBoss;
 

@@ -36,6 +36,9 @@ public sealed class WindUpBlowAction : FSMAction
 {
     private static readonly Collider[] s_struck = new Collider[16];
 
+    // Held up through the wind-up: both arms raised overhead, so the blow is read before it falls.
+    private static readonly int WindingUp = Ridgeline.Engine.Animation.Animator.ParameterId("windUp");
+
     /// <summary>Seconds from the start of the wind-up to the blow.</summary>
     [ValueRange(0.1, 5)]
     public float WindUp = 1.2f;
@@ -48,6 +51,10 @@ public sealed class WindUpBlowAction : FSMAction
     [ValueRange(10, 360)]
     public float Arc = 160f;
 
+    /// <summary>How far the blow throws what it strikes back, in metres (0 for no push).</summary>
+    [ValueRange(0, 10)]
+    public float KnockBack = 2.5f;
+
     /// <inheritdoc />
     public override void Execute(BaseStateMachine stateMachine)
     {
@@ -55,6 +62,13 @@ public sealed class WindUpBlowAction : FSMAction
         if (kind == null)
             return;
         var now = stateMachine.World.Time.TimeAsDouble;
+        // A heavy hit that staggers it throws the wind-up away: the blow starts over once it stands.
+        if (stateMachine.GetComponent<Ridgeline.Game.Combat.EnemyReactions>() is { IsStaggered: true })
+        {
+            kind.ActionAt = 0;
+            stateMachine.Animator.SetBool(WindingUp, false);
+            return;
+        }
         if (!kind.Busy)
         {
             if (stateMachine.Target is not { } target)
@@ -62,11 +76,13 @@ public sealed class WindUpBlowAction : FSMAction
             CommonFunctions.LookAtTargetWithoutChaningY(stateMachine.Transform, target.Position);
             stateMachine.Agent.Stop();
             kind.ActionAt = now + WindUp;
+            stateMachine.Animator.SetBool(WindingUp, true);
             return;
         }
         if (now < kind.ActionAt)
             return;
         kind.ActionAt = 0;
+        stateMachine.Animator.SetBool(WindingUp, false);
         Strike(stateMachine, kind);
         stateMachine.Agent.Resume();
     }
@@ -88,6 +104,8 @@ public sealed class WindUpBlowAction : FSMAction
             if (to.LengthSquared() > 0.01f && EnemyDetectionDecision.ViewAngle(to, root.Forward) > Arc * 0.5f)
                 continue;
             CommonFunctions.ApplyDamage(struck.SceneObject, machine.Data.Damage, root.Position);
+            if (KnockBack > 0f && (struck.SceneObject.GetComponent<Ridgeline.Game.Combat.IKnockBack>() ?? struck.SceneObject.GetComponentInParent<Ridgeline.Game.Combat.IKnockBack>()) is { } pushed)
+                pushed.KnockBack(root.Position, KnockBack);
         }
     }
 }
