@@ -106,6 +106,8 @@ public static class RosterSetup
             var kindTemplate = EnemyTemplates.Kind(world, kind);
             director.kindTemplates.Add(kindTemplate);
             world.Prewarm(kindTemplate, kind.IsBoss ? 1 : WarmCopies);
+            // Its bodies too, so a kind's first falls in a fight make none.
+            world.Prewarm(EnemyTemplates.BodyOf(world, kind), kind.IsBoss ? 1 : LevelScene.WarmBodies);
         }
         var spit = EnemyTemplates.Spit(world);
         SpitRegistry.Of(world).Template = spit;

@@ -181,7 +181,10 @@ public sealed class FuseAction : FSMAction
             return;
         }
         if (now < kind.ActionAt)
+        {
+            stateMachine.GetComponent<FuseFlash>()?.Burn(FuseTime - (float)(kind.ActionAt - now), FuseTime);
             return;
+        }
         kind.ActionAt = double.MaxValue; // bursts once
         var centre = stateMachine.Transform.Position + new Vector3(0f, 0.8f, 0f);
         var count = Physics.Of(stateMachine.World).OverlapSphere(centre, Radius, s_struck, stateMachine.Data.TargetLayer);
