@@ -130,7 +130,7 @@ public static class EnemyTemplates
         var reactions = enemy.AddComponent<Ridgeline.Game.Combat.EnemyReactions>();
         reactions.StaggerDamage = kind.StaggerDamage;
         reactions.HeadShotStaggers = kind.HeadShotStaggers;
-        if (LightsAFuse(kind))
+        if (Reaches<FuseAction>(kind))
             AddFuseFlash(enemy);
         enemy.AddComponent<Ridgeline.Game.Combat.FallsAs>().Body = BodyOf(world, kind);
         byKind[kind] = enemy;
@@ -140,8 +140,8 @@ public static class EnemyTemplates
     /// <summary>The colour a lit fuse pulses toward: a hot white that no kind wears.</summary>
     public static readonly Color FuseFlashColour = new(1f, 0.97f, 0.78f);
 
-    // Whether any state the kind can reach burns a fuse.
-    private static bool LightsAFuse(EnemyKindData kind)
+    /// <summary>Whether any state the kind can reach runs an action of type <typeparamref name="T"/>.</summary>
+    public static bool Reaches<T>(EnemyKindData kind) where T : FSMAction
     {
         var seen = new HashSet<BaseState>();
         var open = new Stack<BaseState>();
@@ -150,7 +150,7 @@ public static class EnemyTemplates
         {
             if (open.Pop() is not State state || !seen.Add(state))
                 continue;
-            if (state.Action.Exists(a => a is FuseAction))
+            if (state.Action.Exists(a => a is T))
                 return true;
             foreach (var t in state.Transitions)
             {
@@ -163,8 +163,8 @@ public static class EnemyTemplates
         return false;
     }
 
-    // Its shirt and skin, the patches seen from afar, pulse while the fuse burns.
-    private static void AddFuseFlash(SceneObject enemy)
+    /// <summary>Makes a figure's shirt and skin, the patches seen from afar, pulse while a fuse burns.</summary>
+    public static void AddFuseFlash(SceneObject enemy)
     {
         var body = enemy.GetComponent<RigidSkinnedRenderer>()!;
         foreach (var part in body.Parts.Concat(body.FarParts))
