@@ -131,6 +131,28 @@ public class RosterTests
         Assert.Equal(Math.Max(0, waiting - 1), director.Waiting);
     }
 
+    [Theory]
+    // the wave the kinds start from, the first wave's three kinds, the second wave's first
+    [InlineData(1, "Walker Walker Walker", "Walker")]
+    [InlineData(5, "Boss Walker Walker", "Walker")]
+    [InlineData(9, "Walker Runner Spitter", "Boss")]
+    public void A_run_may_bring_a_later_waves_kinds_from_its_first_wave_keeping_the_levels_waves(int from, string first, string secondLead)
+    {
+        using var g = new GameWorld();
+        if (from > 1)
+            RosterSetup.SetKindsFromWave(g.World, from);
+        g.Open("Level").WithUndyingPlayer();
+        var made = new List<string>();
+        RosterRecord.Of(g.World).Spawned += (kind, _, _, _) => made.Add(kind);
+        g.Step(2);
+        Assert.Equal(first, string.Join(' ', made));
+        Assert.Equal(3, g.Spawner.CurrentWaveEnemyCount);
+        g.KillAll();
+        g.StepSeconds(RosterSetup.WaveBreak + 0.5f);
+        Assert.Equal(13, g.Spawner.CurrentWaveEnemyCount);
+        Assert.Equal(secondLead, made[3]);
+    }
+
     [Fact]
     public void Waves_go_on_past_both_boss_waves_each_clearing_when_its_last_copy_falls()
     {
