@@ -74,6 +74,8 @@ internal sealed class RunStart : IDisposable
             Content.Scenes.RosterSetup.LeaveOut(world);
         if (options.Difficulty != null)
             Content.Scenes.RosterSetup.SetRunDifficulty(world, Content.Scenes.RosterSetup.DifficultyIndex(options.Difficulty));
+        if (options.KindsFromWave > 1)
+            Content.Scenes.RosterSetup.SetKindsFromWave(world, options.KindsFromWave);
         if (options.Offline)
             world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         if (options.Touch)

@@ -46,7 +46,7 @@ public class GameGraphTests : IDisposable
     public void The_enemy_graph_has_its_parameters_attack_states_and_death()
     {
         var graph = GameAnimations.Enemy;
-        Assert.Equal(["speed", "dead", "isAttacking", "attack1", "attack2", "stagger", "flinchHead", "flinchBody", "flinchLimb"], graph.Parameters.Select(p => p.Name));
+        Assert.Equal(["speed", "dead", "isAttacking", "attack1", "attack2", "stagger", "flinchHead", "flinchBody", "flinchLimb", "windUp"], graph.Parameters.Select(p => p.Name));
         var states = graph.Layers[0].States;
         Assert.Contains(states, s => s.Name == "Death");
         foreach (var trigger in GameAnimations.EnemyAttackTriggers)

@@ -153,6 +153,7 @@ public partial class PlayerController : Behaviour, IDamageable
         JumpInput();
         MovementInput();
         DodgeInput();
+        KnockBackStep();
         PickUpItemInput();
         ReloadInput();
         SwitchInput();
