@@ -41,6 +41,12 @@ public sealed class DisplayPage : Behaviour
             DisplayPreferences.SetFrameCap(World, next);
             Show();
         };
+        if (widgets.Palette != null)
+            widgets.Palette.Clicked += () =>
+            {
+                ColourPalettes.Set(World, ColourPalettes.Next(ColourPalettes.Current(World)));
+                Show();
+            };
         widgets.Resolution.ValueChanged += i =>
         {
             if (i >= 0 && i < _choices.Length && _choices[i].Width > 0)
@@ -69,6 +75,8 @@ public sealed class DisplayPage : Behaviour
         widgets.VSync.Text = DisplayPreferences.VSync(World) ? "On" : "Off";
         widgets.FrameCap.Text = DisplayPreferences.FrameCapText(DisplayPreferences.FrameCap(World));
         widgets.Refusal.Text = display.Refusal ?? "";
+        if (widgets.Palette != null)
+            widgets.Palette.Text = ColourPalettes.Text(ColourPalettes.Current(World));
 
         // A borderless window is the monitor's size; there is nothing to choose.
         _choices = mode == WindowMode.Borderless ? [] : [.. display.Resolutions];

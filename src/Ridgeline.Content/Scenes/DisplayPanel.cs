@@ -5,17 +5,21 @@ using Ridgeline.Engine.UI;
 namespace Ridgeline.Content.Scenes;
 
 /// <summary>The widgets of the display page, for the page that binds them.</summary>
-public sealed record DisplayWidgets(SceneObject Panel, Button WindowMode, Dropdown Resolution, Button VSync, Button FrameCap, Label Refusal, Button Back);
+public sealed record DisplayWidgets(SceneObject Panel, Button WindowMode, Dropdown Resolution, Button VSync, Button FrameCap, Label Refusal, Button Back)
+{
+    /// <summary>The markers' colour palette: each press steps to the next.</summary>
+    public Button? Palette { get; init; }
+}
 
 /// <summary>
 /// The display page, opened from the settings page in its place: window mode, resolution,
-/// vertical sync and the frame cap. Back (or Cancel) returns to the settings page.
+/// vertical sync, the frame cap and the markers' colour palette. Back (or Cancel) returns to the settings page.
 /// </summary>
 public static class DisplayPanel
 {
     /// <summary>The rows' captions, top to bottom.</summary>
     // The resolution's list opens downward from the first row, so that every entry stays on screen.
-    public static readonly string[] RowCaptions = ["Resolution", "Window mode", "V-Sync", "Frame cap"];
+    public static readonly string[] RowCaptions = ["Resolution", "Window mode", "V-Sync", "Frame cap", "Marker colours"];
 
     /// <summary>Caption of the settings page's button that opens the page.</summary>
     public const string OpenCaption = "Display";
@@ -58,7 +62,8 @@ public static class DisplayPanel
         var mode = Row(1, "WindowModeToggle");
         var vsync = Row(2, "VSyncToggle");
         var cap = Row(3, "FrameCapToggle");
-        var refusal = Widgets.Label(ui, "DisplayRefusal", "", new Vector2(left, Top(4) + 8f), 20f, new Color(1f, 0.75f, 0.4f), sortOrder: sortBase + 1);
+        var palette = Row(4, "PaletteToggle");
+        var refusal = Widgets.Label(ui, "DisplayRefusal", "", new Vector2(left, Top(5) + 8f), 20f, new Color(1f, 0.75f, 0.4f), sortOrder: sortBase + 1);
 
         var back = Widgets.Button(ui, "Back", new Vector2(left, SettingsPanel.PanelSize.Y - 64f), new Vector2(200f, 48f), 26f);
         back.SortOrder = sortBase + 1;
@@ -69,7 +74,7 @@ public static class DisplayPanel
         };
         root.AddComponent<CloseOnCancel>().backTo = settings.Panel;
         root.AddComponent<PanelFocus>().First = resolution;
-        var widgets = new DisplayWidgets(root, mode, resolution, vsync, cap, refusal, back);
+        var widgets = new DisplayWidgets(root, mode, resolution, vsync, cap, refusal, back) { Palette = palette };
         root.AddComponent<DisplayPage>().widgets = widgets;
         root.SetActive(false);
 

@@ -261,6 +261,7 @@ public static class EnemyTemplates
         follow.Anchor = enemy.Transform;
         follow.Offset = new Vector3(0f, BarHeight * height, 0f);
         follow.Images = [back, fill];
+        enemy.AddComponent<Ridgeline.Game.Hud.PaletteBar>().fill = fill;
         return fill;
     }
 }

@@ -11,6 +11,9 @@ public static class HudSprites
     private static readonly Lazy<Sprite> ArrowSprite = new(() => Make("EdgeArrow", 32, 32, Arrow));
     private static readonly Lazy<Sprite> ChevronSprite = new(() => Make("BlowMarker", 96, 40, Chevron));
     private static readonly Lazy<Sprite> CrossSprite = new(() => Make("HitMarker", 40, 40, Cross));
+    private static readonly Lazy<Sprite> SolidCrossSprite = new(() => Make("KillCross", 40, 40, SolidCross));
+    private static readonly Lazy<Sprite> OutlinedArrowSprite = new(() => MakeOutlined("OutlinedArrow", 32, 32, Arrow, OuterArrow));
+    private static readonly Lazy<Sprite> OutlinedChevronSprite = new(() => MakeOutlined("OutlinedChevron", 96, 40, Chevron, OuterChevron));
 
     /// <summary>Clear in the middle, growing solid toward the edges: the hit flash and the low-health pulse.</summary>
     public static Sprite Edge => VignetteSprite.Value;
@@ -23,6 +26,34 @@ public static class HudSprites
 
     /// <summary>Four short strokes around a gap: the hit and kill markers on the crosshair.</summary>
     public static Sprite HitMarker => CrossSprite.Value;
+
+    /// <summary>A solid cross through the middle: the kill marker where colour alone must not tell it from a hit.</summary>
+    public static Sprite KillCross => SolidCrossSprite.Value;
+
+    /// <summary>The edge arrow inside a dark outline, so its shape holds on any ground whatever its tint.</summary>
+    public static Sprite OutlinedArrow => OutlinedArrowSprite.Value;
+
+    /// <summary>The blow's chevron inside a dark outline.</summary>
+    public static Sprite OutlinedChevron => OutlinedChevronSprite.Value;
+
+    // White where the tint shows, near black where the outline does: the renderer multiplies by the
+    // tint, so the outline stays dark in every palette.
+    private static Sprite MakeOutlined(string name, int width, int height, Func<float, float, float> inner, Func<float, float, float> outer)
+    {
+        var pixels = new Color[width * height];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var u = (x + 0.5f) / width;
+                var v = (y + 0.5f) / height;
+                var a = Math.Clamp(inner(u, v), 0f, 1f);
+                var o = Math.Clamp(outer(u, v), 0f, 1f);
+                var alpha = MathF.Max(a, o * 0.9f);
+                var grey = alpha > 0f ? 0.08f + 0.92f * a / alpha : 0f;
+                pixels[y * width + x] = new Color(grey, grey, grey, alpha);
+            }
+        return new Sprite(name, width, height, pixels);
+    }
 
     private static Sprite Make(string name, int width, int height, Func<float, float, float> coverage)
     {
@@ -64,6 +95,30 @@ public static class HudSprites
         var across = MathF.Abs(p.X + p.Y) > MathF.Abs(p.X - p.Y) ? p.X - p.Y : p.X + p.Y;
         var r = MathF.Abs(along) / MathF.Sqrt(2f);
         return Soft(2.6f - MathF.Abs(across) / MathF.Sqrt(2f), 0.8f) * Soft(r - 7f, 0.8f) * Soft(18f - r, 0.8f);
+    }
+
+    private static float SolidCross(float u, float v)
+    {
+        var p = new Vector2(u * 40f, v * 40f) - new Vector2(20f, 20f);
+        var a = MathF.Abs(p.X + p.Y) / MathF.Sqrt(2f);
+        var b = MathF.Abs(p.X - p.Y) / MathF.Sqrt(2f);
+        var across = MathF.Min(a, b);
+        var along = MathF.Max(a, b);
+        return Soft(4f - across, 0.8f) * Soft(18f - along, 0.8f);
+    }
+
+    // The arrow grown by about two pixels of its 32 on every side.
+    private static float OuterArrow(float u, float v)
+    {
+        var halfWidth = v * 0.5f + 0.07f;
+        return Soft(halfWidth - MathF.Abs(u - 0.5f), 0.03f) * Soft(0.99f - v, 0.03f) * Soft(v + 0.02f, 0.03f);
+    }
+
+    private static float OuterChevron(float u, float v)
+    {
+        var p = new Vector2(u * 96f, v * 40f);
+        var d = MathF.Min(ToSegment(p, new Vector2(6f, 34f), new Vector2(48f, 6f)), ToSegment(p, new Vector2(48f, 6f), new Vector2(90f, 34f)));
+        return Soft(7.5f - d, 1.2f);
     }
 
     private static float Soft(float inside, float width) => Math.Clamp(inside / width + 0.5f, 0f, 1f);

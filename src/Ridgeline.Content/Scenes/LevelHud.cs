@@ -77,6 +77,7 @@ public static class LevelHud
         component.waveText = wave;
         component.enemiesLeftText = left;
         component.banner = banner;
+        LevelHudPalette.Attach(component);
         return component;
     }
 
