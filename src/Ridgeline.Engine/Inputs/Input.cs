@@ -8,7 +8,7 @@ namespace Ridgeline.Engine.Inputs;
 /// at the start of every frame from the backend (none: nothing is ever held). Reading never
 /// allocates.
 /// </summary>
-public sealed class Input : WorldSystem
+public sealed partial class Input : WorldSystem
 {
     /// <inheritdoc />
     public override SystemSlot Slot => SystemSlot.Input;
@@ -106,6 +106,8 @@ public sealed class Input : WorldSystem
         _current.MousePosition = _previous.MousePosition;
         _current.ScreenSize = _previous.ScreenSize;
         Backend?.Poll(_current);
+        // Before the pad's buttons are copied onto keys: a pad press must not read as a key press.
+        NoteDevice();
         for (var i = 0; i < 3; i++)
         {
             _current.PointerButtons[i] = _current.MouseButtons[i];
