@@ -6,8 +6,9 @@ using Ridgeline.Game.Settings;
 namespace Ridgeline.Content.Scenes;
 
 /// <summary>
-/// Works the Controls page: shows the bindings of the device in use (the gamepad when one is
-/// connected, else keyboard and mouse), waits for a new key or button after a row is pressed and
+/// Works the Controls page: shows the bindings of the device last used (the gamepad's after a pad
+/// press, keyboard and mouse's after a key or the mouse), turning to the other as the player picks it
+/// up while no row waits; the tabs still show either. It waits for a new key or button after a row is pressed and
 /// binds it (a key in use is swapped with the action that had it), and resets to the defaults.
 /// Escape cancels a wait, else closes the page.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed class ControlsPage : Behaviour
     private bool _gamepad;
     private int _waitingRow = -1;
     private int _waitFrom;
+    private int _deviceChanges;
 
     /// <summary>A page over a paused game still works.</summary>
     public ControlsPage() => RunWhilePaused = true;
@@ -56,7 +58,8 @@ public sealed class ControlsPage : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        _gamepad = Ridgeline.Engine.Inputs.Input.Of(World).IsGamepadConnected;
+        _gamepad = DeviceWords.UsesPad(World);
+        _deviceChanges = Ridgeline.Engine.Inputs.Input.Of(World).DeviceChanges;
         EndWait();
         Refresh();
     }
@@ -96,6 +99,15 @@ public sealed class ControlsPage : Behaviour
     protected override void Update()
     {
         var input = Ridgeline.Engine.Inputs.Input.Of(World);
+        if (_waitingRow < 0 && input.DeviceChanges != _deviceChanges)
+        {
+            // A mouse click on a tab is the mouse in use too: only a change of device turns the page,
+            // so the tab the player chose stays.
+            _deviceChanges = input.DeviceChanges;
+            var pad = DeviceWords.UsesPad(World);
+            if (pad != _gamepad)
+                ShowDevice(pad);
+        }
         if (_waitingRow < 0)
         {
             var ui = UiSystem.Of(World);

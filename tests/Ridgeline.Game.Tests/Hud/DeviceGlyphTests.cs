@@ -1,0 +1,85 @@
+using Ridgeline.Content.Scenes;
+using Ridgeline.Engine.Inputs;
+using Ridgeline.Engine.UI;
+using EngineInput = Ridgeline.Engine.Inputs.Input;
+
+namespace Ridgeline.Game.Tests.Hud;
+
+/// <summary>The prompts and the Controls page name the buttons of the device last used, and turn as the player changes device.</summary>
+public class DeviceGlyphTests
+{
+    private static GameWorld Menu(out ScriptedInputBackend keys)
+    {
+        var g = new GameWorld();
+        keys = new ScriptedInputBackend().SetGamepadConnected(true);
+        EngineInput.Of(g.World).Backend = keys;
+        g.Open("MainMenu");
+        g.Step();
+        return g;
+    }
+
+    private static void Tap(GameWorld g, ScriptedInputBackend keys, GamepadButton button)
+    {
+        keys.SetGamepadButton(button, true);
+        g.Step();
+        keys.SetGamepadButton(button, false);
+        g.Step();
+    }
+
+    private static void Tap(GameWorld g, ScriptedInputBackend keys, KeyCode key)
+    {
+        keys.Press(key);
+        g.Step();
+        keys.Release(key);
+        g.Step();
+    }
+
+    [Fact]
+    public void The_controls_page_opens_on_the_device_last_used_and_turns_when_the_player_changes_device()
+    {
+        using var g = Menu(out var keys);
+        // A pad plugged in but never touched: the player is on the keyboard.
+        g.Widget<Button>("Controls").Click();
+        g.Step();
+        var page = g.Widget<ControlsPage>("ControlsPanel");
+        Assert.False(page.ShowsGamepad);
+        Assert.Equal("Space", g.Widget<Button>("JumpBinding").Text);
+
+        Tap(g, keys, GamepadButton.DpadDown);
+        Assert.True(page.ShowsGamepad);
+        Assert.Equal("A", g.Widget<Button>("JumpBinding").Text);
+
+        // The keyboard tab chosen with the pad still in hand stays until the device changes.
+        page.ShowDevice(false);
+        Tap(g, keys, GamepadButton.DpadDown);
+        Assert.False(page.ShowsGamepad);
+
+        Tap(g, keys, KeyCode.DownArrow);
+        Assert.False(page.ShowsGamepad);
+        Tap(g, keys, GamepadButton.DpadUp);
+        Assert.True(page.ShowsGamepad);
+        Tap(g, keys, KeyCode.UpArrow);
+        Assert.False(page.ShowsGamepad);
+        Assert.Equal("Space", g.Widget<Button>("JumpBinding").Text);
+    }
+
+    [Fact]
+    public void A_row_waiting_for_a_pad_button_is_not_turned_by_a_key()
+    {
+        using var g = Menu(out var keys);
+        Tap(g, keys, GamepadButton.DpadDown);
+        g.Widget<Button>("Controls").Click();
+        g.Step();
+        var page = g.Widget<ControlsPage>("ControlsPanel");
+        Assert.True(page.ShowsGamepad);
+        g.Widget<Button>("JumpBinding").Click();
+        g.Step();
+        Assert.NotEqual(-1, page.WaitingRow);
+        Tap(g, keys, KeyCode.Q);
+        Assert.True(page.ShowsGamepad);
+        Assert.NotEqual(-1, page.WaitingRow);
+        Tap(g, keys, GamepadButton.North);
+        Assert.Equal(-1, page.WaitingRow);
+        Assert.Equal("Y", g.Widget<Button>("JumpBinding").Text);
+    }
+}
