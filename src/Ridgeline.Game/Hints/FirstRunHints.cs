@@ -41,6 +41,7 @@ public sealed class FirstRunHints : Behaviour
     private float _lineLeft;
     private string? _lineFor;
     private bool _waitForRelease;
+    private int _wordedFor;
 
     /// <summary>The level's hints, for the player's code to call; null outside the level.</summary>
     public static FirstRunHints? Current { get; private set; }
@@ -91,6 +92,7 @@ public sealed class FirstRunHints : Behaviour
             else if (acted)
                 Show(controlsPanel, false);
         }
+        RewordForDevice();
         if (_lineLeft > 0f)
         {
             _lineLeft -= Time.DeltaTime;
@@ -126,7 +128,7 @@ public sealed class FirstRunHints : Behaviour
     public void WeaponInReach()
     {
         if (Due(PickupSeenKey))
-            ShowLine("Press " + KeyName(InputBindings.Actions.Pickup) + " to pick up the weapon", PickupSeenKey);
+            ShowLine(LineText(PickupSeenKey), PickupSeenKey);
     }
 
     /// <summary>
@@ -139,7 +141,25 @@ public sealed class FirstRunHints : Behaviour
         if (weapon != null && weapon.totalAmmo <= 0)
             return;
         if (Due(EmptyMagazineSeenKey))
-            ShowLine("Magazine empty: press " + KeyName(InputBindings.Actions.Reload) + " to reload", EmptyMagazineSeenKey);
+            ShowLine(LineText(EmptyMagazineSeenKey), EmptyMagazineSeenKey);
+    }
+
+    private string LineText(string about) => about == PickupSeenKey
+        ? "Press " + KeyName(InputBindings.Actions.Pickup) + " to pick up the weapon"
+        : "Magazine empty: press " + KeyName(InputBindings.Actions.Reload) + " to reload";
+
+    // A player who picks up the pad (or puts it down) while a hint shows reads it in the words of
+    // the device now in hand; nothing is rebuilt while the device stays.
+    private void RewordForDevice()
+    {
+        var changes = EngineInput.Of(World).DeviceChanges;
+        if (changes == _wordedFor)
+            return;
+        _wordedFor = changes;
+        if (ShowsControls && controlsText != null)
+            controlsText.Text = ControlsText();
+        if (_lineFor != null && _lineLeft > 0f && lineLabel != null)
+            lineLabel.Text = LineText(_lineFor);
     }
 
     // The text is made only when the hint is shown, since the game asks on every frame it applies.
@@ -189,9 +209,7 @@ public sealed class FirstRunHints : Behaviour
         var input = EngineInput.Of(World);
         if (Touch)
             return action == InputBindings.Actions.Pickup ? "PICK" : "R";
-        if (input.IsGamepadConnected && input.Bindings.PadOf(action) is { } pad)
-            return ControlNames.Of(pad);
-        return ControlNames.Of(input.Bindings.KeyOf(action));
+        return DeviceWords.ControlOf(input.Bindings, action, DeviceWords.UsesPad(World));
     }
 
     private string ControlsText()
@@ -200,7 +218,7 @@ public sealed class FirstRunHints : Behaviour
         if (Touch)
             return "Left stick: move    Drag the right half: look\nAIM, then FIRE to shoot    JUMP    R: reload\nPICK: take a weapon    II: pause";
         var b = input.Bindings;
-        if (input.IsGamepadConnected)
+        if (DeviceWords.UsesPad(World))
             return "Left stick: move    Right stick: look\n" + Pad(b, InputBindings.Actions.Aim) + ": aim    " + Pad(b, InputBindings.Actions.Fire) + ": fire    "
                 + Pad(b, InputBindings.Actions.Jump) + ": jump\n" + Pad(b, InputBindings.Actions.Reload) + ": reload    "
                 + Pad(b, InputBindings.Actions.Pickup) + ": pick up    Start: pause\n"

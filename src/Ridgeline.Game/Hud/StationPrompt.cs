@@ -29,6 +29,7 @@ public sealed class StationPrompt : Behaviour
     private int _price = int.MinValue;
     private string? _answer;
     private KeyCode _key;
+    private bool _pad;
     private string _keyName = "";
     private bool _canPay;
     private Weapon? _weapon;
@@ -54,20 +55,23 @@ public sealed class StationPrompt : Behaviour
         }
         var cost = shop.PriceOf(station);
         var canPay = cost >= 0 && shop.Purse.Cash >= cost;
-        var key = Input.Of(World).Bindings.KeyOf(InputBindings.Actions.Pickup);
+        var bindings = Input.Of(World).Bindings;
+        var key = bindings.KeyOf(InputBindings.Actions.Pickup);
+        var pad = DeviceWords.UsesPad(World) && bindings.PadOf(InputBindings.Actions.Pickup) != null;
         var weapon = station.Kind == StationKind.Upgrade ? shop.Player.WeaponInHands : null;
         var tier = weapon != null ? WeaponTiers.TierOf(weapon, station.Stat) : -1;
         if (!panel.ActiveSelf)
             panel.SetActive(true);
-        if (ReferenceEquals(station, _station) && cost == _price && ReferenceEquals(shop.Answer, _answer) && key == _key && canPay == _canPay
+        if (ReferenceEquals(station, _station) && cost == _price && ReferenceEquals(shop.Answer, _answer) && key == _key && pad == _pad && canPay == _canPay
             && ReferenceEquals(weapon, _weapon) && tier == _tier)
             return;
         _station = station;
         _price = cost;
         _answer = shop.Answer;
-        if (key != _key || _keyName.Length == 0)
-            _keyName = ControlNames.Of(key);
+        if (key != _key || pad != _pad || _keyName.Length == 0)
+            _keyName = DeviceWords.ControlOf(bindings, InputBindings.Actions.Pickup, pad);
         _key = key;
+        _pad = pad;
         _canPay = canPay;
         _weapon = weapon;
         _tier = tier;

@@ -28,8 +28,9 @@ public sealed class WeaponRowMarks : Behaviour
     /// <summary>What the secondary key would do.</summary>
     public Label SecondaryKey = null!;
 
-    private (KeyCode, WeaponKeyEffect) _shownPrimary = (KeyCode.None, (WeaponKeyEffect)(-1));
-    private (KeyCode, WeaponKeyEffect) _shownSecondary = (KeyCode.None, (WeaponKeyEffect)(-1));
+    // What each row shows: the key, the pad's button when the pad is in hand (else none), the effect.
+    private (KeyCode, GamepadButton?, WeaponKeyEffect) _shownPrimary = (KeyCode.None, null, (WeaponKeyEffect)(-1));
+    private (KeyCode, GamepadButton?, WeaponKeyEffect) _shownSecondary = (KeyCode.None, null, (WeaponKeyEffect)(-1));
 
     /// <summary>The words for a key's effect.</summary>
     public static string Words(WeaponKeyEffect effect) => effect switch
@@ -49,8 +50,9 @@ public sealed class WeaponRowMarks : Behaviour
         Show(PrimaryBand, type == WeaponType.PrimaryWeapon);
         Show(SecondaryBand, type == WeaponType.SecondaryWeapon);
         var bindings = Input.Of(World).Bindings;
-        Refresh(PrimaryKey, bindings.KeyOf(InputBindings.Actions.Switch1), Player.SwitchEffect(1), ref _shownPrimary);
-        Refresh(SecondaryKey, bindings.KeyOf(InputBindings.Actions.Switch2), Player.SwitchEffect(2), ref _shownSecondary);
+        var pad = DeviceWords.UsesPad(World);
+        Refresh(PrimaryKey, bindings.KeyOf(InputBindings.Actions.Switch1), pad ? bindings.PadOf(InputBindings.Actions.Switch1) : null, Player.SwitchEffect(1), ref _shownPrimary);
+        Refresh(SecondaryKey, bindings.KeyOf(InputBindings.Actions.Switch2), pad ? bindings.PadOf(InputBindings.Actions.Switch2) : null, Player.SwitchEffect(2), ref _shownSecondary);
     }
 
     private static void Show(Image band, bool on)
@@ -59,11 +61,11 @@ public sealed class WeaponRowMarks : Behaviour
             band.Enabled = on;
     }
 
-    private static void Refresh(Label label, KeyCode key, WeaponKeyEffect effect, ref (KeyCode, WeaponKeyEffect) shown)
+    private static void Refresh(Label label, KeyCode key, GamepadButton? pad, WeaponKeyEffect effect, ref (KeyCode, GamepadButton?, WeaponKeyEffect) shown)
     {
-        if (label == null || shown == (key, effect))
+        if (label == null || shown == (key, pad, effect))
             return;
-        shown = (key, effect);
-        label.Text = effect == WeaponKeyEffect.None ? "" : ControlNames.Of(key) + "  " + Words(effect);
+        shown = (key, pad, effect);
+        label.Text = effect == WeaponKeyEffect.None ? "" : (pad is { } p ? ControlNames.Of(p) : ControlNames.Of(key)) + "  " + Words(effect);
     }
 }

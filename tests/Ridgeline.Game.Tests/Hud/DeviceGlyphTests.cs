@@ -1,6 +1,10 @@
+using Ridgeline.Content.Assets;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Inputs;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Hints;
+using Ridgeline.Game.Hud;
+using Ridgeline.Game.Tests.Carry;
 using EngineInput = Ridgeline.Engine.Inputs.Input;
 
 namespace Ridgeline.Game.Tests.Hud;
@@ -81,5 +85,54 @@ public class DeviceGlyphTests
         Tap(g, keys, GamepadButton.North);
         Assert.Equal(-1, page.WaitingRow);
         Assert.Equal("Y", g.Widget<Button>("JumpBinding").Text);
+    }
+
+    [Fact]
+    public void A_pad_press_turns_the_showing_hint_to_the_pads_button_and_a_key_press_turns_it_back()
+    {
+        using var g = new GameWorld();
+        var keys = new ScriptedInputBackend().SetGamepadConnected(true);
+        EngineInput.Of(g.World).Backend = keys;
+        g.Open("Level");
+        g.Step();
+        var hints = FirstRunHints.Current!;
+        // A weapon in reach for as long as the test runs, so the hint stays up.
+        g.Player.GetComponent<Halcyra.PlayerController>()!.currentPickUpItem = g.World.FindWithTag("Weapon");
+        hints.WeaponInReach();
+        Assert.Equal("Press E to pick up the weapon", hints.Line);
+
+        Tap(g, keys, GamepadButton.DpadLeft);
+        Assert.Equal("Press Y to pick up the weapon", hints.Line);
+        // A rebound pad button is the one named.
+        Assert.True(EngineInput.Of(g.World).Bindings.RebindPad(InputBindings.Actions.Pickup, GamepadButton.West, out _));
+        Tap(g, keys, KeyCode.F);
+        Assert.Equal("Press E to pick up the weapon", hints.Line);
+        Tap(g, keys, GamepadButton.DpadLeft);
+        Assert.Equal("Press X to pick up the weapon", hints.Line);
+
+        // A pad pulled out leaves the words to the keyboard, whatever was last used.
+        Assert.True(Ridgeline.Game.Settings.DeviceWords.UsesPad(g.World));
+        keys.SetGamepadConnected(false);
+        g.Step();
+        Assert.False(Ridgeline.Game.Settings.DeviceWords.UsesPad(g.World));
+    }
+
+    [Fact]
+    public void The_weapon_rows_name_the_pads_shoulder_buttons_while_the_pad_is_in_hand()
+    {
+        using var s = new CarryScene();
+        var keys = new ScriptedInputBackend().SetGamepadConnected(true);
+        EngineInput.Of(s.World).Backend = keys;
+        s.Take(WeaponAssets.Rifle);
+        s.Step();
+        var marks = s.World.FindFirstObjectByType<WeaponRowMarks>()!;
+        Assert.Equal("1  holster", marks.PrimaryKey.Text);
+        keys.SetGamepadButton(GamepadButton.DpadUp, true);
+        s.Step();
+        Assert.Equal("Left bumper  holster", marks.PrimaryKey.Text);
+        Assert.Equal("Right bumper  holster", marks.SecondaryKey.Text);
+        keys.SetGamepadButton(GamepadButton.DpadUp, false).MoveMouse(new System.Numerics.Vector2(10f, 0f));
+        s.Step();
+        Assert.Equal("1  holster", marks.PrimaryKey.Text);
     }
 }
