@@ -68,7 +68,7 @@ public static class ColourPalettes
     private static readonly MarkerColours TritanopiaColours = new(
         Hit: new Color(1f, 1f, 1f),
         Kill: new Color(1f, 0.18f, 0.14f),
-        Damage: new Color(0.8f, 0.47f, 0.65f),
+        Damage: new Color(0.95f, 0.35f, 0.75f),
         Threat: new Color(0f, 0.62f, 0.45f),
         EnemyBar: new Color(1f, 0.18f, 0.14f),
         Flash: new Color(0.85f, 0.04f, 0.03f));
