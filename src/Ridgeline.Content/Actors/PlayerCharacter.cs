@@ -80,6 +80,8 @@ public static class PlayerCharacter
         controller.bodyRadius = BodyRadius;
         controller.dodge.BlockingLayers = 1 << GameLayers.Ground;
         controller.dodgeClip = Audio.GameSounds.Dodge;
+        controller.shove.EnemyLayers = 1 << GameLayers.Enemy;
+        controller.shoveClip = Audio.GameSounds.Shove;
         controller.movesAudio = player.AddComponent<Ridgeline.Engine.Audio.AudioSource>();
         return controller;
     }

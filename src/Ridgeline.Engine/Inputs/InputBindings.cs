@@ -64,6 +64,7 @@ public sealed class InputBindings
         public const string Pause = "Pause";
         public const string Sprint = "Sprint";
         public const string Dodge = "Dodge";
+        public const string Shove = "Shove";
     }
 
     private readonly Input _input;
@@ -89,6 +90,7 @@ public sealed class InputBindings
             new(Actions.Pause, "Pause", KeyCode.P, GamepadButton.Start),
             new(Actions.Sprint, "Sprint", KeyCode.LeftShift, GamepadButton.LeftStick),
             new(Actions.Dodge, "Dodge roll", KeyCode.C, GamepadButton.East),
+            new(Actions.Shove, "Shove", KeyCode.V, GamepadButton.RightStick),
         ];
     }
 

@@ -48,6 +48,9 @@ public static class PlayerKeys
     /// <inheritdoc cref="AimButton"/>
     public const string DodgeButton = "Dodge";
 
+    /// <inheritdoc cref="AimButton"/>
+    public const string ShoveButton = "Shove";
+
     // Keyboard, mouse and gamepad go through the player's bindings; the on-screen buttons keep their names.
 
     /// <summary>Aim was pressed this frame: the "Aim" button in touch mode, else its binding.</summary>
@@ -85,6 +88,9 @@ public static class PlayerKeys
 
     /// <summary>Dodge was pressed this frame: the "Dodge" button in touch mode, else its binding.</summary>
     public static bool DodgePressed(Input input, bool touch) => touch ? input.GetButtonDown(DodgeButton) : input.Bindings.GetDown(InputBindings.Actions.Dodge);
+
+    /// <summary>Shove was pressed this frame: the "Shove" button in touch mode, else its binding.</summary>
+    public static bool ShovePressed(Input input, bool touch) => touch ? input.GetButtonDown(ShoveButton) : input.Bindings.GetDown(InputBindings.Actions.Shove);
 
     /// <summary>Aim is held: the "Aim" button in touch mode, else its binding.</summary>
     public static bool AimHeld(Input input, bool touch) => touch ? input.GetButton(AimButton) : input.Bindings.GetHeld(InputBindings.Actions.Aim);

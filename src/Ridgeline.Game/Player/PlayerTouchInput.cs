@@ -56,6 +56,8 @@ public partial class PlayerController
 
     private bool DodgePressed() => PlayerKeys.DodgePressed(_input, TouchMode);
 
+    private bool ShovePressed() => PlayerKeys.ShovePressed(_input, TouchMode);
+
     protected override void Start()
     {
         var store = World.Store;
