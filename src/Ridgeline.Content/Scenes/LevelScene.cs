@@ -63,6 +63,7 @@ public static class LevelScene
         FaceTowards(player.Transform, spawnPoint.Transform.Position);
         var cameras = PlayerCameras.Create(world, player.Transform, player.Transform.Forward);
         player.aimCamera = cameras.Aim;
+        player.followCamera = cameras.Normal;
 
         var spawnerObject = world.CreateObject("EnemySpawner");
         var spawner = spawnerObject.AddComponent<EnemySpawner>();

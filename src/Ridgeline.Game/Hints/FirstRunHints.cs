@@ -204,12 +204,12 @@ public sealed class FirstRunHints : Behaviour
             return "Left stick: move    Right stick: look\n" + Pad(b, InputBindings.Actions.Aim) + ": aim    " + Pad(b, InputBindings.Actions.Fire) + ": fire    "
                 + Pad(b, InputBindings.Actions.Jump) + ": jump\n" + Pad(b, InputBindings.Actions.Reload) + ": reload    "
                 + Pad(b, InputBindings.Actions.Pickup) + ": pick up    Start: pause\n"
-                + Pad(b, InputBindings.Actions.Sprint) + ": sprint    " + Pad(b, InputBindings.Actions.Dodge) + ": dodge roll    " + Pad(b, InputBindings.Actions.Shove) + ": shove";
+                + Pad(b, InputBindings.Actions.Sprint) + ": sprint    " + Pad(b, InputBindings.Actions.Dodge) + ": dodge roll    " + Pad(b, InputBindings.Actions.Shove) + ": shove    " + Pad(b, InputBindings.Actions.ShoulderSwap) + ": swap shoulder";
         return Key(b, InputBindings.Actions.MoveForward) + " " + Key(b, InputBindings.Actions.MoveLeft) + " " + Key(b, InputBindings.Actions.MoveBack) + " " + Key(b, InputBindings.Actions.MoveRight)
             + ": move    Mouse: look\n" + Key(b, InputBindings.Actions.Aim) + ": aim    " + Key(b, InputBindings.Actions.Fire) + ": fire\n"
             + Key(b, InputBindings.Actions.Jump) + ": jump    " + Key(b, InputBindings.Actions.Reload) + ": reload    "
             + Key(b, InputBindings.Actions.Pickup) + ": pick up    Esc: pause\n"
-            + Key(b, InputBindings.Actions.Sprint) + ": sprint    " + Key(b, InputBindings.Actions.Dodge) + ": dodge roll    " + Key(b, InputBindings.Actions.Shove) + ": shove";
+            + Key(b, InputBindings.Actions.Sprint) + ": sprint    " + Key(b, InputBindings.Actions.Dodge) + ": dodge roll    " + Key(b, InputBindings.Actions.Shove) + ": shove    " + Key(b, InputBindings.Actions.ShoulderSwap) + ": swap shoulder";
     }
 
     private static string Key(InputBindings b, string action) => ControlNames.Of(b.KeyOf(action));

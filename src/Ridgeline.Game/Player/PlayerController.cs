@@ -102,6 +102,7 @@ public partial class PlayerController : Behaviour, IDamageable
         _input.EnsureButton(PlayerKeys.SprintButton);
         _input.EnsureButton(PlayerKeys.DodgeButton);
         _input.EnsureButton(PlayerKeys.ShoveButton);
+        _input.EnsureButton(PlayerKeys.ShoulderButton);
         animator = GetComponent<Animator>()!;
         health = GetComponent<Health>()!;
         joystick = World.FindFirstObjectByType<Joystick>(includeInactive: true);
@@ -156,6 +157,7 @@ public partial class PlayerController : Behaviour, IDamageable
         MovementInput();
         DodgeInput();
         ShoveInput();
+        ShoulderInput();
         PickUpItemInput();
         ReloadInput();
         SwitchInput();

@@ -58,6 +58,8 @@ public partial class PlayerController
 
     private bool ShovePressed() => PlayerKeys.ShovePressed(_input, TouchMode);
 
+    private bool ShoulderPressed() => PlayerKeys.ShoulderPressed(_input, TouchMode);
+
     protected override void Start()
     {
         var store = World.Store;
