@@ -81,6 +81,7 @@ public static class PlayerCharacter
         controller.dodge.BlockingLayers = 1 << GameLayers.Ground;
         controller.dodgeClip = Audio.GameSounds.Dodge;
         controller.shove.EnemyLayers = 1 << GameLayers.Enemy;
+        controller.aimAssist.BlockingLayers = 1 << GameLayers.Ground;
         controller.shoveClip = Audio.GameSounds.Shove;
         controller.movesAudio = player.AddComponent<Ridgeline.Engine.Audio.AudioSource>();
         return controller;
