@@ -198,7 +198,7 @@ public sealed class FirstRunHints : Behaviour
     {
         var input = EngineInput.Of(World);
         if (Touch)
-            return "Left stick: move    Drag the right half: look\nAIM, then FIRE to shoot    JUMP    R: reload\nPICK: take a weapon    II: pause";
+            return "Left stick: move    Drag the right half: look\nAIM, then FIRE to shoot    JUMP    R: reload\nPICK: take a weapon    II: pause\nRUN: sprint    ROLL: dodge roll    SHOVE: shove";
         var b = input.Bindings;
         if (input.IsGamepadConnected)
             return "Left stick: move    Right stick: look\n" + Pad(b, InputBindings.Actions.Aim) + ": aim    " + Pad(b, InputBindings.Actions.Fire) + ": fire    "
