@@ -120,4 +120,21 @@ public class SprintTests
             Assert.False(p.Controller.isSprinting);
         }
     }
+
+    [Theory]
+    [InlineData(0, true)] // sprint and the walk pressed together
+    [InlineData(15, true)] // the walk a quarter of a second after sprint
+    [InlineData(40, false)] // the walk past the half second: the press has lapsed
+    public void A_sprint_turned_on_while_standing_waits_half_a_second_for_the_walk(int walkAfter, bool sprints)
+    {
+        using var p = new LevelPlayer(specifiedSpawner: true);
+        p.Step(5);
+        p.Keys.Press(KeyCode.LeftShift);
+        p.Step();
+        p.Keys.Release(KeyCode.LeftShift);
+        p.Step(walkAfter);
+        p.Keys.Press(KeyCode.W);
+        p.Step(40);
+        Assert.Equal(sprints, p.Controller.isSprinting);
+    }
 }
