@@ -74,6 +74,16 @@ public sealed partial class EnemyReactions
         Enabled = true;
     }
 
+    // A copy that leaves mid-shove (killed, back to its pool) comes back at its own speed and
+    // unpushed: its speed is set once, when it is first made.
+    protected override void OnDisable()
+    {
+        if (_slowLeft > 0f && _agent != null && _agent.Speed == _slowedSpeed)
+            _agent.Speed = _speedBefore;
+        _slowLeft = 0f;
+        _pushLeft = 0f;
+    }
+
     private void StepShove(float dt)
     {
         if (_pushLeft > 0f)

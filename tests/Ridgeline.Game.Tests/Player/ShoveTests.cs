@@ -190,4 +190,21 @@ public class ShoveTests
         var kinds = Ridgeline.Content.Assets.RosterAssets.Kinds;
         Assert.All(kinds, k => Assert.Equal(k.name is "Brute" or "Boss", k.Bulk >= heavy));
     }
+
+    [Fact]
+    public void A_heavy_enemy_that_leaves_while_slowed_comes_back_at_its_own_speed()
+    {
+        using var p = Ready();
+        var enemy = Place(p, 1.2f, 0f);
+        p.Controller.shove.HeavyBulk = 0.5f; // every kind counts as heavy here
+        var agent = enemy.GetComponent<NavAgent>()!;
+        var speed = agent.Speed;
+        Tap(p, KeyCode.V);
+        p.Step(5);
+        Assert.Equal(speed * 0.5f, agent.Speed, 3);
+        enemy.SetActive(false); // as a killed copy goes back to its pool
+        enemy.SetActive(true);
+        Assert.Equal(speed, agent.Speed, 3);
+        Assert.False(enemy.GetComponent<EnemyReactions>()!.IsSlowed);
+    }
 }
