@@ -156,6 +156,7 @@ public static class SettingsPanel
             ValueLabels = labels,
         };
         page.widgets = widgets;
+        DisplayPanel.Create(world, parent, widgets, sortBase);
         return widgets;
     }
 
