@@ -54,6 +54,14 @@ public static class RunSummary
     }
 
     /// <summary>The run's enemies by kind: kills, damage dealt to the player, copies made; how near and how seen copies were made.</summary>
+    private static void WriteAudio(Utf8JsonWriter json, World world)
+    {
+        // What the game's own mixer played (heard in a window, counted headless).
+        var audio = world.GetSystem<Ridgeline.Engine.Audio.AudioStats>();
+        json.WriteNumber("voicesMax", audio?.VoicesMax ?? 0);
+        json.WriteNumber("clippedSamples", audio?.ClippedSamples ?? 0);
+    }
+
     private static void WriteRoster(Utf8JsonWriter json, World world)
     {
         var roster = Ridgeline.Game.EnemyAI.Roster.RosterRecord.Find(world);
@@ -82,6 +90,21 @@ public static class RunSummary
             json.WriteString("killedByKind", killer);
         else
             json.WriteNull("killedByKind");
+    }
+
+    /// <summary>The purse: cash held, earned and spent, purchases by station and the most armour worn.</summary>
+    private static void WriteEconomy(Utf8JsonWriter json, World world)
+    {
+        var purse = Ridgeline.Game.Economy.Purse.Find(world);
+        json.WriteNumber("cash", purse?.Cash ?? 0);
+        json.WriteNumber("cashEarned", purse?.Earned ?? 0);
+        json.WriteNumber("cashSpent", purse?.Spent ?? 0);
+        json.WriteStartObject("purchases");
+        foreach (var station in Ridgeline.Game.Economy.Purse.Stations)
+            json.WriteNumber(station, purse != null ? purse.Purchases[station] : 0);
+        json.WriteEndObject();
+        json.WriteNumber("armourMax", MathF.Round(purse?.ArmourMax ?? 0f, 2));
+        json.WriteNumber("ammoCrates", purse?.Crates ?? 0);
     }
 
     /// <summary>A point as [x, y, z], or null for none and for one JSON cannot hold.</summary>
@@ -173,6 +196,8 @@ public static class RunSummary
             WeaponSummary.Write(json, world, player != null ? player.GetComponent<Halcyra.PlayerController>() : null);
             WriteCamera(json, world);
             WriteRoster(json, world);
+            WriteAudio(json, world);
+            WriteEconomy(json, world);
             if (trace != null)
                 WriteTrace(json, trace);
             json.WriteEndObject();

@@ -84,6 +84,7 @@ public static class PlayerCharacter
         controller.aimAssist.BlockingLayers = 1 << GameLayers.Ground;
         controller.shoveClip = Audio.GameSounds.Shove;
         controller.movesAudio = player.AddComponent<Ridgeline.Engine.Audio.AudioSource>();
+        player.AddComponent<Halcyra.WeaponSwitchSound>().player = controller;
         return controller;
     }
 

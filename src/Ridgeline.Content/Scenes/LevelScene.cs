@@ -89,6 +89,7 @@ public static class LevelScene
         spawner.playerHealth = playerHealth;
         LevelHud.Create(world, hud.Transform, player.SceneObject, playerHealth, spawner);
         LevelHud.CreateStaminaBar(hud.Transform, player);
+        EconomySetup.Build(world, hud.Transform, player, spawner);
         // The pause menu's settings page holds the sensitivity sliders, which the controller keeps.
         var pause = PauseMenu.Create(world, hud.Transform, mobileInput, spawner, out var settings);
         player.touchSensitivitySlider = settings.TouchSensitivity;
@@ -97,6 +98,9 @@ public static class LevelScene
         var hints = HintsPanel.Create(world, hud.Transform);
         hints.SceneObject.AddComponent<ControlsPanelFreeze>().hints = hints;
         FrameRateCounter.Create(world, hud.Transform);
+        Audio.MusicDirector.Create(world, world.Seed);
+        Audio.SoundPoints.Create(world);
+        CaptionLine.Create(world, hud.Transform);
     }
 
     private static void FaceTowards(Transform player, Vector3 lookTowards) =>
