@@ -141,12 +141,23 @@ public class AutoPilotTests
     }
 
     [Fact]
-    public void In_waves_the_bot_sprints_through_whatever_key_sprint_is_bound_to()
+    public void Empty_handed_far_from_the_weapons_the_bot_sprints_to_them_through_whatever_key_sprint_is_bound_to()
     {
         using var g = new GameWorld(3).Open("Level").WithUndyingPlayer();
         Input.Of(g.World).Bindings.RebindKey(InputBindings.Actions.Sprint, KeyCode.J, out _);
-        Play(g, new AutoPilot(3), seconds: 180f);
+        g.Step(3);
+        var rack = g.World.Find(LevelWeapons.RackName)!.GetComponent<WeaponRack>()!;
+        var nearest = rack.Lying.Where(w => w != null).Select(w => w!.Transform.Position).OrderBy(p => Vector3.Distance(p, g.Player.Transform.Position)).First();
+        // Fifteen metres inland of the nearest weapon, with nothing in the hands.
+        var away = Vector3.Normalize(new Vector3(-nearest.X, 0f, -nearest.Z) + new Vector3(1e-3f, 0f, 0f));
+        var start = nearest + away * 15f;
+        start.Y = Ridgeline.Content.Outdoors.OutdoorWorld.HeightAt(start.X, start.Z) + 0.05f;
+        g.Player.Transform.Position = start;
+        g.Step(3);
         var controller = g.Player.GetComponent<PlayerController>()!;
-        Assert.True(controller.StaminaMin < 0.9f, $"stamina never below {controller.StaminaMin}");
+        var sprinted = false;
+        Play(g, new AutoPilot(3), seconds: 6f, () => sprinted |= controller.IsSprinting);
+        Assert.True(sprinted, "never sprinted");
+        Assert.True(controller.StaminaMin < 1f);
     }
 }
