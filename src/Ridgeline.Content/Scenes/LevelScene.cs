@@ -86,10 +86,13 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
-        LevelHud.Create(world, hud.Transform, player.SceneObject, playerHealth, spawner);
+        var levelHud = LevelHud.Create(world, hud.Transform, player.SceneObject, playerHealth, spawner);
         LevelHud.CreateStaminaBar(hud.Transform, player);
         // The pause menu's settings page holds the sensitivity sliders, which the controller keeps.
         var pause = PauseMenu.Create(world, hud.Transform, mobileInput, spawner, out var settings);
+        var beneath = hud.AddComponent<HiddenBeneath>();
+        beneath.Over = [pause.menuPanel, pause.countdownLabel?.SceneObject];
+        beneath.Beneath = [levelHud.banner?.SceneObject];
         player.touchSensitivitySlider = settings.TouchSensitivity;
         player.aimSensitivitySlider = settings.AimSensitivity;
         AdsSetup.Level(world, hud.Transform, pause, spawner);
