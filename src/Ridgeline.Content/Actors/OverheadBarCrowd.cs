@@ -15,7 +15,6 @@ namespace Ridgeline.Content.Actors;
 public sealed class OverheadBarCrowd
 {
     private static readonly ConditionalWeakTable<World, OverheadBarCrowd> ByWorld = new();
-    private static readonly Vector2 ScreenSize = new(ReferenceScreen.Width, ReferenceScreen.Height);
 
     /// <summary>Height of the figure that bars behind it keep off, from its feet.</summary>
     public const float FigureHeight = 1.9f;
@@ -31,6 +30,7 @@ public sealed class OverheadBarCrowd
     private readonly List<OverheadBar> _bars = [];
     private readonly List<OverheadBarKeepOff> _keepOffs = [];
     private int _frame = -1;
+    private UiRect _visible;
 
     private float[] _depths = new float[64];
     private int[] _order = new int[64];
@@ -65,7 +65,9 @@ public sealed class OverheadBarCrowd
                 bars[i].Park();
             return;
         }
-        var view = new ScreenProjection(camera, ScreenSize);
+        // Bars hang from the screen's top left, whatever its aspect: project onto the screen as shown.
+        _visible = ReferenceScreen.Visible(Ridgeline.Engine.Inputs.Input.Of(world).ScreenSize);
+        var view = new ScreenProjection(camera, _visible.Size);
         var near = camera.NearClipPlane;
         Grow(bars.Count);
 
@@ -79,7 +81,7 @@ public sealed class OverheadBarCrowd
                 hasFigure = Project(view, near, figure.Position, out figureRect, out figureDepth);
         }
 
-        var visible = 0;
+        var shown = 0;
         for (var i = 0; i < bars.Count; i++)
         {
             var bar = bars[i];
@@ -101,18 +103,18 @@ public sealed class OverheadBarCrowd
                 bar.Park();
                 continue;
             }
-            _depths[visible] = p.Z;
-            _order[visible] = i;
+            _depths[shown] = p.Z;
+            _order[shown] = i;
             _centres[i] = centre;
             _halves[i] = half;
             _scales[i] = scale;
-            visible++;
+            shown++;
         }
 
         // Nearest first, so each bar is faded by what is already placed in front of it.
-        Array.Sort(_depths, _order, 0, visible);
+        Array.Sort(_depths, _order, 0, shown);
         Array.Clear(_cellCounts);
-        for (var k = 0; k < visible; k++)
+        for (var k = 0; k < shown; k++)
         {
             var i = _order[k];
             var centre = _centres[i];
@@ -160,7 +162,8 @@ public sealed class OverheadBarCrowd
                 var shownWith = r < keep.ShownWith.Length ? keep.ShownWith[r] : null;
                 if (shownWith != null && (!shownWith.IsShown || (shownWith is Label label && string.IsNullOrEmpty(label.Text))))
                     continue;
-                if (Overlaps(rects[r], centre, half))
+                var placed = Ridgeline.Content.Scenes.ScreenPins.Place(rects[r], _visible);
+                if (Overlaps(new UiRect(placed.Min - _visible.Min, placed.Size), centre, half))
                     return true;
             }
         }

@@ -10,7 +10,7 @@ namespace Ridgeline.Content.Actors;
 /// </summary>
 public sealed class OverheadBarKeepOff : Behaviour
 {
-    /// <summary>Rectangles of the reference screen no bar is drawn over.</summary>
+    /// <summary>Rectangles of the 16:9 layout no bar is drawn over, each kept where the screen pins its widgets at another aspect.</summary>
     public UiRect[] Rects = [];
 
     /// <summary>For each rectangle, the widget it holds while shown (a label while it has text); none keeps it always.</summary>

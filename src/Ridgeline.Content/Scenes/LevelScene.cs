@@ -99,6 +99,11 @@ public static class LevelScene
         var hints = HintsPanel.Create(world, hud.Transform);
         hints.SceneObject.AddComponent<ControlsPanelFreeze>().hints = hints;
         FrameRateCounter.Create(world, hud.Transform);
+        var placedByCode = new HashSet<UiElement>(levelHud.threatArrows);
+        placedByCode.UnionWith(levelHud.scorePopups);
+        if (levelHud.hitDirection != null)
+            placedByCode.Add(levelHud.hitDirection);
+        ScreenPins.Apply(hud.Transform, placedByCode);
     }
 
     private static void FaceTowards(Transform player, Vector3 lookTowards) =>

@@ -34,10 +34,6 @@ internal sealed unsafe partial class UiRenderer : IDisposable
     /// <summary>Widgets drawn by the last frame.</summary>
     public int Drawn { get; private set; }
 
-    /// <summary>Whether a rectangle of reference pixels covers the whole reference screen.</summary>
-    public static bool CoversReference(UiRect rect) =>
-        rect.Min.X <= 0.5f && rect.Min.Y <= 0.5f && rect.Max.X >= ReferenceScreen.Width - 0.5f && rect.Max.Y >= ReferenceScreen.Height - 0.5f;
-
     public void Draw(World world, int width, int height)
     {
         _frame++;
@@ -55,14 +51,6 @@ internal sealed unsafe partial class UiRenderer : IDisposable
             var rect = e.Rect;
             var at = offset + rect.Min * scale;
             var size = rect.Size * scale;
-            // What covers the whole reference screen (the pause's dimming, a page's backdrop, the red
-            // edge of a hit) covers the whole real one, whatever its aspect, not just the band the
-            // reference screen fits into.
-            if (CoversReference(rect))
-            {
-                at = Vector2.Zero;
-                size = screen;
-            }
             switch (e)
             {
                 case Panel p:
