@@ -77,4 +77,16 @@ public sealed record DesktopOptions
 
     /// <summary>Show a full-screen house ad over the scene as soon as one loads.</summary>
     public bool PreviewInterstitial { get; init; }
+
+    /// <summary>Where the run's log goes instead of a new file in the data folder's logs; null for that.</summary>
+    public string? LogFile { get; init; }
+
+    /// <summary>The least severe lines logged, on the console and in the file.</summary>
+    public Engine.Core.LogLevel LogLevel { get; init; } = Engine.Core.LogLevel.Info;
+
+    /// <summary>Throw on the game thread after the first frame, to prove the crash report.</summary>
+    public bool CrashTest { get; init; }
+
+    /// <summary>Whether <c>--width</c> or <c>--height</c> was given: the window keeps that size, whatever the settings hold.</summary>
+    public bool SizeGiven { get; init; }
 }

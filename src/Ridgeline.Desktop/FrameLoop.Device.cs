@@ -40,6 +40,7 @@ internal sealed partial class FrameLoop
 
     private void ApplyDevice()
     {
+        ApplyDisplay();
         var device = world.Device;
         if (device.QualityVersion != _qualityVersion)
         {
@@ -63,6 +64,9 @@ internal sealed partial class FrameLoop
                 var monitor = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
                 fps = monitor > 0 ? monitor : 60;
             }
+            // A frame cap the player chose takes the place of the game's own target.
+            if (_frameCap > 0)
+                fps = _frameCap;
             Raylib.SetTargetFPS(fps);
             _targetFpsApplied = fps;
         }

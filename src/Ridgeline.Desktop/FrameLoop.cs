@@ -15,7 +15,7 @@ namespace Ridgeline.Desktop;
 /// One frame after another: input, a world step of the real frame time, drawing, sound. Device
 /// settings (frame rate, cursor, quality) are applied between frames when they change.
 /// </summary>
-internal sealed partial class FrameLoop(World world, DesktopWindow window, InputScript? script = null, QuitSignals? signals = null, AdaptiveQuality? adaptive = null, Ridgeline.Content.Autoplay.AutoPilot? pilot = null, float stepTime = 1f / 60f)
+internal sealed partial class FrameLoop(World world, DesktopWindow window, InputScript? script = null, QuitSignals? signals = null, AdaptiveQuality? adaptive = null, Ridgeline.Content.Autoplay.AutoPilot? pilot = null, float stepTime = 1f / 60f, bool crashTest = false)
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private Scene? _adaptiveScene;
@@ -49,7 +49,7 @@ internal sealed partial class FrameLoop(World world, DesktopWindow window, Input
             var dt = Frames == 0 || frames != null || script != null ? stepTime : real;
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
+                Game.Settings.DisplayPreferences.SetMode(world, world.Display.Mode == WindowMode.Borderless ? WindowMode.Windowed : WindowMode.Borderless);
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 window.NavOverlay.Visible = !window.NavOverlay.Visible;
@@ -93,6 +93,8 @@ internal sealed partial class FrameLoop(World world, DesktopWindow window, Input
             Raylib.EndDrawing();
             window.Audio.Update(world, dt);
             Frames++;
+            if (crashTest)
+                Diagnostics.CrashTest.Throw();
         }
         // Without a frame count there is no last frame to catch: the picture is the one the window
         // shows as it closes (the player closing it, the game quitting, a signal).

@@ -46,11 +46,15 @@ public static class Program
         var difficulty = new Option<string?>("--difficulty") { Description = "Play this run at easy, normal or hard, whatever the settings hold (the settings keep theirs)" };
         var noRoster = new Option<bool>("--no-roster") { Description = "The level without the roster: the melee enemy from one spawn point, one every 10 s" };
         var stepRate = new Option<int>("--step-rate") { Description = "Frames per second of game time in a headless, --frames or scripted run (20 to 240; 60 by default)", DefaultValueFactory = _ => 60 };
+        var logFile = new Option<string?>("--log-file") { Description = "Write this run's log to this file instead of a new one in the data folder's logs" };
+        var logLevel = new Option<string>("--log-level") { Description = "Least severity of the lines logged: info, warning or error", DefaultValueFactory = _ => "info" };
+        // Proves the crash report from a real run; no player needs it, so --help does not list it.
+        var crashTest = new Option<bool>("--crash-test") { Description = "Throw on the game thread after the first frame", Hidden = true };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to this path and quit: a 256×256 PNG, or a Windows icon when the path ends in .ico" };
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, stepRate, difficulty, noRoster, writeIcon,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, stepRate, difficulty, noRoster, logFile, logLevel, crashTest, writeIcon,
         };
 
         // Asked for help, the player gets it, whatever else the line holds (a mode, a bad value).
@@ -89,6 +93,10 @@ public static class Program
             StepRate = result.GetValue(stepRate),
             Difficulty = result.GetValue(difficulty),
             NoRoster = result.GetValue(noRoster),
+            LogFile = result.GetValue(logFile),
+            LogLevel = Diagnostics.LevelFilterSink.Parse(result.GetValue(logLevel)) ?? Engine.Core.LogLevel.Info,
+            CrashTest = result.GetValue(crashTest),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
         };
 
         var problems = new List<string>();
@@ -108,11 +116,16 @@ public static class Program
             problems.Add("--step-rate must be 20 to 240.");
         if (options.Difficulty != null && Content.Scenes.RosterSetup.DifficultyIndex(options.Difficulty) < 0)
             problems.Add("--difficulty must be easy, normal or hard.");
+        if (Diagnostics.LevelFilterSink.Parse(result.GetValue(logLevel)) == null)
+            problems.Add("--log-level must be info, warning or error.");
+        if (options.LogFile is { Length: 0 })
+            problems.Add("--log-file needs a path.");
         if (options.Autoplay && options.InputScript != null)
             problems.Add("--autoplay and --input-script both drive the input; give one.");
         if (problems.Count > 0)
             return Usage(root, problems);
 
+        using var diagnostics = Diagnostics.RunDiagnostics.Start(args, options.LogFile);
         // A bot's headless run keeps its store in memory and may run beside anything.
         StoreLock? storeLock = null;
         if (!(options.Headless && options.Autoplay))
@@ -139,6 +152,11 @@ public static class Program
             Console.Error.WriteLine("The game's data files cannot be loaded:");
             Console.Error.WriteLine(e.Message);
             return DataExitCode;
+        }
+        // The filter runs before the run's own clean-up, while the store still holds the settings.
+        catch (Exception e) when (diagnostics.Crash(e))
+        {
+            return Diagnostics.RunDiagnostics.CrashExitCode;
         }
         finally
         {
@@ -179,7 +197,7 @@ public static class Program
         Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--touch] [--nav-overlay]");
         Console.Error.WriteLine("                 [--input-script PATH] [--load-seconds S] [--offline] [--preview-interstitial]");
         Console.Error.WriteLine("                 [--autoplay] [--undying] [--difficulty easy|normal|hard] [--no-roster] [--sample-seconds S] [--no-adaptive-quality] [--adaptive-floor N]");
-        Console.Error.WriteLine("                 [--step-rate N]");
+        Console.Error.WriteLine("                 [--step-rate N] [--log-file PATH] [--log-level info|warning|error]");
         Console.Error.WriteLine("       Ridgeline --version | --write-icon PATH");
         Console.Error.WriteLine("Run with --help for details.");
         return UsageExitCode;

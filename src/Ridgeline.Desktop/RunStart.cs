@@ -46,8 +46,21 @@ internal sealed class RunStart : IDisposable
         // Headless and scripted runs are no player's first level: their keys are no answer to the panel.
         Content.Scenes.HintsPanel.SkipControls = (fixedStep || script != null) && script?.KeepsControlsPanel != true;
         Content.Scenes.LevelScene.HitStop = !fixedStep && options.Frames == null && script == null;
+        if (options.LogLevel != LogLevel.Info)
+            sink = new Diagnostics.LevelFilterSink(sink, options.LogLevel);
         var session = GameSession.Create(options.Seed, sink, inMemoryStore: inMemoryStore);
         var world = session.World;
+        if (Diagnostics.RunDiagnostics.Current is { } diagnostics)
+        {
+            diagnostics.Store = session.Store;
+            if (diagnostics.UnseenCrashReport is { } report)
+            {
+                world.Log.Info(Content.Scenes.CrashNotice.Text(report));
+                var told = Content.Scenes.CrashNotice.Report.Of(world);
+                told.Path = report;
+                told.OpenFolder = () => Diagnostics.RunDiagnostics.OpenFolderOf(report);
+            }
+        }
         if (fixedStep || options.Frames != null || script != null)
             AdsSystem.InstallOnGameClock(world);
         GameScenes.AddShowcase(world, options.Scene);

@@ -43,6 +43,11 @@ public static class WindowHost
         window.Scene.Profile = QualityProfile.For(world.Device.QualityLevel);
         world.Scenes.PrepareOnWorkerThread = true;
         world.Scenes.MinimumLoadSeconds = options.LoadSeconds;
+        // Sizes given on the command line hold for the run; the stored ones otherwise.
+        if (options.SizeGiven)
+            world.Display.Request(Engine.Devices.WindowMode.Windowed, null, Game.Settings.DisplayPreferences.VSync(world), Game.Settings.DisplayPreferences.FrameCap(world));
+        else
+            Game.Settings.DisplayPreferences.Apply(world);
         start.Open(options);
         window.NavOverlay.Visible = options.NavOverlay;
         window.FrameStats.Visible = options.NavOverlay;
@@ -50,7 +55,7 @@ public static class WindowHost
         // A run of a set number of frames or a script takes the same pictures on any machine, so it
         // never trades looks for speed; a free-running window does unless told not to.
         var adaptive = new AdaptiveQuality(world.Log, options.AdaptiveFloor) { Enabled = options.AdaptiveQuality && options.Frames == null && script == null };
-        var loop = new FrameLoop(world, window, script, signals, adaptive, start.Pilot, options.StepTime);
+        var loop = new FrameLoop(world, window, script, signals, adaptive, start.Pilot, options.StepTime, options.CrashTest);
         var ran = loop.Run(options.Frames, options.Screenshot);
         if (signals.Received is { } signal)
             world.Log.Info($"Quitting on {signal}.");

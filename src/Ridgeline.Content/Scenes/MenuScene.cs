@@ -110,6 +110,7 @@ public static class MenuScene
         MenuNotices.Create(world, ui);
         ConnectionNotice.Create(world, ui);
         FreshStartNotice.Create(world, ui);
+        CrashNotice.Create(world, ui);
         FrameRateCounter.Create(world, ui);
         AdsSetup.Menu(world, ui, loading, menu);
         Widgets.Label(ui, "Version", GameVersion.MenuText, new Vector2(20f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f));

@@ -150,6 +150,7 @@ public static class SettingsPanel
             ValueLabels = labels,
         };
         page.widgets = widgets;
+        DisplayPanel.Create(world, parent, widgets, sortBase);
         return widgets;
     }
 

@@ -45,6 +45,8 @@ public static class HeadlessRunner
                 foreach (var shot in script.ShotsAfter(ran, world, output))
                     output.WriteLine($"FRAME {ran} no window: screenshot {shot} not taken");
             ran++;
+            if (options.CrashTest)
+                Diagnostics.CrashTest.Throw();
             trace.Observe(world, ran);
             sampler?.AfterFrame(world, ran, output);
             if (pilot != null && options.Frames == null && trace.PlayerDiedAtFrame != null)

@@ -9,5 +9,8 @@ public static class WorldDevice
     {
         /// <summary>The machine: quality levels, frame rate target, memory, cursor, network reachability.</summary>
         public Device Device => global::Ridgeline.Engine.Devices.Device.Of(world);
+
+        /// <summary>The display the game asks for: window mode, resolution, vertical sync, frame cap.</summary>
+        public Display Display => global::Ridgeline.Engine.Devices.Display.Of(world);
     }
 }

@@ -227,14 +227,29 @@ public sealed class Store : WorldSystem
     /// nothing was pending. On failure (the file is locked past the busy timeout, the disk is full)
     /// it logs an error, writes nothing and keeps every change pending for the next flush.
     /// </summary>
-    public bool Flush()
+    public bool Flush() => FlushWhere(null);
+
+    /// <summary>
+    /// Writes the pending changes of every key but those <paramref name="held"/> names, in one
+    /// transaction; the held ones stay pending. For a game that is going down in the middle of
+    /// something: its settings are worth keeping, a half-written group of keys is not.
+    /// Returns true when they were written or none was pending.
+    /// </summary>
+    public bool FlushExcept(Predicate<string> held)
+    {
+        ArgumentNullException.ThrowIfNull(held);
+        return FlushWhere(held);
+    }
+
+    private bool FlushWhere(Predicate<string>? held)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_pending.Count == 0)
+        var keys = held == null ? _pending : Chosen(held);
+        if (keys.Count == 0)
             return Saved();
         if (_path is null)
         {
-            _pending.Clear();
+            _pending.ExceptWith(keys);
             return Saved();
         }
 
@@ -258,24 +273,37 @@ public sealed class Store : WorldSystem
                     // the player can do something about one and not the other, so say which.
                     _ => _openResultCode != 0 ? StoreFile.Describe(_openResultCode) : "the save folder cannot be written",
                 };
-                _flushOwed = true;
-                _log.Error($"Could not save {Changes(_pending.Count)} to store '{_path}': {reason} ({detail}). They are kept for the next flush.");
+                // Only a whole flush is owed at close: a partial one held keys back on purpose.
+                _flushOwed = held == null;
+                _log.Error($"Could not save {Changes(keys.Count)} to store '{_path}': {reason} ({detail}). They are kept for the next flush.");
                 return false;
             }
 
             _log.Info($"Store '{_path}' can be read now; its values were loaded under the {Changes(_pending.Count)} made meanwhile.");
         }
 
-        if (_file!.TryWrite(_values, _pending, out var error, out var code))
+        if (_file!.TryWrite(_values, keys, out var error, out var code))
         {
-            _pending.Clear();
-            return Saved();
+            if (held == null)
+                _pending.Clear();
+            else
+                _pending.ExceptWith(keys);
+            return held == null ? Saved() : true;
         }
 
         LastFlushProblem = StoreFile.Describe(code);
-        _flushOwed = true;
-        _log.Error($"Could not save {Changes(_pending.Count)} to store '{_path}' ({error}). They are kept for the next flush.");
+        _flushOwed = held == null;
+        _log.Error($"Could not save {Changes(keys.Count)} to store '{_path}' ({error}). They are kept for the next flush.");
         return false;
+    }
+
+    private HashSet<string> Chosen(Predicate<string> held)
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in _pending)
+            if (!held(key))
+                keys.Add(key);
+        return keys;
     }
 
     private bool Saved()

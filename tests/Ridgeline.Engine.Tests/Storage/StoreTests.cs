@@ -204,6 +204,28 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void FlushExceptWritesTheOtherKeysAndKeepsTheHeldOnesPendingTillClose()
+    {
+        var store = _folder.Open();
+        store.SetInt("Score", 1);
+        store.SetInt("Setting", 1);
+        Assert.True(store.Flush());
+        store.SetInt("Score", 2);
+        store.DeleteKey("Setting");
+        store.SetFloat("Volume", 0.25f);
+
+        Assert.True(store.FlushExcept(key => key == "Score"));
+        Assert.Equal(1, store.PendingChanges);
+        Assert.Equal(2, store.GetInt("Score"));
+        var written = _folder.Reopen();
+        Assert.Equal(new Dictionary<string, StoreValue> { ["Score"] = StoreValue.FromInt(1), ["Volume"] = StoreValue.FromFloat(0.25f) }, written);
+
+        // Nothing held is flushed behind the caller's back when the store closes.
+        store.Dispose();
+        Assert.Equal(written, _folder.Reopen());
+    }
+
+    [Fact]
     public void OpenCreatesMissingFolders()
     {
         var path = Path.Combine(_folder.Root, "a", "b", Store.FileName);

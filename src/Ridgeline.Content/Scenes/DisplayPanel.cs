@@ -1,0 +1,81 @@
+using System.Numerics;
+using Ridgeline.Engine.Core;
+using Ridgeline.Engine.UI;
+
+namespace Ridgeline.Content.Scenes;
+
+/// <summary>The widgets of the display page, for the page that binds them.</summary>
+public sealed record DisplayWidgets(SceneObject Panel, Button WindowMode, Dropdown Resolution, Button VSync, Button FrameCap, Label Refusal, Button Back);
+
+/// <summary>
+/// The display page, opened from the settings page in its place: window mode, resolution,
+/// vertical sync and the frame cap. Back (or Cancel) returns to the settings page.
+/// </summary>
+public static class DisplayPanel
+{
+    /// <summary>The rows' captions, top to bottom.</summary>
+    // The resolution's list opens downward from the first row, so that every entry stays on screen.
+    public static readonly string[] RowCaptions = ["Resolution", "Window mode", "V-Sync", "Frame cap"];
+
+    /// <summary>Caption of the settings page's button that opens the page.</summary>
+    public const string OpenCaption = "Display";
+
+    private const float ControlLeft = 260f;
+    private const float ControlWidth = 280f;
+
+    /// <summary>The centre of a row's control, in reference pixels.</summary>
+    public static Vector2 ControlCentre(string caption) =>
+        SettingsPanel.PanelPosition + new Vector2(ControlLeft + ControlWidth / 2f, SettingsPanel.FirstRowTop + Array.IndexOf(RowCaptions, caption) * SettingsPanel.RowSpacing + 19f);
+
+    /// <summary>The centre of the settings page's button that opens this page.</summary>
+    public static Vector2 OpenButtonCentre => SettingsPanel.PanelPosition + new Vector2(256f + 100f, SettingsPanel.PanelSize.Y - 64f + 24f);
+
+    /// <summary>Builds the hidden page and its opening button on the settings page.</summary>
+    public static DisplayWidgets Create(World world, Transform parent, SettingsWidgets settings, int sortBase)
+    {
+        var root = world.CreateObject("DisplayPanel", parent);
+        var frame = Widgets.Panel(root.Transform, "Frame", SettingsPanel.PanelPosition, SettingsPanel.PanelSize, new Color(0.04f, 0.06f, 0.09f, 0.97f), sortOrder: sortBase, blocksPointer: true);
+        var ui = frame.Transform;
+        const float left = 36f;
+        Widgets.Label(ui, "Title", "Display", new Vector2(left, 14f), 36f, Color.White, sortOrder: sortBase + 1);
+        for (var i = 0; i < RowCaptions.Length; i++)
+            Widgets.Label(ui, RowCaptions[i].Replace(" ", "").Replace("-", "") + "Label", RowCaptions[i], new Vector2(left, Top(i) + 8f), 20f, new Color(0.85f, 0.9f, 0.95f), sortOrder: sortBase + 1);
+
+        Button Row(int i, string name)
+        {
+            var button = Widgets.Button(ui, name, new Vector2(ControlLeft, Top(i)), new Vector2(ControlWidth, 38f), 20f);
+            button.SortOrder = sortBase + 1;
+            return button;
+        }
+        var resolution = Widgets.Dropdown(ui, "ResolutionDropdown", new Vector2(ControlLeft, Top(0) + 2f), new Vector2(ControlWidth, 34f), [], sortOrder: sortBase + 3);
+        resolution.FontSize = 20f;
+        var mode = Row(1, "WindowModeToggle");
+        var vsync = Row(2, "VSyncToggle");
+        var cap = Row(3, "FrameCapToggle");
+        var refusal = Widgets.Label(ui, "DisplayRefusal", "", new Vector2(left, Top(4) + 8f), 20f, new Color(1f, 0.75f, 0.4f), sortOrder: sortBase + 1);
+
+        var back = Widgets.Button(ui, "Back", new Vector2(left, SettingsPanel.PanelSize.Y - 64f), new Vector2(200f, 48f), 26f);
+        back.SortOrder = sortBase + 1;
+        back.Clicked += () =>
+        {
+            root.SetActive(false);
+            settings.Panel.SetActive(true);
+        };
+        root.AddComponent<CloseOnCancel>().backTo = settings.Panel;
+        root.AddComponent<PanelFocus>().First = resolution;
+        var widgets = new DisplayWidgets(root, mode, resolution, vsync, cap, refusal, back);
+        root.AddComponent<DisplayPage>().widgets = widgets;
+        root.SetActive(false);
+
+        var open = Widgets.Button(settings.Panel.Transform.Find("Frame")!, OpenCaption, new Vector2(256f, SettingsPanel.PanelSize.Y - 64f), new Vector2(200f, 48f), 26f);
+        open.SortOrder = settings.Back.SortOrder;
+        open.Clicked += () =>
+        {
+            settings.Panel.SetActive(false);
+            root.SetActive(true);
+        };
+        return widgets;
+    }
+
+    private static float Top(int row) => SettingsPanel.FirstRowTop + row * SettingsPanel.RowSpacing;
+}
