@@ -7,6 +7,7 @@ using Ridgeline.Engine.UI;
 namespace Ridgeline.Game.Tests.Hud;
 
 /// <summary>Enemies' bars laid out together: over the head at every distance, faded in a crowd, off the HUD and the player.</summary>
+[Collection(Ridgeline.Tests.Shared.AllocationMeter.Alone)]
 public class OverheadBarTests
 {
     private static readonly Vector2 Back = new(58f, 9f);
@@ -110,6 +111,34 @@ public class OverheadBarTests
         f.Step();
         Assert.False(bars[0].Faded);
         Assert.All(bars.Skip(1), b => Assert.True(b.Faded));
+    }
+
+    [Fact]
+    public void Laying_out_a_crowd_that_moves_fades_and_hides_allocates_nothing()
+    {
+        using var f = new Fixture();
+        var bars = new List<OverheadBar>();
+        for (var i = 0; i < 200; i++)
+            bars.Add(f.Bar(new Vector3((i % 20 - 10) * 0.7f, 0f, 4f + i * 0.2f)));
+        var keepOff = f.World.CreateObject("Hud").AddComponent<OverheadBarKeepOff>();
+        keepOff.Rects = [new UiRect(Vector2.Zero, new Vector2(390f, 212f))];
+        keepOff.Figure = f.World.CreateObject("Player").Transform;
+        keepOff.Figure.Position = new Vector3(0f, -1f, 3f);
+        var frame = 0;
+        void Frames(int n)
+        {
+            for (var k = 0; k < n; k++, frame++)
+            {
+                // The crowd walks in and out of each other's way and behind the camera.
+                for (var i = 0; i < bars.Count; i++)
+                    bars[i].Anchor!.Position = new Vector3((i % 20 - 10) * 0.7f + MathF.Sin(frame * 0.05f + i), 0f, 4f + i * 0.2f - (frame % 120) * 0.1f);
+                f.Step();
+            }
+        }
+        Frames(130);
+        Assert.Equal(0, Ridgeline.Tests.Shared.AllocationMeter.BytesOf(() => Frames(240)));
+        Assert.Contains(bars, b => b.Faded);
+        Assert.Contains(bars, b => b.IsParked);
     }
 
     [Fact]
