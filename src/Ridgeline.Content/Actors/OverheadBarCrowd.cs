@@ -27,16 +27,20 @@ public sealed class OverheadBarCrowd
     private const int Columns = 18, Rows = 20, CellCapacity = 8;
     private static readonly Vector2 GridOrigin = new(-80f, -40f);
 
-    private readonly List<OverheadBar> _bars = [];
+    // Room for a big fight's bars from the start: growing it as a crowd builds would allocate in
+    // the very frames the fight runs.
+    private const int Room = 1024;
+
+    private readonly List<OverheadBar> _bars = new(Room);
     private readonly List<OverheadBarKeepOff> _keepOffs = [];
     private int _frame = -1;
     private UiRect _visible;
 
-    private float[] _depths = new float[64];
-    private int[] _order = new int[64];
-    private Vector2[] _centres = new Vector2[64];
-    private Vector2[] _halves = new Vector2[64];
-    private float[] _scales = new float[64];
+    private float[] _depths = new float[Room];
+    private int[] _order = new int[Room];
+    private Vector2[] _centres = new Vector2[Room];
+    private Vector2[] _halves = new Vector2[Room];
+    private float[] _scales = new float[Room];
     private readonly int[] _cellCounts = new int[Columns * Rows];
     private readonly int[] _cells = new int[Columns * Rows * CellCapacity];
 
@@ -112,7 +116,7 @@ public sealed class OverheadBarCrowd
         }
 
         // Nearest first, so each bar is faded by what is already placed in front of it.
-        Array.Sort(_depths, _order, 0, shown);
+        _depths.AsSpan(0, shown).Sort(_order.AsSpan(0, shown));
         Array.Clear(_cellCounts);
         for (var k = 0; k < shown; k++)
         {
