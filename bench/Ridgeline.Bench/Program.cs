@@ -27,7 +27,7 @@ public static class Program
             case "combat":
                 return CombatBench.Run();
             case "balance":
-                return BalanceBench.Run();
+                return BalanceBench.Run(args);
             case "startup":
                 return StartupBench.Run(args);
             default:

@@ -83,6 +83,21 @@ public static class RunSummary
             json.WriteNull("killedByKind");
     }
 
+    /// <summary>The purse: cash held, earned and spent, purchases by station and the most armour worn.</summary>
+    private static void WriteEconomy(Utf8JsonWriter json, World world)
+    {
+        var purse = Ridgeline.Game.Economy.Purse.Find(world);
+        json.WriteNumber("cash", purse?.Cash ?? 0);
+        json.WriteNumber("cashEarned", purse?.Earned ?? 0);
+        json.WriteNumber("cashSpent", purse?.Spent ?? 0);
+        json.WriteStartObject("purchases");
+        foreach (var station in Ridgeline.Game.Economy.Purse.Stations)
+            json.WriteNumber(station, purse != null ? purse.Purchases[station] : 0);
+        json.WriteEndObject();
+        json.WriteNumber("armourMax", MathF.Round(purse?.ArmourMax ?? 0f, 2));
+        json.WriteNumber("ammoCrates", purse?.Crates ?? 0);
+    }
+
     /// <summary>A point as [x, y, z], or null for none and for one JSON cannot hold.</summary>
     private static void WritePoint(Utf8JsonWriter json, string name, System.Numerics.Vector3? point)
     {
@@ -172,6 +187,7 @@ public static class RunSummary
             WeaponSummary.Write(json, world, player != null ? player.GetComponent<Halcyra.PlayerController>() : null);
             WriteCamera(json, world);
             WriteRoster(json, world);
+            WriteEconomy(json, world);
             if (trace != null)
                 WriteTrace(json, trace);
             json.WriteEndObject();

@@ -48,8 +48,14 @@ public sealed record DesktopOptions
     /// <summary>The run's difficulty (easy, normal or hard, any case), or null for the settings'.</summary>
     public string? Difficulty { get; init; }
 
+    /// <summary>The wave of the table whose kinds the level's first wave brings (1: as the table has it), the later waves following on.</summary>
+    public int KindsFromWave { get; init; } = 1;
+
     /// <summary>The level without the roster: the spawner as a new one is, with the melee enemy at its one spawn point.</summary>
     public bool NoRoster { get; init; }
+
+    /// <summary>The bot never spends its cash.</summary>
+    public bool NoShop { get; init; }
 
     /// <summary>A bot plays the level through the input layer, its choices following <see cref="Seed"/>.</summary>
     public bool Autoplay { get; init; }

@@ -44,7 +44,9 @@ public static class Program
         var adaptiveFloor = new Option<int>("--adaptive-floor") { Description = "Deepest step adaptive quality may take: 0 (none) to 6 (thin vegetation, no shadows, half resolution)", DefaultValueFactory = _ => Rendering.AdaptiveQuality.Deepest };
         var previewAd = new Option<bool>("--preview-interstitial") { Description = "Show a full-screen house ad over the scene as soon as one loads" };
         var difficulty = new Option<string?>("--difficulty") { Description = "Play this run at easy, normal or hard, whatever the settings hold (the settings keep theirs)" };
+        var kindsFromWave = new Option<int>("--kinds-from-wave") { Description = "The level's waves bring the kinds the wave table names from this wave on (1 to 1000; 5 brings the boss first); their sizes and timing are the level's own", DefaultValueFactory = _ => 1 };
         var noRoster = new Option<bool>("--no-roster") { Description = "The level without the roster: the melee enemy from one spawn point, one every 10 s" };
+        var noShop = new Option<bool>("--no-shop") { Description = "The bot never spends its cash (with --autoplay): to compare runs with and without buying" };
         var stepRate = new Option<int>("--step-rate") { Description = "Frames per second of game time in a headless, --frames or scripted run (20 to 240; 60 by default)", DefaultValueFactory = _ => 60 };
         var logFile = new Option<string?>("--log-file") { Description = "Write this run's log to this file instead of a new one in the data folder's logs" };
         var logLevel = new Option<string>("--log-level") { Description = "Least severity of the lines logged: info, warning or error", DefaultValueFactory = _ => "info" };
@@ -54,7 +56,7 @@ public static class Program
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, stepRate, difficulty, noRoster, logFile, logLevel, crashTest, writeIcon,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, stepRate, difficulty, kindsFromWave, noRoster, noShop, logFile, logLevel, crashTest, writeIcon,
         };
 
         // Asked for help, the player gets it, whatever else the line holds (a mode, a bad value).
@@ -93,6 +95,8 @@ public static class Program
             StepRate = result.GetValue(stepRate),
             Difficulty = result.GetValue(difficulty),
             NoRoster = result.GetValue(noRoster),
+            NoShop = result.GetValue(noShop),
+            KindsFromWave = result.GetValue(kindsFromWave),
             LogFile = result.GetValue(logFile),
             LogLevel = Diagnostics.LevelFilterSink.Parse(result.GetValue(logLevel)) ?? Engine.Core.LogLevel.Info,
             CrashTest = result.GetValue(crashTest),
@@ -116,6 +120,8 @@ public static class Program
             problems.Add("--step-rate must be 20 to 240.");
         if (options.Difficulty != null && Content.Scenes.RosterSetup.DifficultyIndex(options.Difficulty) < 0)
             problems.Add("--difficulty must be easy, normal or hard.");
+        if (options.KindsFromWave is < 1 or > 1000)
+            problems.Add("--kinds-from-wave must be 1 to 1000.");
         if (Diagnostics.LevelFilterSink.Parse(result.GetValue(logLevel)) == null)
             problems.Add("--log-level must be info, warning or error.");
         if (options.LogFile is { Length: 0 })
@@ -196,7 +202,7 @@ public static class Program
         Console.Error.WriteLine("Usage: Ridgeline [--headless] [--scene NAME] [--frames N] [--seed S] [--screenshot PATH]");
         Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--touch] [--nav-overlay]");
         Console.Error.WriteLine("                 [--input-script PATH] [--load-seconds S] [--offline] [--preview-interstitial]");
-        Console.Error.WriteLine("                 [--autoplay] [--undying] [--difficulty easy|normal|hard] [--no-roster] [--sample-seconds S] [--no-adaptive-quality] [--adaptive-floor N]");
+        Console.Error.WriteLine("                 [--autoplay] [--undying] [--difficulty easy|normal|hard] [--kinds-from-wave N] [--no-roster] [--sample-seconds S] [--no-adaptive-quality] [--adaptive-floor N]");
         Console.Error.WriteLine("                 [--step-rate N] [--log-file PATH] [--log-level info|warning|error]");
         Console.Error.WriteLine("       Ridgeline --version | --write-icon PATH");
         Console.Error.WriteLine("Run with --help for details.");

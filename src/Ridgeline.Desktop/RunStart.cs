@@ -74,11 +74,13 @@ internal sealed class RunStart : IDisposable
             Content.Scenes.RosterSetup.LeaveOut(world);
         if (options.Difficulty != null)
             Content.Scenes.RosterSetup.SetRunDifficulty(world, Content.Scenes.RosterSetup.DifficultyIndex(options.Difficulty));
+        if (options.KindsFromWave > 1)
+            Content.Scenes.RosterSetup.SetKindsFromWave(world, options.KindsFromWave);
         if (options.Offline)
             world.Device.SimulatedReachability = NetworkReachability.NotReachable;
         if (options.Touch)
             Input.Of(world).SimulateTouchWithMouse = true;
-        return new RunStart(session, script, options.Autoplay ? new AutoPilot(options.Seed) : null);
+        return new RunStart(session, script, options.Autoplay ? new AutoPilot(options.Seed) { NoShop = options.NoShop } : null);
     }
 
     /// <summary>Opens the options' scene, then what the options put over it.</summary>

@@ -30,7 +30,7 @@ public class GameGraphTests : IDisposable
             ("speed", AnimatorParameterType.Float), ("weaponIndex", AnimatorParameterType.Float), ("hor", AnimatorParameterType.Float),
             ("ver", AnimatorParameterType.Float), ("primarySwitch", AnimatorParameterType.Trigger), ("primarySwitch2", AnimatorParameterType.Trigger),
             ("secodarySwitch", AnimatorParameterType.Trigger), ("secodarySwitch2", AnimatorParameterType.Trigger),
-            ("dodge", AnimatorParameterType.Trigger),
+            ("dodge", AnimatorParameterType.Trigger), ("reloadSpeed", AnimatorParameterType.Float),
         };
         Assert.Equal(expected, graph.Parameters.Select(p => (p.Name, p.Type)));
         foreach (var layer in new[] { "WeaponAim", "WeaponHolder" })
@@ -46,7 +46,7 @@ public class GameGraphTests : IDisposable
     public void The_enemy_graph_has_its_parameters_attack_states_and_death()
     {
         var graph = GameAnimations.Enemy;
-        Assert.Equal(["speed", "dead", "isAttacking", "attack1", "attack2", "stagger", "flinchHead", "flinchBody", "flinchLimb"], graph.Parameters.Select(p => p.Name));
+        Assert.Equal(["speed", "dead", "isAttacking", "attack1", "attack2", "stagger", "flinchHead", "flinchBody", "flinchLimb", "windUp"], graph.Parameters.Select(p => p.Name));
         var states = graph.Layers[0].States;
         Assert.Contains(states, s => s.Name == "Death");
         foreach (var trigger in GameAnimations.EnemyAttackTriggers)

@@ -20,6 +20,7 @@ public static class ContentCheck
         Collect(problems, static () => _ = EnemyAssets.Library);
         Collect(problems, static () => _ = PlayerAssets.Library);
         Collect(problems, static () => _ = RosterAssets.Library);
+        Collect(problems, static () => _ = EconomyAssets.Data);
         Collect(problems, GameAnimations.Preload);
         Collect(problems, CheckWeapons);
         Collect(problems, () => CheckAttackTriggers(problems));

@@ -56,19 +56,6 @@ public static class RosterAssets
         if (library == null)
             return null;
         var waves = Path.GetFileName(wavesFile);
-        foreach (var asset in library.All)
-        {
-            var found = asset switch
-            {
-                EnemyKindData k => k.Problems(),
-                WaveData w => w.Problems(),
-                DirectorData d => d.Problems(),
-                DifficultyData d => d.Problems(),
-                _ => [],
-            };
-            foreach (var problem in found)
-                problems.Add($"\"{asset.name}\": {problem}");
-        }
         if (!library.TryGet<DirectorData>(DirectorName, out _))
             problems.Add($"{waves}: the wave table needs a Director named \"{DirectorName}\"");
         if (!library.All.OfType<WaveData>().Any(w => w.Number == 1))

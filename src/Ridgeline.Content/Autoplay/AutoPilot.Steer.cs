@@ -97,11 +97,21 @@ public sealed partial class AutoPilot
             want = Flat(_lyingWeapon.Transform.Position - feet);
             TakeIfInReach(controller);
         }
+        else if (dry && LaidCrate(world) is { } crate)
+        {
+            // An ammunition crate comes to a fight run dry: walking onto it fills the reserves.
+            Activity = "taking rounds";
+            want = Flat(crate.Transform.Position - feet);
+        }
         else if (flee || _nearestDistance < DangerDistance)
         {
             Activity = "backing away";
             var away = Flat(feet - (_crowdCount > 0 ? _crowdCentre : _nearest!.Transform.Position));
             want = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Flat(-eye.Forward);
+        }
+        else if ((_shopGoal = ShoppingGoal(world, controller)) != null)
+        {
+            want = Shopping(controller, feet);
         }
         else if (_lyingWeapon != null && _nearestDistance > 8f)
         {

@@ -31,6 +31,9 @@ public static class DeathScene
     /// <summary>Size of each button.</summary>
     public static readonly Vector2 MenuButtonSize = new(300f, 64f);
 
+    /// <summary>From one recap line's top to the next: eleven lines fit between the title's band and the buttons.</summary>
+    public const float LineSpacing = 36f;
+
     /// <summary>Seconds the scene takes to come out of black.</summary>
     public const float FadeSeconds = 0.6f;
 
@@ -47,12 +50,12 @@ public static class DeathScene
         Widgets.Label(ui, "Title", "YOU DIED", new Vector2(640f, TitleTop), 80f, new Color(0.92f, 0.22f, 0.18f), alignment: 0.5f);
 
         var record = RunRecord.Find(world);
-        var lines = Recap.Lines(record, world.Store, Ridgeline.Game.EnemyAI.Roster.RosterRecord.Find(world)?.Difficulty ?? "Normal");
+        var lines = Recap.Lines(record, world.Store, Ridgeline.Game.EnemyAI.Roster.RosterRecord.Find(world)?.Difficulty ?? "Normal", Ridgeline.Game.Economy.Purse.Find(world));
         var top = 214f;
         for (var i = 0; i < lines.Length; i++)
         {
             var (caption, value, newBest) = lines[i];
-            var y = top + i * 40f;
+            var y = top + i * LineSpacing;
             Widgets.Label(ui, caption, caption, new Vector2(620f, y), 30f, new Color(0.9f, 0.85f, 0.82f, 0.9f), alignment: 1f);
             Widgets.Label(ui, caption + " value", value, new Vector2(660f, y), 30f, Color.White);
             if (newBest)
@@ -88,7 +91,8 @@ public static class DeathScene
 public static class Recap
 {
     /// <summary>The recap of <paramref name="record"/> (none: a scene opened without a run) with the kept bests.</summary>
-    public static (string Caption, string Value, bool NewBest)[] Lines(RunRecord? record, Ridgeline.Engine.Storage.Store store, string difficulty = "Normal")
+    public static (string Caption, string Value, bool NewBest)[] Lines(RunRecord? record, Ridgeline.Engine.Storage.Store store, string difficulty = "Normal",
+        Ridgeline.Game.Economy.Purse? purse = null)
     {
         var ran = record != null && record.HasRun;
         var bestScore = ran && record!.Ended ? record.BestScore : BestScores.BestScore(store);
@@ -106,6 +110,7 @@ public static class Recap
             ("Best wave", Number(bestWave), ran && record!.NewBestWave),
             ("Difficulty", difficulty, false),
             ($"Best on {difficulty}", $"{Number(BestScores.BestScoreAt(store, difficulty))} (wave {Number(BestScores.BestWaveAt(store, difficulty))})", false),
+            ("Cash earned / spent", ran && purse != null ? $"$ {Number(purse.Earned)} / $ {Number(purse.Spent)}" : "-", false),
         ];
     }
 

@@ -82,6 +82,21 @@ public static class EnemyTemplates
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Dictionary<EnemyKindData, SceneObject>> KindsByWorld = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Dictionary<EnemyKindData, SceneObject>> BodiesByWorld = new();
+
+    /// <summary>A killed enemy's body of a kind: the melee body's make-up at the kind's size and in its colours.</summary>
+    public static SceneObject BodyOf(World world, EnemyKindData kind)
+    {
+        var byKind = BodiesByWorld.GetOrCreateValue(world);
+        if (byKind.TryGetValue(kind, out var cached))
+            return cached;
+        var body = world.CreateTemplate(kind.name + "Body");
+        FigureBuilder.Attach(world, body, LookOf(kind));
+        body.GetComponent<Animator>()!.Graph = GameAnimations.Enemy;
+        body.AddComponent<Ridgeline.Game.Combat.FallenBody>();
+        byKind[kind] = body;
+        return body;
+    }
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, SceneObject> SpitByWorld = new();
 
     /// <summary>The walker's height and build, which the others are drawn against.</summary>
@@ -118,9 +133,50 @@ public static class EnemyTemplates
         var machine = enemy.AddComponent<BaseStateMachine>();
         machine.Data = kind.AI;
         machine.InitialState = kind.InitialState;
-        enemy.AddComponent<Ridgeline.Game.Combat.EnemyReactions>();
+        var reactions = enemy.AddComponent<Ridgeline.Game.Combat.EnemyReactions>();
+        reactions.StaggerDamage = kind.StaggerDamage;
+        reactions.HeadShotStaggers = kind.HeadShotStaggers;
+        if (Reaches<FuseAction>(kind))
+            AddFuseFlash(enemy);
+        enemy.AddComponent<Ridgeline.Game.Combat.FallsAs>().Body = BodyOf(world, kind);
         byKind[kind] = enemy;
         return enemy;
+    }
+
+    /// <summary>The colour a lit fuse pulses toward: a hot white that no kind wears.</summary>
+    public static readonly Color FuseFlashColour = new(1f, 0.97f, 0.78f);
+
+    /// <summary>Whether any state the kind can reach runs an action of type <typeparamref name="T"/>.</summary>
+    public static bool Reaches<T>(EnemyKindData kind) where T : FSMAction
+    {
+        var seen = new HashSet<BaseState>();
+        var open = new Stack<BaseState>();
+        open.Push(kind.InitialState);
+        while (open.Count > 0)
+        {
+            if (open.Pop() is not State state || !seen.Add(state))
+                continue;
+            if (state.Action.Exists(a => a is T))
+                return true;
+            foreach (var t in state.Transitions)
+            {
+                if (t.TrueState != null)
+                    open.Push(t.TrueState);
+                if (t.FalseState != null)
+                    open.Push(t.FalseState);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Makes a figure's shirt and skin, the patches seen from afar, pulse while a fuse burns.</summary>
+    public static void AddFuseFlash(SceneObject enemy)
+    {
+        var body = enemy.GetComponent<RigidSkinnedRenderer>()!;
+        foreach (var part in body.Parts.Concat(body.FarParts))
+            if (part.Material is { Name: "Shirt" or "Skin" } m)
+                FuseFlash.Flashes(m, FuseFlashColour);
+        enemy.AddComponent<FuseFlash>();
     }
 
     /// <summary>How a kind is drawn: the walker's figure at the kind's size and in its colours.</summary>

@@ -88,6 +88,7 @@ public static class LevelScene
         spawner.playerHealth = playerHealth;
         var levelHud = LevelHud.Create(world, hud.Transform, player.SceneObject, playerHealth, spawner);
         LevelHud.CreateStaminaBar(hud.Transform, player);
+        EconomySetup.Build(world, hud.Transform, player, spawner);
         // The pause menu's settings page holds the sensitivity sliders, which the controller keeps.
         var pause = PauseMenu.Create(world, hud.Transform, mobileInput, spawner, out var settings);
         var beneath = hud.AddComponent<HiddenBeneath>();

@@ -29,6 +29,29 @@ public static class RosterScene
     /// <summary>Creates the far view.</summary>
     public static void BuildFar(SceneBuildContext context) => Build(context, far: true);
 
+    private static readonly int WindUp = Animator.ParameterId("windUp");
+
+    private static Action<SceneObject, Animator>? TellOf(Ridgeline.Game.EnemyAI.Roster.EnemyKindData kind)
+    {
+        if (EnemyTemplates.Reaches<Ridgeline.Game.EnemyAI.Roster.FuseAction>(kind))
+            return static (figure, _) =>
+            {
+                EnemyTemplates.AddFuseFlash(figure);
+                figure.AddComponent<BurningFuse>();
+            };
+        if (EnemyTemplates.Reaches<Ridgeline.Game.EnemyAI.Roster.WindUpBlowAction>(kind))
+            return static (_, rig) => rig.SetBool(WindUp, true);
+        return null;
+    }
+
+    /// <summary>A fuse lit over and over, for the showcase: it never bursts.</summary>
+    private sealed class BurningFuse : Behaviour
+    {
+        private const float Fuse = 0.9f;
+
+        protected override void Update() => GetComponent<Ridgeline.Game.EnemyAI.Roster.FuseFlash>()?.Burn((float)(Time.TimeAsDouble % (Fuse + 0.4f)), Fuse);
+    }
+
     private static void Build(SceneBuildContext context, bool far)
     {
         var world = context.World;
@@ -42,7 +65,11 @@ public static class RosterScene
             var x = (i - (kinds.Count - 1) / 2f) * spacing;
             var figure = FigureBuilder.Create(world, kinds[i].name, EnemyTemplates.LookOf(kinds[i]),
                 new Vector3(x, OutdoorWorld.HeightAt(x, 0f), 0f), Quaternion.Identity);
-            figure.GetComponent<Animator>()!.Graph = GameAnimations.Enemy;
+            var rig = figure.GetComponent<Animator>()!;
+            rig.Graph = GameAnimations.Enemy;
+            // Close up, each kind shows its tell as well: a blow wound up overhead, a lit fuse.
+            if (!far && TellOf(kinds[i]) is { } tell)
+                tell(figure, rig);
             if (!far)
                 Widgets.Label(ui, "Label " + kinds[i].name, kinds[i].name, new Vector2(640f + (i - (kinds.Count - 1) / 2f) * 206f, 40f), 30f, new Color(1f, 1f, 1f, 0.9f), alignment: 0.5f);
         }

@@ -15,8 +15,11 @@ public static class RosterSetup
     /// <summary>The key the chosen difficulty is stored under, beside the saved game's and the settings' keys.</summary>
     public const string DifficultyKey = "Difficulty";
 
-    /// <summary>Seconds after the clearing kill the next wave's first enemy comes, at Normal.</summary>
-    public const float WaveBreak = 5f;
+    /// <summary>
+    /// Seconds after the clearing kill the next wave's first enemy comes, at Normal: the break
+    /// between waves, long enough to walk from the fight to a station, buy and walk back.
+    /// </summary>
+    public const float WaveBreak = 22f;
 
     /// <summary>Seconds between a wave's enemies after its first, at Normal.</summary>
     public const float Interval = 5f;
@@ -70,6 +73,11 @@ public static class RosterSetup
     /// <summary>Plays every level of this world's run at a difficulty (0 Easy, 1 Normal, 2 Hard) whatever the settings hold, and stores nothing: the run option's.</summary>
     public static void SetRunDifficulty(World world, int index) => RunDifficulty.AddOrUpdate(world, new(index));
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<int>> RunKindsFrom = new();
+
+    /// <summary>This run's levels bring the kinds of wave <paramref name="wave"/> on from their first wave (a showcase of the later kinds; the waves themselves are the level's).</summary>
+    public static void SetKindsFromWave(World world, int wave) => RunKindsFrom.AddOrUpdate(world, new(Math.Max(1, wave)));
+
     /// <summary>The number of a difficulty's name, any case ("hard" is 2), or -1.</summary>
     public static int DifficultyIndex(string? name) =>
         Array.FindIndex(RosterAssets.Difficulties, d => string.Equals(d, name, StringComparison.OrdinalIgnoreCase));
@@ -95,6 +103,7 @@ public static class RosterSetup
         var directorObject = world.CreateObject("EnemyDirector");
         var director = directorObject.AddComponent<EnemyDirector>();
         director.Configure(RosterAssets.Table, difficulty);
+        director.kindsFromWave = RunKindsFrom.TryGetValue(world, out var from) ? from.Value : 1;
         director.spawner = spawner;
         director.spawnPoint = spawnPoint;
         director.player = player;
@@ -106,6 +115,8 @@ public static class RosterSetup
             var kindTemplate = EnemyTemplates.Kind(world, kind);
             director.kindTemplates.Add(kindTemplate);
             world.Prewarm(kindTemplate, kind.IsBoss ? 1 : WarmCopies);
+            // Its bodies too, so a kind's first falls in a fight make none.
+            world.Prewarm(EnemyTemplates.BodyOf(world, kind), kind.IsBoss ? 1 : LevelScene.WarmBodies);
         }
         var spit = EnemyTemplates.Spit(world);
         SpitRegistry.Of(world).Template = spit;

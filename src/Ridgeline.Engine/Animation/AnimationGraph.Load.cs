@@ -247,6 +247,8 @@ public sealed partial class AnimationGraph
             throw r.Fail(where, $"a blend has at most {BlendWeights.MaxChildren} motions");
 
         var speed = r.Float(s, "speed", where, 1f);
+        // A float parameter the speed is multiplied by while the state plays, as a designer's multiplier.
+        var speedParameter = s.TryGetProperty("speedParameter", out _) ? FloatParameter(r, s, "speedParameter", where, skipped, parameters, byName) : -1;
         var loop = r.Bool(s, "loop", where, motions[0].Clip.Loop);
         var hooks = new List<StateHook>();
         foreach (var h in r.Array(s, "hooks", where))
@@ -262,7 +264,7 @@ public sealed partial class AnimationGraph
             else
                 hooks.Add(hook);
         }
-        return new AnimatorState(name, speed, loop, blend, px, py, motions.ToArray(), hooks.ToArray());
+        return new AnimatorState(name, speed, loop, blend, px, py, motions.ToArray(), hooks.ToArray(), speedParameter);
     }
 
     private static AnimationClip Clip(DataReader r, JsonElement owner, string where, Dictionary<string, AnimationClip> clips, HashSet<string> skipped)

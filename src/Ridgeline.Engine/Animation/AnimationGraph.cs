@@ -111,10 +111,11 @@ public enum BlendType
 public sealed class AnimatorState
 {
     internal AnimatorState(string name, float speed, bool loop, BlendType blend, int parameterX, int parameterY, BlendChild[] motions,
-        StateHook[] hooks)
+        StateHook[] hooks, int speedParameter = -1)
     {
         Name = name;
         Speed = speed;
+        SpeedParameter = speedParameter;
         Loop = loop;
         Blend = blend;
         BlendParameterX = parameterX;
@@ -131,6 +132,9 @@ public sealed class AnimatorState
 
     /// <summary>Playback speed factor.</summary>
     public float Speed { get; }
+
+    /// <summary>Index of the float parameter the speed is multiplied by, or -1 for none.</summary>
+    public int SpeedParameter { get; }
 
     /// <summary>Whether the state repeats its motion.</summary>
     public bool Loop { get; }

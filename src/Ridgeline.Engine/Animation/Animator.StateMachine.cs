@@ -160,8 +160,8 @@ public sealed partial class Animator
     {
         var state = g.Layers[layer].States[stateIndex];
         var length = MotionLength(state);
-        var speed = MathF.Abs(state.Speed);
-        return new AnimatorStateInfo(state.Name, speed > 0f ? length / speed : length, time, state.Loop, state.Speed);
+        var speed = MathF.Abs(SpeedOf(state));
+        return new AnimatorStateInfo(state.Name, speed > 0f ? length / speed : length, time, state.Loop, SpeedOf(state));
     }
 
     private void AdvanceLayers(float dt)
@@ -228,7 +228,14 @@ public sealed partial class Animator
     private float Rate(AnimatorState state)
     {
         var length = MotionLength(state);
-        return length > 0f ? state.Speed / length : 0f;
+        return length > 0f ? SpeedOf(state) / length : 0f;
+    }
+
+    /// <summary>The state's speed with its multiplier parameter's present value, when it names one.</summary>
+    private float SpeedOf(AnimatorState state)
+    {
+        var p = state.SpeedParameter;
+        return (uint)p < (uint)_floats.Length ? state.Speed * _floats[p] : state.Speed;
     }
 
     private void AddWindow(int layer, int state, float from, float to, ref bool fresh)

@@ -33,6 +33,9 @@ public abstract class EngineObject
     /// </summary>
     internal int Life;
 
+    /// <summary>The life in which the object was queued to go at a frame's end (-1: never), so a timed destroy asked of it meanwhile is let drop.</summary>
+    internal int QueuedLife = -1;
+
     /// <summary>For a part of a pooled template: the template, and the part's place in it.</summary>
     internal SceneObject? PoolTemplate;
 

@@ -29,6 +29,12 @@ public sealed class Routine
 
     /// <summary>True once the routine ran to its end, was stopped, or ended with its object.</summary>
     public bool IsDone { get; internal set; }
+
+    /// <summary>
+    /// The game time the routine's present wait for seconds ends at; negative infinity while it
+    /// waits for the next frame or for another routine, or has not yet waited.
+    /// </summary>
+    public double ResumesAt => WaitingOn == null ? WakeTime : double.NegativeInfinity;
 }
 
 /// <summary>

@@ -275,15 +275,28 @@ public sealed partial class World
             CompactRegistries();
     }
 
+    /// <summary>Timed destroys waiting for their time.</summary>
+    internal int DelayedDestroys => _delayedDestroy.Count;
+
     /// <summary>Destroys an object or component at the end of this frame, or once <paramref name="delay"/> seconds have passed.</summary>
     public void Destroy(EngineObject? target, float delay = 0f)
     {
         if (!target)
             return;
         if (delay > 0f)
-            _delayedDestroy.Add((target!, Time.TimeAsDouble + delay, target!.Life));
+        {
+            // Already leaving at this frame's end: a timed destroy would find a later life or
+            // nothing, and would only hold its place in the list for its delay (a killed enemy
+            // whose dying sequence starts the frame it is removed, many at once in a crowd).
+            if (target!.QueuedLife == target.Life)
+                return;
+            _delayedDestroy.Add((target, Time.TimeAsDouble + delay, target.Life));
+        }
         else
-            _pendingDestroy.Add(target!);
+        {
+            target!.QueuedLife = target.Life;
+            _pendingDestroy.Add(target);
+        }
     }
 
     /// <summary>Destroys an object or component now: OnDisable and OnDestroy run inside this call.</summary>

@@ -29,6 +29,9 @@ public sealed class EnemyReactions : Behaviour
     /// <summary>A hit of this much damage or more staggers, wherever it lands.</summary>
     public float StaggerDamage = 30f;
 
+    /// <summary>Whether a head shot staggers whatever its damage.</summary>
+    public bool HeadShotStaggers = true;
+
     /// <summary>How long the flinch layer stays up after a hit, in seconds (the flinch motions' length).</summary>
     public float FlinchSeconds = 0.3f;
 
@@ -103,7 +106,7 @@ public sealed class EnemyReactions : Behaviour
             _animator.SetLayerWeight(_layer, 1f);
         _flinchLeft = FlinchSeconds;
         Enabled = true;
-        if (damage < StaggerDamage && zone != HitZone.Head)
+        if (damage < StaggerDamage && !(zone == HitZone.Head && HeadShotStaggers))
             return false;
         Staggers++;
         _staggerLeft = StaggerSeconds;

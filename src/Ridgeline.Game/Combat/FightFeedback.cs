@@ -75,7 +75,8 @@ public sealed class FightFeedback : Behaviour, ICombatListener
 
     private void LayBody(Transform fallen)
     {
-        if (BodyTemplate == null)
+        var template = fallen.SceneObject.GetComponent<FallsAs>()?.Body ?? BodyTemplate;
+        if (template == null)
             return;
         if (_bodies.Count >= MaxBodies)
         {
@@ -88,7 +89,7 @@ public sealed class FightFeedback : Behaviour, ICombatListener
                 }
             }
         }
-        var copy = World.Instantiate(BodyTemplate, fallen.Position, fallen.Rotation);
+        var copy = World.Instantiate(template, fallen.Position, fallen.Rotation);
         var body = copy.GetComponent<FallenBody>();
         if (body == null)
         {

@@ -70,7 +70,7 @@ public partial class EnemySpawner : Behaviour
         yield return null;
         for (var i = 0; i < currentWaveEnemyCount; i++)
             SpawnOne();
-        StartRoutine(SpawnEnemies());
+        TrackSending(StartRoutine(SpawnEnemies()));
     }
 
     private IEnumerator SpawnEnemies()
@@ -111,7 +111,7 @@ public partial class EnemySpawner : Behaviour
         totalEnemiesKilled = 0;
         isWaveSpawning = false;
         currentWaveEnemyCount = Saturating.Add(currentWaveEnemyCount, enemiesPerWaveIncrease);
-        StartRoutine(SpawnEnemies());
+        TrackSending(StartRoutine(SpawnEnemies()));
     }
 
     /// <summary>
@@ -123,6 +123,8 @@ public partial class EnemySpawner : Behaviour
     private bool TrySaveGame()
     {
         var store = World.Store;
+        // What the purse and the hands hold goes in first, so the flush below makes it durable with the seven.
+        Ridgeline.Game.Economy.EconomySave.BeforeSave(World);
         store.SetInt("HasSavedGame", 1);
         store.SetInt("SavedScene", World.Scenes.ActiveScene.BuildIndex);
         var position = player!.Position;

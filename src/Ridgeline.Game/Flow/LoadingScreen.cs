@@ -22,6 +22,7 @@ public partial class LoadingScreen : Behaviour
     public void PlayNewGame(int sceneId)
     {
         var store = World.Store;
+        Ridgeline.Game.Economy.EconomySave.Delete(store);
         store.DeleteKey("HasSavedGame");
         store.DeleteKey("SavedScene");
         store.DeleteKey("PlayerX");

@@ -153,6 +153,7 @@ public partial class PlayerController : Behaviour, IDamageable
         JumpInput();
         MovementInput();
         DodgeInput();
+        KnockBackStep();
         PickUpItemInput();
         ReloadInput();
         SwitchInput();
@@ -221,7 +222,8 @@ public partial class PlayerController : Behaviour, IDamageable
         if (dodgeWindowLeft > 0f)
             return;
         var before = health.CurrrentHealth;
-        health.ApplyDamage(damage);
+        // Armour wears only for a blow the health takes: none lands on health already at 0.
+        health.ApplyDamage(before > 0f ? AfterArmour(damage) : damage);
         DamageTaken += MathF.Max(0f, before - health.CurrrentHealth);
     }
 }

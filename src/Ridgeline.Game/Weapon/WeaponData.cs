@@ -95,4 +95,10 @@ public class WeaponData : DataAsset
 
     /// <summary>Magazine removed.</summary>
     public AudioClip? MagOutSound;
+
+    /// <summary>
+    /// A copy of this data for one weapon of its own to change (an upgraded weapon's): the shared
+    /// data of a kind is never written. The poses, sounds and pictures stay shared.
+    /// </summary>
+    public WeaponData CopyOf() => (WeaponData)MemberwiseClone();
 }

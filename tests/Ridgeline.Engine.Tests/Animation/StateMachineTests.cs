@@ -72,6 +72,31 @@ public class StateMachineTests : IDisposable
         Assert.True(a.GetCurrentStateInfo(0).IsName("Idle"));
     }
 
+    [Theory]
+    [InlineData(1f, 55, true)]   // as without a multiplier: still playing 55/60 s into the 1 s clip
+    [InlineData(2f, 28, true)]   // twice the speed: half a second and a frame is still inside it
+    [InlineData(2f, 32, false)]  // and a little more is past its end
+    public void A_state_s_speed_parameter_multiplies_its_speed_while_it_plays(float multiplier, int frames, bool stillWaving)
+    {
+        var wave = Base.Replace("\"name\": \"Wave\", \"clip\": \"Wave\",", "\"name\": \"Wave\", \"clip\": \"Wave\", \"speedParameter\": \"rate\",");
+        Assert.NotEqual(Base, wave);
+        var a = AnimFixture.Rig(_t.World, _files.Graph(Parameters + ", {\"name\": \"rate\", \"type\": \"float\", \"default\": 1}", wave));
+        a.SetFloat("rate", multiplier);
+        a.SetTrigger("jump");
+        _t.Step();
+        Assert.Equal(1f / multiplier, a.GetCurrentStateInfo(0).Length, 4);
+        _t.Step(frames);
+        Assert.Equal(stillWaving, a.GetCurrentStateInfo(0).IsName("Wave"));
+    }
+
+    [Fact]
+    public void A_speed_parameter_that_is_not_a_float_parameter_fails_the_load()
+    {
+        var wave = Base.Replace("\"name\": \"Wave\", \"clip\": \"Wave\",", "\"name\": \"Wave\", \"clip\": \"Wave\", \"speedParameter\": \"aim\",");
+        var e = Assert.ThrowsAny<Exception>(() => _files.Graph(Parameters, wave));
+        Assert.Contains("aim", e.Message);
+    }
+
     [Fact]
     public void A_trigger_is_used_up_by_the_transition_it_starts()
     {

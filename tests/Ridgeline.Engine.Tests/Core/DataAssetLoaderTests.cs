@@ -33,6 +33,22 @@ public class DataAssetLoaderTests
         public Sound? Clip;
     }
 
+    [CreateAssetMenu(MenuName = "Test/Pair")]
+    public sealed class Pair : DataAsset, IFieldsChecked
+    {
+        [ValueRange(0, 10)]
+        public int[] Left = [];
+        public int[] Right = [];
+
+        public IEnumerable<(string? Field, string Problem)> FieldProblems()
+        {
+            if (Left.Length != Right.Length)
+                yield return (nameof(Right), $"expected {Left.Length} values, found {Right.Length}");
+            if (Left.Length == 0)
+                yield return (null, "nothing in it");
+        }
+    }
+
     public sealed class Sound;
 
     private static readonly Sound Bang = new();
@@ -160,5 +176,23 @@ public class DataAssetLoaderTests
         Assert.Contains("not a Plan", Assert.Throws<InvalidCastException>(() => library.Get<Plan>("Fast")).Message);
         Assert.False(library.TryGet<Plan>("Fast", out _));
         Assert.True(library.TryGet<Walk>("Fast", out var fast) && fast.Speed == 6f);
+    }
+
+    [Theory]
+    // the pair's fields, the problems expected (none when empty)
+    [InlineData("\"Left\": [1, 2], \"Right\": [3, 4]", "")]
+    [InlineData("\"Left\": [1, 2], \"Right\": [3]", "pair.json: entry 0 \"P\" (Test/Pair), field \"Right\": expected 2 values, found 1")]
+    [InlineData("\"Left\": [], \"Right\": []", "pair.json: entry 0 \"P\" (Test/Pair): nothing in it")]
+    // a value out of its range is the only problem: the rule across fields is not asked of a bad read
+    [InlineData("\"Left\": [1, 11], \"Right\": [3]", "pair.json: entry 0 \"P\" (Test/Pair), field \"Left[1]\": expected a number from 0 to 10, found the number 11")]
+    public void Rules_across_fields_are_asked_after_every_value_reads_well_and_reported_with_file_entry_and_field(string fields, string expected)
+    {
+        var problems = new DataProblems();
+        var file = new DataFile("pair.json", $$"""{ "assets": [ { "kind": "Test/Pair", "name": "P", {{fields}} } ] }""");
+
+        var library = Loader().Load([file], problems);
+
+        Assert.Equal(expected == "" ? [] : [expected], problems.All);
+        Assert.Equal(expected == "", library != null);
     }
 }

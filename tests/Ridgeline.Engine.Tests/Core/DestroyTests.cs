@@ -73,4 +73,28 @@ public class DestroyTests
         t.Dispose();
         Assert.True(o == null);
     }
+
+    [Fact]
+    public void A_timed_destroy_of_an_object_already_leaving_this_frame_is_let_drop_and_a_later_lifes_is_kept()
+    {
+        using var t = new TestWorld();
+        var template = t.World.CreateTemplate("T");
+        var copy = t.World.Instantiate(template);
+        t.World.Destroy(copy);
+        t.World.Destroy(copy, 5f);
+        Assert.Equal(0, t.World.DelayedDestroys);
+        t.Step();
+        Assert.False(copy);
+
+        // The pool brings the same object back: a timed destroy of its new life waits its time.
+        var again = t.World.Instantiate(template);
+        Assert.Same(copy, again);
+        t.World.Destroy(again, 0.5f);
+        Assert.Equal(1, t.World.DelayedDestroys);
+        t.Step(29);
+        Assert.True(again);
+        t.Step();
+        Assert.False(again);
+        Assert.Equal(0, t.World.DelayedDestroys);
+    }
 }

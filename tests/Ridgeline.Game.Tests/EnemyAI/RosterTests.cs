@@ -51,15 +51,34 @@ public class RosterTests
     }
 
     [Theory]
-    [InlineData("Brute.json", "\"Height\": 1.45", "\"Height\": 9", "\"Brute\": Height 9 lies outside 0.5 to 3")]
-    [InlineData("Runner.json", "\"Shirt\": [\n        0.95", "\"Shirt\": [\n        1.5", "\"Runner\": Shirt")]
-    [InlineData("../waves.json", "\"LiveCap\": 150", "\"LiveCap\": 0", "\"Director\": LiveCap 0 lies outside 1 to 2000")]
-    [InlineData("../waves.json", "\"BossEvery\": 5", "\"BossEvery\": 1", "BossEvery 1 lies outside 2 to 100")]
-    [InlineData("../waves.json", "\"Shares\": [\n        3,\n        1\n      ]", "\"Shares\": [\n        3\n      ]", "\"Wave2\": Shares has 1 values for 2 kinds")]
+    // file, the text, what it becomes, the problem (null: the files load)
+    [InlineData("Brute.json", "\"Height\": 1.45", "\"Height\": 3", null)]
+    [InlineData("Brute.json", "\"Height\": 1.45", "\"Height\": 3.01", "Brute.json: entry 10 \"Brute\" (Halcyra/Roster/Enemy Kind), field \"Height\": expected a number from 0.5 to 3, found the number 3.01")]
+    [InlineData("Brute.json", "\"WindUp\": 1.3", "\"WindUp\": 0.1", null)]
+    [InlineData("Brute.json", "\"WindUp\": 1.3", "\"WindUp\": 0.09", "\"BruteSlam\" (Halcyra/FSM/Actions/Wind Up Blow), field \"WindUp\": expected a number from 0.1 to 5")]
+    [InlineData("Runner.json", "\"Shirt\": [\n        0.95", "\"Shirt\": [\n        1", null)]
+    [InlineData("Runner.json", "\"Shirt\": [\n        0.95", "\"Shirt\": [\n        1.01", "field \"Shirt[0]\": expected a number from 0 to 1, found the number 1.01")]
+    [InlineData("Runner.json", "\"Range\": 5", "\"Range\": 20", null)]
+    [InlineData("Runner.json", "\"Range\": 5", "\"Range\": 20.5", "\"RunnerLunge\" (Halcyra/FSM/Actions/Lunge), field \"Range\": expected a number from 0.5 to 20")]
+    [InlineData("Runner.json", "\"Title\": \"A runner: fast and frail, it lunges from a few metres\"", "\"Title\": \" \"", "\"Runner\" (Halcyra/Roster/Enemy Kind), field \"Title\": expected a line to announce the kind with, found none")]
+    [InlineData("../waves.json", "\"LiveCap\": 150", "\"LiveCap\": 2000", null)]
+    [InlineData("../waves.json", "\"LiveCap\": 150", "\"LiveCap\": 2001", "waves.json: entry 0 \"Director\" (Halcyra/Roster/Director), field \"LiveCap\": expected a number from 1 to 2000, found the number 2001")]
+    [InlineData("../waves.json", "\"LiveCap\": 150", "\"LiveCap\": 0", "field \"LiveCap\": expected a number from 1 to 2000, found the number 0")]
+    [InlineData("../waves.json", "\"SpawnDistance\": 25", "\"SpawnDistance\": 80", null)]
+    [InlineData("../waves.json", "\"SpawnDistance\": 25", "\"SpawnDistance\": 80.5", "field \"SpawnDistance\": expected a number from 5 to 80, found the number 80.5")]
+    [InlineData("../waves.json", "\"BossEvery\": 5", "\"BossEvery\": 2", null)]
+    [InlineData("../waves.json", "\"BossEvery\": 5", "\"BossEvery\": 1", "field \"BossEvery\": expected a number from 2 to 100, found the number 1")]
+    [InlineData("../waves.json", "\"Number\": 2,", "\"Number\": 0,", "\"Wave2\" (Halcyra/Roster/Wave), field \"Number\": expected a number from 1 to 10000, found the number 0")]
+    [InlineData("../waves.json", "\"Shares\": [\n        3,\n        1\n      ]", "\"Shares\": [\n        1000,\n        1\n      ]", null)]
+    [InlineData("../waves.json", "\"Shares\": [\n        3,\n        1\n      ]", "\"Shares\": [\n        1001,\n        1\n      ]", "\"Wave2\" (Halcyra/Roster/Wave), field \"Shares[0]\": expected a number from 1 to 1000, found the number 1001")]
+    [InlineData("../waves.json", "\"Shares\": [\n        3,\n        1\n      ]", "\"Shares\": [\n        3,\n        0\n      ]", "field \"Shares[1]\": expected a number from 1 to 1000, found the number 0")]
+    [InlineData("../waves.json", "\"Shares\": [\n        3,\n        1\n      ]", "\"Shares\": [\n        3\n      ]", "waves.json: entry 2 \"Wave2\" (Halcyra/Roster/Wave), field \"Shares\": expected one share for each of the 2 kinds, found 1")]
     [InlineData("../waves.json", "\"Runner\"\n      ],\n      \"Shares\": [\n        3", "\"Rnner\"\n      ],\n      \"Shares\": [\n        3", "unknown asset \"Rnner\"")]
     [InlineData("../waves.json", "\"name\": \"Hard\"", "\"name\": \"Harder\"", "the difficulties need one named \"Hard\"")]
-    [InlineData("../waves.json", "\"Pace\": 1.25", "\"Pace\": 0", "\"Hard\": Pace 0 lies outside 0.25 to 4")]
-    public void A_bad_value_in_the_roster_files_is_refused_naming_the_asset_and_field(string file, string from, string to, string problem)
+    [InlineData("../waves.json", "\"Pace\": 1.25", "\"Pace\": 0.25", null)]
+    [InlineData("../waves.json", "\"Pace\": 1.25", "\"Pace\": 0.24", "waves.json: entry 9 \"Hard\" (Halcyra/Roster/Difficulty), field \"Pace\": expected a number from 0.25 to 4, found the number 0.24")]
+    [InlineData("../waves.json", "\"Health\": 1.3", "\"Health\": 10.5", "\"Hard\" (Halcyra/Roster/Difficulty), field \"Health\": expected a number from 0.1 to 10")]
+    public void A_value_in_the_roster_files_is_refused_past_its_range_naming_file_entry_and_field(string file, string from, string to, string? problem)
     {
         var root = Path.Combine(Path.GetTempPath(), "ridgeline-roster-" + Guid.NewGuid().ToString("N"));
         var folder = Path.Combine(root, "ai");
@@ -75,6 +94,11 @@ public class RosterTests
             Assert.Contains(from, text);
             File.WriteAllText(target, text.Replace(from, to));
 
+            if (problem == null)
+            {
+                Assert.NotNull(RosterAssets.Load(folder, waves));
+                return;
+            }
             var error = Assert.Throws<DataAssetException>(() => RosterAssets.Load(folder, waves));
             Assert.Contains(error.Problems, p => p.Contains(problem, StringComparison.Ordinal));
         }
@@ -105,6 +129,59 @@ public class RosterTests
         g.Step(2);
         Assert.Equal(Math.Min(cap, firstWave - 1), g.Enemies().Count);
         Assert.Equal(Math.Max(0, waiting - 1), director.Waiting);
+    }
+
+    [Theory]
+    // the wave the kinds start from, the first wave's three kinds, the second wave's first
+    [InlineData(1, "Walker Walker Walker", "Walker")]
+    [InlineData(5, "Boss Walker Walker", "Walker")]
+    [InlineData(9, "Walker Runner Spitter", "Boss")]
+    public void A_run_may_bring_a_later_waves_kinds_from_its_first_wave_keeping_the_levels_waves(int from, string first, string secondLead)
+    {
+        using var g = new GameWorld();
+        if (from > 1)
+            RosterSetup.SetKindsFromWave(g.World, from);
+        g.Open("Level").WithUndyingPlayer();
+        var made = new List<string>();
+        RosterRecord.Of(g.World).Spawned += (kind, _, _, _) => made.Add(kind);
+        g.Step(2);
+        Assert.Equal(first, string.Join(' ', made));
+        Assert.Equal(3, g.Spawner.CurrentWaveEnemyCount);
+        g.KillAll();
+        g.StepSeconds(RosterSetup.WaveBreak + 0.5f);
+        Assert.Equal(13, g.Spawner.CurrentWaveEnemyCount);
+        Assert.Equal(secondLead, made[3]);
+    }
+
+    [Fact]
+    public void Waves_go_on_past_both_boss_waves_each_clearing_when_its_last_copy_falls()
+    {
+        // The level's director and kinds at a quicker pace than the level's, so ten waves pass in
+        // minutes: every copy is killed as it comes, and each wave must clear on its own count.
+        using var g = new GameWorld().Open("Level").WithUndyingPlayer();
+        g.Spawner.initialSpawnDelay = 0.5f;
+        g.Spawner.spawnInterval = 0.25f;
+        var made = 0;
+        RosterRecord.Of(g.World).Spawned += (_, _, _, _) => made++;
+        var started = new List<int>();
+        var frame = 0;
+        while (g.Spawner.CurrentWaveEnemyCount < 3 + 10 * 10 && frame < 600 * GameWorld.FramesPerSecond)
+        {
+            var wave = g.Spawner.CurrentWaveEnemyCount;
+            g.Step();
+            frame++;
+            g.KillAll();
+            if (g.Spawner.CurrentWaveEnemyCount != wave)
+                started.Add(EnemyDirector.WaveOf(g.Spawner));
+        }
+
+        Assert.Equal(Enumerable.Range(1, 11), started);
+        var throughTen = Enumerable.Range(1, 10).Sum(w => 3 + 10 * (w - 1));
+        Assert.Equal(throughTen, RosterRecord.Of(g.World).KillsByKind.Values.Sum() - g.Spawner.TotalEnemiesKilled);
+        Assert.Equal(2, RosterRecord.Of(g.World).KillsByKind["Boss"]);
+        Assert.Equal(0, EnemyDirector.Instance!.Waiting);
+        Assert.True(made >= throughTen, $"{made} made");
+        Assert.Empty(g.Log.Texts(LogLevel.Error));
     }
 
     [Theory]

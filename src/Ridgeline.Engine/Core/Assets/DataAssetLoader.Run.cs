@@ -97,6 +97,15 @@ public sealed partial class DataAssetLoader
             }
         }
 
+        public void Check(Entry entry)
+        {
+            if (entry.Asset is not IFieldsChecked checkedAsset)
+                return;
+            var where = $"{entry.File}: entry {entry.Index} {DataValues.Quote(entry.Name)} ({entry.Kind})";
+            foreach (var (field, problem) in checkedAsset.FieldProblems())
+                Problems.Add(field == null ? $"{where}: {problem}" : $"{where}, field \"{field}\": {problem}");
+        }
+
         public DataAssetLoader Loader => loader;
     }
 

@@ -101,6 +101,10 @@ public sealed partial class DataAssetLoader
             load.ReadEntries(file);
         foreach (var entry in load.Entries)
             load.Fill(entry);
+        // Rules across fields read whole values only: after a bad one they would report its echo.
+        if (problems.Count == before)
+            foreach (var entry in load.Entries)
+                load.Check(entry);
         return problems.Count > before ? null : new DataAssetLibrary(load.ByName);
     }
 }

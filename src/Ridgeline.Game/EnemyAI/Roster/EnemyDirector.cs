@@ -36,6 +36,9 @@ public sealed class EnemyDirector : Behaviour
     /// <summary>Where copies may come onto the field, on the ground, round the island.</summary>
     public List<Vector3> places = new();
 
+    /// <summary>The wave of the table whose kinds the spawner's first wave takes (1: the table's own first).</summary>
+    public int kindsFromWave = 1;
+
     /// <summary>Each kind's template.</summary>
     public List<SceneObject> kindTemplates = new();
 
@@ -103,7 +106,7 @@ public sealed class EnemyDirector : Behaviour
     /// <summary>A spawner's copy was just made: it becomes its kind now, or waits while the field is full.</summary>
     public void Arrive(RosterSpawn copy)
     {
-        var wave = spawner != null ? Math.Max(1, WaveOf(spawner)) : 1;
+        var wave = (spawner != null ? Math.Max(1, WaveOf(spawner)) : 1) + Math.Max(0, kindsFromWave - 1);
         var index = spawner != null ? spawner.EnemiesSpawnedThisWave : 0;
         var kind = _table.KindOf(wave, index);
         if (_waiting.Count == 0 && LiveCount < _table.Director.LiveCap)

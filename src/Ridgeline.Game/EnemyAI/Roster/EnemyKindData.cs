@@ -8,7 +8,7 @@ namespace Ridgeline.Game.EnemyAI.Roster;
 /// first state, and the look that tells it apart across the field (size, build and colours).
 /// </summary>
 [CreateAssetMenu(MenuName = "Halcyra/Roster/Enemy Kind")]
-public sealed class EnemyKindData : DataAsset
+public sealed class EnemyKindData : DataAsset, IFieldsChecked
 {
     /// <summary>The line shown the first time a run meets the kind.</summary>
     public string Title = "";
@@ -19,35 +19,40 @@ public sealed class EnemyKindData : DataAsset
     /// <summary>The state its machine starts in.</summary>
     public BaseState InitialState = null!;
 
-    /// <summary>Height against the walker's (0.5 to 3).</summary>
+    /// <summary>Height against the walker's.</summary>
+    [ValueRange(0.5, 3)]
     public float Height = 1f;
 
-    /// <summary>Breadth against the walker's (0.5 to 3).</summary>
+    /// <summary>Breadth against the walker's.</summary>
+    [ValueRange(0.5, 3)]
     public float Bulk = 1f;
 
     /// <summary>Skin colour, red, green, blue from 0 to 1.</summary>
+    [ValueRange(0, 1)]
     public Vector3 Skin = new(0.62f, 0.72f, 0.55f);
 
     /// <summary>Shirt colour: the largest patch seen from afar.</summary>
+    [ValueRange(0, 1)]
     public Vector3 Shirt = new(0.55f, 0.16f, 0.13f);
 
     /// <summary>Trousers colour.</summary>
+    [ValueRange(0, 1)]
     public Vector3 Trousers = new(0.20f, 0.18f, 0.17f);
+
+    /// <summary>A hit of this much damage or more staggers it.</summary>
+    [ValueRange(0, 100000)]
+    public float StaggerDamage = 30f;
+
+    /// <summary>Whether any head shot staggers it, whatever its damage; a heavy kind only flinches at a light one.</summary>
+    public bool HeadShotStaggers = true;
 
     /// <summary>Whether it leads a wave with a bar of its own at the top of the screen.</summary>
     public bool IsBoss;
 
-    /// <summary>The problems of the values the reader's types let through, each with its field.</summary>
-    public IEnumerable<string> Problems()
+    /// <inheritdoc />
+    public IEnumerable<(string? Field, string Problem)> FieldProblems()
     {
-        if (!(Height >= 0.5f && Height <= 3f))
-            yield return $"Height {Height} lies outside 0.5 to 3";
-        if (!(Bulk >= 0.5f && Bulk <= 3f))
-            yield return $"Bulk {Bulk} lies outside 0.5 to 3";
-        foreach (var (field, c) in new[] { ("Skin", Skin), ("Shirt", Shirt), ("Trousers", Trousers) })
-            if (!(c.X >= 0f && c.X <= 1f && c.Y >= 0f && c.Y <= 1f && c.Z >= 0f && c.Z <= 1f))
-                yield return $"{field} {c} has a part outside 0 to 1";
         if (string.IsNullOrWhiteSpace(Title))
-            yield return "Title is empty";
+            yield return (nameof(Title), "expected a line to announce the kind with, found none");
     }
 }

@@ -9,10 +9,12 @@ namespace Ridgeline.Game.EnemyAI.Roster;
 [CreateAssetMenu(MenuName = "Halcyra/FSM/Actions/Lunge")]
 public sealed class LungeAction : FSMAction
 {
-    /// <summary>Within this distance of the target the enemy lunges (0.5 to 20 m).</summary>
+    /// <summary>Within this distance of the target the enemy lunges, in metres.</summary>
+    [ValueRange(0.5, 20)]
     public float Range = 4f;
 
-    /// <summary>The agent's speed while lunging, against the tuning record's (1 to 5).</summary>
+    /// <summary>The agent's speed while lunging, against the tuning record's.</summary>
+    [ValueRange(1, 5)]
     public float SpeedFactor = 1.8f;
 
     /// <inheritdoc />
@@ -34,14 +36,24 @@ public sealed class WindUpBlowAction : FSMAction
 {
     private static readonly Collider[] s_struck = new Collider[16];
 
-    /// <summary>Seconds from the start of the wind-up to the blow (0.1 to 5).</summary>
+    // Held up through the wind-up: both arms raised overhead, so the blow is read before it falls.
+    private static readonly int WindingUp = Ridgeline.Engine.Animation.Animator.ParameterId("windUp");
+
+    /// <summary>Seconds from the start of the wind-up to the blow.</summary>
+    [ValueRange(0.1, 5)]
     public float WindUp = 1.2f;
 
-    /// <summary>Reach of the blow from the enemy's centre, in metres (0.5 to 10).</summary>
+    /// <summary>Reach of the blow from the enemy's centre, in metres.</summary>
+    [ValueRange(0.5, 10)]
     public float Radius = 2.8f;
 
-    /// <summary>Full width of the swept arc in front, in degrees (10 to 360).</summary>
+    /// <summary>Full width of the swept arc in front, in degrees.</summary>
+    [ValueRange(10, 360)]
     public float Arc = 160f;
+
+    /// <summary>How far the blow throws what it strikes back, in metres (0 for no push).</summary>
+    [ValueRange(0, 10)]
+    public float KnockBack = 2.5f;
 
     /// <inheritdoc />
     public override void Execute(BaseStateMachine stateMachine)
@@ -50,6 +62,13 @@ public sealed class WindUpBlowAction : FSMAction
         if (kind == null)
             return;
         var now = stateMachine.World.Time.TimeAsDouble;
+        // A heavy hit that staggers it throws the wind-up away: the blow starts over once it stands.
+        if (stateMachine.GetComponent<Ridgeline.Game.Combat.EnemyReactions>() is { IsStaggered: true })
+        {
+            kind.ActionAt = 0;
+            stateMachine.Animator.SetBool(WindingUp, false);
+            return;
+        }
         if (!kind.Busy)
         {
             if (stateMachine.Target is not { } target)
@@ -57,11 +76,13 @@ public sealed class WindUpBlowAction : FSMAction
             CommonFunctions.LookAtTargetWithoutChaningY(stateMachine.Transform, target.Position);
             stateMachine.Agent.Stop();
             kind.ActionAt = now + WindUp;
+            stateMachine.Animator.SetBool(WindingUp, true);
             return;
         }
         if (now < kind.ActionAt)
             return;
         kind.ActionAt = 0;
+        stateMachine.Animator.SetBool(WindingUp, false);
         Strike(stateMachine, kind);
         stateMachine.Agent.Resume();
     }
@@ -83,6 +104,8 @@ public sealed class WindUpBlowAction : FSMAction
             if (to.LengthSquared() > 0.01f && EnemyDetectionDecision.ViewAngle(to, root.Forward) > Arc * 0.5f)
                 continue;
             CommonFunctions.ApplyDamage(struck.SceneObject, machine.Data.Damage, root.Position);
+            if (KnockBack > 0f && (struck.SceneObject.GetComponent<Ridgeline.Game.Combat.IKnockBack>() ?? struck.SceneObject.GetComponentInParent<Ridgeline.Game.Combat.IKnockBack>()) is { } pushed)
+                pushed.KnockBack(root.Position, KnockBack);
         }
     }
 }
@@ -91,16 +114,20 @@ public sealed class WindUpBlowAction : FSMAction
 [CreateAssetMenu(MenuName = "Halcyra/FSM/Actions/Spit")]
 public sealed class SpitAction : FSMAction
 {
-    /// <summary>Seconds between spits (0.3 to 20).</summary>
+    /// <summary>Seconds between spits.</summary>
+    [ValueRange(0.3, 20)]
     public float Cooldown = 2.6f;
 
-    /// <summary>Seconds the enemy rears back before the spit leaves (0 to 3).</summary>
+    /// <summary>Seconds the enemy rears back before the spit leaves.</summary>
+    [ValueRange(0, 3)]
     public float Tell = 0.5f;
 
-    /// <summary>Ground speed of the spit, metres a second (2 to 40): slow enough to step out of its way.</summary>
+    /// <summary>Ground speed of the spit, metres a second: slow enough to step out of its way.</summary>
+    [ValueRange(2, 40)]
     public float Speed = 10f;
 
-    /// <summary>Radius around where it lands that it hurts, in metres (0.2 to 6).</summary>
+    /// <summary>Radius around where it lands that it hurts, in metres.</summary>
+    [ValueRange(0.2, 6)]
     public float Splash = 1.4f;
 
     /// <inheritdoc />
@@ -132,10 +159,12 @@ public sealed class FuseAction : FSMAction
 {
     private static readonly Collider[] s_struck = new Collider[16];
 
-    /// <summary>Seconds from lighting to the blast (0.1 to 5).</summary>
+    /// <summary>Seconds from lighting to the blast.</summary>
+    [ValueRange(0.1, 5)]
     public float FuseTime = 0.9f;
 
-    /// <summary>Radius of the blast, in metres (0.5 to 12).</summary>
+    /// <summary>Radius of the blast, in metres.</summary>
+    [ValueRange(0.5, 12)]
     public float Radius = 4f;
 
     /// <inheritdoc />
@@ -152,7 +181,10 @@ public sealed class FuseAction : FSMAction
             return;
         }
         if (now < kind.ActionAt)
+        {
+            stateMachine.GetComponent<FuseFlash>()?.Burn(FuseTime - (float)(kind.ActionAt - now), FuseTime);
             return;
+        }
         kind.ActionAt = double.MaxValue; // bursts once
         var centre = stateMachine.Transform.Position + new Vector3(0f, 0.8f, 0f);
         var count = Physics.Of(stateMachine.World).OverlapSphere(centre, Radius, s_struck, stateMachine.Data.TargetLayer);
@@ -175,7 +207,8 @@ public sealed class FuseAction : FSMAction
 [CreateAssetMenu(MenuName = "Halcyra/FSM/Decisions/Reach")]
 public sealed class ReachDecision : Decision
 {
-    /// <summary>The reach, in metres (0.1 to 100).</summary>
+    /// <summary>The reach, in metres.</summary>
+    [ValueRange(0.1, 100)]
     public float Reach = 2f;
 
     /// <summary>Whether an action under way keeps the answer true, so a blow begun is finished.</summary>
@@ -199,7 +232,8 @@ public sealed class ReachDecision : Decision
 [CreateAssetMenu(MenuName = "Halcyra/FSM/Actions/Advance")]
 public sealed class AdvanceAction : FSMAction
 {
-    /// <summary>Radius round the player each leg ends within, in metres (1 to 60).</summary>
+    /// <summary>Radius round the player each leg ends within, in metres.</summary>
+    [ValueRange(1, 60)]
     public float Spread = 12f;
 
     /// <inheritdoc />

@@ -7,29 +7,26 @@ namespace Ridgeline.Game.EnemyAI.Roster;
 /// the k-th copy of the wave is the kind furthest behind its share so far.
 /// </summary>
 [CreateAssetMenu(MenuName = "Halcyra/Roster/Wave")]
-public sealed class WaveData : DataAsset
+public sealed class WaveData : DataAsset, IFieldsChecked
 {
     /// <summary>The first wave (from 1) the entry holds for.</summary>
+    [ValueRange(1, 10000)]
     public int Number = 1;
 
     /// <summary>The kinds, in the order a tie is broken.</summary>
     public List<EnemyKindData> Kinds = new();
 
-    /// <summary>Each kind's share, one per kind, each 1 or more.</summary>
+    /// <summary>Each kind's share, one per kind, each 1 to 1000.</summary>
+    [ValueRange(1, 1000)]
     public int[] Shares = [];
 
-    /// <summary>The problems of the values the reader's types let through.</summary>
-    public IEnumerable<string> Problems()
+    /// <inheritdoc />
+    public IEnumerable<(string? Field, string Problem)> FieldProblems()
     {
-        if (Number < 1)
-            yield return $"Number {Number} is below 1";
         if (Kinds.Count == 0)
-            yield return "Kinds is empty";
+            yield return (nameof(Kinds), "expected at least one kind, found an empty list");
         if (Shares.Length != Kinds.Count)
-            yield return $"Shares has {Shares.Length} values for {Kinds.Count} kinds";
-        foreach (var share in Shares)
-            if (share < 1 || share > 1000)
-                yield return $"Shares holds {share}, outside 1 to 1000";
+            yield return (nameof(Shares), $"expected one share for each of the {Kinds.Count} kinds, found {Shares.Length}");
     }
 }
 
@@ -37,51 +34,35 @@ public sealed class WaveData : DataAsset
 [CreateAssetMenu(MenuName = "Halcyra/Roster/Director")]
 public sealed class DirectorData : DataAsset
 {
-    /// <summary>Live enemies on the field at most; copies over it wait off the field (1 to 2000).</summary>
+    /// <summary>Live enemies on the field at most; copies over it wait off the field.</summary>
+    [ValueRange(1, 2000)]
     public int LiveCap = 150;
 
-    /// <summary>Nearest a copy may be made to the player, in metres (5 to 80).</summary>
+    /// <summary>Nearest a copy may be made to the player, in metres.</summary>
+    [ValueRange(5, 80)]
     public float SpawnDistance = 25f;
 
     /// <summary>The kind that leads every <see cref="BossEvery"/>-th wave.</summary>
     public EnemyKindData Boss = null!;
 
-    /// <summary>Waves between bosses; the boss leads waves BossEvery, 2 × BossEvery, ... (2 to 100).</summary>
+    /// <summary>Waves between bosses; the boss leads waves BossEvery, 2 × BossEvery, ...</summary>
+    [ValueRange(2, 100)]
     public int BossEvery = 5;
-
-    /// <summary>The problems of the values the reader's types let through.</summary>
-    public IEnumerable<string> Problems()
-    {
-        if (LiveCap < 1 || LiveCap > 2000)
-            yield return $"LiveCap {LiveCap} lies outside 1 to 2000";
-        if (!(SpawnDistance >= 5f && SpawnDistance <= 80f))
-            yield return $"SpawnDistance {SpawnDistance} lies outside 5 to 80";
-        if (BossEvery < 2 || BossEvery > 100)
-            yield return $"BossEvery {BossEvery} lies outside 2 to 100";
-    }
 }
 
 /// <summary>How hard a run is: what enemies' health, blows and pace are multiplied by.</summary>
 [CreateAssetMenu(MenuName = "Halcyra/Roster/Difficulty")]
 public sealed class DifficultyData : DataAsset
 {
-    /// <summary>Multiplies every enemy's hit points (0.1 to 10).</summary>
+    /// <summary>Multiplies every enemy's hit points.</summary>
+    [ValueRange(0.1, 10)]
     public float Health = 1f;
 
-    /// <summary>Multiplies the damage every enemy deals (0.1 to 10).</summary>
+    /// <summary>Multiplies the damage every enemy deals.</summary>
+    [ValueRange(0.1, 10)]
     public float Damage = 1f;
 
-    /// <summary>Multiplies the rate enemies arrive at; the spawner's waits are divided by it (0.25 to 4).</summary>
+    /// <summary>Multiplies the rate enemies arrive at; the spawner's waits are divided by it.</summary>
+    [ValueRange(0.25, 4)]
     public float Pace = 1f;
-
-    /// <summary>The problems of the values the reader's types let through.</summary>
-    public IEnumerable<string> Problems()
-    {
-        if (!(Health >= 0.1f && Health <= 10f))
-            yield return $"Health {Health} lies outside 0.1 to 10";
-        if (!(Damage >= 0.1f && Damage <= 10f))
-            yield return $"Damage {Damage} lies outside 0.1 to 10";
-        if (!(Pace >= 0.25f && Pace <= 4f))
-            yield return $"Pace {Pace} lies outside 0.25 to 4";
-    }
 }
