@@ -18,8 +18,8 @@ public readonly record struct WaterEdgeWall(Vector3 Centre, float Length);
 /// </summary>
 public static class WorldColliders
 {
-    /// <summary>Height of the water walls, from below the water line up past a jumping head and a cliff's top.</summary>
-    public const float WallHeight = 12f;
+    /// <summary>Height of the water walls, from below the water line up past a jumping head.</summary>
+    public const float WallHeight = 5f;
 
     /// <summary>
     /// How deep the sea is where the walls stand: out past the ankle-deep edge where walkers stop
