@@ -1,3 +1,4 @@
+using Ridgeline.Engine.Cameras;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -50,19 +51,21 @@ internal static class EnemiesBench
             var r = results[i];
             Console.WriteLine(string.Format(inv, "  {0} enemies: p99 {1:F3} ms ({2:F4} of budget), median {3:F3} ms; closing in p99 {4:F3} ms, fight p99 {5:F3} ms; {6:F1} bytes per frame, {7:F1} in the fight; p99 of each session {8} ms; {9}",
                 Crowds[i], r.P99, r.P99 / Stats.BudgetMs, r.P50, r.ClosingP99, r.FightP99, r.AllocPerFrame, r.FightAllocPerFrame, r.SessionP99s, r.Load));
+            Console.WriteLine(string.Format(inv, "    the mixer (every voice, the music, the limiter) p99 {0:F3} ms ({1:F4} of budget), beside the step", r.AudioP99, r.AudioP99 / Stats.BudgetMs));
             Console.WriteLine($"    states at the end: {r.States}");
         }
         foreach (var r in results)
             Console.WriteLine(r.Breakdown);
         // Cost per enemy at the largest crowd against the smallest: 1 is linear growth.
         var growth = results[^1].P99 / Crowds[^1] / (results[0].P99 / Crowds[0]);
-        var ratios = string.Join(" ", Crowds.Select((n, i) => string.Format(inv, "p99_ratio_{0}={1:F4}", n, results[i].P99 / Stats.BudgetMs)));
+        var ratios = string.Join(" ", Crowds.Select((n, i) => string.Format(inv, "p99_ratio_{0}={1:F4}", n, results[i].P99 / Stats.BudgetMs)))
+            + " " + string.Join(" ", Crowds.Select((n, i) => string.Format(inv, "audio_p99_ratio_{0}={1:F4}", n, results[i].AudioP99 / Stats.BudgetMs)));
         Console.WriteLine(string.Format(inv, "RESULT {0} per_enemy_{1}_over_{2}={3:F2} alloc_bytes_per_frame={4:F1} fight_alloc_bytes_per_frame={5:F1} {6}",
             ratios, Crowds[^1], Crowds[0], growth, alloc, fightAlloc, Stats.LoadAverage()));
         return 0;
     }
 
-    private readonly record struct Result(double P50, double P99, double ClosingP99, double FightP99, double AllocPerFrame, double FightAllocPerFrame, string States, string Load, string Breakdown, string SessionP99s = "");
+    private readonly record struct Result(double P50, double P99, double ClosingP99, double FightP99, double AllocPerFrame, double FightAllocPerFrame, string States, string Load, string Breakdown, double AudioP99, string SessionP99s = "");
 
     /// <summary>The session with the lowest p99, carrying the most any session allocated.</summary>
     private static Result Best(int enemies)
@@ -78,6 +81,9 @@ internal static class EnemiesBench
     private static Result FrameCost(int enemies)
     {
         using var session = GameSession.Create(1, null, inMemoryStore: true);
+        // The game's own mixer, as a window or a headless run has it, timed on its own.
+        using var mixer = new Ridgeline.Engine.Audio.Mixing.SoftwareMixer();
+        var audio = new List<double>(ClosingFrames + FightFrames);
         var world = session.World;
         world.Scenes.OpenNow("Level");
         // The crowd is placed by hand: no waves and no kill count (whose score text is a new string
@@ -102,7 +108,10 @@ internal static class EnemiesBench
         for (var i = 0; i < enemies; i++)
             crowd[i] = Spawn(world, template[i], centre, i, enemies, outer: false);
         for (var i = 0; i < WarmupFrames; i++)
+        {
             world.Step(Dt);
+            mixer.Mix(world, Dt);
+        }
         foreach (var enemy in crowd)
             Kill(enemy);
         world.Step(Dt);
@@ -124,7 +133,10 @@ internal static class EnemiesBench
         Stats.StartBreakdown(world);
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < ClosingFrames; i++)
+        {
             closing.Add(TimedStep(world));
+            audio.Add(TimedMix(world, mixer));
+        }
         var allocClosing = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         var madeBefore = world.CopiesMade;
         var reusedBefore = world.CopiesReused;
@@ -138,6 +150,7 @@ internal static class EnemiesBench
                 crowd[slot] = Spawn(world, template[slot], centre, slot, enemies, outer: true);
             }
             fight.Add(TimedStep(world));
+            audio.Add(TimedMix(world, mixer));
         }
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         var breakdown = Stats.Breakdown($"enemies_{enemies}", world);
@@ -152,13 +165,20 @@ internal static class EnemiesBench
         all.AddRange(closing);
         all.AddRange(fight);
         return new Result(Stats.Percentile(all, 50), Stats.Percentile(all, 99), Stats.Percentile(closing, 99), Stats.Percentile(fight, 99),
-            alloc / (double)all.Count, (alloc - allocClosing) / (double)fight.Count, states + "; " + copies, load, breakdown);
+            alloc / (double)all.Count, (alloc - allocClosing) / (double)fight.Count, states + "; " + copies, load, breakdown, Stats.Percentile(audio, 99));
     }
 
     private static double TimedStep(World world)
     {
         var start = Stopwatch.GetTimestamp();
         world.Step(Dt);
+        return Stats.Ms(Stopwatch.GetTimestamp() - start);
+    }
+
+    private static double TimedMix(World world, Ridgeline.Engine.Audio.Mixing.SoftwareMixer mixer)
+    {
+        var start = Stopwatch.GetTimestamp();
+        mixer.Mix(world, Dt);
         return Stats.Ms(Stopwatch.GetTimestamp() - start);
     }
 

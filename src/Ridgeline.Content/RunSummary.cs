@@ -53,6 +53,14 @@ public static class RunSummary
     }
 
     /// <summary>The run's enemies by kind: kills, damage dealt to the player, copies made; how near and how seen copies were made.</summary>
+    private static void WriteAudio(Utf8JsonWriter json, World world)
+    {
+        // What the game's own mixer played (heard in a window, counted headless).
+        var audio = world.GetSystem<Ridgeline.Engine.Audio.AudioStats>();
+        json.WriteNumber("voicesMax", audio?.VoicesMax ?? 0);
+        json.WriteNumber("clippedSamples", audio?.ClippedSamples ?? 0);
+    }
+
     private static void WriteRoster(Utf8JsonWriter json, World world)
     {
         var roster = Ridgeline.Game.EnemyAI.Roster.RosterRecord.Find(world);
@@ -187,6 +195,7 @@ public static class RunSummary
             WeaponSummary.Write(json, world, player != null ? player.GetComponent<Halcyra.PlayerController>() : null);
             WriteCamera(json, world);
             WriteRoster(json, world);
+            WriteAudio(json, world);
             WriteEconomy(json, world);
             if (trace != null)
                 WriteTrace(json, trace);

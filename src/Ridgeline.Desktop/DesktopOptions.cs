@@ -95,4 +95,7 @@ public sealed record DesktopOptions
 
     /// <summary>Whether <c>--width</c> or <c>--height</c> was given: the window keeps that size, whatever the settings hold.</summary>
     public bool SizeGiven { get; init; }
+
+    /// <summary>A WAV file the game's own mix is written to, or null.</summary>
+    public string? AudioOut { get; init; }
 }

@@ -48,6 +48,7 @@ public static class Program
         var noRoster = new Option<bool>("--no-roster") { Description = "The level without the roster: the melee enemy from one spawn point, one every 10 s" };
         var noShop = new Option<bool>("--no-shop") { Description = "The bot never spends its cash (with --autoplay): to compare runs with and without buying" };
         var stepRate = new Option<int>("--step-rate") { Description = "Frames per second of game time in a headless, --frames or scripted run (20 to 240; 60 by default)", DefaultValueFactory = _ => 60 };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's own mix to this WAV file (16-bit stereo, one second per second of game time)" };
         var logFile = new Option<string?>("--log-file") { Description = "Write this run's log to this file instead of a new one in the data folder's logs" };
         var logLevel = new Option<string>("--log-level") { Description = "Least severity of the lines logged: info, warning or error", DefaultValueFactory = _ => "info" };
         // Proves the crash report from a real run; no player needs it, so --help does not list it.
@@ -56,7 +57,7 @@ public static class Program
 
         var root = new RootCommand("Ridgeline: a third-person wave shooter.")
         {
-            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, stepRate, difficulty, kindsFromWave, noRoster, noShop, logFile, logLevel, crashTest, writeIcon,
+            scene, frames, screenshot, width, height, quality, seed, headless, inputScript, touch, loadSeconds, navOverlay, offline, previewAd, undying, autoplay, sampleSeconds, fixedQuality, adaptiveFloor, stepRate, difficulty, kindsFromWave, noRoster, noShop, audioOut, logFile, logLevel, crashTest, writeIcon,
         };
 
         // Asked for help, the player gets it, whatever else the line holds (a mode, a bad value).
@@ -98,6 +99,7 @@ public static class Program
             NoShop = result.GetValue(noShop),
             KindsFromWave = result.GetValue(kindsFromWave),
             LogFile = result.GetValue(logFile),
+            AudioOut = result.GetValue(audioOut),
             LogLevel = Diagnostics.LevelFilterSink.Parse(result.GetValue(logLevel)) ?? Engine.Core.LogLevel.Info,
             CrashTest = result.GetValue(crashTest),
             SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
@@ -124,6 +126,8 @@ public static class Program
             problems.Add("--kinds-from-wave must be 1 to 1000.");
         if (Diagnostics.LevelFilterSink.Parse(result.GetValue(logLevel)) == null)
             problems.Add("--log-level must be info, warning or error.");
+        if (options.AudioOut is { Length: 0 })
+            problems.Add("--audio-out needs a path.");
         if (options.LogFile is { Length: 0 })
             problems.Add("--log-file needs a path.");
         if (options.Autoplay && options.InputScript != null)
@@ -203,7 +207,7 @@ public static class Program
         Console.Error.WriteLine("                 [--width W] [--height H] [--quality N] [--touch] [--nav-overlay]");
         Console.Error.WriteLine("                 [--input-script PATH] [--load-seconds S] [--offline] [--preview-interstitial]");
         Console.Error.WriteLine("                 [--autoplay] [--undying] [--difficulty easy|normal|hard] [--kinds-from-wave N] [--no-roster] [--sample-seconds S] [--no-adaptive-quality] [--adaptive-floor N]");
-        Console.Error.WriteLine("                 [--step-rate N] [--log-file PATH] [--log-level info|warning|error]");
+        Console.Error.WriteLine("                 [--step-rate N] [--log-file PATH] [--log-level info|warning|error] [--audio-out PATH.wav]");
         Console.Error.WriteLine("       Ridgeline --version | --write-icon PATH");
         Console.Error.WriteLine("Run with --help for details.");
         return UsageExitCode;

@@ -41,6 +41,8 @@ public static class WindowHost
         // stored level without the expensive changes must keep this one's shadow map, not the
         // renderer's own default's.
         window.Scene.Profile = QualityProfile.For(world.Device.QualityLevel);
+        if (options.AudioOut != null && !Runners.Recording.Start(window.Audio.Mixer, options.AudioOut))
+            return Program.UsageExitCode;
         world.Scenes.PrepareOnWorkerThread = true;
         world.Scenes.MinimumLoadSeconds = options.LoadSeconds;
         // Sizes given on the command line hold for the run; the stored ones otherwise.

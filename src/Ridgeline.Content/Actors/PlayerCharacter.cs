@@ -83,6 +83,7 @@ public static class PlayerCharacter
         controller.dodge.BlockingLayers = 1 << GameLayers.Ground;
         controller.dodgeClip = Audio.GameSounds.Dodge;
         controller.movesAudio = player.AddComponent<Ridgeline.Engine.Audio.AudioSource>();
+        player.AddComponent<Halcyra.WeaponSwitchSound>().player = controller;
         return controller;
     }
 

@@ -23,6 +23,26 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> ClickClip = new(() => Make("UiClick", 7, 0.06f, BuildUiClick));
     private static readonly Lazy<AudioClip> DodgeClip = new(() => Make("Dodge", 11, 0.35f, BuildDodge));
 
+    // Each weapon kind its own voice: its shot, its magazine, its bolt and the sound of drawing it.
+    private static readonly Dictionary<string, Lazy<AudioClip>> KindClips = new(StringComparer.Ordinal)
+    {
+        ["PistolShot"] = new(() => Make("PistolShot", 21, 0.35f, (s, b) => BuildShotOf(s, b, crack: 2.2f, body: 2600f, thump: 200f, tail: 0.15f))),
+        ["MachinePistolShot"] = new(() => Make("MachinePistolShot", 22, 0.28f, (s, b) => BuildShotOf(s, b, crack: 1.8f, body: 3200f, thump: 240f, tail: 0.1f))),
+        ["BattleRifleShot"] = new(() => Make("BattleRifleShot", 23, 0.75f, (s, b) => BuildShotOf(s, b, crack: 2.8f, body: 1700f, thump: 110f, tail: 0.4f))),
+        ["PistolMagazineOut"] = new(() => Make("PistolMagazineOut", 24, 0.25f, (s, b) => BuildMagOutAt(s, b, 1.25f))),
+        ["PistolMagazineIn"] = new(() => Make("PistolMagazineIn", 25, 0.28f, (s, b) => BuildMagInAt(s, b, 1.25f))),
+        ["MachinePistolMagazineOut"] = new(() => Make("MachinePistolMagazineOut", 26, 0.25f, (s, b) => BuildMagOutAt(s, b, 1.4f))),
+        ["MachinePistolMagazineIn"] = new(() => Make("MachinePistolMagazineIn", 27, 0.28f, (s, b) => BuildMagInAt(s, b, 1.4f))),
+        ["BattleRifleMagazineOut"] = new(() => Make("BattleRifleMagazineOut", 28, 0.35f, (s, b) => BuildMagOutAt(s, b, 0.8f))),
+        ["BattleRifleMagazineIn"] = new(() => Make("BattleRifleMagazineIn", 29, 0.35f, (s, b) => BuildMagInAt(s, b, 0.8f))),
+        ["BattleRifleBolt"] = new(() => Make("BattleRifleBolt", 30, 0.45f, (s, b) => BuildBoltAt(s, b, 0.8f))),
+        ["PistolSlide"] = new(() => Make("PistolSlide", 31, 0.3f, (s, b) => BuildBoltAt(s, b, 1.35f))),
+        ["RifleDraw"] = new(() => Make("RifleDraw", 32, 0.35f, (s, b) => BuildDrawAt(s, b, 1f))),
+        ["BattleRifleDraw"] = new(() => Make("BattleRifleDraw", 33, 0.4f, (s, b) => BuildDrawAt(s, b, 0.8f))),
+        ["PistolDraw"] = new(() => Make("PistolDraw", 34, 0.25f, (s, b) => BuildDrawAt(s, b, 1.3f))),
+        ["MachinePistolDraw"] = new(() => Make("MachinePistolDraw", 35, 0.25f, (s, b) => BuildDrawAt(s, b, 1.45f))),
+    };
+
     /// <summary>A gunshot: a sharp crack over a low thump with a short tail.</summary>
     public static AudioClip Shot => ShotClip.Value;
 
@@ -69,7 +89,7 @@ public static class GameSounds
         "Hurt" => Hurt,
         "Heartbeat" => Heartbeat,
         "Dodge" => Dodge,
-        _ => null,
+        _ => KindClips.TryGetValue(name, out var clip) ? clip.Value : null,
     };
 
     private static AudioClip Make(string name, int seed, float seconds, Action<Synth, float[]> build)
@@ -86,6 +106,51 @@ public static class GameSounds
         s.AddNoise(b, 0f, 0.5f, 1.2f, 9f, 2200f);
         s.AddTone(b, 0f, 0.25f, 1.4f, 16f, 140f, 45f);
         s.AddNoise(b, 0.03f, 0.5f, 0.25f, 5f, 700f);
+    }
+
+    // A shot of some weight: the crack's loudness, the body's brightness, the thump's pitch and how
+    // long the report rolls on.
+    private static void BuildShotOf(Synth s, float[] b, float crack, float body, float thump, float tail)
+    {
+        s.AddNoise(b, 0f, 0.02f, crack, 60f, 9000f);
+        s.AddNoise(b, 0f, 0.3f + tail, 1.2f, 4f / MathF.Max(0.1f, tail), body);
+        s.AddTone(b, 0f, 0.22f, 1.4f, 16f, thump, thump * 0.33f);
+        s.AddNoise(b, 0.03f, 0.2f + tail, 0.25f, 2f / MathF.Max(0.1f, tail), 700f);
+    }
+
+    // The magazine, bolt and draw sounds at a pitch: higher for small weapons, lower for heavy ones.
+    private static void BuildMagOutAt(Synth s, float[] b, float pitch)
+    {
+        s.AddNoise(b, 0f, 0.16f, 0.35f, 6f, 3000f * pitch);
+        s.AddNoise(b, 0.02f, 0.02f, 1f, 150f, 6000f * pitch);
+        s.AddTone(b, 0.02f, 0.08f, 0.3f, 40f, 900f * pitch, 700f * pitch);
+        s.HighPass(b, 300f);
+    }
+
+    private static void BuildMagInAt(Synth s, float[] b, float pitch)
+    {
+        s.AddNoise(b, 0f, 0.1f, 0.3f, 10f, 2500f * pitch);
+        s.AddNoise(b, 0.12f, 0.03f, 1.4f, 120f, 7000f);
+        s.AddTone(b, 0.12f, 0.1f, 0.6f, 35f, 1200f * pitch, 900f * pitch);
+        s.HighPass(b, 250f);
+    }
+
+    private static void BuildBoltAt(Synth s, float[] b, float pitch)
+    {
+        s.AddNoise(b, 0f, 0.03f, 1.1f, 110f, 6500f);
+        s.AddNoise(b, 0.02f, 0.1f, 0.35f, 12f, 2800f * pitch);
+        s.AddNoise(b, 0.16f / pitch, 0.03f, 1.3f, 120f, 7500f);
+        s.AddTone(b, 0.16f / pitch, 0.1f, 0.5f, 40f, 1500f * pitch, 1100f * pitch);
+        s.HighPass(b, 300f);
+    }
+
+    // Drawing a weapon: cloth, the grip's rattle and a click as it comes up.
+    private static void BuildDrawAt(Synth s, float[] b, float pitch)
+    {
+        s.AddNoise(b, 0f, 0.2f, 0.4f, 9f, 1800f * pitch);
+        s.AddNoise(b, 0.12f, 0.05f, 0.6f, 60f, 4500f * pitch);
+        s.AddTone(b, 0.15f, 0.06f, 0.4f, 50f, 2000f * pitch, 1600f * pitch);
+        s.HighPass(b, 200f);
     }
 
     private static void BuildEmpty(Synth s, float[] b)

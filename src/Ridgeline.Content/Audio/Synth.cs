@@ -48,6 +48,36 @@ internal sealed class Synth(int sampleRate, int seed)
         }
     }
 
+    /// <summary>
+    /// Adds a throaty voice: a buzz of harmonics on a fundamental gliding from <paramref name="f0"/>
+    /// to <paramref name="f1"/> Hz with a little jitter, swelling in and dying away, with breath
+    /// (<paramref name="breath"/>, 0 to 1) mixed in.
+    /// </summary>
+    public void AddVoice(float[] into, float start, float length, float gain, float f0, float f1, float breath)
+    {
+        var from = (int)(start * SampleRate);
+        var count = (int)(length * SampleRate);
+        var phase = 0f;
+        var wobble = 0f;
+        var low = 0f;
+        var a = Alpha(2400f);
+        for (var i = 0; i < count && from + i < into.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var u = t / MathF.Max(length, 1e-4f);
+            wobble += 0.002f * (Noise() - wobble);
+            var f = (f0 + (f1 - f0) * u) * (1f + 0.04f * MathF.Sin(MathF.Tau * 7f * t) + wobble * 3f);
+            phase += MathF.Tau * f / SampleRate;
+            var buzz = 0f;
+            for (var k = 1; k <= 8; k++)
+                buzz += MathF.Sin(phase * k) / k;
+            var envelope = MathF.Min(1f, t / 0.03f) * (1f - u) * (1f - u * 0.3f);
+            var sample = (buzz * (1f - breath) + Noise() * breath * 1.5f) * envelope;
+            low += a * (sample - low);
+            into[from + i] += low * gain;
+        }
+    }
+
     /// <summary>A high-pass (cutoff in Hz) in place, to take the boom out of small mechanical sounds.</summary>
     public void HighPass(float[] samples, float cutoff)
     {

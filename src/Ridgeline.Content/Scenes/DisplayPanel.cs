@@ -28,7 +28,13 @@ public static class DisplayPanel
         SettingsPanel.PanelPosition + new Vector2(ControlLeft + ControlWidth / 2f, SettingsPanel.FirstRowTop + Array.IndexOf(RowCaptions, caption) * SettingsPanel.RowSpacing + 19f);
 
     /// <summary>The centre of the settings page's button that opens this page.</summary>
-    public static Vector2 OpenButtonCentre => SettingsPanel.PanelPosition + new Vector2(256f + 100f, SettingsPanel.PanelSize.Y - 64f + 24f);
+    public static Vector2 OpenButtonCentre => SettingsPanel.PanelPosition + new Vector2(OpenButtonLeft + OpenButtonWidth / 2f, SettingsPanel.PanelSize.Y - 64f + 24f);
+
+    /// <summary>Where the pages' opening buttons start along the settings page's bottom, right of Back.</summary>
+    public const float OpenButtonLeft = 256f;
+
+    /// <summary>The width of each.</summary>
+    public const float OpenButtonWidth = 150f;
 
     /// <summary>Builds the hidden page and its opening button on the settings page.</summary>
     public static DisplayWidgets Create(World world, Transform parent, SettingsWidgets settings, int sortBase)
@@ -67,7 +73,7 @@ public static class DisplayPanel
         root.AddComponent<DisplayPage>().widgets = widgets;
         root.SetActive(false);
 
-        var open = Widgets.Button(settings.Panel.Transform.Find("Frame")!, OpenCaption, new Vector2(256f, SettingsPanel.PanelSize.Y - 64f), new Vector2(200f, 48f), 26f);
+        var open = Widgets.Button(settings.Panel.Transform.Find("Frame")!, OpenCaption, new Vector2(OpenButtonLeft, SettingsPanel.PanelSize.Y - 64f), new Vector2(OpenButtonWidth, 48f), 26f);
         open.SortOrder = settings.Back.SortOrder;
         open.Clicked += () =>
         {

@@ -61,6 +61,7 @@ public static class EnemyTemplates
         machine.Data = EnemyAssets.Library.Get<AIData>(EnemyAssets.MeleeData);
         machine.InitialState = EnemyAssets.Library.Get<State>(EnemyAssets.MeleeInitialState);
         enemy.AddComponent<Ridgeline.Game.Combat.EnemyReactions>();
+        enemy.AddComponent<Audio.EnemyVoice>();
         MeleeByWorld.AddOrUpdate(world, enemy);
         return enemy;
     }
@@ -139,6 +140,7 @@ public static class EnemyTemplates
         if (Reaches<FuseAction>(kind))
             AddFuseFlash(enemy);
         enemy.AddComponent<Ridgeline.Game.Combat.FallsAs>().Body = BodyOf(world, kind);
+        enemy.AddComponent<Audio.EnemyVoice>();
         byKind[kind] = enemy;
         return enemy;
     }

@@ -100,6 +100,9 @@ public static class LevelScene
         var hints = HintsPanel.Create(world, hud.Transform);
         hints.SceneObject.AddComponent<ControlsPanelFreeze>().hints = hints;
         FrameRateCounter.Create(world, hud.Transform);
+        Audio.MusicDirector.Create(world, world.Seed);
+        Audio.SoundPoints.Create(world);
+        CaptionLine.Create(world, hud.Transform);
         var placedByCode = new HashSet<UiElement>(levelHud.threatArrows);
         placedByCode.UnionWith(levelHud.scorePopups);
         if (levelHud.hitDirection != null)

@@ -147,6 +147,7 @@ public static class GameManagerObject
         var touch = MobileControl || Ridgeline.Game.Settings.GamePreferences.TouchControls(world.Store) == true;
         if (touch)
             Ridgeline.Engine.Inputs.Input.Of(world).SimulateTouchWithMouse = true;
+        Ridgeline.Game.Settings.GamePreferences.CheckVolumes(world);
         Ridgeline.Game.Settings.GamePreferences.Apply(world);
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.mobileControl = touch;

@@ -151,6 +151,7 @@ public static class SettingsPanel
         };
         page.widgets = widgets;
         DisplayPanel.Create(world, parent, widgets, sortBase);
+        AudioPanel.Create(world, parent, widgets, sortBase);
         return widgets;
     }
 

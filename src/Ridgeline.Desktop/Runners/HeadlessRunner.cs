@@ -1,3 +1,4 @@
+using Ridgeline.Engine.Cameras;
 using Ridgeline.Content;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Inputs;
@@ -29,6 +30,10 @@ public static class HeadlessRunner
             Input.Of(world).Backend = overlay;
         if (pilot != null)
             Input.Of(world).Backend = pilot;
+        // Silent, but mixed all the same: what would have sounded is counted, and can be recorded.
+        using var mixer = new Engine.Audio.Mixing.SoftwareMixer();
+        if (options.AudioOut != null && !Recording.Start(mixer, options.AudioOut))
+            return Program.UsageExitCode;
         start.Open(options);
         // A bot left to itself plays until the player falls, or for half an hour of game time.
         var frames = options.Frames ?? (pilot != null ? AutoplayFrameLimit : 600);
@@ -41,6 +46,7 @@ public static class HeadlessRunner
             script?.BeforeStep(ran, overlay!, world);
             pilot?.Think(world);
             world.Step(options.StepTime);
+            mixer.Mix(world, options.StepTime);
             if (script != null)
                 foreach (var shot in script.ShotsAfter(ran, world, output))
                     output.WriteLine($"FRAME {ran} no window: screenshot {shot} not taken");

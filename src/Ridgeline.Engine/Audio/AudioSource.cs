@@ -8,8 +8,14 @@ namespace Ridgeline.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<AudioClip> _oneShots = [];
+    // Sized for the most that may wait, so queueing a sound never grows the list mid-fight.
+    private readonly List<AudioClip> _oneShots = new(MaxPendingOneShots);
     internal int RegistryIndex = -1;
+
+    // The software mixer's view of this source: the play it last started and the voice playing it.
+    internal int MixedPlayVersion = int.MinValue;
+    internal AudioClip? MixedClip;
+    internal int MixedVoice = -1;
     private bool _registered;
 
     /// <summary>The assigned clip, played by <see cref="Play"/>.</summary>
@@ -27,8 +33,14 @@ public sealed class AudioSource : Component
     /// <summary>Distance in metres where a spatial source falls silent.</summary>
     [field: SerializeField] public float MaxDistance { get; set; } = 60f;
 
+    /// <summary>The group the source's sounds are mixed in; effects unless set.</summary>
+    [field: SerializeField] public AudioBus Bus { get; set; }
+
     /// <summary>Plays the clip when the object wakes.</summary>
     [field: SerializeField] public bool PlayOnAwake { get; set; }
+
+    /// <summary>Whether the source is on an active object and heard.</summary>
+    internal bool IsActiveAndRegistered => _registered && !IsDestroyed;
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> (or, for a clip that does not loop, until the backend finishes it).</summary>
     public bool IsPlaying { get; private set; }

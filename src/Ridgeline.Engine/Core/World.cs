@@ -50,6 +50,7 @@ public sealed partial class World : IDisposable
         _timestamp = options.Timestamp;
         Time = new GameTime(options.RealClock);
         Random = new GameRandom(options.Seed);
+        Seed = options.Seed;
         Layers = new Layers();
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -58,6 +59,9 @@ public sealed partial class World : IDisposable
 
     /// <summary>The log.</summary>
     public Log Log { get; }
+
+    /// <summary>The seed the world was made with, for what must follow it without drawing from <see cref="Random"/>.</summary>
+    public int Seed { get; }
 
     /// <summary>What each phase of the frame and each system cost, and the time frames dropped.</summary>
     public FrameTimings Timings { get; } = new();

@@ -18,9 +18,18 @@ public static class GamePreferences
     public const string FieldOfViewKey = "FieldOfView";
     public const string MasterVolumeKey = "MasterVolume";
     public const string EffectsVolumeKey = "EffectsVolume";
+    public const string VoicesVolumeKey = "VoicesVolume";
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string InterfaceVolumeKey = "InterfaceVolume";
+
+    /// <summary>Every volume's key, master first.</summary>
+    public static readonly string[] VolumeKeys = [MasterVolumeKey, EffectsVolumeKey, VoicesVolumeKey, MusicVolumeKey, InterfaceVolumeKey];
     public const string ShakeAndRecoilKey = "ShakeAndRecoil";
     public const string ShowFrameRateKey = "ShowFrameRate";
     public const string TouchControlsKey = "TouchControls";
+
+    /// <summary>Store key of the threat sounds' captions: 1 shows them, 0 (the default) does not.</summary>
+    public const string CaptionsKey = "Captions";
 
     /// <summary>Store key of how aim is played: 1 while held, 0 (the default) each press turns it on or off.</summary>
     public const string AimHoldKey = "AimHold";
@@ -47,11 +56,39 @@ public static class GamePreferences
     /// <summary>The effects volume, in percent.</summary>
     public static float EffectsVolume(Store store) => ClampPercent(store.GetFloat(EffectsVolumeKey, DefaultPercent));
 
+    /// <summary>A volume by its key, in percent.</summary>
+    public static float Volume(Store store, string key) => ClampPercent(store.GetFloat(key, DefaultPercent));
+
+    /// <summary>
+    /// Puts back to full any stored volume the game never writes (not a number, below 0, above 100),
+    /// with a warning: a damaged store must not leave the game silent or deafening without a word.
+    /// </summary>
+    public static void CheckVolumes(World world)
+    {
+        var store = world.Store;
+        foreach (var key in VolumeKeys)
+        {
+            if (!store.HasKey(key))
+                continue;
+            var value = store.GetFloat(key, DefaultPercent);
+            if (float.IsFinite(value) && value is >= 0f and <= 100f)
+                continue;
+            world.Log.Warning($"Stored setting \"{key}\" was {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not 0 to 100; it is reset to {DefaultPercent:0}.");
+            store.SetFloat(key, DefaultPercent);
+            store.Flush();
+        }
+    }
+
     /// <summary>How much of the camera shake and of the recoil's visual kick is shown, in percent.</summary>
     public static float ShakeAndRecoil(Store store) => ClampPercent(store.GetFloat(ShakeAndRecoilKey, DefaultPercent));
 
     /// <summary>Whether the frame rate is shown in a corner.</summary>
     public static bool ShowFrameRate(Store store) => store.GetInt(ShowFrameRateKey, 0) == 1;
+
+    /// <summary>Whether threat sounds are captioned on screen.</summary>
+    public static bool Captions(Store store) => store.GetInt(CaptionsKey, 0) == 1;
+
+    public static void SetCaptions(World world, bool value) => SetFlag(world, CaptionsKey, value);
 
     /// <summary>The input mode the player chose: true for touch, false for keyboard and mouse, null when never chosen.</summary>
     public static bool? TouchControls(Store store) => store.HasKey(TouchControlsKey) ? store.GetInt(TouchControlsKey, 0) == 1 : null;
@@ -115,6 +152,9 @@ public static class GamePreferences
         var mix = AudioMix.Of(world);
         mix.MasterVolume = MasterVolume(store) / 100f;
         mix.EffectsVolume = EffectsVolume(store) / 100f;
+        mix.VoicesVolume = Volume(store, VoicesVolumeKey) / 100f;
+        mix.MusicVolume = Volume(store, MusicVolumeKey) / 100f;
+        mix.InterfaceVolume = Volume(store, InterfaceVolumeKey) / 100f;
     }
 
     /// <summary>

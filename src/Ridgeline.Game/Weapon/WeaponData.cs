@@ -96,6 +96,9 @@ public class WeaponData : DataAsset
     /// <summary>Magazine removed.</summary>
     public AudioClip? MagOutSound;
 
+    /// <summary>The weapon drawn into the hands (or put away); none for data that names none.</summary>
+    public AudioClip? SwitchSound;
+
     /// <summary>
     /// A copy of this data for one weapon of its own to change (an upgraded weapon's): the shared
     /// data of a kind is never written. The poses, sounds and pictures stay shared.
