@@ -59,6 +59,8 @@ public static class PlayerCharacter
         body.FreezeRotation = true;
         body.CanSleep = false;
 
+        player.AddComponent<ShoreStop>().Ground = OutdoorWorld.TerrainData;
+
         var feet = world.CreateObject(GroundCheckName, player.Transform);
         feet.Transform.LocalPosition = new Vector3(0f, GroundCheckHeight, 0f);
 

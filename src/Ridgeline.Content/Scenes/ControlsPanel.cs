@@ -39,6 +39,7 @@ public static class ControlsPanel
     public static SceneObject Create(Ridgeline.Engine.Core.World world, Transform parent, int sortBase = 5)
     {
         var root = world.CreateObject("ControlsPanel", parent);
+        Widgets.PageBackdrop(root.Transform, sortBase - 1);
         var frame = Widgets.Panel(root.Transform, "Frame", PanelPosition, PanelSize, new Color(0.04f, 0.06f, 0.09f, 0.94f), sortOrder: sortBase, blocksPointer: true);
         var ui = frame.Transform;
         Widgets.Label(ui, "Title", "Controls", new Vector2(36f, 14f), 36f, Color.White, sortOrder: sortBase + 1);

@@ -78,6 +78,7 @@ public static class SettingsPanel
     public static SettingsWidgets Create(Ridgeline.Engine.Core.World world, Transform parent, SceneObject? mobileInput = null, int sortBase = 5)
     {
         var root = world.CreateObject("SettingsPanel", parent);
+        Widgets.PageBackdrop(root.Transform, sortBase - 1);
         var frame = Widgets.Panel(root.Transform, "Frame", PanelPosition, PanelSize, new Color(0.04f, 0.06f, 0.09f, 0.94f), sortOrder: sortBase, blocksPointer: true);
         var ui = frame.Transform;
         var left = 36f;

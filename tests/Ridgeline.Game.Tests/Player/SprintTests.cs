@@ -45,6 +45,16 @@ public class SprintTests
         }
     }
 
+    private static void LookEast(LevelPlayer p)
+    {
+        var player = p.Game.Player.Transform;
+        player.LookAt(player.Position + System.Numerics.Vector3.UnitX);
+        var looks = new List<PanTilt>();
+        p.Game.World.FindObjectsByType(looks);
+        foreach (var look in looks)
+            look.PanValue = 90f;
+    }
+
     private static Image Bar(LevelPlayer p) => p.Game.World.Find("StaminaBar")!.GetComponent<Image>()!;
 
     [Theory]
@@ -52,7 +62,12 @@ public class SprintTests
     [InlineData(2f, 120)] // a drain other than the default
     public void The_bar_empties_after_its_drain_time_and_the_sprint_stops_there(float drain, int emptyAt)
     {
-        var (p, _) = Run(emptyAt - 3, sprint: true, setup: p => p.Controller.sprint.DrainSeconds = drain);
+        // East, where the island runs 85 m to the sea: north, the default bar's 40 m end at the water's edge.
+        var (p, _) = Run(emptyAt - 3, sprint: true, setup: p =>
+        {
+            p.Controller.sprint.DrainSeconds = drain;
+            LookEast(p);
+        });
         using (p)
         {
             Assert.True(p.Controller.isSprinting);
