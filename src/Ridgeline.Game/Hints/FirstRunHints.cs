@@ -20,6 +20,9 @@ public sealed class FirstRunHints : Behaviour
     public const string PickupSeenKey = "HintPickupSeen";
     public const string EmptyMagazineSeenKey = "HintEmptyMagazineSeen";
 
+    // The aim-first hint is once a run, not once ever, so it has no stored key; this names its line.
+    private const string AimFirstLine = "AimFirst";
+
     /// <summary>Seconds of game time a one-line hint stays.</summary>
     public float lineSeconds = 4f;
 
@@ -35,12 +38,16 @@ public sealed class FirstRunHints : Behaviour
     /// <summary>The one-line hint.</summary>
     public Label? lineLabel;
 
+    /// <summary>The controls panel's last line, which says how to put it away on the device in use.</summary>
+    public Label? dismissLabel;
+
     /// <summary>The player the one-line hints speak of: a hint goes the moment it is no longer true of it. Found by its tag when not set.</summary>
     public Halcyra.PlayerController? player;
 
     private float _lineLeft;
     private string? _lineFor;
     private bool _waitForRelease;
+    private bool _aimFirstShown;
     private int _wordedFor;
 
     /// <summary>The level's hints, for the player's code to call; null outside the level.</summary>
@@ -75,6 +82,8 @@ public sealed class FirstRunHints : Behaviour
         }
         if (controlsText != null)
             controlsText.Text = ControlsText();
+        if (dismissLabel != null)
+            dismissLabel.Text = DismissText();
         Show(controlsPanel, true);
         MarkSeen(ControlsSeenKey);
         // A key still down from the menu is not the player's answer to the panel.
@@ -93,6 +102,8 @@ public sealed class FirstRunHints : Behaviour
                 Show(controlsPanel, false);
         }
         RewordForDevice();
+        if (!_aimFirstShown && !ShowsControls)
+            WatchFireWithoutAim();
         if (_lineLeft > 0f)
         {
             _lineLeft -= Time.DeltaTime;
@@ -109,6 +120,8 @@ public sealed class FirstRunHints : Behaviour
             return true;
         if (_lineFor == PickupSeenKey)
             return player.currentPickUpItem != null;
+        if (_lineFor == AimFirstLine)
+            return !player.IsAiming && player.currentEquipedWeapon != null;
         if (_lineFor == EmptyMagazineSeenKey)
         {
             var weapon = player.currentEquipedWeapon;
@@ -131,6 +144,36 @@ public sealed class FirstRunHints : Behaviour
             ShowLine(LineText(PickupSeenKey), PickupSeenKey);
     }
 
+    /// <summary>The text that says aiming comes first, for the device in use.</summary>
+    public string AimFirstText()
+    {
+        if (Touch)
+            return "Tap AIM first, then FIRE";
+        return "Aim first (" + KeyName(InputBindings.Actions.Aim) + "), then fire";
+    }
+
+    // Fire pressed with a weapon in hand but no aim does nothing by design; the first time in a run,
+    // say why, in the device's own words.
+    private void WatchFireWithoutAim()
+    {
+        if (player == null || player.currentEquipedWeapon == null || player.IsAiming || World.Time.Paused)
+            return;
+        if (!Halcyra.PlayerKeys.FirePressed(EngineInput.Of(World), Touch))
+            return;
+        _aimFirstShown = true;
+        ShowLine(AimFirstText(), AimFirstLine);
+    }
+
+    // "Press" for a key or a pad button, "Tap" for an on-screen button.
+    private static string Press(bool capital) => Touch ? (capital ? "Tap" : "tap") : (capital ? "Press" : "press");
+
+    private string DismissText()
+    {
+        if (Touch)
+            return "Tap to play";
+        return DeviceWords.UsesPad(World) ? "Press any button to play" : "Press any key to play";
+    }
+
     /// <summary>
     /// A magazine ran dry: the first time ever that a reload would fill it, tells how to reload. With
     /// no rounds in reserve there is nothing to reload, so the hint waits for a dry magazine that can.
@@ -144,9 +187,12 @@ public sealed class FirstRunHints : Behaviour
             ShowLine(LineText(EmptyMagazineSeenKey), EmptyMagazineSeenKey);
     }
 
-    private string LineText(string about) => about == PickupSeenKey
-        ? "Press " + KeyName(InputBindings.Actions.Pickup) + " to pick up the weapon"
-        : "Magazine empty: press " + KeyName(InputBindings.Actions.Reload) + " to reload";
+    private string LineText(string about) => about switch
+    {
+        PickupSeenKey => Press(true) + " " + KeyName(InputBindings.Actions.Pickup) + " to pick up the weapon",
+        AimFirstLine => AimFirstText(),
+        _ => "Magazine empty: " + Press(false) + " " + KeyName(InputBindings.Actions.Reload) + " to reload",
+    };
 
     // A player who picks up the pad (or puts it down) while a hint shows reads it in the words of
     // the device now in hand; nothing is rebuilt while the device stays.
@@ -158,6 +204,8 @@ public sealed class FirstRunHints : Behaviour
         _wordedFor = changes;
         if (ShowsControls && controlsText != null)
             controlsText.Text = ControlsText();
+        if (ShowsControls && dismissLabel != null)
+            dismissLabel.Text = DismissText();
         if (_lineFor != null && _lineLeft > 0f && lineLabel != null)
             lineLabel.Text = LineText(_lineFor);
     }
@@ -216,18 +264,18 @@ public sealed class FirstRunHints : Behaviour
     {
         var input = EngineInput.Of(World);
         if (Touch)
-            return "Left stick: move    Drag the right half: look\nAIM, then FIRE to shoot    JUMP    R: reload\nPICK: take a weapon    II: pause";
+            return "Left stick: move    Drag the right half: look\nAIM, then FIRE to shoot    JUMP    R: reload\nPICK: take a weapon    II: pause\nRUN: sprint    ROLL: dodge roll    SHOVE: shove";
         var b = input.Bindings;
         if (DeviceWords.UsesPad(World))
             return "Left stick: move    Right stick: look\n" + Pad(b, InputBindings.Actions.Aim) + ": aim    " + Pad(b, InputBindings.Actions.Fire) + ": fire    "
                 + Pad(b, InputBindings.Actions.Jump) + ": jump\n" + Pad(b, InputBindings.Actions.Reload) + ": reload    "
                 + Pad(b, InputBindings.Actions.Pickup) + ": pick up    Start: pause\n"
-                + Pad(b, InputBindings.Actions.Sprint) + ": sprint    " + Pad(b, InputBindings.Actions.Dodge) + ": dodge roll";
+                + Pad(b, InputBindings.Actions.Sprint) + ": sprint    " + Pad(b, InputBindings.Actions.Dodge) + ": dodge roll    " + Pad(b, InputBindings.Actions.Shove) + ": shove    " + Pad(b, InputBindings.Actions.ShoulderSwap) + ": swap shoulder";
         return Key(b, InputBindings.Actions.MoveForward) + " " + Key(b, InputBindings.Actions.MoveLeft) + " " + Key(b, InputBindings.Actions.MoveBack) + " " + Key(b, InputBindings.Actions.MoveRight)
             + ": move    Mouse: look\n" + Key(b, InputBindings.Actions.Aim) + ": aim    " + Key(b, InputBindings.Actions.Fire) + ": fire\n"
             + Key(b, InputBindings.Actions.Jump) + ": jump    " + Key(b, InputBindings.Actions.Reload) + ": reload    "
             + Key(b, InputBindings.Actions.Pickup) + ": pick up    Esc: pause\n"
-            + Key(b, InputBindings.Actions.Sprint) + ": sprint    " + Key(b, InputBindings.Actions.Dodge) + ": dodge roll";
+            + Key(b, InputBindings.Actions.Sprint) + ": sprint    " + Key(b, InputBindings.Actions.Dodge) + ": dodge roll    " + Key(b, InputBindings.Actions.Shove) + ": shove    " + Key(b, InputBindings.Actions.ShoulderSwap) + ": swap shoulder";
     }
 
     private static string Key(InputBindings b, string action) => ControlNames.Of(b.KeyOf(action));

@@ -68,7 +68,7 @@ public sealed class MarkerPalette : Behaviour
         var members = roster.Members;
         for (var i = 0; i < members.Count; i++)
         {
-            var bar = members[i].GetComponent<PaletteBar>();
+            var bar = members[i].GetComponent<ITakesPalette>();
             if (bar != null)
                 bar.Apply(palette);
         }

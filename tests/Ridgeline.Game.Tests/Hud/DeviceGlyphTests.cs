@@ -135,4 +135,22 @@ public class DeviceGlyphTests
         s.Step();
         Assert.Equal("1  holster", marks.PrimaryKey.Text);
     }
+
+    [Fact]
+    public void The_pick_up_panel_turns_to_the_pads_button_on_a_pad_press_and_back_on_a_key_press()
+    {
+        using var g = new GameWorld();
+        var keys = new ScriptedInputBackend().SetGamepadConnected(true);
+        EngineInput.Of(g.World).Backend = keys;
+        g.Open("Level");
+        g.Step();
+        g.Player.GetComponent<Halcyra.PlayerController>()!.pickupItemPanel!.SetActive(true);
+        g.Step();
+        // Connected but untouched, the pad is not named.
+        Assert.Equal("E  pick up", g.LabelText("PickupHint"));
+        Tap(g, keys, GamepadButton.DpadRight);
+        Assert.Equal("Y  pick up", g.LabelText("PickupHint"));
+        Tap(g, keys, KeyCode.LeftArrow);
+        Assert.Equal("E  pick up", g.LabelText("PickupHint"));
+    }
 }
