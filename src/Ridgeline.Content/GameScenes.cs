@@ -55,6 +55,8 @@ public static class GameScenes
             world.Scenes.Add(new SceneDefinition(RosterScene.Name, RosterScene.Build, OutdoorWorld.Prepare));
         else if (name == RosterScene.FarName)
             world.Scenes.Add(new SceneDefinition(RosterScene.FarName, RosterScene.BuildFar, OutdoorWorld.Prepare));
+        else if (name == Scenes.ReactionScene.Name)
+            world.Scenes.Add(new SceneDefinition(Scenes.ReactionScene.Name, Scenes.ReactionScene.Build, OutdoorWorld.Prepare));
         else
             return false;
         return true;

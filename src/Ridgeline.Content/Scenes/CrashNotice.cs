@@ -31,15 +31,7 @@ public sealed class CrashNotice : Behaviour
     /// <summary>Builds the hidden notice under a parent.</summary>
     public static CrashNotice Create(World world, Transform parent)
     {
-        var panel = world.CreateObject("CrashNotice", parent);
-        var band = panel.AddComponent<Panel>();
-        band.AnchorAt(new Vector2(0.5f, 0f));
-        band.Position = new Vector2(ConnectionNotice.CentreX - ReferenceScreen.Width / 2f, Top);
-        band.Size = new Vector2(ConnectionNotice.Width, Height);
-        band.Color = new Color(0.35f, 0.12f, 0.30f, 0.92f);
-        band.SortOrder = 30;
-        band.BlocksPointer = false;
-        var text = Widgets.Label(panel.Transform, "CrashText", "", new Vector2(16f, 10f), 20f, Color.White, sortOrder: 31);
+        var (panel, text) = FreshStartNotice.Band(world, parent, "CrashNotice", Top, Height, new Color(0.35f, 0.12f, 0.30f, 0.92f), 20f);
         var open = Widgets.Button(panel.Transform, "Open folder", new Vector2(16f, Height - 46f), new Vector2(180f, 36f), 20f);
         open.SortOrder = 32;
         var dismiss = Widgets.Button(panel.Transform, "Dismiss", new Vector2(208f, Height - 46f), new Vector2(140f, 36f), 20f);

@@ -29,20 +29,31 @@ public sealed class FreshStartNotice : Behaviour
     /// <summary>Builds the hidden notice under a parent.</summary>
     public static FreshStartNotice Create(World world, Transform parent)
     {
-        var panel = world.CreateObject("FreshStartNotice", parent);
-        var band = panel.AddComponent<Panel>();
-        band.AnchorAt(new Vector2(0.5f, 0f));
-        band.Position = new Vector2(ConnectionNotice.CentreX - ReferenceScreen.Width / 2f, Top);
-        band.Size = new Vector2(ConnectionNotice.Width, Height);
-        band.Color = new Color(0.45f, 0.25f, 0.05f, 0.92f);
-        band.SortOrder = 30;
-        band.BlocksPointer = false;
-        var text = Widgets.Label(panel.Transform, "FreshStartText", "", new Vector2(16f, 10f), 22f, Color.White, sortOrder: 31);
+        var (panel, text) = Band(world, parent, "FreshStartNotice", Top, Height, new Color(0.45f, 0.25f, 0.05f, 0.92f), 22f);
         var notice = parent.World.CreateObject("FreshStartTeller", parent).AddComponent<FreshStartNotice>();
         notice.panel = panel;
         notice.label = text;
         panel.SetActive(false);
         return notice;
+    }
+
+    /// <summary>
+    /// A notice's band right of the menu's title, under the no-connection notice's column, with a
+    /// line of words in it: the menu's notices all look alike.
+    /// </summary>
+    internal static (SceneObject Panel, Label Text) Band(World world, Transform parent, string name, float top, float height, Color color, float fontSize)
+    {
+        var panel = world.CreateObject(name, parent);
+        var band = panel.AddComponent<Panel>();
+        band.AnchorAt(new Vector2(0.5f, 0f));
+        band.Position = new Vector2(ConnectionNotice.CentreX - ReferenceScreen.Width / 2f, top);
+        band.Size = new Vector2(ConnectionNotice.Width, height);
+        band.Color = color;
+        band.SortOrder = 30;
+        // The menu goes on under a notice; it only tells.
+        band.BlocksPointer = false;
+        var text = Widgets.Label(panel.Transform, name.Replace("Notice", "") + "Text", "", new Vector2(16f, 10f), fontSize, Color.White, sortOrder: 31);
+        return (panel, text);
     }
 
     /// <inheritdoc />

@@ -32,14 +32,7 @@ public sealed partial class EnemyReactions
         if (_animator == null)
             return false;
         Shoves++;
-        Staggers++;
-        _staggerLeft = StaggerSeconds;
-        _animator.SetTrigger(Stagger);
-        if (_agent != null && !_agent.IsStopped)
-        {
-            _agent.Stop();
-            _heldAgent = true;
-        }
+        BeginStagger();
         var away = Transform.Position - from;
         away.Y = 0f;
         if (away.LengthSquared() < 1e-6f)

@@ -108,22 +108,28 @@ public sealed partial class EnemyReactions : Behaviour
         Enabled = true;
         if (damage < StaggerDamage && !(zone == HitZone.Head && HeadShotStaggers))
             return false;
+        BeginStagger();
+        var away = Transform.Position - from;
+        away.Y = 0f;
+        if (KnockBack > 0f && away.LengthSquared() > 1e-6f && _agent != null && _agent.IsOnNavMesh)
+            _agent.Warp(Transform.Position + Vector3.Normalize(away) * KnockBack);
+        return true;
+    }
+
+    /// <summary>Throws the enemy into its stagger, out of whatever it was doing, and holds it standing.</summary>
+    private void BeginStagger()
+    {
         Staggers++;
         _staggerLeft = StaggerSeconds;
         // The stagger state is entered from any state at once, without a blend, so a wind-up's hit
         // moment is never crossed on the way out of it.
-        _animator.SetTrigger(Stagger);
+        _animator!.SetTrigger(Stagger);
         // It stands while it staggers; an agent stopped by anything else is left stopped after.
         if (_agent != null && !_agent.IsStopped)
         {
             _agent.Stop();
             _heldAgent = true;
         }
-        var away = Transform.Position - from;
-        away.Y = 0f;
-        if (KnockBack > 0f && away.LengthSquared() > 1e-6f && _agent != null && _agent.IsOnNavMesh)
-            _agent.Warp(Transform.Position + Vector3.Normalize(away) * KnockBack);
-        return true;
     }
 
     protected override void Update()
