@@ -41,6 +41,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly LitLocations _litLoc;
     private readonly SkyLocations _skyLoc;
     private RenderTexture2D _shadowTarget;
+    private RenderTexture2D _stillShadowTarget;
+    private readonly ShadowCache _shadowCache = new();
     private int _shadowSize;
     private RenderTexture2D _sceneTarget;
     private int _sceneWidth, _sceneHeight;
@@ -135,7 +137,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (shadows)
         {
             EnsureShadowTarget(profile.ShadowMapSize);
-            ComputeLight(sun!, camPos, camera.Transform.Forward, profile, out lightView, out lightProj);
+            ComputeLight(sun!.Direction, camPos, camera.Transform.Forward, profile, out lightView, out lightProj);
+        }
+        else
+        {
+            // Nothing is followed while shadows are off, so the still map cannot be trusted after.
+            _shadowCache.Invalidate();
         }
         var lightViewEngine = MirrorZ * lightView;
 
