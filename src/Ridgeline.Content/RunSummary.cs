@@ -29,6 +29,7 @@ public static class RunSummary
         json.WriteNumber("shotsHit", trace.ShotsHit);
         json.WriteNumber("kills", trace.Kills);
         json.WriteNumber("dodges", trace.Dodges);
+        json.WriteNumber("shoves", trace.Shoves);
         WriteNumberOrNull(json, "staminaMin", trace.StaminaMin is { } stamina ? MathF.Round(stamina, 3) : null);
         json.WriteNumber("damageTaken", MathF.Round(trace.DamageTaken, 3));
         json.WriteNumber("wavesReached", trace.WavesReached);

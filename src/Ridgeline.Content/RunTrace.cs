@@ -45,6 +45,9 @@ public sealed class RunTrace
     /// <summary>Dodge rolls the player started, whether or not they met anyone.</summary>
     public int Dodges { get; private set; }
 
+    /// <summary>Shoves the player performed, whether or not they met anyone.</summary>
+    public int Shoves { get; private set; }
+
     /// <summary>The lowest the sprint's stamina bar went (1 full), or null before any player was seen.</summary>
     public float? StaminaMin { get; private set; }
 
@@ -114,6 +117,7 @@ public sealed class RunTrace
                 ShotsHit = shooter.ShotsHit;
                 Kills = shooter.Kills;
                 Dodges = shooter.Dodges;
+                Shoves = shooter.Shoves;
                 StaminaMin = StaminaMin is { } low ? MathF.Min(low, shooter.StaminaMin) : shooter.StaminaMin;
                 DamageTaken = shooter.DamageTaken;
             }

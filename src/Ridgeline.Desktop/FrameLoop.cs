@@ -116,7 +116,7 @@ internal sealed partial class FrameLoop(World world, DesktopWindow window, Input
         window.Scene.Draw(world, w, h, dt);
         window.NavOverlay.Draw(world, w, h);
         window.Ui.Draw(world, w, h);
-        window.FrameStats.Draw(h);
+        window.FrameStats.Draw(w, h);
         window.Ads.Draw(w, h);
     }
 }

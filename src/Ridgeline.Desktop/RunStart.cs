@@ -43,8 +43,8 @@ internal sealed class RunStart : IDisposable
         if (!InputScript.TryLoad(options.InputScript, out var script))
             return null;
         Content.Scenes.GameManagerObject.MobileControl = options.Touch;
-        // Headless and scripted runs are no player's first level: their keys are no answer to the panel.
-        Content.Scenes.HintsPanel.SkipControls = (fixedStep || script != null) && script?.KeepsControlsPanel != true;
+        // Headless, scripted and bot runs are no player's first level: their keys are no answer to the panel.
+        Content.Scenes.HintsPanel.SkipControls = (fixedStep || script != null || options.Autoplay) && script?.KeepsControlsPanel != true;
         Content.Scenes.LevelScene.HitStop = !fixedStep && options.Frames == null && script == null;
         if (options.LogLevel != LogLevel.Info)
             sink = new Diagnostics.LevelFilterSink(sink, options.LogLevel);

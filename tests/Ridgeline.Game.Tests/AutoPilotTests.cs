@@ -107,4 +107,57 @@ public class AutoPilotTests
         var longest = Play(g, new AutoPilot(seed), seconds: 180f);
         Assert.True(longest <= 3f, $"seed {seed} stood under blows for {longest:F1} s");
     }
+
+    [Theory]
+    [InlineData("roll")]
+    [InlineData("shove")]
+    public void The_bot_rolls_out_of_a_blow_about_to_land_and_shoves_when_hemmed_in_through_the_moves_bindings(string move)
+    {
+        using var g = new GameWorld(1).Open("Level").WithUndyingPlayer();
+        var bindings = Input.Of(g.World).Bindings;
+        bindings.RebindKey(InputBindings.Actions.Dodge, KeyCode.G, out _);
+        bindings.RebindKey(InputBindings.Actions.Shove, KeyCode.H, out _);
+        g.Step(3);
+        var player = g.Player.Transform;
+        var enemies = g.Enemies();
+        var stand = move == "roll" ? 1 : 2;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            enemy.GetComponent<BaseStateMachine>()!.Enabled = false;
+            enemy.GetComponent<Ridgeline.Engine.Navigation.NavAgent>()!.Stop();
+            // Those that stand do so in front of the player, facing it; the rest wait far off.
+            var at = i < stand ? player.Position + Vector3.Transform(player.Forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (i - 0.5f * (stand - 1)) * 0.6f)) * 1.2f : player.Position + new Vector3(0f, 0f, 40f + i);
+            enemy.GetComponent<Ridgeline.Engine.Navigation.NavAgent>()!.Warp(at);
+            CommonFunctions.LookAtTargetWithoutChaningY(enemy.Transform, player.Position);
+        }
+        if (move == "roll")
+            enemies[0].GetComponent<Ridgeline.Engine.Animation.Animator>()!.SetTrigger("attack1");
+        var controller = g.Player.GetComponent<PlayerController>()!;
+        Play(g, new AutoPilot(1), seconds: 1.2f);
+        Assert.Equal((move == "roll" ? 1 : 0, move == "shove" ? 1 : 0), (controller.Dodges, controller.Shoves));
+        if (move == "roll")
+            Assert.Equal(0f, controller.DamageTaken);
+    }
+
+    [Fact]
+    public void Empty_handed_far_from_the_weapons_the_bot_sprints_to_them_through_whatever_key_sprint_is_bound_to()
+    {
+        using var g = new GameWorld(3).Open("Level").WithUndyingPlayer();
+        Input.Of(g.World).Bindings.RebindKey(InputBindings.Actions.Sprint, KeyCode.J, out _);
+        g.Step(3);
+        var rack = g.World.Find(LevelWeapons.RackName)!.GetComponent<WeaponRack>()!;
+        var nearest = rack.Lying.Where(w => w != null).Select(w => w!.Transform.Position).OrderBy(p => Vector3.Distance(p, g.Player.Transform.Position)).First();
+        // Fifteen metres inland of the nearest weapon, with nothing in the hands.
+        var away = Vector3.Normalize(new Vector3(-nearest.X, 0f, -nearest.Z) + new Vector3(1e-3f, 0f, 0f));
+        var start = nearest + away * 15f;
+        start.Y = Ridgeline.Content.Outdoors.OutdoorWorld.HeightAt(start.X, start.Z) + 0.05f;
+        g.Player.Transform.Position = start;
+        g.Step(3);
+        var controller = g.Player.GetComponent<PlayerController>()!;
+        var sprinted = false;
+        Play(g, new AutoPilot(3), seconds: 6f, () => sprinted |= controller.IsSprinting);
+        Assert.True(sprinted, "never sprinted");
+        Assert.True(controller.StaminaMin < 1f);
+    }
 }

@@ -31,6 +31,7 @@ public class GameGraphTests : IDisposable
             ("ver", AnimatorParameterType.Float), ("primarySwitch", AnimatorParameterType.Trigger), ("primarySwitch2", AnimatorParameterType.Trigger),
             ("secodarySwitch", AnimatorParameterType.Trigger), ("secodarySwitch2", AnimatorParameterType.Trigger),
             ("dodge", AnimatorParameterType.Trigger), ("reloadSpeed", AnimatorParameterType.Float),
+            ("shove", AnimatorParameterType.Trigger),
         };
         Assert.Equal(expected, graph.Parameters.Select(p => (p.Name, p.Type)));
         foreach (var layer in new[] { "WeaponAim", "WeaponHolder" })

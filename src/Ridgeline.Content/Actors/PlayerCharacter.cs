@@ -59,6 +59,8 @@ public static class PlayerCharacter
         body.FreezeRotation = true;
         body.CanSleep = false;
 
+        player.AddComponent<ShoreStop>().Ground = OutdoorWorld.TerrainData;
+
         var feet = world.CreateObject(GroundCheckName, player.Transform);
         feet.Transform.LocalPosition = new Vector3(0f, GroundCheckHeight, 0f);
 
@@ -80,6 +82,9 @@ public static class PlayerCharacter
         controller.bodyRadius = BodyRadius;
         controller.dodge.BlockingLayers = 1 << GameLayers.Ground;
         controller.dodgeClip = Audio.GameSounds.Dodge;
+        controller.shove.EnemyLayers = 1 << GameLayers.Enemy;
+        controller.aimAssist.BlockingLayers = 1 << GameLayers.Ground;
+        controller.shoveClip = Audio.GameSounds.Shove;
         controller.movesAudio = player.AddComponent<Ridgeline.Engine.Audio.AudioSource>();
         player.AddComponent<Halcyra.WeaponSwitchSound>().player = controller;
         return controller;

@@ -22,6 +22,7 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> HeartbeatClip = new(() => Make("Heartbeat", 9, 0.5f, BuildHeartbeat));
     private static readonly Lazy<AudioClip> ClickClip = new(() => Make("UiClick", 7, 0.06f, BuildUiClick));
     private static readonly Lazy<AudioClip> DodgeClip = new(() => Make("Dodge", 11, 0.35f, BuildDodge));
+    private static readonly Lazy<AudioClip> ShoveClip = new(() => Make("Shove", 15, 0.3f, BuildShove));
 
     // Each weapon kind its own voice: its shot, its magazine, its bolt and the sound of drawing it.
     private static readonly Dictionary<string, Lazy<AudioClip>> KindClips = new(StringComparer.Ordinal)
@@ -76,6 +77,9 @@ public static class GameSounds
     /// <summary>The dodge roll.</summary>
     public static AudioClip Dodge => DodgeClip.Value;
 
+    /// <summary>The shove: a grunt of effort and the thud of hands on a body.</summary>
+    public static AudioClip Shove => ShoveClip.Value;
+
     /// <summary>The clip a data file names, or null for a name that is no clip's.</summary>
     public static AudioClip? ByName(string name) => name switch
     {
@@ -89,6 +93,7 @@ public static class GameSounds
         "Hurt" => Hurt,
         "Heartbeat" => Heartbeat,
         "Dodge" => Dodge,
+        "Shove" => Shove,
         _ => KindClips.TryGetValue(name, out var clip) ? clip.Value : null,
     };
 
@@ -218,6 +223,13 @@ public static class GameSounds
         s.AddNoise(b, 0f, 0.3f, 0.7f, 7f, 1400f);
         s.AddNoise(b, 0.05f, 0.2f, 0.4f, 10f, 3200f);
         s.AddTone(b, 0.18f, 0.1f, 0.5f, 30f, 85f, 55f);
+    }
+
+    private static void BuildShove(Synth s, float[] b)
+    {
+        s.AddNoise(b, 0f, 0.12f, 0.45f, 14f, 900f);
+        s.AddTone(b, 0.06f, 0.14f, 1.1f, 24f, 110f, 60f);
+        s.AddNoise(b, 0.06f, 0.08f, 0.6f, 40f, 2200f);
     }
 
     private static void BuildUiClick(Synth s, float[] b)

@@ -114,6 +114,7 @@ public sealed partial class AutoPilot
             _burstFrames = 0;
 
         Move(world, controller, eye, feet, weapon, flee, visible);
+        UseMoves(world, controller, eye, feet, _lastMove != Vector3.Zero);
     }
 
     /// <summary>

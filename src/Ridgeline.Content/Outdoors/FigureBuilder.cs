@@ -42,6 +42,15 @@ public static class FigureBuilder
     private static readonly Lazy<Mesh> Head = new(() => MeshBuilder.UnitSphere("Figure Head", 0));
     private static readonly Dictionary<FigureLook, Material[]> Materials = [];
 
+    /// <summary>Height of the top of the head above the feet in the rest pose, for a figure of <paramref name="height"/>.</summary>
+    public static float HeadTop(float height) => HeadBoneHeight * height + HeadCentreAboveBone + HeadSize.Y * 0.5f;
+
+    // Hips, spine, chest, neck and head bones stacked, each scaled with the figure's height; the head's
+    // piece itself keeps its size on every build.
+    private const float HeadBoneHeight = 0.95f + 0.12f + 0.2f + 0.22f + 0.06f;
+    private const float HeadCentreAboveBone = 0.12f;
+    private static readonly Vector3 HeadSize = new(0.24f, 0.28f, 0.26f);
+
     /// <summary>Makes a figure in the active scene (or, with <paramref name="template"/>, a template to copy).</summary>
     public static SceneObject Create(World world, string name, FigureLook look, Vector3 position, Quaternion rotation, bool template = false)
     {
@@ -79,7 +88,7 @@ public static class FigureBuilder
         var body = root.AddComponent<RigidSkinnedRenderer>();
         body.AddPart(hips, box, trousers, Offset(0f, 0f, 0f), Size(0.34f, 0.2f, 0.2f));
         body.AddPart(chest, box, shirt, Offset(0f, 0.03f, 0f), Size(0.4f, 0.46f, 0.22f));
-        body.AddPart(head, Head.Value, skin, new Vector3(0f, 0.12f, 0.01f), new Vector3(0.24f, 0.28f, 0.26f));
+        body.AddPart(head, Head.Value, skin, new Vector3(0f, HeadCentreAboveBone, 0.01f), HeadSize);
         for (var side = -1; side <= 1; side += 2)
         {
             var left = side < 0;

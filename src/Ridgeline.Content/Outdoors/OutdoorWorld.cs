@@ -53,6 +53,9 @@ public static class OutdoorWorld
     /// <summary>Ground height at a point of the world: the drawn surface, exactly.</summary>
     public static float HeightAt(float x, float z) => SharedTerrain.Value.HeightAt(x, z);
 
+    /// <summary>Height of the sea's surface: the water plane lies here.</summary>
+    public const float SeaLevel = 0f;
+
     /// <summary>Heavy, thread-safe preparation (heightmap, meshes); may run on a worker thread.</summary>
     public static object? Prepare(Action<float> progress)
     {
@@ -118,6 +121,7 @@ public static class OutdoorWorld
 
         var water = world.CreateObject("Water");
         water.Layer = 4; // "Water"
+        water.Transform.Position = new Vector3(0f, SeaLevel, 0f);
         var waterRenderer = water.AddComponent<MeshRenderer>();
         waterRenderer.Mesh = Scenery.Water;
         waterRenderer.Material = Scenery.WaterMaterial;

@@ -21,7 +21,13 @@ public static class WorldColliders
     /// <summary>Height of the water walls, from below the water line up past a jumping head.</summary>
     public const float WallHeight = 5f;
 
-    private static readonly Lazy<List<WaterEdgeWall>> SharedWalls = new(() => WaterEdge(OutdoorWorld.TerrainData, WorldNavigation.WaterLevel), LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>
+    /// How deep the sea is where the walls stand: out past the ankle-deep edge where walkers stop
+    /// (<see cref="Ridgeline.Content.Actors.ShoreStop"/>), a backstop nothing should reach.
+    /// </summary>
+    public const float WallDepth = 0.6f;
+
+    private static readonly Lazy<List<WaterEdgeWall>> SharedWalls = new(() => WaterEdge(OutdoorWorld.TerrainData, OutdoorWorld.SeaLevel - WallDepth), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The island's water walls (worked out on first use, any thread, then shared).</summary>
     public static IReadOnlyList<WaterEdgeWall> Walls => SharedWalls.Value;

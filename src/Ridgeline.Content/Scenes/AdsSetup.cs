@@ -23,10 +23,10 @@ public static class AdsSetup
     public const string SaveCaption = "Save";
 
     /// <summary>Top-left corner of the level's save button, in reference pixels.</summary>
-    public static readonly Vector2 SaveButtonPosition = new(1116f, 16f);
+    public static readonly Vector2 SaveButtonPosition = new(1086f, 16f);
 
     /// <summary>Size of the level's save button.</summary>
-    public static readonly Vector2 SaveButtonSize = new(140f, 52f);
+    public static readonly Vector2 SaveButtonSize = new(170f, 52f);
 
     /// <summary>
     /// Gives the menu its ad components and sends Continue and Restart through an ad.
@@ -67,6 +67,8 @@ public static class AdsSetup
         AddManagers(world);
         var save = Widgets.Button(hud, SaveCaption, SaveButtonPosition, SaveButtonSize, fontSize: 26f);
         save.Clicked += pause.SaveGame;
+        save.Text = SaveKey.KeyCaption;
+        save.SceneObject.AddComponent<SaveKey>().Button = save;
         // Right-aligned under the button, where the player who pressed it is looking, and below
         // the wave lines that sit there, so it covers neither.
         var problem = Widgets.Label(hud, SaveProblemName, "", new Vector2(SaveButtonPosition.X + SaveButtonSize.X, LevelHud.BelowWaveLines),

@@ -21,10 +21,10 @@ public static class ControlsPanel
     public const float FirstRowTop = 112f;
 
     /// <summary>Distance between rows.</summary>
-    public const float RowSpacing = 32f;
+    public const float RowSpacing = 28f;
 
     private const float BindingLeft = 320f;
-    private static readonly Vector2 BindingSize = new(240f, 28f);
+    private static readonly Vector2 BindingSize = new(240f, 26f);
 
     /// <summary>The centre of the binding button of the action at <paramref name="row"/>, in reference pixels.</summary>
     public static Vector2 BindingCentre(int row) => PanelPosition + new Vector2(BindingLeft, FirstRowTop + row * RowSpacing) + BindingSize / 2f;
@@ -39,6 +39,7 @@ public static class ControlsPanel
     public static SceneObject Create(Ridgeline.Engine.Core.World world, Transform parent, int sortBase = 5)
     {
         var root = world.CreateObject("ControlsPanel", parent);
+        Widgets.PageBackdrop(root.Transform, sortBase - 1);
         var frame = Widgets.Panel(root.Transform, "Frame", PanelPosition, PanelSize, new Color(0.04f, 0.06f, 0.09f, 0.94f), sortOrder: sortBase, blocksPointer: true);
         var ui = frame.Transform;
         Widgets.Label(ui, "Title", "Controls", new Vector2(36f, 14f), 36f, Color.White, sortOrder: sortBase + 1);
@@ -60,7 +61,7 @@ public static class ControlsPanel
         for (var i = 0; i < bindings.Count; i++)
         {
             var top = FirstRowTop + i * RowSpacing;
-            page.rowLabels[i] = Widgets.Label(ui, bindings[i].Action + "Label", bindings[i].DisplayName, new Vector2(36f, top + 4f), 22f, new Color(0.85f, 0.9f, 0.95f), sortOrder: sortBase + 1);
+            page.rowLabels[i] = Widgets.Label(ui, bindings[i].Action + "Label", bindings[i].DisplayName, new Vector2(36f, top + 3f), 20f, new Color(0.85f, 0.9f, 0.95f), sortOrder: sortBase + 1);
             page.rows[i] = Make(bindings[i].Action + "Binding", "", new Vector2(BindingLeft, top), BindingSize, 20f);
         }
         var modes = root.AddComponent<MoveModeButtons>();

@@ -71,6 +71,19 @@ public static class DeathScene
         var fade = Widgets.Panel(ui, "Fade", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 1f), sortOrder: 60);
         fade.Stretch();
         fade.SceneObject.AddComponent<FadeIn>().Seconds = FadeSeconds;
+
+        // The title, the recap and the buttons keep together in the middle of any screen; the
+        // backdrop covers it all.
+        var middle = new List<Ridgeline.Engine.UI.UiElement>();
+        for (var i = 0; i < ui.ChildCount; i++)
+        {
+            var child = ui.GetChild(i).SceneObject;
+            var element = child.GetComponent<Ridgeline.Engine.UI.UiElement>();
+            if (element != null && child.Name != "Backdrop")
+                middle.Add(element);
+        }
+        ScreenPins.PinTogether(new Vector2(0.5f, 0.5f), [.. middle]);
+        ScreenPins.Apply(ui);
     }
 }
 

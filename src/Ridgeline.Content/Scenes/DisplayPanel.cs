@@ -20,12 +20,15 @@ public static class DisplayPanel
     /// <summary>Caption of the settings page's button that opens the page.</summary>
     public const string OpenCaption = "Display";
 
+    // Its own spacing: the settings page packs its rows closer than these buttons are tall.
+    private const float RowSpacing = 48f;
+
     private const float ControlLeft = 260f;
     private const float ControlWidth = 280f;
 
     /// <summary>The centre of a row's control, in reference pixels.</summary>
     public static Vector2 ControlCentre(string caption) =>
-        SettingsPanel.PanelPosition + new Vector2(ControlLeft + ControlWidth / 2f, SettingsPanel.FirstRowTop + Array.IndexOf(RowCaptions, caption) * SettingsPanel.RowSpacing + 19f);
+        SettingsPanel.PanelPosition + new Vector2(ControlLeft + ControlWidth / 2f, SettingsPanel.FirstRowTop + Array.IndexOf(RowCaptions, caption) * RowSpacing + 19f);
 
     /// <summary>The centre of the settings page's button that opens this page.</summary>
     public static Vector2 OpenButtonCentre => SettingsPanel.PanelPosition + new Vector2(OpenButtonLeft + OpenButtonWidth / 2f, SettingsPanel.PanelSize.Y - 64f + 24f);
@@ -83,5 +86,5 @@ public static class DisplayPanel
         return widgets;
     }
 
-    private static float Top(int row) => SettingsPanel.FirstRowTop + row * SettingsPanel.RowSpacing;
+    private static float Top(int row) => SettingsPanel.FirstRowTop + row * RowSpacing;
 }

@@ -19,8 +19,14 @@ public static class EnemyTemplates
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, SceneObject> MeleeByWorld = new();
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, SceneObject> BodyByWorld = new();
 
-    /// <summary>Height of the health bar above an enemy's feet, in world units: just over its head.</summary>
-    public const float BarHeight = 2.25f;
+    /// <summary>How far over the top of an enemy's head its health bar's lower edge sits, in world units.</summary>
+    public const float BarLift = 0.12f;
+
+    /// <summary>Height of the top of the head above the feet of a figure of the enemy's build drawn <paramref name="height"/> times as tall, standing.</summary>
+    public static float HeadTop(float height) => FigureBuilder.HeadTop(FigureLook.Enemy.Height * height);
+
+    /// <summary>Height of the health bar's lower edge above an enemy's feet: a fixed lift over its head.</summary>
+    public static float BarHeight(float height) => HeadTop(height) + BarLift;
 
     /// <summary>Size of the health bar over an enemy's head, in reference pixels.</summary>
     public static readonly Vector2 BarSize = new(56f, 7f);
@@ -259,8 +265,10 @@ public static class EnemyTemplates
         // Over the root rather than the head bone: the root's pose is already worked out for the
         // frame, while reading a bone would work out the whole chain of a crowd's skeletons again.
         follow.Anchor = enemy.Transform;
-        follow.Offset = new Vector3(0f, BarHeight * height, 0f);
+        follow.Offset = new Vector3(0f, BarHeight(height), 0f);
         follow.Images = [back, fill];
+        follow.Sizes = [back.Size, fill.Size];
+        follow.Colors = [back.Color, fill.Color];
         return fill;
     }
 }

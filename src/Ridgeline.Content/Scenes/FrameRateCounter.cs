@@ -35,8 +35,9 @@ public sealed class FrameRateCounter : Behaviour
     /// <summary>Adds the counter's label and component under a parent.</summary>
     public static FrameRateCounter Create(Ridgeline.Engine.Core.World world, Transform parent)
     {
-        var label = Widgets.Label(parent, "FrameRate", "", new Vector2(16f, -36f), 20f, new Color(0.9f, 1f, 0.6f), sortOrder: 60);
-        label.AnchorMin = label.AnchorMax = new Vector2(0f, 1f);
+        // Bottom right above the full-screen hint: the bottom left corner holds the menu's version.
+        var label = Widgets.Label(parent, "FrameRate", "", new Vector2(-20f, -60f), 20f, new Color(0.9f, 1f, 0.6f), alignment: 1f, sortOrder: 60);
+        label.AnchorMin = label.AnchorMax = new Vector2(1f, 1f);
         var counter = label.SceneObject.AddComponent<FrameRateCounter>();
         counter.label = label;
         return counter;

@@ -32,7 +32,7 @@ public static class HintsPanel
         var panel = Widgets.Panel(root.Transform, "ControlsHint", PanelPosition, PanelSize, new Color(0.03f, 0.05f, 0.08f, 0.82f), sortOrder: 20);
         Widgets.Label(panel.Transform, "Heading", "Controls", new Vector2(PanelSize.X / 2f, 10f), 24f, new Color(0.55f, 0.85f, 1f), alignment: 0.5f, sortOrder: 21);
         hints.controlsText = Widgets.Label(panel.Transform, "Lines", "", new Vector2(PanelSize.X / 2f, 42f), 21f, Color.White, alignment: 0.5f, sortOrder: 21);
-        Widgets.Label(panel.Transform, "Dismiss", "Press any key to play", new Vector2(PanelSize.X / 2f, PanelSize.Y - 28f), 16f, new Color(0.8f, 0.85f, 0.9f, 0.8f), alignment: 0.5f, sortOrder: 21);
+        hints.dismissLabel = Widgets.Label(panel.Transform, "Dismiss", "Press any key to play", new Vector2(PanelSize.X / 2f, PanelSize.Y - 28f), 16f, new Color(0.8f, 0.85f, 0.9f, 0.8f), alignment: 0.5f, sortOrder: 21);
         hints.controlsPanel = panel.SceneObject;
         hints.lineLabel = Widgets.Label(root.Transform, "HintLine", "", new Vector2(ReferenceScreen.Width / 2f, 600f), 26f, Color.White, alignment: 0.5f, sortOrder: 20);
         panel.SceneObject.SetActive(false);

@@ -29,6 +29,15 @@ public static class LevelHud
     /// <summary>Below the wave and enemies-left lines under the save button: the first free place in the top right corner.</summary>
     public static float BelowWaveLines => AdsSetup.SaveButtonPosition.Y + AdsSetup.SaveButtonSize.Y + 10f + WaveLineHeight + 30f;
 
+    /// <summary>The score, the health and stamina bars and the weapon rows: no enemy's bar is drawn over them.</summary>
+    public static readonly UiRect TopLeftPanels = new(Vector2.Zero, new Vector2(390f, 212f));
+
+    /// <summary>The save button and the wave lines under it.</summary>
+    public static UiRect TopRightPanels => new(new Vector2(AdsSetup.SaveButtonPosition.X - 60f, 0f), new Vector2(ReferenceScreen.Width - AdsSetup.SaveButtonPosition.X + 60f, BelowWaveLines));
+
+    /// <summary>The wave banner while it shows.</summary>
+    public static readonly UiRect BannerPanel = new(new Vector2(280f, 160f), new Vector2(720f, 90f));
+
     /// <summary>Builds the display under <paramref name="hud"/> for the player and the spawner.</summary>
     public static Ridgeline.Game.Hud.PlayerHud Create(Ridgeline.Engine.Core.World world, Transform hud, SceneObject player, Health playerHealth, EnemySpawner spawner)
     {
@@ -77,6 +86,11 @@ public static class LevelHud
         component.waveText = wave;
         component.enemiesLeftText = left;
         component.banner = banner;
+
+        var keepOff = hud.SceneObject.AddComponent<Ridgeline.Content.Actors.OverheadBarKeepOff>();
+        keepOff.Rects = [TopLeftPanels, TopRightPanels, BannerPanel];
+        keepOff.ShownWith = [null, null, banner];
+        keepOff.Figure = player.Transform;
         return component;
     }
 

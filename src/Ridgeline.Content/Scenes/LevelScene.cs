@@ -63,6 +63,7 @@ public static class LevelScene
         FaceTowards(player.Transform, spawnPoint.Transform.Position);
         var cameras = PlayerCameras.Create(world, player.Transform, player.Transform.Forward);
         player.aimCamera = cameras.Aim;
+        player.followCamera = cameras.Normal;
 
         var spawnerObject = world.CreateObject("EnemySpawner");
         var spawner = spawnerObject.AddComponent<EnemySpawner>();
@@ -86,11 +87,14 @@ public static class LevelScene
         spawner.scoreText = scoreText;
         spawner.player = player.Transform;
         spawner.playerHealth = playerHealth;
-        LevelHud.Create(world, hud.Transform, player.SceneObject, playerHealth, spawner);
+        var levelHud = LevelHud.Create(world, hud.Transform, player.SceneObject, playerHealth, spawner);
         LevelHud.CreateStaminaBar(hud.Transform, player);
         EconomySetup.Build(world, hud.Transform, player, spawner);
         // The pause menu's settings page holds the sensitivity sliders, which the controller keeps.
         var pause = PauseMenu.Create(world, hud.Transform, mobileInput, spawner, out var settings);
+        var beneath = hud.AddComponent<HiddenBeneath>();
+        beneath.Over = [pause.menuPanel, pause.countdownLabel?.SceneObject];
+        beneath.Beneath = [levelHud.banner?.SceneObject];
         player.touchSensitivitySlider = settings.TouchSensitivity;
         player.aimSensitivitySlider = settings.AimSensitivity;
         AdsSetup.Level(world, hud.Transform, pause, spawner);
@@ -100,6 +104,11 @@ public static class LevelScene
         Audio.MusicDirector.Create(world, world.Seed);
         Audio.SoundPoints.Create(world);
         CaptionLine.Create(world, hud.Transform);
+        var placedByCode = new HashSet<UiElement>(levelHud.threatArrows);
+        placedByCode.UnionWith(levelHud.scorePopups);
+        if (levelHud.hitDirection != null)
+            placedByCode.Add(levelHud.hitDirection);
+        ScreenPins.Apply(hud.Transform, placedByCode);
     }
 
     private static void FaceTowards(Transform player, Vector3 lookTowards) =>

@@ -18,6 +18,10 @@ public static class MenuNotices
             ? string.Format(CultureInfo.InvariantCulture, "Best score {0}   Best wave {1}", BestScores.BestScore(store), BestScores.BestWave(store))
             : null;
 
+    /// <summary>Where "Game saved" shows: beside Continue, the button that takes the save up, clear of the version in the corner below the buttons.</summary>
+    public static Vector2 SavedNoticePosition =>
+        new(MenuScene.ButtonLeft + MenuScene.ButtonSize.X + 16f, MenuScene.FirstButtonTop + Array.IndexOf(MenuScene.ButtonCaptions, "Continue") * MenuScene.ButtonSpacing + 15f);
+
     /// <summary>Adds both under the menu's title.</summary>
     public static void Create(Ridgeline.Engine.Core.World world, Transform ui)
     {
@@ -25,7 +29,7 @@ public static class MenuNotices
         if (best != null)
             Widgets.Label(ui, "BestScore", best, new Vector2(MenuScene.ButtonLeft, 226f), 24f, new Color(1f, 0.86f, 0.4f, 0.95f));
 
-        var saved = Widgets.Label(ui, "SavedNotice", SavedText, new Vector2(MenuScene.ButtonLeft, MenuScene.FirstButtonTop + MenuScene.ButtonCaptions.Length * MenuScene.ButtonSpacing + 4f), 26f, new Color(0.6f, 1f, 0.65f, 1f));
+        var saved = Widgets.Label(ui, "SavedNotice", SavedText, SavedNoticePosition, 26f, new Color(0.6f, 1f, 0.65f, 1f));
         saved.Enabled = false;
         saved.SceneObject.AddComponent<SavedNotice>().label = saved;
     }

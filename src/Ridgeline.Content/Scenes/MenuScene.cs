@@ -115,6 +115,17 @@ public static class MenuScene
         AdsSetup.Menu(world, ui, loading, menu);
         Widgets.Label(ui, "Version", GameVersion.MenuText, new Vector2(20f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f));
         Widgets.Label(ui, "FullScreenHint", "F11 full screen", new Vector2(1260f, 690f), 18f, new Color(1f, 1f, 1f, 0.6f), alignment: 1f);
+
+        // The title, its buttons and the words under them keep together down the left of any screen.
+        var column = new List<UiElement>();
+        foreach (var name in (string[])["Title", "Subtitle", "BestScore", "SavedNotice", .. ButtonCaptions])
+        {
+            var element = ui.Find(name)?.SceneObject.GetComponent<UiElement>();
+            if (element != null)
+                column.Add(element);
+        }
+        ScreenPins.PinTogether(new Vector2(0f, 0.5f), [.. column]);
+        ScreenPins.Apply(ui);
     }
 }
 

@@ -25,6 +25,9 @@ public static class MobileControls
         ("Pickup", "PICK", new(-260f, -340f), 84f),
         ("Switch1", "1", new(-200f, -505f), 80f),
         ("Switch2", "2", new(-100f, -505f), 80f),
+        ("Sprint", "RUN", new(-490f, -80f), 80f),
+        ("Dodge", "ROLL", new(-390f, -200f), 80f),
+        ("Shove", "SHOVE", new(-400f, -320f), 80f),
     ];
 
     /// <summary>The buttons that also turn the view when their finger slides on them.</summary>

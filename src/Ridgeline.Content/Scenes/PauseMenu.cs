@@ -47,7 +47,8 @@ public static class PauseMenu
         var menu = world.CreateObject("PauseMenu", root.Transform);
         var shade = Widgets.Panel(menu.Transform, "Shade", Vector2.Zero, new Vector2(ReferenceScreen.Width, ReferenceScreen.Height), new Color(0.02f, 0.03f, 0.05f, 0.6f), sortOrder: 40, blocksPointer: true);
         var ui = shade.Transform;
-        Widgets.Label(ui, "Title", "Paused", new Vector2(ReferenceScreen.Width / 2f, 130f), 64f, Color.White, alignment: 0.5f, sortOrder: 41);
+        var title = Widgets.Label(ui, "Title", "Paused", new Vector2(ReferenceScreen.Width / 2f, 130f), 64f, Color.White, alignment: 0.5f, sortOrder: 41);
+        var column = new List<UiElement> { title };
 
         settings = SettingsPanel.Create(world, root.Transform, mobileInput, sortBase: 50);
         var page = settings.Panel;
@@ -59,6 +60,7 @@ public static class PauseMenu
         {
             var button = Widgets.Button(ui, ButtonCaptions[i], new Vector2(ButtonLeft, FirstButtonTop + i * ButtonSpacing), ButtonSize);
             button.SortOrder = 42;
+            column.Add(button);
             switch (ButtonCaptions[i])
             {
                 case "Resume":
@@ -79,6 +81,8 @@ public static class PauseMenu
             }
         }
         pause.menuPanel = menu;
+        // The title and its buttons keep together in the middle of any screen.
+        ScreenPins.PinTogether(new Vector2(0.5f, 0.5f), [.. column]);
 
         var countdown = Widgets.Label(root.Transform, "Countdown", "3", new Vector2(ReferenceScreen.Width / 2f, 240f), 150f, Color.White, alignment: 0.5f, sortOrder: 45);
         pause.countdownLabel = countdown;

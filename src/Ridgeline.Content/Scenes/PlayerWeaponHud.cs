@@ -56,7 +56,8 @@ public static class PlayerWeaponHud
         picture.Position = new Vector2(8f, 8f);
         picture.Size = new Vector2(110f, 70f);
         var name = Widgets.Label(prompt.Transform, "ItemText", " ", new Vector2(130f, 14f), 26f, Color.White);
-        Widgets.Label(prompt.Transform, "PickupHint", "E / Y  pick up", new Vector2(130f, 50f), 18f, new Color(0.8f, 0.85f, 0.9f));
+        var keyLine = Widgets.Label(prompt.Transform, "PickupHint", "E  pick up", new Vector2(130f, 50f), 18f, new Color(0.8f, 0.85f, 0.9f));
+        keyLine.SceneObject.AddComponent<PickupHintWords>().Label = keyLine;
         // Hidden until an item is touched; the controller also hides it when it is created.
         prompt.SceneObject.SetActive(false);
         controller.pickupItemPanel = prompt.SceneObject;

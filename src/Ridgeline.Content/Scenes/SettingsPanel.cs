@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine.Core;
 using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Settings;
 
 namespace Ridgeline.Content.Scenes;
 
@@ -50,13 +51,14 @@ public static class SettingsPanel
     public const float FirstRowTop = 72f;
 
     /// <summary>Distance between rows.</summary>
-    public const float RowSpacing = 48f;
+    public const float RowSpacing = 34f;
 
     /// <summary>The rows' captions, top to bottom.</summary>
     public static readonly string[] RowCaptions =
     [
         "Graphics quality", "Look sensitivity", "Aim sensitivity", "Field of view", "Invert vertical look",
         "Master volume", "Effects volume", "Camera shake and recoil", "Show frame rate", "Controls",
+        "Aim assist (pad, touch)", "Mouse look scale", "Pad look scale", "Touch look scale",
     ];
 
     /// <summary>The centre of a row's control (slider, toggle or dropdown), in reference pixels.</summary>
@@ -76,6 +78,7 @@ public static class SettingsPanel
     public static SettingsWidgets Create(Ridgeline.Engine.Core.World world, Transform parent, SceneObject? mobileInput = null, int sortBase = 5)
     {
         var root = world.CreateObject("SettingsPanel", parent);
+        Widgets.PageBackdrop(root.Transform, sortBase - 1);
         var frame = Widgets.Panel(root.Transform, "Frame", PanelPosition, PanelSize, new Color(0.04f, 0.06f, 0.09f, 0.94f), sortOrder: sortBase, blocksPointer: true);
         var ui = frame.Transform;
         var left = 36f;
@@ -110,14 +113,14 @@ public static class SettingsPanel
         Button ToggleRow(string name)
         {
             Caption();
-            var button = Widgets.Button(ui, name, new Vector2(ControlLeft, RowTop()), new Vector2(ControlWidth + 60f, 38f), 20f);
+            var button = Widgets.Button(ui, name, new Vector2(ControlLeft, RowTop()), new Vector2(ControlWidth + 60f, 30f), 18f);
             button.SortOrder = sortBase + 1;
             row++;
             return button;
         }
 
         Caption();
-        var quality = Widgets.Dropdown(ui, "QualityDropdown", new Vector2(ControlLeft, RowTop() - 4f), new Vector2(ControlWidth + 60f, 44f), world.Device.QualityLevelNames, sortOrder: sortBase + 3);
+        var quality = Widgets.Dropdown(ui, "QualityDropdown", new Vector2(ControlLeft, RowTop() - 2f), new Vector2(ControlWidth + 60f, 34f), world.Device.QualityLevelNames, sortOrder: sortBase + 3);
         row++;
         var touch = SliderRow("TouchSensitivitySlider", 1f, 100f, "TouchValue");
         var aim = SliderRow("AimSensitivitySlider", 1f, 100f, "AimValue");
@@ -128,6 +131,11 @@ public static class SettingsPanel
         var shake = SliderRow("ShakeAndRecoilSlider", 0f, 100f);
         var fps = ToggleRow("ShowFrameRateToggle");
         var mode = ToggleRow("InputModeToggle");
+        var assist = root.AddComponent<AssistRows>();
+        assist.strength = SliderRow("AimAssistSlider", 0f, 100f, "AimAssistValue");
+        assist.mouse = SliderRow("MouseLookScaleSlider", AssistPreferences.MinLookScale * 100f, AssistPreferences.MaxLookScale * 100f, "MouseLookScaleValue");
+        assist.pad = SliderRow("PadLookScaleSlider", AssistPreferences.MinLookScale * 100f, AssistPreferences.MaxLookScale * 100f, "PadLookScaleValue");
+        assist.touch = SliderRow("TouchLookScaleSlider", AssistPreferences.MinLookScale * 100f, AssistPreferences.MaxLookScale * 100f, "TouchLookScaleValue");
 
         var back = Widgets.Button(ui, "Back", new Vector2(left, PanelSize.Y - 64f), new Vector2(200f, 48f), 26f);
         back.SortOrder = sortBase + 1;

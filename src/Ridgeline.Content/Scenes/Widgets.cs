@@ -19,6 +19,14 @@ public static class Widgets
         return panel;
     }
 
+    /// <summary>
+    /// The screen behind a page opened over another (Settings over the pause menu or the main menu):
+    /// opaque, so nothing of the page beneath reads through, and taking the pointer so none of
+    /// its buttons can be pressed blind. It covers the whole screen at any aspect.
+    /// </summary>
+    public static Panel PageBackdrop(Transform page, int sortOrder) =>
+        Panel(page, "Backdrop", Vector2.Zero, new Vector2(ReferenceScreen.Width, ReferenceScreen.Height), new Color(0.02f, 0.03f, 0.05f, 1f), sortOrder, blocksPointer: true);
+
     /// <summary>A line of text; <paramref name="alignment"/> 0 puts its left edge at the position, 0.5 its middle.</summary>
     public static Label Label(Transform parent, string name, string text, Vector2 position, float fontSize, Color color, float alignment = 0f, int sortOrder = 0)
     {

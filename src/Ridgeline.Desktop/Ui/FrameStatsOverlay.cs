@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Ridgeline.Engine.UI;
 using Ridgeline.Engine.Core;
 
 namespace Ridgeline.Desktop.Ui;
@@ -71,12 +72,19 @@ internal sealed unsafe class FrameStatsOverlay
         _elapsed = 0;
     }
 
-    public void Draw(int height)
+    /// <summary>Where the overlay's first line starts: under the HUD's top left panels (score, health, weapon rows), so it covers none of their figures.</summary>
+    public static Vector2 Origin(int width, int height) =>
+        ReferenceScreen.ToScreen(new Vector2(12f, TopLeftPanelsBottom), new Vector2(width, height));
+
+    // The lowest of the level's top left panels, in reference pixels.
+    private const float TopLeftPanelsBottom = 222f;
+
+    public void Draw(int width, int height)
     {
         if (!Visible || _lineCount == 0)
             return;
         var font = Raylib.GetFontDefault();
-        var at = new Vector2(12f, Math.Min(70f, height * 0.1f));
+        var at = Origin(width, height);
         Raylib.DrawRectangle((int)at.X - 6, (int)at.Y - 6, 300, (int)(_lineCount * LineHeight) + 10, Panel);
         for (var i = 0; i < _lineCount; i++)
         {

@@ -64,6 +64,8 @@ public sealed class InputBindings
         public const string Pause = "Pause";
         public const string Sprint = "Sprint";
         public const string Dodge = "Dodge";
+        public const string Shove = "Shove";
+        public const string ShoulderSwap = "ShoulderSwap";
     }
 
     private readonly Input _input;
@@ -89,6 +91,8 @@ public sealed class InputBindings
             new(Actions.Pause, "Pause", KeyCode.P, GamepadButton.Start),
             new(Actions.Sprint, "Sprint", KeyCode.LeftShift, GamepadButton.LeftStick),
             new(Actions.Dodge, "Dodge roll", KeyCode.C, GamepadButton.East),
+            new(Actions.Shove, "Shove", KeyCode.V, GamepadButton.RightStick),
+            new(Actions.ShoulderSwap, "Swap shoulder", KeyCode.Q, GamepadButton.DpadLeft),
         ];
     }
 

@@ -25,4 +25,17 @@ public static class ReferenceScreen
 
     /// <summary>A real screen point in reference pixels.</summary>
     public static Vector2 ToReference(Vector2 screen, Vector2 screenSize) => (screen - Offset(screenSize)) / Scale(screenSize);
+
+    /// <summary>
+    /// The part of the reference plane the real screen shows, in reference pixels: the reference
+    /// screen itself on a 16:9 screen, taller on a squarer one (800×600 shows 1280×960 from y −120),
+    /// wider on a wider one. Widgets hang from this, so what is anchored to an edge stays on it.
+    /// </summary>
+    public static UiRect Visible(Vector2 screenSize)
+    {
+        if (!(screenSize.X > 0f) || !(screenSize.Y > 0f) || !float.IsFinite(screenSize.X) || !float.IsFinite(screenSize.Y))
+            return new UiRect(Vector2.Zero, new Vector2(Width, Height));
+        var scale = Scale(screenSize);
+        return new UiRect(-Offset(screenSize) / scale, screenSize / scale);
+    }
 }

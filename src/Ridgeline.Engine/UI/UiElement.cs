@@ -113,7 +113,7 @@ public abstract class UiElement : Component
                 if (components[i] is UiElement e && !ReferenceEquals(e, this) && !e.IsDestroyed)
                     return e.Rect;
         }
-        return new UiRect(Vector2.Zero, new Vector2(ReferenceScreen.Width, ReferenceScreen.Height));
+        return ReferenceScreen.Visible(Inputs.Input.Of(World).ScreenSize);
     }
 
     internal override void InvokeEnable()

@@ -24,7 +24,7 @@ public enum HitZone
 /// attack before the blow lands, with a small shove away from the shooter. Asleep between hits, so a
 /// crowd that is not being shot costs nothing.
 /// </summary>
-public sealed class EnemyReactions : Behaviour
+public sealed partial class EnemyReactions : Behaviour
 {
     /// <summary>A hit of this much damage or more staggers, wherever it lands.</summary>
     public float StaggerDamage = 30f;
@@ -150,7 +150,8 @@ public sealed class EnemyReactions : Behaviour
                     _animator.SetLayerWeight(_layer, 0f);
             }
         }
-        if (_flinchLeft <= 0f && _staggerLeft <= 0f)
+        StepShove(dt);
+        if (_flinchLeft <= 0f && _staggerLeft <= 0f && !ShoveUnderWay)
             Enabled = false;
     }
 }

@@ -20,6 +20,9 @@ public sealed class FirstRunHints : Behaviour
     public const string PickupSeenKey = "HintPickupSeen";
     public const string EmptyMagazineSeenKey = "HintEmptyMagazineSeen";
 
+    // The aim-first hint is once a run, not once ever, so it has no stored key; this names its line.
+    private const string AimFirstLine = "AimFirst";
+
     /// <summary>Seconds of game time a one-line hint stays.</summary>
     public float lineSeconds = 4f;
 
@@ -35,12 +38,16 @@ public sealed class FirstRunHints : Behaviour
     /// <summary>The one-line hint.</summary>
     public Label? lineLabel;
 
+    /// <summary>The controls panel's last line, which says how to put it away on the device in use.</summary>
+    public Label? dismissLabel;
+
     /// <summary>The player the one-line hints speak of: a hint goes the moment it is no longer true of it. Found by its tag when not set.</summary>
     public Halcyra.PlayerController? player;
 
     private float _lineLeft;
     private string? _lineFor;
     private bool _waitForRelease;
+    private bool _aimFirstShown;
 
     /// <summary>The level's hints, for the player's code to call; null outside the level.</summary>
     public static FirstRunHints? Current { get; private set; }
@@ -74,6 +81,8 @@ public sealed class FirstRunHints : Behaviour
         }
         if (controlsText != null)
             controlsText.Text = ControlsText();
+        if (dismissLabel != null)
+            dismissLabel.Text = DismissText();
         Show(controlsPanel, true);
         MarkSeen(ControlsSeenKey);
         // A key still down from the menu is not the player's answer to the panel.
@@ -91,6 +100,8 @@ public sealed class FirstRunHints : Behaviour
             else if (acted)
                 Show(controlsPanel, false);
         }
+        if (!_aimFirstShown && !ShowsControls)
+            WatchFireWithoutAim();
         if (_lineLeft > 0f)
         {
             _lineLeft -= Time.DeltaTime;
@@ -107,6 +118,8 @@ public sealed class FirstRunHints : Behaviour
             return true;
         if (_lineFor == PickupSeenKey)
             return player.currentPickUpItem != null;
+        if (_lineFor == AimFirstLine)
+            return !player.IsAiming && player.currentEquipedWeapon != null;
         if (_lineFor == EmptyMagazineSeenKey)
         {
             var weapon = player.currentEquipedWeapon;
@@ -126,7 +139,37 @@ public sealed class FirstRunHints : Behaviour
     public void WeaponInReach()
     {
         if (Due(PickupSeenKey))
-            ShowLine("Press " + KeyName(InputBindings.Actions.Pickup) + " to pick up the weapon", PickupSeenKey);
+            ShowLine(Press(true) + " " + KeyName(InputBindings.Actions.Pickup) + " to pick up the weapon", PickupSeenKey);
+    }
+
+    /// <summary>The text that says aiming comes first, for the device in use.</summary>
+    public string AimFirstText()
+    {
+        if (Touch)
+            return "Tap AIM first, then FIRE";
+        return "Aim first (" + KeyName(InputBindings.Actions.Aim) + "), then fire";
+    }
+
+    // Fire pressed with a weapon in hand but no aim does nothing by design; the first time in a run,
+    // say why, in the device's own words.
+    private void WatchFireWithoutAim()
+    {
+        if (player == null || player.currentEquipedWeapon == null || player.IsAiming || World.Time.Paused)
+            return;
+        if (!Halcyra.PlayerKeys.FirePressed(EngineInput.Of(World), Touch))
+            return;
+        _aimFirstShown = true;
+        ShowLine(AimFirstText(), AimFirstLine);
+    }
+
+    // "Press" for a key or a pad button, "Tap" for an on-screen button.
+    private static string Press(bool capital) => Touch ? (capital ? "Tap" : "tap") : (capital ? "Press" : "press");
+
+    private string DismissText()
+    {
+        if (Touch)
+            return "Tap to play";
+        return EngineInput.Of(World).IsGamepadConnected ? "Press any button to play" : "Press any key to play";
     }
 
     /// <summary>
@@ -139,7 +182,7 @@ public sealed class FirstRunHints : Behaviour
         if (weapon != null && weapon.totalAmmo <= 0)
             return;
         if (Due(EmptyMagazineSeenKey))
-            ShowLine("Magazine empty: press " + KeyName(InputBindings.Actions.Reload) + " to reload", EmptyMagazineSeenKey);
+            ShowLine("Magazine empty: " + Press(false) + " " + KeyName(InputBindings.Actions.Reload) + " to reload", EmptyMagazineSeenKey);
     }
 
     // The text is made only when the hint is shown, since the game asks on every frame it applies.
@@ -198,18 +241,18 @@ public sealed class FirstRunHints : Behaviour
     {
         var input = EngineInput.Of(World);
         if (Touch)
-            return "Left stick: move    Drag the right half: look\nAIM, then FIRE to shoot    JUMP    R: reload\nPICK: take a weapon    II: pause";
+            return "Left stick: move    Drag the right half: look\nAIM, then FIRE to shoot    JUMP    R: reload\nPICK: take a weapon    II: pause\nRUN: sprint    ROLL: dodge roll    SHOVE: shove";
         var b = input.Bindings;
         if (input.IsGamepadConnected)
             return "Left stick: move    Right stick: look\n" + Pad(b, InputBindings.Actions.Aim) + ": aim    " + Pad(b, InputBindings.Actions.Fire) + ": fire    "
                 + Pad(b, InputBindings.Actions.Jump) + ": jump\n" + Pad(b, InputBindings.Actions.Reload) + ": reload    "
                 + Pad(b, InputBindings.Actions.Pickup) + ": pick up    Start: pause\n"
-                + Pad(b, InputBindings.Actions.Sprint) + ": sprint    " + Pad(b, InputBindings.Actions.Dodge) + ": dodge roll";
+                + Pad(b, InputBindings.Actions.Sprint) + ": sprint    " + Pad(b, InputBindings.Actions.Dodge) + ": dodge roll    " + Pad(b, InputBindings.Actions.Shove) + ": shove    " + Pad(b, InputBindings.Actions.ShoulderSwap) + ": swap shoulder";
         return Key(b, InputBindings.Actions.MoveForward) + " " + Key(b, InputBindings.Actions.MoveLeft) + " " + Key(b, InputBindings.Actions.MoveBack) + " " + Key(b, InputBindings.Actions.MoveRight)
             + ": move    Mouse: look\n" + Key(b, InputBindings.Actions.Aim) + ": aim    " + Key(b, InputBindings.Actions.Fire) + ": fire\n"
             + Key(b, InputBindings.Actions.Jump) + ": jump    " + Key(b, InputBindings.Actions.Reload) + ": reload    "
             + Key(b, InputBindings.Actions.Pickup) + ": pick up    Esc: pause\n"
-            + Key(b, InputBindings.Actions.Sprint) + ": sprint    " + Key(b, InputBindings.Actions.Dodge) + ": dodge roll";
+            + Key(b, InputBindings.Actions.Sprint) + ": sprint    " + Key(b, InputBindings.Actions.Dodge) + ": dodge roll    " + Key(b, InputBindings.Actions.Shove) + ": shove    " + Key(b, InputBindings.Actions.ShoulderSwap) + ": swap shoulder";
     }
 
     private static string Key(InputBindings b, string action) => ControlNames.Of(b.KeyOf(action));

@@ -14,7 +14,9 @@ namespace Ridgeline.Game.Hud;
 /// </summary>
 public sealed partial class PlayerHud : Behaviour, ICombatListener
 {
-    private static readonly Vector2 Screen = new(ReferenceScreen.Width, ReferenceScreen.Height);
+    // The screen the markers are placed on, in reference pixels from its top left: the reference
+    // screen on a 16:9 screen, taller or wider on another, worked out once a frame.
+    private Vector2 Screen = new(ReferenceScreen.Width, ReferenceScreen.Height);
 
     [Header("Player")]
     public Health? playerHealth;
@@ -41,6 +43,7 @@ public sealed partial class PlayerHud : Behaviour, ICombatListener
     protected override void LateUpdate()
     {
         var dt = Time.DeltaTime;
+        Screen = ReferenceScreen.Visible(Ridgeline.Engine.Inputs.Input.Of(World).ScreenSize).Size;
         UpdateHealth();
         UpdateHits(dt);
         UpdateThreats();

@@ -17,6 +17,21 @@ public partial class PlayerController
     /// <summary>Whether a reload or a switch is under way, during which aim, reload and switch input go unheard.</summary>
     public bool IsBusy => IsReloading() || isSwitching;
 
+    /// <summary>Whether the player runs at the sprint's speed (the stamina bar on the HUD drains).</summary>
+    public bool IsSprinting => isSprinting;
+
+    /// <summary>Whether sprint lasts only while its button is held (the Controls page's mode button says so).</summary>
+    public bool SprintByHolding => sprintHold;
+
+    /// <summary>Whether a dodge roll is under way.</summary>
+    public bool IsRolling => IsDodging;
+
+    /// <summary>Whether a roll pressed now would start: on the ground and past the cool-down (a person feels the rhythm).</summary>
+    public bool CanRoll => !IsDodging && isGrounded && dodgeCooldownLeft <= 0f && !IsBusy;
+
+    /// <summary>Whether a shove pressed now would start.</summary>
+    public bool CanShove => !IsDodging && isGrounded && shoveCooldownLeft <= 0f && !isSwitching;
+
     /// <summary>The item the pick-up prompt names (the one "Pickup" would take), or null when none is touched.</summary>
     public SceneObject? ItemInReach => currentPickUpItem;
 

@@ -101,6 +101,8 @@ public partial class PlayerController : Behaviour, IDamageable
         // The moves' on-screen buttons may be absent from a scene; an empty one reads as never pressed, without a warning each frame.
         _input.EnsureButton(PlayerKeys.SprintButton);
         _input.EnsureButton(PlayerKeys.DodgeButton);
+        _input.EnsureButton(PlayerKeys.ShoveButton);
+        _input.EnsureButton(PlayerKeys.ShoulderButton);
         animator = GetComponent<Animator>()!;
         health = GetComponent<Health>()!;
         joystick = World.FindFirstObjectByType<Joystick>(includeInactive: true);
@@ -138,6 +140,7 @@ public partial class PlayerController : Behaviour, IDamageable
         animIDSecodarySwitch = Animator.ParameterId("secodarySwitch");
         animIDSecodarySwitch2 = Animator.ParameterId("secodarySwitch2");
         animIDDodge = Animator.ParameterId("dodge");
+        animIDShove = Animator.ParameterId("shove");
     }
 
     protected override void Update() => RunFrame();
@@ -154,6 +157,8 @@ public partial class PlayerController : Behaviour, IDamageable
         MovementInput();
         DodgeInput();
         KnockBackStep();
+        ShoveInput();
+        ShoulderInput();
         PickUpItemInput();
         ReloadInput();
         SwitchInput();

@@ -48,6 +48,12 @@ public static class PlayerKeys
     /// <inheritdoc cref="AimButton"/>
     public const string DodgeButton = "Dodge";
 
+    /// <inheritdoc cref="AimButton"/>
+    public const string ShoveButton = "Shove";
+
+    /// <inheritdoc cref="AimButton"/>
+    public const string ShoulderButton = "Shoulder";
+
     // Keyboard, mouse and gamepad go through the player's bindings; the on-screen buttons keep their names.
 
     /// <summary>Aim was pressed this frame: the "Aim" button in touch mode, else its binding.</summary>
@@ -85,6 +91,12 @@ public static class PlayerKeys
 
     /// <summary>Dodge was pressed this frame: the "Dodge" button in touch mode, else its binding.</summary>
     public static bool DodgePressed(Input input, bool touch) => touch ? input.GetButtonDown(DodgeButton) : input.Bindings.GetDown(InputBindings.Actions.Dodge);
+
+    /// <summary>Shove was pressed this frame: the "Shove" button in touch mode, else its binding.</summary>
+    public static bool ShovePressed(Input input, bool touch) => touch ? input.GetButtonDown(ShoveButton) : input.Bindings.GetDown(InputBindings.Actions.Shove);
+
+    /// <summary>Shoulder swap was pressed this frame: the "Shoulder" button in touch mode, else its binding.</summary>
+    public static bool ShoulderPressed(Input input, bool touch) => touch ? input.GetButtonDown(ShoulderButton) : input.Bindings.GetDown(InputBindings.Actions.ShoulderSwap);
 
     /// <summary>Aim is held: the "Aim" button in touch mode, else its binding.</summary>
     public static bool AimHeld(Input input, bool touch) => touch ? input.GetButton(AimButton) : input.Bindings.GetHeld(InputBindings.Actions.Aim);

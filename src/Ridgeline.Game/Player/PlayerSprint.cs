@@ -44,6 +44,14 @@ public partial class PlayerController
 
     private bool _sprintToggledOn;
 
+    /// <summary>Seconds a sprint turned on while still standing waits for the player to get going.</summary>
+    internal const float SprintArmSeconds = 0.5f;
+
+    // Seconds since the toggle went on, and whether it has run since: a press of sprint at the
+    // moment of setting off (before the walk has built up) must not be taken back at once.
+    private float _sprintArmedFor;
+    private bool _sprintToggleRan;
+
     // An emptied bar asks for a breath before the next sprint, so tapping the button on an empty bar
     // cannot keep the player at speed on slivers of stamina.
     private bool _winded;
@@ -60,13 +68,20 @@ public partial class PlayerController
         else
         {
             if (SprintPressed())
+            {
                 _sprintToggledOn = !_sprintToggledOn;
+                _sprintArmedFor = 0f;
+                _sprintToggleRan = false;
+            }
             wanted = _sprintToggledOn;
+            _sprintArmedFor += dt;
         }
         var blocked = isAimming || IsReloading() || FireHeld() || !isGrounded && !isSprinting;
         isSprinting = wanted && moving && !blocked && !_winded && stamina > 0f;
-        // A toggled sprint ends with the run it was asked for: standing still, aiming, reloading or firing.
-        if (!sprintHold && _sprintToggledOn && (!moving || blocked))
+        // A toggled sprint ends with the run it was asked for: standing still, aiming, reloading or
+        // firing. Turned on while standing, it waits half a second for the player to set off.
+        _sprintToggleRan |= isSprinting;
+        if (!sprintHold && _sprintToggledOn && (blocked || !moving && (_sprintToggleRan || _sprintArmedFor > SprintArmSeconds)))
             _sprintToggledOn = false;
         var s = sprint;
         if (isSprinting)

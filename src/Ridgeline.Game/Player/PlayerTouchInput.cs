@@ -56,11 +56,16 @@ public partial class PlayerController
 
     private bool DodgePressed() => PlayerKeys.DodgePressed(_input, TouchMode);
 
+    private bool ShovePressed() => PlayerKeys.ShovePressed(_input, TouchMode);
+
+    private bool ShoulderPressed() => PlayerKeys.ShoulderPressed(_input, TouchMode);
+
     protected override void Start()
     {
         var store = World.Store;
         aimHold = Ridgeline.Game.Settings.GamePreferences.AimHold(World);
         sprintHold = Ridgeline.Game.Settings.GamePreferences.SprintHold(World);
+        ReadAssistSettings();
         touchSensitivity = ReadSensitivity(store, TouchSensitivityKey, Log, this);
         aimSensitivity = ReadSensitivity(store, AimSensitivityKey, Log, this);
         // The handler goes on first, so a value the range or the stored setting changes is already heard.
@@ -112,14 +117,14 @@ public partial class PlayerController
     /// <summary>A sensitivity within 1 to 100; NaN counts as below the range.</summary>
     public static float ClampSensitivity(float value) => !(value >= MinSensitivity) ? MinSensitivity : MathF.Min(value, MaxSensitivity);
 
-    /// <summary>The cameras' look input by axis name ("Mouse X", "Mouse Y"), scaled by the look sensitivity.</summary>
+    /// <summary>The cameras' look input by axis name ("Mouse X", "Mouse Y"), scaled by the look sensitivity (and by its device's scale, with the aim assist for a stick or a finger).</summary>
     public float HandleAxisInputDelegate(string axisName)
     {
         var factor = touchSensitivity / DefaultSensitivity;
         if (axisName == PlayerKeys.LookX)
-            return (_input.TouchCount > 0 ? TouchLook.TouchDist.X : _input.GetAxis(PlayerKeys.LookX)) * factor;
+            return AssistedLook(axisName, _input.TouchCount > 0 ? TouchLook.TouchDist.X : _input.GetAxis(PlayerKeys.LookX), factor);
         if (axisName == PlayerKeys.LookY)
-            return (_input.TouchCount > 0 ? TouchLook.TouchDist.Y : _input.GetAxis(PlayerKeys.LookY)) * factor;
+            return AssistedLook(axisName, _input.TouchCount > 0 ? TouchLook.TouchDist.Y : _input.GetAxis(PlayerKeys.LookY), factor);
         Log.Error("Input <" + axisName + "> not recognized.", this);
         return 0f;
     }

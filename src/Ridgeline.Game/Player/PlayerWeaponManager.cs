@@ -132,7 +132,7 @@ public partial class PlayerController
         RefreshAmmoText(weapon);
         if (aimPosition.LengthSquared() < 1e-10f)
             return;
-        var origin = weapon.firePoint.Position;
+        var origin = ShotOrigin(weapon.firePoint.Position);
         var direction = CalculatelateSpread(data.WeaponSpread, aimPosition - origin);
         if (Physics.Of(World).Raycast(origin, direction, out var hit, data.Range, PlayerWeaponSettings.DamageLayer))
             OnTargetHit(hit);

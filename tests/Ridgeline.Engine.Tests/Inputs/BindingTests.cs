@@ -101,6 +101,8 @@ public class BindingTests
     [Theory]
     [InlineData(A.Sprint, KeyCode.LeftShift, GamepadButton.LeftStick)]
     [InlineData(A.Dodge, KeyCode.C, GamepadButton.East)]
+    [InlineData(A.Shove, KeyCode.V, GamepadButton.RightStick)]
+    [InlineData(A.ShoulderSwap, KeyCode.Q, GamepadButton.DpadLeft)]
     public void Each_move_binding_has_its_defaults_and_a_rebind_of_it_holds_at_the_next_start(string action, KeyCode key, GamepadButton pad)
     {
         var store = Store.InMemory(new Log());

@@ -1,6 +1,7 @@
 using Ridgeline.Ads;
 using Ridgeline.Content.Scenes;
 using Ridgeline.Engine.Core;
+using Ridgeline.Engine.Devices;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 
@@ -116,5 +117,50 @@ public class AdScenesTests
         Assert.Equal(1, g.Store.GetInt("SavedScene", -1));
         Assert.False(g.World.Time.Paused);
         Assert.Contains("Interstitial ad full screen content closed.", g.Log.Texts(LogLevel.Info));
+    }
+
+    [Fact]
+    public void F5_in_play_with_the_cursor_held_saves_through_the_buttons_ad_and_names_itself_on_it()
+    {
+        var keys = new Ridgeline.Engine.Inputs.ScriptedInputBackend();
+        using var g = Game("Level", w => Ridgeline.Engine.Inputs.Input.Of(w.World).Backend = keys);
+        g.WithUndyingPlayer();
+        g.Spawner.OnEnemyKilled();
+        var button = ButtonOf(g, AdsSetup.SaveCaption);
+        Assert.Equal("Save (F5)", button.Text);
+        Assert.Equal(CursorLockMode.Locked, g.World.Device.CursorLockState);
+        var screen = AdsSystem.Of(g.World).Sdk.Screen;
+        keys.Press(SaveKey.Key);
+        g.Step();
+        keys.Release(SaveKey.Key);
+        Assert.True(screen.IsShowingFullScreen);
+        var time = g.World.Time.TimeAsDouble;
+        for (var frames = 0; screen.IsShowingFullScreen && frames < 600; frames++)
+            g.Step();
+        Assert.Equal(time, g.World.Time.TimeAsDouble);
+        g.Step(13);
+        Assert.Equal("MainMenu", g.World.Scenes.ActiveScene.Name);
+        Assert.Equal(10, g.Store.GetInt("Score", 0));
+    }
+
+    [Theory]
+    [InlineData(true, false)]   // paused: the key is the HUD button's, and the button is under the pause
+    [InlineData(false, true)]   // touch mode: no keys, and none named
+    public void F5_saves_nothing_paused_or_in_touch_mode(bool paused, bool touch)
+    {
+        var keys = new Ridgeline.Engine.Inputs.ScriptedInputBackend();
+        using var g = Game("Level", w => Ridgeline.Engine.Inputs.Input.Of(w.World).Backend = keys);
+        if (touch)
+            GameManager.instace!.mobileControl = true;
+        if (paused)
+            Ridgeline.Game.Pause.LevelPause.Current!.Pause();
+        g.Step();
+        keys.Press(SaveKey.Key);
+        g.Step();
+        keys.Release(SaveKey.Key);
+        g.Step();
+        Assert.False(AdsSystem.Of(g.World).Sdk.Screen.IsShowingFullScreen);
+        Assert.Equal(touch ? AdsSetup.SaveCaption : SaveKey.KeyCaption, g.World.FindFirstObjectByType<SaveKey>()!.Button!.Text);
+        Assert.Equal("Level", g.World.Scenes.ActiveScene.Name);
     }
 }

@@ -8,10 +8,12 @@ namespace Ridgeline.Game.Tests.Player;
 /// <summary>The level with scripted input, stepped at 1/60 s, and the trace a headless run keeps.</summary>
 public sealed class LevelPlayer : IDisposable
 {
-    public LevelPlayer(int seed = 1, bool specifiedSpawner = false)
+    public LevelPlayer(int seed = 1, bool specifiedSpawner = false, bool touch = false)
     {
         Game = new GameWorld(seed);
         Input.Of(Game.World).Backend = Keys;
+        if (touch)
+            Game.Store.SetInt(Ridgeline.Game.Settings.GamePreferences.TouchControlsKey, 1);
         Game.Open("Level");
         if (specifiedSpawner)
             Game.WithSpecifiedSpawner();

@@ -7,7 +7,7 @@ namespace Ridgeline.Game.Tests.Player;
 public class MoveSummaryTests
 {
     [Fact]
-    public void The_summary_counts_rolls_the_lowest_stamina_and_the_damage_that_landed()
+    public void The_summary_counts_rolls_shoves_at_nobody_the_lowest_stamina_and_the_damage_that_landed()
     {
         using var p = new LevelPlayer();
         p.Game.Spawner.initialWaveEnemyCount = 0;
@@ -25,11 +25,18 @@ public class MoveSummaryTests
             p.Keys.Release(KeyCode.C);
             p.Step(70);
         }
+        for (var i = 0; i < 3; i++)
+        {
+            p.Keys.Press(KeyCode.V);
+            p.Step();
+            p.Keys.Release(KeyCode.V);
+            p.Step(80);
+        }
         p.Controller.ApplyDamage(12.5f, p.Position); // past the window: it lands
         p.Step();
         using var doc = JsonDocument.Parse(RunSummary.ToJson(p.Game.World, p.Frames, p.Trace));
         var root = doc.RootElement;
-        Assert.Equal(2, root.GetProperty("dodges").GetInt32());
+        Assert.Equal((2, 3), (root.GetProperty("dodges").GetInt32(), root.GetProperty("shoves").GetInt32()));
         Assert.Equal(0.6, root.GetProperty("staminaMin").GetDouble(), 0.03);
         Assert.Equal(12.5, root.GetProperty("damageTaken").GetDouble(), 3);
     }
@@ -42,6 +49,6 @@ public class MoveSummaryTests
         p.Step(30);
         using var doc = JsonDocument.Parse(RunSummary.ToJson(p.Game.World, p.Frames, p.Trace));
         var root = doc.RootElement;
-        Assert.Equal((0, 1.0, 0.0), (root.GetProperty("dodges").GetInt32(), root.GetProperty("staminaMin").GetDouble(), root.GetProperty("damageTaken").GetDouble()));
+        Assert.Equal((0, 0, 1.0, 0.0), (root.GetProperty("dodges").GetInt32(), root.GetProperty("shoves").GetInt32(), root.GetProperty("staminaMin").GetDouble(), root.GetProperty("damageTaken").GetDouble()));
     }
 }

@@ -45,6 +45,16 @@ public class SprintTests
         }
     }
 
+    private static void LookEast(LevelPlayer p)
+    {
+        var player = p.Game.Player.Transform;
+        player.LookAt(player.Position + System.Numerics.Vector3.UnitX);
+        var looks = new List<PanTilt>();
+        p.Game.World.FindObjectsByType(looks);
+        foreach (var look in looks)
+            look.PanValue = 90f;
+    }
+
     private static Image Bar(LevelPlayer p) => p.Game.World.Find("StaminaBar")!.GetComponent<Image>()!;
 
     [Theory]
@@ -52,7 +62,12 @@ public class SprintTests
     [InlineData(2f, 120)] // a drain other than the default
     public void The_bar_empties_after_its_drain_time_and_the_sprint_stops_there(float drain, int emptyAt)
     {
-        var (p, _) = Run(emptyAt - 3, sprint: true, setup: p => p.Controller.sprint.DrainSeconds = drain);
+        // East, where the island runs 85 m to the sea: north, the default bar's 40 m end at the water's edge.
+        var (p, _) = Run(emptyAt - 3, sprint: true, setup: p =>
+        {
+            p.Controller.sprint.DrainSeconds = drain;
+            LookEast(p);
+        });
         using (p)
         {
             Assert.True(p.Controller.isSprinting);
@@ -119,5 +134,22 @@ public class SprintTests
             p.Step(30);
             Assert.False(p.Controller.isSprinting);
         }
+    }
+
+    [Theory]
+    [InlineData(0, true)] // sprint and the walk pressed together
+    [InlineData(15, true)] // the walk a quarter of a second after sprint
+    [InlineData(40, false)] // the walk past the half second: the press has lapsed
+    public void A_sprint_turned_on_while_standing_waits_half_a_second_for_the_walk(int walkAfter, bool sprints)
+    {
+        using var p = new LevelPlayer(specifiedSpawner: true);
+        p.Step(5);
+        p.Keys.Press(KeyCode.LeftShift);
+        p.Step();
+        p.Keys.Release(KeyCode.LeftShift);
+        p.Step(walkAfter);
+        p.Keys.Press(KeyCode.W);
+        p.Step(40);
+        Assert.Equal(sprints, p.Controller.isSprinting);
     }
 }

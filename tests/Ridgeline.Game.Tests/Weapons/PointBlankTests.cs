@@ -9,20 +9,24 @@ namespace Ridgeline.Game.Tests.Weapons;
 /// </summary>
 public class PointBlankTests
 {
-    public static TheoryData<string, float> Ranges()
+    public static TheoryData<string, float, bool> Ranges()
     {
-        var data = new TheoryData<string, float>();
+        var data = new TheoryData<string, float, bool>();
         foreach (var kind in AimView.Kinds)
             foreach (var distance in new[] { 0.8f, 1.2f, 2f })
-                data.Add(kind, distance);
+                foreach (var leftShoulder in new[] { false, true })
+                    data.Add(kind, distance, leftShoulder);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Ranges))]
-    public void An_enemy_under_the_crosshair_takes_every_aimed_shot(string kind, float distance)
+    public void An_enemy_under_the_crosshair_takes_every_aimed_shot_over_either_shoulder(string kind, float distance, bool leftShoulder)
     {
-        using var v = new AimView(kind).Aiming();
+        using var v = new AimView(kind);
+        if (leftShoulder)
+            v.Controller.SwapShoulder();
+        v.Aiming();
         var enemy = v.Game.Enemies()[0];
         // It stands with its arms down, so the crosshair on its chest is on its body, not a swinging arm.
         enemy.GetComponent<BaseStateMachine>()!.Enabled = false;
@@ -59,7 +63,7 @@ public class PointBlankTests
             var before = health.CurrrentHealth;
             weapon.nextFire = 0f;
             v.Controller.OnFire();
-            Assert.True(health.CurrrentHealth < before, $"{kind} shot {i} at {distance} m: the crosshair was on {struck}, the enemy at {enemy.Transform.Position}, the shot went from {weapon.firePoint.Position}");
+            Assert.True(health.CurrrentHealth < before, $"{kind} shot {i} at {distance} m (left shoulder: {leftShoulder}): the crosshair was on {struck}, the enemy at {enemy.Transform.Position}, the shot went from {weapon.firePoint.Position}");
             shots++;
             v.Game.StepSeconds(0.3f);
         }
