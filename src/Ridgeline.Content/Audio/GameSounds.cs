@@ -42,6 +42,37 @@ public static class GameSounds
         ["BattleRifleDraw"] = new(() => Make("BattleRifleDraw", 33, 0.4f, (s, b) => BuildDrawAt(s, b, 0.8f))),
         ["PistolDraw"] = new(() => Make("PistolDraw", 34, 0.25f, (s, b) => BuildDrawAt(s, b, 1.3f))),
         ["MachinePistolDraw"] = new(() => Make("MachinePistolDraw", 35, 0.25f, (s, b) => BuildDrawAt(s, b, 1.45f))),
+        // What a bullet sounds like on what it strikes.
+        ["ImpactEarth"] = new(() => Make("ImpactEarth", 40, 0.25f, (s, b) =>
+        {
+            s.AddNoise(b, 0f, 0.2f, 1f, 18f, 900f);
+            s.AddTone(b, 0f, 0.08f, 0.4f, 50f, 90f, 50f);
+        })),
+        ["ImpactRock"] = new(() => Make("ImpactRock", 41, 0.45f, (s, b) =>
+        {
+            s.AddNoise(b, 0f, 0.03f, 1.4f, 120f, 8000f);
+            // The ricochet's whine, falling away.
+            s.AddTone(b, 0.01f, 0.4f, 0.35f, 6f, 3400f, 1900f);
+            s.AddNoise(b, 0f, 0.12f, 0.4f, 30f, 2500f);
+        })),
+        ["ImpactWood"] = new(() => Make("ImpactWood", 42, 0.3f, (s, b) =>
+        {
+            s.AddNoise(b, 0f, 0.02f, 1f, 150f, 5000f);
+            s.AddTone(b, 0f, 0.2f, 0.9f, 22f, 420f, 300f);
+            s.AddTone(b, 0f, 0.15f, 0.4f, 30f, 820f, 640f);
+        })),
+        ["ImpactMetal"] = new(() => Make("ImpactMetal", 43, 0.7f, (s, b) =>
+        {
+            s.AddNoise(b, 0f, 0.01f, 1.2f, 300f, 9000f);
+            s.AddTone(b, 0f, 0.7f, 0.6f, 5f, 2480f, 2470f);
+            s.AddTone(b, 0f, 0.6f, 0.4f, 6f, 3710f, 3700f);
+            s.AddTone(b, 0f, 0.5f, 0.3f, 8f, 1390f, 1385f);
+        })),
+        ["ImpactFlesh"] = new(() => Make("ImpactFlesh", 44, 0.22f, (s, b) =>
+        {
+            s.AddTone(b, 0f, 0.18f, 1.2f, 26f, 150f, 60f);
+            s.AddNoise(b, 0f, 0.12f, 0.9f, 30f, 1400f);
+        })),
     };
 
     /// <summary>A gunshot: a sharp crack over a low thump with a short tail.</summary>

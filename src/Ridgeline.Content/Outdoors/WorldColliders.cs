@@ -51,6 +51,7 @@ public static class WorldColliders
         // Sizes are in the prop's own space; the object's scale sizes them like the mesh.
         if (ReferenceEquals(mesh, Scenery.Conifer))
         {
+            o.AddComponent<Ridgeline.Game.Combat.SurfaceKind>().Kind = Ridgeline.Game.Combat.Surface.Wood;
             var trunk = o.AddComponent<CapsuleCollider>();
             trunk.Radius = 0.45f;
             trunk.Height = 5f;
@@ -64,6 +65,7 @@ public static class WorldColliders
         }
         else if (ReferenceEquals(mesh, Scenery.Broadleaf))
         {
+            o.AddComponent<Ridgeline.Game.Combat.SurfaceKind>().Kind = Ridgeline.Game.Combat.Surface.Wood;
             var trunk = o.AddComponent<CapsuleCollider>();
             trunk.Radius = 0.3f;
             trunk.Height = 3.2f;
@@ -74,6 +76,7 @@ public static class WorldColliders
         }
         else if (IsRock(mesh))
         {
+            o.AddComponent<Ridgeline.Game.Combat.SurfaceKind>().Kind = Ridgeline.Game.Combat.Surface.Rock;
             var rock = o.AddComponent<MeshCollider>();
             rock.Mesh = mesh;
             rock.Convex = true;

@@ -105,6 +105,8 @@ public static class EconomySetup
     private static Transform Stand(World world, string name, (Vector2 At, float Yaw) place)
     {
         var o = world.CreateObject(name);
+        // Steel frames: a shot that strikes one rings.
+        o.AddComponent<Ridgeline.Game.Combat.SurfaceKind>().Kind = Ridgeline.Game.Combat.Surface.Metal;
         o.Transform.Position = new Vector3(place.At.X, OutdoorWorld.HeightAt(place.At.X, place.At.Y), place.At.Y);
         o.Transform.Rotation = Transform.FromEuler(new Vector3(0f, place.Yaw, 0f));
         return o.Transform;

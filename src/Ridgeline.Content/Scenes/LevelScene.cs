@@ -102,7 +102,7 @@ public static class LevelScene
         hints.SceneObject.AddComponent<ControlsPanelFreeze>().hints = hints;
         FrameRateCounter.Create(world, hud.Transform);
         Audio.MusicDirector.Create(world, world.Seed);
-        Audio.SoundPoints.Create(world);
+        Audio.SoundPoints.Create(world).SceneObject.AddComponent<Audio.ImpactSounds>();
         CaptionLine.Create(world, hud.Transform);
         var placedByCode = new HashSet<UiElement>(levelHud.threatArrows);
         placedByCode.UnionWith(levelHud.scorePopups);
