@@ -36,7 +36,7 @@ public sealed class ImpactSounds : Behaviour
         var from = Math.Max(_heard, impacts.Written - ShotImpacts.Capacity);
         for (var i = from; i < impacts.Written; i++)
         {
-            var (point, surface) = impacts.At(i);
+            var (point, _, surface) = impacts.At(i);
             points.Play(_clips[(int)surface], point, AudioBus.Effects, 0.8f);
         }
         _heard = impacts.Written;

@@ -103,6 +103,7 @@ public static class LevelScene
         FrameRateCounter.Create(world, hud.Transform);
         Audio.MusicDirector.Create(world, world.Seed);
         Audio.SoundPoints.Create(world).SceneObject.AddComponent<Audio.ImpactSounds>();
+        ImpactEffects.Create(world);
         CaptionLine.Create(world, hud.Transform);
         var placedByCode = new HashSet<UiElement>(levelHud.threatArrows);
         placedByCode.UnionWith(levelHud.scorePopups);

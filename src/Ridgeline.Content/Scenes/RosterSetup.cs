@@ -126,7 +126,8 @@ public static class RosterSetup
         var label = announce.AddComponent<Label>();
         label.AnchorAt(new Vector2(0.5f, 0f));
         label.Position = new Vector2(0f, 160f);
-        label.Size = new Vector2(900f, 40f);
+        // A centred label is drawn about its rectangle's left edge: the rectangle is the point.
+        label.Size = new Vector2(0f, 40f);
         label.FontSize = 28f;
         label.Alignment = 0.5f;
         announce.SetActive(false);
@@ -148,7 +149,7 @@ public static class RosterSetup
         var name = nameObject.AddComponent<Label>();
         name.AnchorAt(new Vector2(0.5f, 0f));
         name.Position = new Vector2(0f, 20f);
-        name.Size = new Vector2(600f, 26f);
+        name.Size = new Vector2(0f, 26f);
         name.FontSize = 20f;
         name.Alignment = 0.5f;
         name.Text = "The Warden";

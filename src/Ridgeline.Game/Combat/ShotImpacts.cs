@@ -38,7 +38,7 @@ public sealed class ShotImpacts : WorldSystem
     /// <summary>Impacts kept between two takes: more than any weapon fires in a frame.</summary>
     public const int Capacity = 32;
 
-    private readonly (Vector3 Point, Surface Surface)[] _ring = new (Vector3, Surface)[Capacity];
+    private readonly (Vector3 Point, Vector3 Normal, Surface Surface)[] _ring = new (Vector3, Vector3, Surface)[Capacity];
     private readonly int[] _bySurface = new int[5];
     private long _written;
 
@@ -52,14 +52,14 @@ public sealed class ShotImpacts : WorldSystem
     public int On(Surface surface) => _bySurface[(int)surface];
 
     /// <summary>The impact numbered <paramref name="index"/> (0 the first ever), while it is still in the ring.</summary>
-    public (Vector3 Point, Surface Surface) At(long index) => _ring[index % Capacity];
+    public (Vector3 Point, Vector3 Normal, Surface Surface) At(long index) => _ring[index % Capacity];
 
-    /// <summary>A shot struck <paramref name="struck"/> at <paramref name="point"/>.</summary>
-    public static void Report(World world, Vector3 point, SceneObject struck)
+    /// <summary>A shot struck <paramref name="struck"/> at <paramref name="point"/>, whose surface faces <paramref name="normal"/>.</summary>
+    public static void Report(World world, Vector3 point, Vector3 normal, SceneObject struck)
     {
         var impacts = Of(world);
         var surface = SurfaceOf(struck);
-        impacts._ring[impacts._written % Capacity] = (point, surface);
+        impacts._ring[impacts._written % Capacity] = (point, normal, surface);
         impacts._written++;
         impacts._bySurface[(int)surface]++;
     }

@@ -143,8 +143,8 @@ public partial class PlayerController
     {
         var struckBody = hit.RigidBody;
         var s = struckBody != null ? struckBody.SceneObject : hit.Collider.SceneObject;
-        // Told first, for the sound of what was struck; nothing of the hit itself depends on it.
-        Ridgeline.Game.Combat.ShotImpacts.Report(World, hit.Point, s);
+        // Told first, for what the impact shows and sounds like; nothing of the hit itself depends on it.
+        Ridgeline.Game.Combat.ShotImpacts.Report(World, hit.Point, hit.Normal, s);
         var struckHealth = s.GetComponentInParent<Health>();
         var wasAlive = struckHealth != null && struckHealth.CurrrentHealth > 0f;
         if (s.GetComponentInParent<IDamageable>() != null)

@@ -34,7 +34,7 @@ public sealed class ImpactSoundTests
         foreach (var (o, surface, clip) in struck)
         {
             Assert.Equal(surface, ShotImpacts.SurfaceOf(o));
-            ShotImpacts.Report(game.World, o.Transform.Position, o);
+            ShotImpacts.Report(game.World, o.Transform.Position, Vector3.UnitY, o);
             game.Step();
             mixer.Mix(game.World, GameWorld.Dt);
             Assert.Equal(1, AudioStats.Of(game.World).Started.GetValueOrDefault(clip));
@@ -53,9 +53,39 @@ public sealed class ImpactSoundTests
         game.Step(2);
         var terrain = game.World.Find("Terrain")!;
         for (var i = 0; i < ShotImpacts.Capacity + 5; i++)
-            ShotImpacts.Report(game.World, new Vector3(i, 0f, 0f), terrain);
+            ShotImpacts.Report(game.World, new Vector3(i, 0f, 0f), Vector3.UnitY, terrain);
         Assert.Equal(ShotImpacts.Capacity + 5, ShotImpacts.Of(game.World).On(Surface.Earth));
         Assert.Equal(new Vector3(ShotImpacts.Capacity + 4, 0f, 0f), ShotImpacts.Of(game.World).At(ShotImpacts.Capacity + 4).Point);
         game.Step();
+    }
+}
+
+/// <summary>What an impact shows, by what it struck.</summary>
+public sealed class ImpactEffectTests
+{
+    [Fact]
+    public void Each_impact_throws_its_surfaces_burst_out_of_the_surface_where_it_struck()
+    {
+        using var game = new GameWorld().Open("Level").WithSpecifiedSpawner();
+        game.Step(2);
+        var terrain = game.World.Find("Terrain")!;
+        var shown = game.World.FindFirstObjectByType<Ridgeline.Content.Scenes.ImpactEffects>()!;
+        var at = new Vector3(3f, 4f, 5f);
+        ShotImpacts.Report(game.World, at, Vector3.UnitX, terrain);
+        game.Step();
+        Assert.Equal(1, shown.Shown);
+        var effects = new List<Ridgeline.Engine.Rendering.ParticleEffect>();
+        game.World.FindObjectsByType(effects);
+        var burst = Assert.Single(effects, e => e.IsPlaying && Vector3.Distance(e.Transform.Position, at) < 0.1f);
+        Assert.True(Vector3.Dot(burst.Transform.Forward, Vector3.UnitX) > 0.99f);
+
+        // The surfaces look apart: colour and shape.
+        var looks = Enum.GetValues<Surface>().Select(s =>
+        {
+            var e = game.World.CreateObject("Probe").AddComponent<Ridgeline.Engine.Rendering.ParticleEffect>();
+            Ridgeline.Content.Scenes.ImpactEffects.Dress(e, s);
+            return (e.StartColor, e.Shape);
+        }).ToArray();
+        Assert.Equal(looks.Length, looks.Distinct().Count());
     }
 }
