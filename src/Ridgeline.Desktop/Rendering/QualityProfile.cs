@@ -9,7 +9,9 @@ namespace Ridgeline.Desktop.Rendering;
 /// <param name="ResolutionScale">The 3D view's resolution against the window's.</param>
 /// <param name="LodScale">Multiplier of the distances where props switch to their far meshes.</param>
 /// <param name="Msaa">Whether the window asks for 4× multisampling when it opens.</param>
-internal readonly record struct QualityProfile(bool Shadows, int ShadowMapSize, float ShadowRange, float DrawDistance, float DetailDensity, float ResolutionScale, float LodScale, bool Msaa)
+/// <param name="ShadowTaps">Shadow map samples a shaded pixel takes (4 or 9): the softness of a shadow's edge.</param>
+internal readonly record struct QualityProfile(bool Shadows, int ShadowMapSize, float ShadowRange, float DrawDistance, float DetailDensity, float ResolutionScale, float LodScale, bool Msaa,
+    int ShadowTaps = 9)
 {
     public static QualityProfile For(int level) => level switch
     {
@@ -17,7 +19,10 @@ internal readonly record struct QualityProfile(bool Shadows, int ShadowMapSize, 
         // window costs more than the pixels it saves at three quarters.
         <= 0 => new(false, 0, 0f, 160f, 0.25f, 1f, 0.6f, false),
         1 => new(false, 0, 0f, 260f, 0.6f, 1f, 1f, false),
-        2 => new(true, 2048, 90f, 400f, 1f, 1f, 1.5f, true),
-        _ => new(true, 4096, 140f, 600f, 1f, 1f, 2.5f, true),
+        // Shadowed levels leave multisampling off: a software rasteriser does it sample by sample,
+        // which cost them half their frame. The shadow map covers what a third-person view looks
+        // at closely, at about 6 cm (High) and 5 cm (Ultra) a texel.
+        2 => new(true, 1024, 60f, 400f, 1f, 1f, 1.5f, false, ShadowTaps: 4),
+        _ => new(true, 2048, 100f, 600f, 1f, 1f, 2.5f, false),
     };
 }

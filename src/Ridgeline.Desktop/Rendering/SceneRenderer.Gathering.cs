@@ -73,6 +73,9 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
         _bodies.Upload();
+        if (shadows)
+            foreach (var b in _batches)
+                b.SettleShadow();
     }
 
     private void Add(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world, in Frustum frustum, Vector3 camPos, float far,

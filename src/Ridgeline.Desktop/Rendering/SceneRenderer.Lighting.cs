@@ -25,6 +25,12 @@ internal sealed unsafe partial class SceneRenderer
         SetFloat(_corner, _cornerLoc.Unlit, m.Unlit ? 1f : 0f);
     }
 
+    private void SetShadedMaterial(EngineMaterial m)
+    {
+        _shadedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        SetFloat(_shaded, _shadedLoc.Unlit, m.Unlit ? 1f : 0f);
+    }
+
     private void SetBodyMaterial(EngineMaterial m)
     {
         _bodyMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
@@ -47,6 +53,7 @@ internal sealed unsafe partial class SceneRenderer
         SetLighting(_lit, _litLoc, sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fog);
         SetLighting(_body, _bodyLoc, sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fog);
         SetLighting(_corner, _cornerLoc, sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fog);
+        SetLighting(_shaded, _shadedLoc, sunDir, sunColor, ambientSky, ambientGround, camPos, fogColor, fog);
         SetVec3(_lit, _litLoc.SkyReflect, settings != null ? Rgb(settings.SkyHorizon) : new Vector3(0.7f, 0.8f, 0.9f));
         SetFloat(_lit, _litLoc.Time, _time);
         Raylib.SetShaderValue(_lit, _litLoc.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
@@ -55,10 +62,15 @@ internal sealed unsafe partial class SceneRenderer
             Raylib.SetShaderValueMatrix(_lit, _litLoc.LightVP, Matrix4x4.Transpose(lightViewProj));
             SetFloat(_lit, _litLoc.ShadowTexel, 1f / _shadowSize);
             _litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = _shadowTarget.Depth;
+            Raylib.SetShaderValueMatrix(_shaded, _shadedLoc.LightVP, Matrix4x4.Transpose(lightViewProj));
+            SetFloat(_shaded, _shadedLoc.ShadowTexel, 1f / _shadowSize);
+            Raylib.SetShaderValue(_shaded, _shadedLoc.ShadowTaps, Profile.ShadowTaps, ShaderUniformDataType.Int);
+            _shadedMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = _shadowTarget.Depth;
         }
         else
         {
             _litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+            _shadedMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
         }
     }
 
@@ -92,5 +104,6 @@ internal sealed unsafe partial class SceneRenderer
         public readonly int ShadowsOn = Raylib.GetShaderLocation(s, "shadowsOn");
         public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
         public readonly int LightVP = Raylib.GetShaderLocation(s, "lightVP");
+        public readonly int ShadowTaps = Raylib.GetShaderLocation(s, "shadowTaps");
     }
 }

@@ -33,11 +33,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Shader _corner;
     private Raylib_cs.Material _cornerMaterial;
     private readonly LitLocations _cornerLoc;
+    private readonly Shader _shaded;
+    private Raylib_cs.Material _shadedMaterial;
+    private readonly LitLocations _shadedLoc;
     private bool _shadowsThisFrame;
     private Raylib_cs.Material _depthMaterial;
     private readonly LitLocations _litLoc;
     private readonly SkyLocations _skyLoc;
     private RenderTexture2D _shadowTarget;
+    private RenderTexture2D _stillShadowTarget;
+    private readonly ShadowCache _shadowCache = new();
     private int _shadowSize;
     private RenderTexture2D _sceneTarget;
     private int _sceneWidth, _sceneHeight;
@@ -61,13 +66,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _cornerLoc = new LitLocations(_corner);
         _cornerMaterial = Raylib.LoadMaterialDefault();
         _cornerMaterial.Shader = _corner;
+        _shaded = Raylib.LoadShaderFromMemory(Shaders.ShadedCornerVertex, Shaders.ShadedCornerFragment);
+        _shaded.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shaded, "instanceTransform");
+        _shaded.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(_shaded, "shadowMap");
+        _shadedLoc = new LitLocations(_shaded);
+        _shadedMaterial = Raylib.LoadMaterialDefault();
+        _shadedMaterial.Shader = _shaded;
         _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
         _skyLoc = new SkyLocations(_sky);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
-        if (_lit.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault() || _body.Id == Rlgl.GetShaderIdDefault() || _corner.Id == Rlgl.GetShaderIdDefault())
+        if (_lit.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault() || _body.Id == Rlgl.GetShaderIdDefault() || _corner.Id == Rlgl.GetShaderIdDefault()
+            || _shaded.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The renderer's shaders did not compile; see the log above.");
     }
 
@@ -125,7 +137,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (shadows)
         {
             EnsureShadowTarget(profile.ShadowMapSize);
-            ComputeLight(sun!, camPos, camera.Transform.Forward, profile, out lightView, out lightProj);
+            ComputeLight(sun!.Direction, camPos, camera.Transform.Forward, profile, out lightView, out lightProj);
+        }
+        else
+        {
+            // Nothing is followed while shadows are off, so the still map cannot be trusted after.
+            _shadowCache.Invalidate();
         }
         var lightViewEngine = MirrorZ * lightView;
 
@@ -210,16 +227,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (b.ViewCount == 0 || b.Material.Transparent != transparent)
                 continue;
             var m = b.Material;
-            // Without shadows a matte surface's light is smooth across a triangle, so it is worked
-            // out at the corners: the software rasteriser then interpolates one colour a pixel
-            // instead of four vectors and runs no lighting per pixel. Shiny and see-through
-            // surfaces keep the per-pixel highlight.
-            var cornerLit = !transparent && !_shadowsThisFrame && m.Specular <= 0f;
-            var material = cornerLit ? _cornerMaterial : _litMaterial;
-            if (cornerLit)
-                SetCornerMaterial(m);
-            else
+            // A matte surface's light is smooth across a triangle, so it is worked out at the
+            // corners: the software rasteriser then interpolates one colour a pixel instead of
+            // four vectors and runs no lighting per pixel (under shadows, only the shadow lookup).
+            // Shiny and see-through surfaces keep the per-pixel highlight.
+            var cornerLit = !transparent && m.Specular <= 0f;
+            var material = !cornerLit ? _litMaterial : _shadowsThisFrame ? _shadedMaterial : _cornerMaterial;
+            if (!cornerLit)
                 SetMaterial(m, transparent);
+            else if (_shadowsThisFrame)
+                SetShadedMaterial(m);
+            else
+                SetCornerMaterial(m);
             fixed (Matrix4x4* p = b.View)
             {
                 if (m.EnableInstancing)
@@ -294,11 +313,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_sceneWidth != 0)
             Raylib.UnloadRenderTexture(_sceneTarget);
         _litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+        _shadedMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_body);
         Raylib.UnloadShader(_corner);
+        Raylib.UnloadShader(_shaded);
     }
 
 }

@@ -229,6 +229,93 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Matte world surfaces under the sun's shadows: the light is worked out at the corners in two
+    /// parts, what the sun adds and what stays in shade (fog folded into both), and only the shadow
+    /// lookup runs per pixel. The light box is orthographic, so its coordinates interpolate exactly.
+    /// </summary>
+    public const string ShadedCornerVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 4) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float unlit;
+        out vec4 fragShade;
+        out vec3 fragSun;
+        out vec3 fragLightPos;
+        out float fragBias;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            vec4 albedo = vertexColor * colDiffuse;
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            float dist = length(viewPos - world.xyz);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 shade = albedo.rgb * ambient;
+            vec3 sun = albedo.rgb * sunColor * ndl;
+            if (unlit > 0.5) { shade = albedo.rgb; sun = vec3(0.0); }
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fog = fog * (2.0 - fog);
+            fragShade = vec4(mix(shade, fogColor, fog), albedo.a);
+            fragSun = sun * (1.0 - fog);
+            fragBias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
+            fragLightPos = (lightVP * world).xyz * 0.5 + 0.5;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string ShadedCornerFragment = """
+        #version 330
+        in vec4 fragShade;
+        in vec3 fragSun;
+        in vec3 fragLightPos;
+        in float fragBias;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform int shadowTaps;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 p = fragLightPos;
+            float lit = 1.0;
+            if (fragSun != vec3(0.0) && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+            {
+                float z = p.z - fragBias;
+                if (shadowTaps >= 9)
+                {
+                    lit = 0.0;
+                    for (int x = -1; x <= 1; x++)
+                        for (int y = -1; y <= 1; y++)
+                            lit += z > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+                    lit /= 9.0;
+                }
+                else
+                {
+                    // Four taps on the corners of a texel-wide square: five steps across an edge.
+                    float d = 0.5 * shadowTexel;
+                    lit = (z > texture(shadowMap, p.xy + vec2(-d, -d)).r ? 0.0 : 0.25)
+                        + (z > texture(shadowMap, p.xy + vec2(d, -d)).r ? 0.0 : 0.25)
+                        + (z > texture(shadowMap, p.xy + vec2(-d, d)).r ? 0.0 : 0.25)
+                        + (z > texture(shadowMap, p.xy + vec2(d, d)).r ? 0.0 : 0.25);
+                }
+            }
+            finalColor = vec4(fragShade.rgb + fragSun * lit, fragShade.a);
+        }
+        """;
+
     public const string BodyFragment = """
         #version 330
         in vec4 fragColor;
