@@ -22,6 +22,7 @@ public sealed class EnemyVoice : Behaviour
     private Animator? _animator;
     private EnemyKind? _kind;
     private EnemyVoices? _voices;
+    private SoundPoints? _points;
     private bool _called;
     private bool _attacking;
     private bool _busy;
@@ -58,7 +59,10 @@ public sealed class EnemyVoice : Behaviour
     {
         if (_voices == null)
             Resolve();
-        if (_machine == null || _voices == null || SoundPoints.Of(World) is not { } points)
+        // The level's pool, looked up once an enemy rather than every frame (and again if it went).
+        if (!_points)
+            _points = SoundPoints.Of(World);
+        if (_machine == null || _voices == null || _points is not { } points)
             return;
         var at = Transform.Position;
         if (_machine.IsDead)
