@@ -30,11 +30,8 @@ public static class AudioPanel
     /// <summary>Builds the hidden page and its opening button on the settings page.</summary>
     public static void Create(World world, Transform parent, SettingsWidgets settings, int sortBase)
     {
-        var root = world.CreateObject("AudioPanel", parent);
-        var frame = Widgets.Panel(root.Transform, "Frame", SettingsPanel.PanelPosition, SettingsPanel.PanelSize, new Color(0.04f, 0.06f, 0.09f, 0.97f), sortOrder: sortBase, blocksPointer: true);
-        var ui = frame.Transform;
-        const float left = 36f;
-        Widgets.Label(ui, "Title", "Sound", new Vector2(left, 14f), 36f, Color.White, sortOrder: sortBase + 1);
+        var (root, ui) = SettingsSubPage.Frame(world, parent, "AudioPanel", "Sound", sortBase);
+        const float left = SettingsSubPage.Left;
         var page = root.AddComponent<AudioPage>();
         for (var i = 0; i < RowCaptions.Length; i++)
             Widgets.Label(ui, RowCaptions[i].Replace(" ", "") + "Label", RowCaptions[i], new Vector2(left, Top(i) + 8f), 20f, new Color(0.85f, 0.9f, 0.95f), sortOrder: sortBase + 1);
@@ -53,24 +50,10 @@ public static class AudioPanel
         captions.SortOrder = sortBase + 1;
         page.Captions = captions;
 
-        var back = Widgets.Button(ui, "Back", new Vector2(left, SettingsPanel.PanelSize.Y - 64f), new Vector2(200f, 48f), 26f);
-        back.SortOrder = sortBase + 1;
-        back.Clicked += () =>
-        {
-            root.SetActive(false);
-            settings.Panel.SetActive(true);
-        };
-        root.AddComponent<CloseOnCancel>().backTo = settings.Panel;
-        root.AddComponent<PanelFocus>().First = page.Sliders[GamePreferences.VoicesVolumeKey];
+        SettingsSubPage.Back(root, ui, settings, sortBase, page.Sliders[GamePreferences.VoicesVolumeKey]);
         root.SetActive(false);
 
-        var open = Widgets.Button(settings.Panel.Transform.Find("Frame")!, OpenCaption, new Vector2(DisplayPanel.OpenButtonLeft + DisplayPanel.OpenButtonWidth + 12f, SettingsPanel.PanelSize.Y - 64f), new Vector2(DisplayPanel.OpenButtonWidth, 48f), 26f);
-        open.SortOrder = settings.Back.SortOrder;
-        open.Clicked += () =>
-        {
-            settings.Panel.SetActive(false);
-            root.SetActive(true);
-        };
+        SettingsSubPage.OpenButton(root, settings, OpenCaption, DisplayPanel.OpenButtonLeft + DisplayPanel.OpenButtonWidth + 12f);
     }
 
     /// <summary>The centre of the settings page's button that opens this page.</summary>

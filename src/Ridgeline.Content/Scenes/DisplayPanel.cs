@@ -46,11 +46,8 @@ public static class DisplayPanel
     /// <summary>Builds the hidden page and its opening button on the settings page.</summary>
     public static DisplayWidgets Create(World world, Transform parent, SettingsWidgets settings, int sortBase)
     {
-        var root = world.CreateObject("DisplayPanel", parent);
-        var frame = Widgets.Panel(root.Transform, "Frame", SettingsPanel.PanelPosition, SettingsPanel.PanelSize, new Color(0.04f, 0.06f, 0.09f, 0.97f), sortOrder: sortBase, blocksPointer: true);
-        var ui = frame.Transform;
-        const float left = 36f;
-        Widgets.Label(ui, "Title", "Display", new Vector2(left, 14f), 36f, Color.White, sortOrder: sortBase + 1);
+        var (root, ui) = SettingsSubPage.Frame(world, parent, "DisplayPanel", "Display", sortBase);
+        const float left = SettingsSubPage.Left;
         for (var i = 0; i < RowCaptions.Length; i++)
             Widgets.Label(ui, RowCaptions[i].Replace(" ", "").Replace("-", "") + "Label", RowCaptions[i], new Vector2(left, Top(i) + 8f), 20f, new Color(0.85f, 0.9f, 0.95f), sortOrder: sortBase + 1);
 
@@ -68,26 +65,12 @@ public static class DisplayPanel
         var palette = Row(4, "PaletteToggle");
         var refusal = Widgets.Label(ui, "DisplayRefusal", "", new Vector2(left, Top(5) + 8f), 20f, new Color(1f, 0.75f, 0.4f), sortOrder: sortBase + 1);
 
-        var back = Widgets.Button(ui, "Back", new Vector2(left, SettingsPanel.PanelSize.Y - 64f), new Vector2(200f, 48f), 26f);
-        back.SortOrder = sortBase + 1;
-        back.Clicked += () =>
-        {
-            root.SetActive(false);
-            settings.Panel.SetActive(true);
-        };
-        root.AddComponent<CloseOnCancel>().backTo = settings.Panel;
-        root.AddComponent<PanelFocus>().First = resolution;
+        var back = SettingsSubPage.Back(root, ui, settings, sortBase, resolution);
         var widgets = new DisplayWidgets(root, mode, resolution, vsync, cap, refusal, back) { Palette = palette };
         root.AddComponent<DisplayPage>().widgets = widgets;
         root.SetActive(false);
 
-        var open = Widgets.Button(settings.Panel.Transform.Find("Frame")!, OpenCaption, new Vector2(OpenButtonLeft, SettingsPanel.PanelSize.Y - 64f), new Vector2(OpenButtonWidth, 48f), 26f);
-        open.SortOrder = settings.Back.SortOrder;
-        open.Clicked += () =>
-        {
-            settings.Panel.SetActive(false);
-            root.SetActive(true);
-        };
+        SettingsSubPage.OpenButton(root, settings, OpenCaption, OpenButtonLeft);
         return widgets;
     }
 
