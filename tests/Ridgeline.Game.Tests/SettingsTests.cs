@@ -35,6 +35,19 @@ public sealed class SettingsTests : IDisposable
 
     private static T Widget<T>(World world, string name) where T : Component => world.Find(name)!.GetComponent<T>()!;
 
+    /// <summary>Puts the player on a weapon lying in the level and steps until a hint shows (at most 20 frames).</summary>
+    private static (Halcyra.Weapon Lying, Halcyra.PlayerController Player) StandOnALyingWeapon(World w, FirstRunHints hints)
+    {
+        var weapons = new List<Halcyra.Weapon>();
+        w.FindObjectsByType(weapons);
+        var lying = weapons.First(x => x.SceneObject.Layer == w.Layers.NameToLayer("PickUpItem"));
+        var player = w.FindWithTag("Player")!.GetComponent<Halcyra.PlayerController>()!;
+        player.Transform.Position = lying.Transform.Position;
+        for (var i = 0; i < 20 && hints.Line == null; i++)
+            Step(w);
+        return (lying, player);
+    }
+
     private static void Step(World world, int frames = 1)
     {
         for (var i = 0; i < frames; i++)
@@ -228,13 +241,7 @@ public sealed class SettingsTests : IDisposable
         using var level = Start("Level", withoutPanel: true);
         var w = level.World;
         var hints = FirstRunHints.Current!;
-        var weapons = new List<Halcyra.Weapon>();
-        w.FindObjectsByType(weapons);
-        var lying = weapons.First(x => x.SceneObject.Layer == w.Layers.NameToLayer("PickUpItem"));
-        var player = w.FindWithTag("Player")!.GetComponent<Halcyra.PlayerController>()!;
-        player.Transform.Position = lying.Transform.Position;
-        for (var i = 0; i < 20 && hints.Line == null; i++)
-            Step(w);
+        var (lying, player) = StandOnALyingWeapon(w, hints);
         Assert.Equal("Press E to pick up the weapon", hints.Line);
 
         Assert.True(w.Store.GetInt(FirstRunHints.EmptyMagazineSeenKey, 0) == 0);
@@ -257,13 +264,7 @@ public sealed class SettingsTests : IDisposable
         using var level = Start("Level", withoutPanel: true);
         var w = level.World;
         var hints = FirstRunHints.Current!;
-        var weapons = new List<Halcyra.Weapon>();
-        w.FindObjectsByType(weapons);
-        var lying = weapons.First(x => x.SceneObject.Layer == w.Layers.NameToLayer("PickUpItem"));
-        var player = w.FindWithTag("Player")!.GetComponent<Halcyra.PlayerController>()!;
-        player.Transform.Position = lying.Transform.Position;
-        for (var i = 0; i < 20 && hints.Line == null; i++)
-            Step(w);
+        var (lying, player) = StandOnALyingWeapon(w, hints);
         Assert.NotNull(hints.Line);
         player.OnItemEquip();
         Step(w);
